@@ -1,0 +1,42 @@
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>Makes a game run: an engine with the game's scenes, started in the loading scene.</summary>
+public static class GameApp
+{
+    /// <summary>Options the game adds to the engine's command line, with their help text.</summary>
+    public static readonly IReadOnlyDictionary<string, string> ExtraFlags = new Dictionary<string, string>();
+
+    /// <summary>
+    /// A new engine with the game's scenes. A new engine is a new run of the application, so the
+    /// once-per-process state of the controllers starts over.
+    /// </summary>
+    public static Engine CreateEngine(EngineOptions options)
+    {
+        ResetProcessState();
+        var engine = new Engine(options);
+        engine.Log.Enabled = engine.IsDevelopmentBuild;
+        if (options.LogToConsole)
+        {
+            engine.Log.AddSink(Logger.ConsoleSink);
+        }
+
+        GameScenes.Register(engine);
+        return engine;
+    }
+
+    /// <summary>Loads the first scene of the build.</summary>
+    public static void Start(Engine engine) => engine.Scenes.LoadSceneNow(LoadingScene.BuildIndex);
+
+    private static void ResetProcessState()
+    {
+        ControllerSlots.ClearAll();
+        GameController.ResetProcessState();
+        RoundController.ResetProcessState();
+        ViewController.ResetProcessState();
+        SaveController.ResetProcessState();
+        Loading.ResetProcessState();
+        GameData.CurrentGameData = null;
+    }
+}

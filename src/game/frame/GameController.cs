@@ -1,0 +1,224 @@
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>
+/// The central persistent controller: owns the player record and the game state, is the one place
+/// where the state changes, loads the save once per process, saves when the application goes to the
+/// background, counts sessions, applies gravity at each main-scene load, maps the back key, and
+/// carries the tuning values and rule constants the rest of the game reads.
+/// </summary>
+public sealed class GameController : SingletonBehaviour<GameController>
+{
+    /// <summary>Build index of the main scene.</summary>
+    public const int MainSceneBuildIndex = 1;
+
+    // Rule constants.
+    public const int MissionRoundRequirement = 0;
+    public const int DailyWordRoundRequirement = 3;
+    public const int GiftRoundRequirement = 1;
+    public const int CharacterSoftCurrencyPrice = 2000;
+    public const int RareCharacterSoftCurrencyPrice = 5000;
+    public const int RandomCharacterSoftCurrencyPrice = 1000;
+
+    private static bool isInitialized;
+    private static bool isGameLoaded;
+
+    // Set in the scene.
+    public bool isDebugMode;
+
+    // Tuning values: fixed here, changed at run time only by the tuning panel.
+    public float Gravity = -12.772f;
+    public float PlayerMass = 100f;
+    public float LinearDrag = 1f;
+    public float AngularDrag = 1f;
+    public float MoveForce = 60f;
+    public float CameraSpeed = 0.07f;
+    public bool AdMode = true;
+    public bool ShowFPS;
+    public int LimitFPS = 60;
+    public bool GodMode;
+    public bool ShowLevelName;
+    public bool LevelForceOrder;
+    public int LevelDifficulty = 1;
+    public bool LevelSwitchMenu;
+    public bool ScreenshotMode;
+    public float HumanProbability = 0.9f;
+    public float HardCurrencyProbability;
+    public int LetterInterval = 15;
+    public bool ForceLetters;
+    public bool PhysiqueMode = true;
+    public bool DecalMode = true;
+    public bool DynamicCamera = true;
+    public float WaitTimeScale = 1f;
+    public bool ExhibitionMode;
+    public float MaxSwipeSpeed = 19.5f;
+    public float SwipeEdgeFactor = 9f;
+    public AccessoryMode AccessoryMode = AccessoryMode.Rare;
+    public bool PowerupMode;
+    public NotificationMode NotificationMode = NotificationMode.Default;
+
+    /// <summary>Play time of this session; the timer clock adds one second per tick.</summary>
+    public TimeSpan GameSessionTime = TimeSpan.Zero;
+
+    public bool OpenMissionMenuRequest;
+    public bool OpenDailyWordRewardMenuRequest;
+    public bool IsLastRoundCoinAmountDoubled;
+
+    /// <summary>Raised by every state change, after the state is stored.</summary>
+    public static event Action? OnGameStateChanged;
+
+    public static event Action? OnGamePaused;
+
+    public static event Action? OnGameUnpaused;
+
+    /// <summary>The player record; the same object as <see cref="Quorvel.GameData.CurrentGameData"/> once loaded.</summary>
+    public GameData GameData { get; set; } = new();
+
+    public GameState GameState { get; private set; } = GameState.Loading;
+
+    public bool IsDebugMode => isDebugMode;
+
+    /// <summary>Whether the save has been loaded in this process (gates the back key and the background save).</summary>
+    internal static bool IsGameLoaded => isGameLoaded;
+
+    /// <summary>Forgets the once-per-process set-up, for a new game run in the same process.</summary>
+    internal static void ResetProcessState()
+    {
+        isInitialized = false;
+        isGameLoaded = false;
+        OnGameStateChanged = null;
+        OnGamePaused = null;
+        OnGameUnpaused = null;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (isInitialized)
+        {
+            return;
+        }
+
+        isInitialized = true;
+        Engine.Log.Enabled = Engine.IsDevelopmentBuild;
+        isGameLoaded = SaveController.Load();
+        Engine.Scenes.SceneLoaded += OnSceneChanged;
+    }
+
+    protected override void Start()
+    {
+        GameData.TotalSessionAmount += 1;
+        GameData.IsTutorialEnabled = GameData.IsGameTutorialEnabled;
+        AnalyticsController.Instance?.SendSessionStartAnalytics(AnalyticsEventType.SessionStart, GameData.TotalSessionAmount);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (isGameLoaded && Input.BackKeyDown)
+        {
+            HandleBackKey();
+        }
+    }
+
+    protected override void OnApplicationPause(bool isPaused)
+    {
+        if (isPaused && isGameLoaded)
+        {
+            SaveController.Save();
+        }
+    }
+
+    /// <summary>The only way the game state changes.</summary>
+    public void SetGameState(GameState gameState, ViewActionType viewActionType, bool isSceneReload)
+    {
+        if (gameState == GameState.Pause)
+        {
+            PauseGame();
+        }
+        else if (gameState == GameState.Game)
+        {
+            RoundController.Instance?.SetGameActive();
+        }
+
+        var views = ViewController.Instance;
+        if (viewActionType == ViewActionType.Stack)
+        {
+            views?.EnableView(gameState);
+        }
+        else
+        {
+            views?.SwitchView(gameState);
+        }
+
+        if (gameState != GameState.Pause && GameState == GameState.Pause)
+        {
+            UnpauseGame();
+        }
+
+        GameState = gameState;
+        OnGameStateChanged?.Invoke();
+        Log.Info("<b>GameController: Game state set: " + gameState + "</b>");
+        if (isSceneReload)
+        {
+            Engine.Scenes.LoadScene(MainSceneBuildIndex);
+        }
+    }
+
+    public void PauseGame()
+    {
+        RoundController.Instance?.Pause();
+        OnGamePaused?.Invoke();
+    }
+
+    public void UnpauseGame()
+    {
+        RoundController.Instance?.Unpause();
+        if (Time.TimeScale < 1f)
+        {
+            Time.TimeScale = 1f;
+        }
+
+        OnGameUnpaused?.Invoke();
+    }
+
+    /// <summary>The round's pause flag.</summary>
+    public bool IsGamePaused() => RoundController.Instance?.IsPaused ?? false;
+
+    private void OnSceneChanged(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.BuildIndex != MainSceneBuildIndex)
+        {
+            return;
+        }
+
+        SetGameState(GameState.Start, ViewActionType.Switch, false);
+        MusicController.Instance?.Initialize();
+        Engine.Gravity = new Vector3(0f, Gravity, 0f);
+        Time.TimeScale = 1f;
+    }
+
+    private void HandleBackKey()
+    {
+        var round = RoundController.Instance;
+        switch (GameState)
+        {
+            case GameState.Game when round is { IsGameActive: true, IsContinueFreefall: false, IsPaused: false }:
+                SetGameState(GameState.Pause, ViewActionType.Stack, false);
+                break;
+            case GameState.Pause when round is { IsPaused: true }:
+                SetGameState(GameState.Game, ViewActionType.Switch, false);
+                break;
+            case GameState.Mission when round is { IsRoundOver: false }:
+                SetGameState(GameState.Start, ViewActionType.Switch, false);
+                break;
+            case GameState.Settings:
+                SetGameState(GameState.Start, ViewActionType.Switch, false);
+                break;
+            case GameState.Character when ViewController.Instance?.IsViewGroupInteractable(GameState.Character) ?? true:
+                SetGameState(GameState.Start, ViewActionType.Switch, false);
+                break;
+        }
+    }
+}

@@ -1,0 +1,26 @@
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>
+/// Scene 1, the main scene: the menus and one round. It holds the persistent controllers (the first
+/// load keeps them; later loads make copies that remove themselves) and the per-scene controllers.
+/// </summary>
+internal static class MainScene
+{
+    public static void Build(Engine engine)
+    {
+        // Persistent controllers.
+        var game = engine.CreateObject("GameController").AddComponent<GameController>();
+        game.isDebugMode = engine.IsDevelopmentBuild;
+        engine.CreateObject("MusicController").AddComponent<MusicController>();
+        engine.CreateObject("AnalyticsController").AddComponent<AnalyticsController>();
+
+        // Per-scene controllers.
+        engine.CreateObject("RoundController").AddComponent<RoundController>();
+        engine.CreateObject("ViewController").AddComponent<ViewController>();
+        var events = engine.CreateObject("EventController").AddComponent<EventController>();
+        var gradient = engine.CreateObject("TopGradient", events.SceneObject);
+        events.TopGradientAnimator = gradient.AddComponent<Animator>();
+    }
+}

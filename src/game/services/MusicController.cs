@@ -1,0 +1,35 @@
+using System.Collections;
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>
+/// The game's music. It keeps the track the game asked for; the procedural music that follows the
+/// track comes with the sound layer.
+/// </summary>
+public sealed class MusicController : SingletonBehaviour<MusicController>
+{
+    /// <summary>The last track requested.</summary>
+    public MusicTrack CurrentTrack { get; private set; } = MusicTrack.None;
+
+    /// <summary>Set together with <see cref="CurrentTrack"/>.</summary>
+    public MusicTrack NextTrack { get; private set; } = MusicTrack.None;
+
+    /// <summary>How many times the music was started for a main-scene load.</summary>
+    public int InitializeCount { get; private set; }
+
+    /// <summary>The per-scene start of the music, a frame after the main scene has loaded.</summary>
+    public override void Initialize() => StartSequence(StartMusic());
+
+    public void Play(MusicTrack track)
+    {
+        CurrentTrack = track;
+        NextTrack = track;
+    }
+
+    private IEnumerator StartMusic()
+    {
+        yield return null;
+        InitializeCount++;
+    }
+}

@@ -1,0 +1,378 @@
+using System.Numerics;
+
+namespace Quorvel.Platform;
+
+/// <summary>
+/// One running game: scene objects and components, the frame order, time, timed sequences,
+/// scenes, resources, input, storage and the systems that step with the frame (physics, drawing).
+/// Hosts drive it frame by frame: the window host in real time, the headless host by a manual clock.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private readonly List<EngineSystem> systems = new();
+    private double fixedAccumulator;
+    private bool disposed;
+
+    public Engine(EngineOptions options)
+    {
+        Options = options;
+        Time = new EngineTime();
+        Log = new Logger();
+        Random = new GameRandom(options.Seed);
+        Input = new InputState();
+        Storage = new DataStorage(options.DataDirectory);
+        Lifecycle = new Lifecycle(this);
+        Sequences = new SequenceScheduler(this);
+        Scenes = new SceneManager(this);
+        Resources = new ResourceRegistry();
+        Current = this;
+    }
+
+    /// <summary>
+    /// The running engine. Controller look-ups and static helpers (the save file, the log) reach the
+    /// scene through it; it is the one piece of process-wide engine state.
+    /// </summary>
+    public static Engine? Current { get; private set; }
+
+    public EngineOptions Options { get; }
+
+    public EngineTime Time { get; }
+
+    public Logger Log { get; }
+
+    public GameRandom Random { get; }
+
+    public InputState Input { get; }
+
+    public DataStorage Storage { get; }
+
+    public SequenceScheduler Sequences { get; }
+
+    public SceneManager Scenes { get; }
+
+    public ResourceRegistry Resources { get; }
+
+    public IReadOnlyList<EngineSystem> Systems => systems;
+
+    /// <summary>The physics gravity vector, applied to every body that uses gravity.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    public bool IsHeadless => Options.Headless;
+
+    /// <summary>A development build: logging on and the debug tools reachable.</summary>
+    public bool IsDevelopmentBuild => Options.Debug;
+
+    public bool IsApplicationPaused { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Exceptions thrown by components, kept for tests and the debug log.</summary>
+    public List<Exception> Exceptions { get; } = new();
+
+    internal Lifecycle Lifecycle { get; }
+
+    public IReadOnlyList<SceneObject> RootObjects => Lifecycle.Roots;
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        system.Engine = this;
+        systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var system in systems)
+        {
+            if (system is T match)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    // ----- objects
+
+    /// <summary>Makes a new active object in the loaded scene, at the root or below a parent.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        if (parent != null)
+        {
+            return parent.CreateChild(name);
+        }
+
+        return Lifecycle.CreateRoot(name);
+    }
+
+    /// <summary>Copies a template (or any object) into the loaded scene, keeping its local pose.</summary>
+    public SceneObject Instantiate(SceneObject original, SceneObject? parent = null)
+    {
+        var copy = TemplateCloner.Clone(original, this, Lifecycle.ActiveSceneIndex);
+        Place(copy, parent);
+        return copy;
+    }
+
+    /// <summary>Copies a template into the loaded scene at a world position and rotation.</summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var copy = TemplateCloner.Clone(original, this, Lifecycle.ActiveSceneIndex);
+        if (parent != null)
+        {
+            copy.AttachTo(parent, parent.ChildList.Count);
+        }
+
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        Activate(copy, parent);
+        return copy;
+    }
+
+    private void Place(SceneObject copy, SceneObject? parent)
+    {
+        if (parent != null)
+        {
+            copy.AttachTo(parent, parent.ChildList.Count);
+        }
+
+        Activate(copy, parent);
+    }
+
+    private void Activate(SceneObject copy, SceneObject? parent)
+    {
+        if (parent == null)
+        {
+            Lifecycle.AddRoot(copy);
+        }
+
+        // The copy arrives inactive in the engine's eyes; bring its tree to life in one pass.
+        Lifecycle.OnHierarchyActivityMaybeChanged(copy, wasActive: false);
+    }
+
+    /// <summary>Destroys the object and everything below it at the end of the frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj != null && !obj.IsTemplate)
+        {
+            Lifecycle.Destroy(obj);
+        }
+    }
+
+    public void Destroy(Component? component)
+    {
+        if (component?.SceneObject is { IsTemplate: false })
+        {
+            Lifecycle.Destroy(component);
+        }
+    }
+
+    /// <summary>Marks the object's root to survive scene loads.</summary>
+    public void KeepAcrossScenes(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent != null)
+        {
+            root = root.Parent;
+        }
+
+        root.IsPersistent = true;
+        root.SceneIndex = -1;
+    }
+
+    /// <summary>The first component of type T on an active object of the loaded scenes, in tree order.</summary>
+    public T? FindActiveObjectOfType<T>() where T : class => Lifecycle.FindActiveObjectOfType<T>();
+
+    /// <summary>An active root object by name.</summary>
+    public SceneObject? FindRoot(string name)
+    {
+        foreach (var root in Lifecycle.Roots)
+        {
+            if (root.Name == name && root.ActiveInHierarchy)
+            {
+                return root;
+            }
+        }
+
+        return null;
+    }
+
+    // ----- the frame
+
+    /// <summary>
+    /// Runs one frame after the host has read input: fixed steps, starts, per-frame callbacks, timed
+    /// sequences, late callbacks, drawing, and the end of the frame.
+    /// </summary>
+    public void RunFrame(float realDeltaTime)
+    {
+        var time = Time;
+        float unscaled = Math.Clamp(realDeltaTime, 0f, EngineTime.MaximumFrameTime);
+        float scaled = unscaled * time.TimeScale;
+        time.FrameCount++;
+        time.UnscaledDeltaTime = unscaled;
+        time.UnscaledTime += unscaled;
+
+        // 2. Fixed steps for the scaled time that has built up.
+        fixedAccumulator += scaled;
+        time.InFixedStep = true;
+        time.DeltaTime = EngineTime.FixedStep;
+        double frameStartTime = time.Time;
+        while (fixedAccumulator >= EngineTime.FixedStep - 1e-7)
+        {
+            fixedAccumulator -= EngineTime.FixedStep;
+            time.FixedTime += EngineTime.FixedStep;
+            Lifecycle.RunFixedUpdates();
+            for (int i = 0; i < systems.Count; i++)
+            {
+                systems[i].FixedStep(EngineTime.FixedStep);
+            }
+        }
+
+        time.InFixedStep = false;
+        time.DeltaTime = scaled;
+        time.Time = frameStartTime + scaled;
+
+        // 3.–6. Starts, per-frame callbacks, timed sequences, late callbacks.
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Sequences.RunFrameStep();
+        Lifecycle.RunLateUpdates();
+
+        // 7. Drawing.
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].Draw();
+        }
+
+        // 8. End of frame.
+        Sequences.RunEndOfFrame();
+        Lifecycle.ProcessDestroyQueues();
+        Scenes.ProcessLoads();
+        Input.EndFrame();
+    }
+
+    /// <summary>The application was sent to the background (focus lost, closing) or came back.</summary>
+    public void SetApplicationPaused(bool isPaused)
+    {
+        if (IsApplicationPaused == isPaused)
+        {
+            return;
+        }
+
+        IsApplicationPaused = isPaused;
+        var list = Lifecycle.RentComponents();
+        Lifecycle.CollectActiveComponents(list);
+        foreach (var component in list)
+        {
+            try
+            {
+                component.OnApplicationPause(isPaused);
+            }
+            catch (Exception e)
+            {
+                ReportException(e, component, "OnApplicationPause");
+            }
+        }
+
+        Lifecycle.ReturnComponents(list);
+    }
+
+    /// <summary>Asks the host to stop after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    internal void NotifyQuitting()
+    {
+        var list = Lifecycle.RentComponents();
+        Lifecycle.CollectActiveComponents(list);
+        foreach (var component in list)
+        {
+            GuardAction(component, component.OnApplicationQuit, "OnApplicationQuit");
+        }
+
+        Lifecycle.ReturnComponents(list);
+    }
+
+    internal void NotifySceneUnloading()
+    {
+        fixedAccumulator = 0;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].SceneUnloading();
+        }
+    }
+
+    internal void NotifySceneLoaded(Scene scene)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].SceneLoaded(scene);
+        }
+    }
+
+    internal void Guard(Component component, Action<Component> call, string step)
+    {
+        try
+        {
+            call(component);
+        }
+        catch (Exception e)
+        {
+            ReportException(e, component, step);
+        }
+    }
+
+    internal void GuardAction(Component component, Action call, string step)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            ReportException(e, component, step);
+        }
+    }
+
+    internal void ReportException(Exception e, Component? component, string step)
+    {
+        Exceptions.Add(e);
+        string where = component == null ? step : $"{component.GetType().Name}.{step} on '{component.SceneObject?.Name}'";
+        string message = $"Exception in {where}: {e}";
+        if (Log.Enabled)
+        {
+            Log.Error(message);
+        }
+        else
+        {
+            Console.Error.WriteLine(message);
+        }
+
+        if (Options.RethrowExceptions)
+        {
+            throw new ComponentException(message, e);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        Lifecycle.DestroyEverything();
+        foreach (var system in systems)
+        {
+            system.Shutdown();
+        }
+
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+}
+
+/// <summary>An exception raised by a component's callback, rethrown when the engine is set to.</summary>
+public sealed class ComponentException(string message, Exception inner) : Exception(message, inner);

@@ -1,0 +1,39 @@
+namespace Quorvel.Platform;
+
+/// <summary>How an engine is set up: by the command line for the game, by code for tests.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>No window, no sound, a fixed frame time.</summary>
+    public bool Headless { get; set; }
+
+    /// <summary>Development mode: logging on and the debug tools reachable.</summary>
+    public bool Debug { get; set; }
+
+    /// <summary>Stop after this many frames (0: run until closed).</summary>
+    public int Frames { get; set; }
+
+    /// <summary>Write the last frame to this PNG file.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>The persistent data folder; none for the platform's own convention.</summary>
+    public string? DataDirectory { get; set; }
+
+    public int Seed { get; set; } = Environment.TickCount;
+
+    public bool SeedGiven { get; set; }
+
+    /// <summary>Folder of bundled assets; by default "assets" next to the executable.</summary>
+    public string AssetDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Write log messages to standard error (off in tests, which read the log themselves).</summary>
+    public bool LogToConsole { get; set; } = true;
+
+    /// <summary>Rethrow exceptions from components instead of logging them (tests).</summary>
+    public bool RethrowExceptions { get; set; }
+
+    /// <summary>Whether the game runs inside a development host (never, for a shipped build).</summary>
+    public bool IsDevelopmentHost { get; set; }
+
+    /// <summary>Options the game adds (scene switches such as a showcase), by name without dashes.</summary>
+    public HashSet<string> Flags { get; } = new(StringComparer.Ordinal);
+}

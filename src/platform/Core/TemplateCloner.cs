@@ -1,0 +1,148 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Quorvel.Platform;
+
+/// <summary>
+/// Deep copy of a scene-object tree: the same structure, names, tags, layers, flags and local poses,
+/// and a new instance of every component (its constructor runs) that takes the original's values of
+/// all its writable fields; readonly fields keep their fresh values, so a component's own runtime
+/// containers are never shared. References to objects, transforms and components inside the copied
+/// tree point to their copies. Lists and arrays of such references, and of plain values, are copied;
+/// everything else (materials, meshes, records) is shared by reference.
+/// </summary>
+internal static class TemplateCloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+
+    public static SceneObject Clone(SceneObject original, Engine engine, int sceneIndex)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
+        var root = CloneTree(original, engine, sceneIndex, map, pairs);
+        foreach (var (source, copy) in pairs)
+        {
+            CopyFields(source, copy, map);
+        }
+
+        return root;
+    }
+
+    private static SceneObject CloneTree(SceneObject source, Engine engine, int sceneIndex,
+        Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        var copy = new SceneObject(engine, source.Name, isTemplate: false)
+        {
+            Tag = source.Tag,
+            Layer = source.Layer,
+            SceneIndex = sceneIndex,
+        };
+        copy.SetActiveSelfRaw(source.ActiveSelf);
+        copy.Transform.CopyLocalFrom(source.Transform);
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+
+        foreach (var component in source.ComponentList)
+        {
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+
+            var clone = (Component)Activator.CreateInstance(component.GetType(), nonPublic: true)!;
+            clone.SetEnabledRaw(component.Enabled);
+            clone.SceneObject = copy;
+            copy.ComponentList.Add(clone);
+            map[component] = clone;
+            pairs.Add((component, clone));
+        }
+
+        foreach (var child in source.ChildList)
+        {
+            var childCopy = CloneTree(child, engine, sceneIndex, map, pairs);
+            childCopy.AttachTo(copy, copy.ChildList.Count);
+        }
+
+        return copy;
+    }
+
+    private static void CopyFields(Component source, Component copy, Dictionary<object, object> map)
+    {
+        foreach (var field in FieldsOf(source.GetType()))
+        {
+            object? value = field.GetValue(source);
+            field.SetValue(copy, value == null ? null : RemapValue(value, field.FieldType, map));
+        }
+    }
+
+    private static object? RemapValue(object value, Type declared, Dictionary<object, object> map)
+    {
+        if (value is SceneObject or Transform or Component)
+        {
+            return map.TryGetValue(value, out var mapped) ? mapped : value;
+        }
+
+        if (value is Array array && array.Rank == 1)
+        {
+            var elementType = array.GetType().GetElementType()!;
+            if (!IsCopiedElement(elementType))
+            {
+                return value;
+            }
+
+            var copy = Array.CreateInstance(elementType, array.Length);
+            for (int i = 0; i < array.Length; i++)
+            {
+                object? element = array.GetValue(i);
+                copy.SetValue(element == null ? null : RemapValue(element, elementType, map), i);
+            }
+
+            return copy;
+        }
+
+        var type = value.GetType();
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var elementType = type.GetGenericArguments()[0];
+            if (!IsCopiedElement(elementType))
+            {
+                return value;
+            }
+
+            var source = (IList)value;
+            var copy = (IList)Activator.CreateInstance(type, source.Count)!;
+            foreach (object? element in source)
+            {
+                copy.Add(element == null ? null : RemapValue(element, elementType, map));
+            }
+
+            return copy;
+        }
+
+        return value;
+    }
+
+    // Lists of scene references or of plain values get their own copy; lists of shared things stay shared.
+    private static bool IsCopiedElement(Type type) =>
+        type.IsValueType || type == typeof(string) || typeof(SceneObject).IsAssignableFrom(type) ||
+        typeof(Transform).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type);
+
+    private static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var current = t; current != null && current != typeof(Component); current = current.BaseType)
+        {
+            foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic |
+                                                    BindingFlags.DeclaredOnly))
+            {
+                if (!field.IsInitOnly)
+                {
+                    fields.Add(field);
+                }
+            }
+        }
+
+        return fields.ToArray();
+    });
+}

@@ -1,0 +1,118 @@
+using System.Globalization;
+
+namespace Quorvel.Platform;
+
+/// <summary>The command line of the game: development and test options.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        "Usage: Quorvel [options]\n" +
+        "  --headless          run without a window or sound, at a fixed frame time\n" +
+        "  --frames N          quit after N frames\n" +
+        "  --screenshot PATH   write the last frame to a PNG file\n" +
+        "  --data-dir DIR      keep the save file and other data in DIR\n" +
+        "  --seed S            seed the random numbers with the integer S\n" +
+        "  --debug             development mode: log output and debug tools\n" +
+        "  --help              show this text\n";
+
+    /// <summary>
+    /// Reads the options. Returns false with a message for unknown options or bad values.
+    /// <paramref name="extraFlags"/> are switches the game adds (written without dashes).
+    /// </summary>
+    public static bool TryParse(string[] args, IReadOnlyCollection<string> extraFlags, out EngineOptions options,
+        out string? error)
+    {
+        options = new EngineOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--debug":
+                    options.Debug = true;
+                    break;
+                case "--help":
+                case "-h":
+                    error = "help";
+                    return false;
+                case "--frames":
+                    if (!TryValue(args, ref i, out string frames) ||
+                        !int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    {
+                        error = "--frames needs a positive whole number.";
+                        return false;
+                    }
+
+                    options.Frames = n;
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, out string seed) ||
+                        !int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
+                    {
+                        error = "--seed needs a whole number.";
+                        return false;
+                    }
+
+                    options.Seed = s;
+                    options.SeedGiven = true;
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out string path))
+                    {
+                        error = "--screenshot needs a file path.";
+                        return false;
+                    }
+
+                    options.ScreenshotPath = Path.GetFullPath(path);
+                    break;
+                case "--data-dir":
+                    if (!TryValue(args, ref i, out string dir))
+                    {
+                        error = "--data-dir needs a folder.";
+                        return false;
+                    }
+
+                    options.DataDirectory = Path.GetFullPath(dir);
+                    break;
+                default:
+                    if (arg.StartsWith("--", StringComparison.Ordinal) && extraFlags.Contains(arg[2..]))
+                    {
+                        options.Flags.Add(arg[2..]);
+                        break;
+                    }
+
+                    error = $"Unknown option: {arg}";
+                    return false;
+            }
+        }
+
+        return true;
+    }
+
+    public static string UsageWith(IReadOnlyDictionary<string, string> extraFlags)
+    {
+        var text = Usage;
+        foreach (var (flag, help) in extraFlags)
+        {
+            text += $"  --{flag,-18}{help}\n";
+        }
+
+        return text;
+    }
+
+    private static bool TryValue(string[] args, ref int i, out string value)
+    {
+        if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = args[++i];
+            return true;
+        }
+
+        value = "";
+        return false;
+    }
+}

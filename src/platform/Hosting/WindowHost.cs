@@ -1,0 +1,242 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quorvel.Platform;
+
+/// <summary>
+/// Runs an engine in a desktop window at 60 frames per second. The game sees a portrait 9:16 screen,
+/// letterboxed inside the window; F11 toggles full screen; losing focus sends the application to the
+/// background, and closing the window does that and then quits.
+/// </summary>
+public sealed class WindowHost
+{
+    public const string Title = "Quorvel 3D";
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const float AspectRatio = 9f / 16f;
+
+    private static readonly (KeyboardKey Device, Key Game)[] keyMap =
+    {
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down), (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.W, Key.W),
+        (KeyboardKey.S, Key.S), (KeyboardKey.R, Key.R), (KeyboardKey.P, Key.P), (KeyboardKey.F1, Key.F1),
+        (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4), (KeyboardKey.F5, Key.F5),
+        (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12), (KeyboardKey.Grave, Key.Backquote),
+        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+    };
+
+    private readonly Engine engine;
+    private readonly WindowPresenter presenter;
+    private bool focused;
+    private bool focusKnown;
+
+    public WindowHost(Engine engine)
+    {
+        this.engine = engine;
+        presenter = engine.AddSystem(new WindowPresenter());
+    }
+
+    /// <summary>The window's drawing frame: the game area and the drawing steps inside it.</summary>
+    public WindowPresenter Presenter => presenter;
+
+    /// <summary>Whether a window can be opened here; on Linux a display server must be named.</summary>
+    public static bool CanOpenWindow(out string reason)
+    {
+        reason = "";
+        if (OperatingSystem.IsLinux() &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            reason = "No display: DISPLAY and WAYLAND_DISPLAY are not set. Start a desktop session, " +
+                     "run under xvfb-run, or use --headless.";
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Opens the window, runs until it closes (or the frame limit), and returns the exit code.</summary>
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(engine.IsDevelopmentBuild ? TraceLogLevel.Warning : TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        int frames = 0;
+        try
+        {
+            while (!engine.QuitRequested)
+            {
+                if (Raylib.WindowShouldClose())
+                {
+                    break;
+                }
+
+                ReadWindowEvents();
+                frames++;
+                bool last = engine.Options.Frames > 0 && frames >= engine.Options.Frames;
+                presenter.ScreenshotPath = last ? engine.Options.ScreenshotPath : null;
+                engine.RunFrame(Raylib.GetFrameTime());
+                if (last)
+                {
+                    break;
+                }
+            }
+
+            engine.SetApplicationPaused(true);
+            engine.NotifyQuitting();
+        }
+        finally
+        {
+            engine.Dispose();
+            Raylib.CloseWindow();
+        }
+
+        return 0;
+    }
+
+    private void ReadWindowEvents()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullScreen();
+        }
+
+        UpdateGameArea();
+        var input = engine.Input;
+        var area = presenter.GameArea;
+        input.SetScreenSize((int)area.Width, (int)area.Height);
+        foreach (var (device, game) in keyMap)
+        {
+            input.SetKey(game, Raylib.IsKeyDown(device));
+        }
+
+        Vector2 mouse = Raylib.GetMousePosition();
+        var local = new Vector2(mouse.X - area.X, mouse.Y - area.Y);
+        input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), local);
+        input.WheelDelta = Raylib.GetMouseWheelMove();
+
+        // Only changes of focus count: some desktops (and a bare X server) never report focus at all.
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (!focusKnown)
+        {
+            focused = nowFocused;
+            focusKnown = true;
+        }
+        else if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            engine.SetApplicationPaused(!nowFocused);
+        }
+    }
+
+    private static void ToggleFullScreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
+
+        Raylib.ToggleFullscreen();
+        if (!Raylib.IsWindowFullscreen())
+        {
+            Raylib.SetWindowSize(DefaultWidth, DefaultHeight);
+        }
+    }
+
+    private void UpdateGameArea()
+    {
+        float width = Raylib.GetScreenWidth();
+        float height = Raylib.GetScreenHeight();
+        float areaWidth = width;
+        float areaHeight = width / AspectRatio;
+        if (areaHeight > height)
+        {
+            areaHeight = height;
+            areaWidth = height * AspectRatio;
+        }
+
+        presenter.GameArea = new ScreenRect(MathF.Floor((width - areaWidth) / 2f), MathF.Floor((height - areaHeight) / 2f),
+            MathF.Round(areaWidth), MathF.Round(areaHeight));
+    }
+}
+
+/// <summary>A rectangle in window pixels.</summary>
+public readonly record struct ScreenRect(float X, float Y, float Width, float Height);
+
+/// <summary>
+/// Opens and closes the window's frame around whatever draws in step 7, paints the letterbox bars,
+/// and writes the screenshot of the final frame.
+/// </summary>
+public sealed class WindowPresenter : EngineSystem
+{
+    internal WindowPresenter()
+    {
+    }
+
+    /// <summary>The letterboxed game area inside the window, in window pixels.</summary>
+    public ScreenRect GameArea { get; internal set; } = new(0, 0, WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+
+    /// <summary>Drawing steps run inside the window's frame, in order, given the game area.</summary>
+    public List<Action<ScreenRect>> Drawers { get; } = new();
+
+    internal string? ScreenshotPath { get; set; }
+
+    /// <summary>Plain text centred across the game area at a height given as a fraction of it.</summary>
+    public void DrawCenteredText(string text, float relativeY, float relativeSize, byte r = 240, byte g = 236, byte b = 255)
+    {
+        var area = GameArea;
+        int size = Math.Max(10, (int)(area.Height * relativeSize));
+        int width = Raylib.MeasureText(text, size);
+        Raylib.DrawText(text, (int)(area.X + (area.Width - width) / 2f), (int)(area.Y + area.Height * relativeY), size,
+            new Color(r, g, b, (byte)255));
+    }
+
+    protected internal override void Draw()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(12, 10, 18, 255));
+        var area = GameArea;
+        Raylib.DrawRectangleGradientV((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height,
+            new Color(58, 44, 92, 255), new Color(22, 18, 40, 255));
+        for (int i = 0; i < Drawers.Count; i++)
+        {
+            Drawers[i](area);
+        }
+
+        if (ScreenshotPath != null)
+        {
+            WriteScreenshot(ScreenshotPath);
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    private void WriteScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (!Raylib.ExportImage(image, path))
+            {
+                Engine.Log.Warning($"Screenshot could not be written to {path}.");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
