@@ -6,20 +6,49 @@ namespace Quorvel;
 /// What the window shows while the screens are not built yet: the title, the current game state
 /// and the load progress.
 /// </summary>
-internal static class StatusScreen
+internal sealed class StatusScreen(Engine engine, WindowPresenter presenter) : IFrameDrawer
 {
-    public static void Attach(Engine engine, WindowPresenter presenter)
+    private string shownText = "";
+    private GameState? shownState;
+    private int shownProgress = -1;
+
+    public int DrawLayer => DrawLayers.Debug;
+
+    public static void Attach(Engine engine, WindowPresenter presenter) => presenter.AddDrawer(new StatusScreen(engine, presenter));
+
+    public void DrawFrame(ScreenRect gameArea)
     {
-        presenter.Drawers.Add(_ =>
+        presenter.DrawCenteredText("QUORVEL 3D", 0.30f, 0.07f, 170, 255, 120);
+        presenter.DrawCenteredText(CurrentText(), 0.45f, 0.045f);
+        if (engine.IsApplicationPaused)
         {
-            presenter.DrawCenteredText("QUORVEL 3D", 0.30f, 0.07f, 170, 255, 120);
-            var game = GameController.Instance;
-            string state = game == null ? (Loading.IsDoneLoading ? "Loading" : $"Loading {Loading.Progress:P0}") : game.GameState.ToString();
-            presenter.DrawCenteredText(state, 0.45f, 0.045f);
-            if (engine.IsApplicationPaused)
+            presenter.DrawCenteredText("(in the background)", 0.52f, 0.025f, 200, 190, 220);
+        }
+    }
+
+    // Texts are rebuilt only when what they show changes.
+    private string CurrentText()
+    {
+        var game = GameController.Instance;
+        if (game != null)
+        {
+            if (shownState != game.GameState)
             {
-                presenter.DrawCenteredText("(in the background)", 0.52f, 0.025f, 200, 190, 220);
+                shownState = game.GameState;
+                shownText = game.GameState.ToString();
             }
-        });
+
+            return shownText;
+        }
+
+        int progress = (int)(Loading.Progress * 100f);
+        if (progress != shownProgress)
+        {
+            shownProgress = progress;
+            shownState = null;
+            shownText = $"Loading {progress}%";
+        }
+
+        return shownText;
     }
 }

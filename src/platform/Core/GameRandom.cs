@@ -83,4 +83,10 @@ public sealed class GameRandom
             }
         }
     }
+
+    /// <summary>A colour drawn uniformly from hue, saturation and value ranges (each 0 to 1).</summary>
+    public Color ColorHsv(float hueMin, float hueMax, float saturationMin, float saturationMax, float valueMin,
+        float valueMax, float alphaMin = 1f, float alphaMax = 1f) =>
+        Color.FromHsv(Range(hueMin, hueMax), Range(saturationMin, saturationMax), Range(valueMin, valueMax),
+            Range(alphaMin, alphaMax));
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using RColor = Raylib_cs.Color;
 
 namespace Quorvel.Platform;
 
@@ -166,6 +167,27 @@ public sealed class WindowHost
     }
 }
 
+/// <summary>
+/// Something that draws inside the window's frame: the 3D world, the UI, debug overlays. Layers run
+/// from low to high. GPU resources are made on the first call, once the window exists.
+/// </summary>
+public interface IFrameDrawer
+{
+    /// <summary>Order of drawing: <see cref="DrawLayers"/>.</summary>
+    int DrawLayer { get; }
+
+    void DrawFrame(ScreenRect gameArea);
+}
+
+/// <summary>The drawing layers of a frame.</summary>
+public static class DrawLayers
+{
+    public const int World = 0;
+    public const int WorldText = 50;
+    public const int Ui = 100;
+    public const int Debug = 200;
+}
+
 /// <summary>A rectangle in window pixels.</summary>
 public readonly record struct ScreenRect(float X, float Y, float Width, float Height);
 
@@ -182,8 +204,16 @@ public sealed class WindowPresenter : EngineSystem
     /// <summary>The letterboxed game area inside the window, in window pixels.</summary>
     public ScreenRect GameArea { get; internal set; } = new(0, 0, WindowHost.DefaultWidth, WindowHost.DefaultHeight);
 
-    /// <summary>Drawing steps run inside the window's frame, in order, given the game area.</summary>
-    public List<Action<ScreenRect>> Drawers { get; } = new();
+    private readonly List<IFrameDrawer> drawers = new();
+
+    /// <summary>Adds a drawing step; steps run inside the window's frame in the order of their layer.</summary>
+    public void AddDrawer(IFrameDrawer drawer)
+    {
+        drawers.Add(drawer);
+        drawers.Sort(static (a, b) => a.DrawLayer.CompareTo(b.DrawLayer));
+    }
+
+    public void RemoveDrawer(IFrameDrawer drawer) => drawers.Remove(drawer);
 
     internal string? ScreenshotPath { get; set; }
 
@@ -194,19 +224,19 @@ public sealed class WindowPresenter : EngineSystem
         int size = Math.Max(10, (int)(area.Height * relativeSize));
         int width = Raylib.MeasureText(text, size);
         Raylib.DrawText(text, (int)(area.X + (area.Width - width) / 2f), (int)(area.Y + area.Height * relativeY), size,
-            new Color(r, g, b, (byte)255));
+            new RColor(r, g, b, (byte)255));
     }
 
     protected internal override void Draw()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(12, 10, 18, 255));
+        Raylib.ClearBackground(new RColor(12, 10, 18, 255));
         var area = GameArea;
         Raylib.DrawRectangleGradientV((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height,
-            new Color(58, 44, 92, 255), new Color(22, 18, 40, 255));
-        for (int i = 0; i < Drawers.Count; i++)
+            new RColor(58, 44, 92, 255), new RColor(22, 18, 40, 255));
+        for (int i = 0; i < drawers.Count; i++)
         {
-            Drawers[i](area);
+            drawers[i].DrawFrame(area);
         }
 
         if (ScreenshotPath != null)
