@@ -15,7 +15,13 @@ namespace Quorvel;
 /// </summary>
 internal static class RecordJson
 {
-    private static readonly JsonWriterOptions writerOptions = new() { Indented = false, SkipValidation = false };
+    // Text is written as it stands (UTF-8, no HTML escaping of '<', '&', accents); quotes and control
+    // characters are still escaped, as JSON requires.
+    private static readonly JsonWriterOptions writerOptions = new()
+    {
+        Indented = false,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
 
     public static string Serialize(object record)
     {
