@@ -4,7 +4,7 @@ namespace Quorvel;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    internal static int Main(string[] args)
     {
         if (!CommandLine.TryParse(args, GameApp.ExtraFlags.Keys.ToArray(), out var options, out string? error))
         {

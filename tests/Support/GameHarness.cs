@@ -8,8 +8,11 @@ namespace Quorvel.Tests;
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
+    private readonly bool ownsDataDirectory;
+
     public GameHarness(int seed = 1234, string? dataDirectory = null, bool startGame = true)
     {
+        ownsDataDirectory = dataDirectory == null;
         DataDirectory = dataDirectory ?? TempFolder.Create();
         var options = new EngineOptions
         {
@@ -61,7 +64,10 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        TempFolder.Delete(DataDirectory);
+        if (ownsDataDirectory)
+        {
+            TempFolder.Delete(DataDirectory);
+        }
     }
 }
 
