@@ -11,6 +11,12 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
 {
     private const float unpauseDelay = 0.1f;
 
+    /// <summary>Depth of the finish line for each level number.</summary>
+    public List<int> levelHeights = new();
+
+    /// <summary>How the level numbers beyond the list cycle through its last entries.</summary>
+    public int cycleLastLevelsAmount = 3;
+
     private Sequence? unpauseSequence;
 
     public bool IsGameActive { get; internal set; }
@@ -41,6 +47,20 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
 
     /// <summary>Raised each time the round is activated.</summary>
     public static event Action? OnRoundStarted;
+
+    /// <summary>The level depth for the current level number (rounds won + 1).</summary>
+    public int GetCurrentLevelHeight()
+    {
+        int count = levelHeights.Count;
+        if (count == 0)
+        {
+            return 0;
+        }
+
+        int n = (GameController.Instance?.GameData.TotalRoundAmount ?? 0) + 1;
+        int a = n > count ? n % Math.Max(1, cycleLastLevelsAmount) : 0;
+        return levelHeights[Math.Clamp(n - a, 0, count - 1)];
+    }
 
     public void AddBrainAmount() => RoundBrainAmount++;
 

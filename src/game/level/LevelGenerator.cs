@@ -1,0 +1,723 @@
+using System.Collections;
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>
+/// Builds the building while the horde falls: the first pieces at the start of a round, then one
+/// piece per frame at the bottom once the camera has passed the second piece in use, each with its
+/// wall, background and the contents of its tagged markers; the floor at the bottom; and the
+/// continue pieces after a continue.
+/// </summary>
+public sealed class LevelGenerator : Component
+{
+    public float StartPositionY = -20f;
+    public float TutorialStartPositionY = 10f;
+    public Vector3 startPosition;
+    public float freefallLevelChance = 0.1f;
+    public float consecutiveFreefallLevelChance = 0.5f;
+    public int consecutiveFreefallLevelAmountMax = 2;
+    public int currentConsecutiveFreefallLevelAmount;
+
+    private LevelUtility levelUtility = null!;
+    private Transform levelParent = null!;
+    private Transform wallParent = null!;
+    private Transform backgroundParent = null!;
+    private Transform humanParent = null!;
+    private Transform coinParent = null!;
+    private Transform extraParent = null!;
+    private IEnumerator? generatorRoutine;
+
+    protected override void Start()
+    {
+        levelUtility = LevelUtility.Instance ?? GetComponent<LevelUtility>()!;
+        levelUtility.Setup();
+        var root = levelUtility.Transform;
+        levelParent = root.Find("Levels")!;
+        wallParent = root.Find("Walls")!;
+        backgroundParent = root.Find("Backgrounds")!;
+        humanParent = root.Find("Humans")!;
+        coinParent = root.Find("Coins")!;
+        extraParent = root.Find("Extras")!;
+
+        if (levelUtility.LoadOrder is LevelUtility.LoadOrderType.AllSequential or LevelUtility.LoadOrderType.AllReverse
+            or LevelUtility.LoadOrderType.AllRandom)
+        {
+            LoadAllLevels();
+            return;
+        }
+
+        BuildStartLevels();
+        levelUtility.GenerateTimer = (float)Time.Time;
+        generatorRoutine = GeneratorLoop();
+        levelUtility.LevelGenerator = StartSequence(generatorRoutine);
+
+        var game = GameController.Instance;
+        if (levelUtility.LoadOrder == LevelUtility.LoadOrderType.Normal && game is { LevelForceOrder: true })
+        {
+            levelUtility.LoadOrder = LevelUtility.LoadOrderType.NormalSequential;
+            Log.Warning("Levels are set to be loaded in order and the difficulty is set to start with: " +
+                        levelUtility.LoadOrderDifficulty);
+        }
+
+        if (levelUtility.ForceDifficulty > 0)
+        {
+            Log.Warning("Difficulty is forced to: " + levelUtility.ForceDifficulty);
+        }
+    }
+
+    private static GameData Record => GameController.Instance?.GameData ?? GameData.CurrentGameData ?? new GameData();
+
+    private void BuildStartLevels()
+    {
+        var u = levelUtility;
+        bool tutorial = Record.IsTutorialEnabled;
+        var position = new Vector3(0f, tutorial ? TutorialStartPositionY : StartPositionY, 0f);
+        if (u.StartingLevels.Count == 0)
+        {
+            return;
+        }
+
+        GenerateLevel(u.StartingLevels[0], position, false, false);
+        if (tutorial)
+        {
+            for (int i = 0; i <= u.PoolingAmount - 2 && i < u.TutorialLevels.Count && i < u.CurrentLevels.Count; i++)
+            {
+                GenerateLevel(u.TutorialLevels[i], TargetOf(u.CurrentLevels[i]), false, false);
+                u.TutorialIndex++;
+            }
+        }
+        else if (u.PoolingAmount >= 2 && u.StartingLevels.Count > 1)
+        {
+            for (int i = 1; i <= u.PoolingAmount - 1 && i - 1 < u.CurrentLevels.Count; i++)
+            {
+                var template = u.StartingLevels[Random.Range(1, u.StartingLevels.Count - 1)];
+                GenerateLevel(template, TargetOf(u.CurrentLevels[i - 1]), true, false);
+            }
+        }
+    }
+
+    private IEnumerator GeneratorLoop()
+    {
+        while (true)
+        {
+            StreamStep();
+            yield return null;
+        }
+    }
+
+    /// <summary>One frame of streaming: builds one piece when the camera has gone far enough down.</summary>
+    internal void StreamStep()
+    {
+        var u = levelUtility;
+        if (Time.Time <= u.GenerateTimer + u.GenerateDelay || u.CurrentLevels.Count < 2)
+        {
+            return;
+        }
+
+        float cameraHeight = LevelUtility.CameraHeight;
+        if (cameraHeight >= TargetOf(u.CurrentLevels[1]).Y)
+        {
+            return;
+        }
+
+        int candidate = u.GetDifficultyCandidate();
+        bool afterFreefall = currentConsecutiveFreefallLevelAmount > 0;
+        float chance = afterFreefall ? consecutiveFreefallLevelChance : freefallLevelChance;
+        float roll = Random.Value;
+        bool isFreefall = u.PassedLevels >= u.DifficultyIncrease3 && roll < chance &&
+                          currentConsecutiveFreefallLevelAmount < consecutiveFreefallLevelAmountMax &&
+                          GameController.Instance is not { LevelForceOrder: true } && u.FreefallLevels.Count > 0;
+        if (!isFreefall)
+        {
+            currentConsecutiveFreefallLevelAmount = 0;
+        }
+
+        float levelHeight = RoundController.Instance?.GetCurrentLevelHeight() ?? 0;
+        var normal = u.GetNormalLevel(u.FinishDifficulty(candidate, afterFreefall));
+        u.CurrentPosition = TargetOf(u.CurrentLevels[^1]);
+
+        bool overridden = u.LevelOverride != null && !u.OddLevel;
+        if (overridden)
+        {
+            Log.Warning("Level Generator: Overriding generation with: " + u.LevelOverrideTemp?.Name);
+            GenerateLevel(u.LevelOverride!, u.CurrentPosition, true, false);
+        }
+        else if (cameraHeight < -levelHeight + u.FinishLineDistanceOffset && u.EmptyLevels.Count > 0)
+        {
+            GenerateLevel(u.EmptyLevels[0], u.CurrentPosition, false, true);
+        }
+        else if (Record.IsTutorialEnabled && u.TutorialIndex < u.TutorialLevels.Count)
+        {
+            GenerateLevel(u.TutorialLevels[u.TutorialIndex], u.CurrentPosition, false, false);
+            u.TutorialIndex++;
+        }
+        else if (isFreefall)
+        {
+            GenerateLevel(u.FreefallLevels[Random.RangeExclusive(0, u.FreefallLevels.Count)], u.CurrentPosition, true, false);
+            currentConsecutiveFreefallLevelAmount++;
+        }
+        else if (normal != null)
+        {
+            GenerateLevel(normal, u.CurrentPosition, true, false);
+        }
+
+        // An armed override waits for the next even step; once built it is re-armed only when looping.
+        if (overridden)
+        {
+            u.LevelOverride = u.IsLevelLoopActive ? u.LevelOverrideTemp : null;
+        }
+        u.PassedLevels++;
+        u.OddLevel = !u.OddLevel;
+        ReleaseScrolledAway();
+    }
+
+    private void ReleaseScrolledAway()
+    {
+        var u = levelUtility;
+        foreach (var human in u.PooledHumans)
+        {
+            ReleaseIfAbove(human);
+        }
+
+        var items = ItemController.Instance;
+        if (items != null)
+        {
+            foreach (var coin in items.coinItems)
+            {
+                ReleaseIfAbove(coin.SceneObject);
+            }
+
+            foreach (var coin in items.megaCoinItems)
+            {
+                ReleaseIfAbove(coin.SceneObject);
+            }
+
+            foreach (var hard in items.hardCurrencyItems)
+            {
+                ReleaseIfAbove(hard.SceneObject);
+            }
+        }
+
+        if (SceneObject.Exists(u.LetterObject) && u.CameraDistanceCheck(u.LetterObject!.Transform.Position.Y))
+        {
+            Destroy(u.LetterObject);
+            u.LetterObject = null;
+        }
+    }
+
+    private void ReleaseIfAbove(SceneObject? obj)
+    {
+        if (SceneObject.Exists(obj) && obj!.ActiveSelf && levelUtility.CameraDistanceCheck(obj.Transform.Position.Y))
+        {
+            obj.SetActive(false);
+        }
+    }
+
+    /// <summary>Builds one piece with its wall, background and marker contents.</summary>
+    internal void GenerateLevel(SceneObject levelObject, Vector3 position, bool rotate, bool isEmpty)
+    {
+        var u = levelUtility;
+        u.PreviousLevelName = u.CurrentLevelName;
+        u.CurrentLevelName = u.UpcomingLevelName1;
+        u.UpcomingLevelName1 = u.UpcomingLevelName2;
+        u.UpcomingLevelName2 = levelObject.Name;
+
+        var handler = levelObject.GetComponent<LevelHandler>();
+        var instance = handler == null ? null : u.PoolLevel(handler, u.CurrentLevels);
+        if (instance?.Linker == null)
+        {
+            return;
+        }
+
+        var linker = instance.Linker;
+        linker.Position = position;
+        instance.SceneObject.SetParent(levelParent.SceneObject);
+
+        var turn = Vector3.Zero;
+        if (rotate)
+        {
+            if (Random.Value >= 0.5f)
+            {
+                turn = new Vector3(0f, 180f, 0f);
+            }
+
+            linker.LocalEulerAngles = turn;
+        }
+
+        if (!isEmpty)
+        {
+            var markers = linker.SceneObject.Children;
+            for (int i = 0; i < markers.Count; i++)
+            {
+                ActOnMarker(markers[i], turn);
+            }
+        }
+
+        var target = instance.Target?.Position ?? position;
+        GenerateWall(target);
+        GenerateBackground(target);
+    }
+
+    private void ActOnMarker(SceneObject marker, Vector3 turn)
+    {
+        var u = levelUtility;
+        var at = marker.Transform.Position;
+        switch (marker.Tag)
+        {
+            case "HumanAlways":
+                GenerateHuman(at + new Vector3(0f, u.HumanOffset, 0f));
+                break;
+            case "Human":
+                float r = Random.Value;
+                if (r > 0f && r <= u.HumanSpawnChance)
+                {
+                    GenerateHuman(at + new Vector3(0f, u.HumanOffset, 0f));
+                }
+
+                break;
+            case "Coin":
+                if (GameController.Instance is { ForceLetters: true })
+                {
+                    GenerateLetter(at);
+                }
+                else
+                {
+                    GenerateCoin(at);
+                    u.LetterCounter++;
+                }
+
+                break;
+            case "MegaCoin":
+                GenerateMegaCoin(at);
+                break;
+            case "HardCurrency":
+                GenerateHardCurrency(at);
+                break;
+            case "Letter":
+                if (LetterConditionsHold())
+                {
+                    GenerateLetter(at);
+                    u.LetterCounter = 0;
+                }
+
+                break;
+            case "Extra":
+                float extra = Random.Value;
+                if (LetterConditionsHold())
+                {
+                    GenerateLetter(at);
+                    u.LetterCounter = 0;
+                }
+                else if (extra < u.HardCurrencyChance)
+                {
+                    GenerateHardCurrency(at);
+                }
+
+                break;
+            case "Glass":
+                marker.SetActive(true);
+                if (marker.ChildCount > 0)
+                {
+                    marker.GetChild(0).SetActive(true);
+                }
+
+                break;
+            case "Electric":
+                marker.SetActive(true);
+                marker.Transform.LocalEulerAngles = turn;
+                break;
+            case "MovingFloor":
+                marker.GetComponent<MovingPlatform>()?.Setup(true);
+                break;
+        }
+    }
+
+    private bool LetterConditionsHold()
+    {
+        var u = levelUtility;
+        return Record.TotalRoundAmount >= 3 && u.PassedLevels >= u.LetterLevelDelay && u.LetterCounter >= u.LetterInterval &&
+               !SceneObject.Exists(u.LetterObject);
+    }
+
+    internal void GenerateHuman(Vector3 position)
+    {
+        var u = levelUtility;
+        if (u.Humans.Count == 0)
+        {
+            return;
+        }
+
+        var template = u.Humans[Random.RangeExclusive(0, u.Humans.Count)];
+        foreach (var pooled in u.PooledHumans)
+        {
+            if (SceneObject.Exists(pooled) && pooled.Name == template.Name && !pooled.ActiveSelf)
+            {
+                var human = pooled.GetComponent<Human>();
+                if (human != null)
+                {
+                    human.ResetHuman(position);
+                }
+                else
+                {
+                    pooled.Transform.Position = position;
+                    pooled.SetActive(true);
+                }
+
+                return;
+            }
+        }
+
+        var copy = Engine.Instantiate(template, position, Quaternion.Identity, humanParent.SceneObject);
+        copy.Name = template.Name;
+        u.PooledHumans.Add(copy);
+    }
+
+    internal void GenerateCoin(Vector3 position) => GenerateItem(ItemType.Coin, position);
+
+    internal void GenerateMegaCoin(Vector3 position) => GenerateItem(ItemType.MegaCoin, position);
+
+    internal void GenerateHardCurrency(Vector3 position) => GenerateItem(ItemType.HardCurrency, position);
+
+    private void GenerateItem(ItemType kind, Vector3 position)
+    {
+        var items = ItemController.Instance;
+        if (items == null)
+        {
+            return;
+        }
+
+        var template = kind switch
+        {
+            ItemType.Coin => items.CoinItem,
+            ItemType.MegaCoin => items.MegaCoinItem,
+            _ => items.HardCurrencyItem,
+        };
+        if (template == null)
+        {
+            return;
+        }
+
+        if (ReuseItem(kind, items, template.Name, position))
+        {
+            return;
+        }
+
+        var item = items.SpawnItem(kind, position);
+        if (item == null)
+        {
+            return;
+        }
+
+        var obj = item.SceneObject;
+        obj.Name = template.Name;
+        obj.SetParent((kind == ItemType.HardCurrency ? extraParent : coinParent).SceneObject);
+        obj.Transform.Position = position;
+        obj.SetActive(true);
+    }
+
+    private static bool ReuseItem(ItemType kind, ItemController items, string name, Vector3 position)
+    {
+        SceneObject? free = null;
+        switch (kind)
+        {
+            case ItemType.Coin:
+                free = FindFree(items.coinItems, name);
+                break;
+            case ItemType.MegaCoin:
+                free = FindFree(items.megaCoinItems, name);
+                break;
+            case ItemType.HardCurrency:
+                free = FindFree(items.hardCurrencyItems, name);
+                break;
+        }
+
+        if (free == null)
+        {
+            return false;
+        }
+
+        free.Transform.Position = position;
+        free.SetActive(true);
+        return true;
+    }
+
+    private static SceneObject? FindFree<T>(List<T> list, string name) where T : Item
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            if (Exists(item) && item.SceneObject.Name == name && !item.SceneObject.ActiveSelf)
+            {
+                return item.SceneObject;
+            }
+        }
+
+        return null;
+    }
+
+    internal void GenerateLetter(Vector3 position)
+    {
+        var u = levelUtility;
+        var template = ItemController.Instance?.LetterItem;
+        if (!u.IsLettersSupported || template == null)
+        {
+            return;
+        }
+
+        var copy = Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        copy.Name = template.Name;
+        copy.Transform.Position = position;
+        copy.SetParent(extraParent.SceneObject);
+        copy.SetActive(true);
+        u.LetterObject = copy;
+    }
+
+    internal void GenerateWall(Vector3 position) => GenerateProp(levelUtility.Walls, levelUtility.CurrentWalls, wallParent, position);
+
+    internal void GenerateBackground(Vector3 position) =>
+        GenerateProp(levelUtility.Backgrounds, levelUtility.CurrentBackgrounds, backgroundParent, position);
+
+    private void GenerateProp(List<SceneObject> templates, List<SceneObject> current, Transform parent, Vector3 position)
+    {
+        if (templates.Count == 0)
+        {
+            return;
+        }
+
+        var template = templates[Random.RangeExclusive(0, templates.Count)];
+        var instance = levelUtility.PoolObject(template, current);
+        if (instance == null)
+        {
+            return;
+        }
+
+        var linker = instance.Find("Linker");
+        if (linker != null)
+        {
+            linker.Transform.Position = position;
+        }
+
+        instance.SetParent(parent.SceneObject);
+    }
+
+    /// <summary>The floor at the bottom of the building: a wall laid down flat.</summary>
+    public void GenerateLevelFloor(float height) => GenerateFloor(new Vector3(0f, height, 0f));
+
+    internal void GenerateFloor(Vector3 position)
+    {
+        var walls = levelUtility.Walls;
+        if (walls.Count == 0)
+        {
+            return;
+        }
+
+        var copy = Engine.Instantiate(walls[Random.RangeExclusive(0, walls.Count)], Vector3.Zero, Quaternion.Identity);
+        var linker = copy.Find("Linker");
+        copy.SetParent(wallParent.SceneObject);
+        if (linker == null)
+        {
+            return;
+        }
+
+        linker.Transform.Position = position;
+        if (linker.ChildCount > 0)
+        {
+            var floor = linker.GetChild(0).Transform;
+            floor.Position = new Vector3(0f, position.Y, 0.1f);
+            floor.Rotation = MathUtil.Euler(0f, 0f, 90f);
+            floor.LocalScale = new Vector3(1.5f, 1f, 1f);
+        }
+
+        if (linker.ChildCount > 1)
+        {
+            linker.GetChild(1).SetActive(false);
+        }
+    }
+
+    /// <summary>Stops streaming and clears the pieces from <paramref name="startingIndex"/> on.</summary>
+    public void ClearIncomingLevels(int startingIndex)
+    {
+        var u = levelUtility;
+        StopSequence(u.LevelGenerator);
+        if (startingIndex < u.CurrentLevels.Count && u.CurrentLevels[startingIndex].Linker != null)
+        {
+            startPosition = u.CurrentLevels[startingIndex].Linker!.Position;
+        }
+
+        DeactivateFrom(u.CurrentLevels.ConvertAll(static l => l.SceneObject), startingIndex);
+        DeactivateFrom(u.CurrentWalls, startingIndex);
+        DeactivateFrom(u.CurrentBackgrounds, startingIndex);
+        foreach (var human in u.PooledHumans)
+        {
+            if (SceneObject.Exists(human))
+            {
+                human.SetActive(false);
+            }
+        }
+
+        var items = ItemController.Instance;
+        if (items != null)
+        {
+            foreach (var coin in items.coinItems)
+            {
+                if (Exists(coin))
+                {
+                    coin.SceneObject.SetActive(false);
+                }
+            }
+
+            foreach (var coin in items.megaCoinItems)
+            {
+                if (Exists(coin))
+                {
+                    coin.SceneObject.SetActive(false);
+                }
+            }
+        }
+
+        u.CurrentLevels.Clear();
+        u.CurrentWalls.Clear();
+        u.CurrentBackgrounds.Clear();
+        u.PooledHumans.Clear();
+    }
+
+    private static void DeactivateFrom(List<SceneObject> list, int startingIndex)
+    {
+        for (int i = startingIndex; i < list.Count; i++)
+        {
+            if (SceneObject.Exists(list[i]))
+            {
+                list[i].SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>Replaces the pieces below the camera with three continue pieces and resumes streaming.</summary>
+    public void GenerateContinueLevels()
+    {
+        var u = levelUtility;
+        ClearIncomingLevels(3);
+        var position = startPosition;
+        for (int i = 0; i < 3 && u.ContinueLevels.Count > 0; i++)
+        {
+            GenerateLevel(u.ContinueLevels[Random.RangeExclusive(0, u.ContinueLevels.Count)], position, false, false);
+            if (u.CurrentLevels.Count > 0)
+            {
+                position = TargetOf(u.CurrentLevels[^1]);
+            }
+        }
+
+        generatorRoutine ??= GeneratorLoop();
+        u.LevelGenerator = StartSequence(generatorRoutine);
+    }
+
+    /// <summary>Builds the whole catalogue at once, for inspection (load orders 2, 3 and 4).</summary>
+    public void LoadAllLevels()
+    {
+        var u = levelUtility;
+        var order = new List<SceneObject>(u.StartingLevels);
+        var levels = new List<SceneObject>();
+        switch (u.LoadOrder)
+        {
+            case LevelUtility.LoadOrderType.AllRandom:
+                foreach (var list in u.Levels)
+                {
+                    levels.AddRange(list.LevelObjects);
+                }
+
+                for (int i = 0; i < levels.Count; i++)
+                {
+                    int j = Random.Range(i, levels.Count - 1);
+                    (levels[i], levels[j]) = (levels[j], levels[i]);
+                }
+
+                break;
+            case LevelUtility.LoadOrderType.AllReverse:
+                for (int l = u.Levels.Count - 1; l >= 0; l--)
+                {
+                    for (int i = u.Levels[l].LevelObjects.Count - 1; i >= 0; i--)
+                    {
+                        levels.Add(u.Levels[l].LevelObjects[i]);
+                    }
+                }
+
+                break;
+            default:
+                foreach (var list in u.Levels)
+                {
+                    levels.AddRange(list.LevelObjects);
+                }
+
+                break;
+        }
+
+        order.AddRange(levels);
+        var point = new Vector3(0f, 10f, 0f);
+        foreach (var template in order)
+        {
+            point = GenerateAllObjects(template, point);
+        }
+    }
+
+    private Vector3 GenerateAllObjects(SceneObject template, Vector3 point)
+    {
+        var u = levelUtility;
+        var copy = Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity, levelParent.SceneObject);
+        var handler = copy.GetComponent<LevelHandler>();
+        var linker = handler?.Linker ?? copy.Find("Linker")?.Transform;
+        if (linker == null)
+        {
+            return point;
+        }
+
+        linker.Position = point;
+        var marker = linker.Find("LevelName");
+        if (marker != null)
+        {
+            if (u.ShowLevelNumber)
+            {
+                marker.SceneObject.SetActive(true);
+                LevelHandler.ShowNameOn(marker, copy.Name);
+            }
+            else
+            {
+                marker.SceneObject.SetActive(false);
+            }
+        }
+
+        foreach (var child in linker.SceneObject.Children)
+        {
+            if (child.CompareTag("Human") && u.Humans.Count > 0)
+            {
+                var human = u.Humans[Random.RangeExclusive(0, u.Humans.Count)];
+                Engine.Instantiate(human, child.Transform.Position + new Vector3(0f, u.HumanOffset, 0f), Quaternion.Identity,
+                    humanParent.SceneObject);
+            }
+        }
+
+        var target = (handler?.Target ?? linker.Find("Target"))?.Position ?? point;
+        PlaceFreshProp(u.Walls, wallParent, target);
+        PlaceFreshProp(u.Backgrounds, backgroundParent, target);
+        return target;
+    }
+
+    private void PlaceFreshProp(List<SceneObject> templates, Transform parent, Vector3 position)
+    {
+        if (templates.Count == 0)
+        {
+            return;
+        }
+
+        var copy = Engine.Instantiate(templates[Random.RangeExclusive(0, templates.Count)], Vector3.Zero, Quaternion.Identity,
+            parent.SceneObject);
+        var linker = copy.Find("Linker");
+        if (linker != null)
+        {
+            linker.Transform.Position = position;
+        }
+    }
+
+    private static Vector3 TargetOf(LevelHandler level) => level.Target?.Position ?? level.Transform.Position;
+}

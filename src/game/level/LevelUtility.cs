@@ -1,0 +1,434 @@
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>
+/// The level controller: the catalogue of level pieces by difficulty, the play orders, the
+/// difficulty rule, the pool of pieces and props in use, and small services (spawn position,
+/// dangers off before a continue, the debug override).
+/// </summary>
+public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
+{
+    public enum LoadOrderType
+    {
+        Normal = 0,
+        NormalSequential = 1,
+        AllSequential = 2,
+        AllReverse = 3,
+        AllRandom = 4,
+    }
+
+    /// <summary>Height above the camera from which things count as scrolled away.</summary>
+    public const float ReleaseDistance = 15f;
+
+    public string LevelName = "Mall";
+    public bool ShowLevelNumber = true;
+    public int PoolingAmount = 4;
+    public bool OddLevel;
+    public int PassedLevels;
+    public List<LevelList> Levels = new();
+    public List<SceneObject> TutorialLevels = new();
+    public List<SceneObject> StartingLevels = new();
+    public List<SceneObject> FreefallLevels = new();
+    public List<SceneObject> ContinueLevels = new();
+    public List<SceneObject> EmptyLevels = new();
+    public List<SceneObject> Walls = new();
+    public List<SceneObject> Backgrounds = new();
+    public Sequence? LevelGenerator;
+    public Vector3 CurrentPosition;
+    public float GenerateTimer;
+    public float GenerateDelay = 0.1f;
+    public int TutorialIndex;
+    public List<SceneObject> LevelsAll = new();
+    public int LevelsAllCurrent;
+    public SceneObject? LevelOverrideTemp;
+    public SceneObject? LevelOverride;
+    public bool IsLevelLoopActive;
+    public float HumanSpawnChance = 0.4f;
+    public float HumanOffset = 0.75f;
+    public List<SceneObject> Humans = new();
+    public List<SceneObject> PooledHumans = new();
+    public float HardCurrencyChance = 0.04f;
+    public SceneObject? LetterObject;
+    public int LetterCounter;
+    public int LetterInterval = 15;
+    public int LetterLevelDelay = 2;
+    public int LetterLevelDelayMin;
+    public int LetterLevelDelayMax = 2;
+    public int DifficultyIncrease1 = 6;
+    public int DifficultyIncrease2 = 10;
+    public int DifficultyIncrease3 = 14;
+    public int DifficultyLevels = 5;
+    public int ForceDifficulty;
+    public int TutorialDifficultyDelay = 6;
+    public int AdditionalDifficultyDelay;
+    public List<LevelHandler> PooledLevels = new();
+    public List<SceneObject> PooledObjects = new();
+    public List<LevelHandler> CurrentLevels = new();
+    public List<SceneObject> CurrentWalls = new();
+    public List<SceneObject> CurrentBackgrounds = new();
+    public LoadOrderType LoadOrder = LoadOrderType.Normal;
+    public IUiText? LevelOverrideText;
+    public int LoadOrderCount;
+    public int LoadOrderDifficulty = 1;
+    public int SpawnMask;
+    public float CheckRadius = 1.2f;
+    public string? PreviousLevelName;
+    public string? CurrentLevelName;
+    public string? UpcomingLevelName1;
+    public string? UpcomingLevelName2;
+    public float FinishLineDistanceOffset = 50f;
+    public bool IsLettersSupported;
+
+    private static readonly string[] containerNames = { "Levels", "Walls", "Backgrounds", "Humans", "Coins", "Extras" };
+
+    /// <summary>Once, when the generator starts: tuning values, containers, catalogue.</summary>
+    public void Setup()
+    {
+        var game = GameController.Instance;
+        if (game != null)
+        {
+            ShowLevelNumber = game.ShowLevelName;
+            HumanSpawnChance = game.HumanProbability;
+            HardCurrencyChance = game.HardCurrencyProbability;
+            LoadOrderDifficulty = game.LevelDifficulty;
+            LetterInterval = game.LetterInterval;
+            LetterLevelDelay = Math.Clamp(game.GameData.TotalDailyWordAmount, LetterLevelDelayMin,
+                Math.Max(LetterLevelDelayMin, LetterLevelDelayMax));
+        }
+
+        foreach (string container in containerNames)
+        {
+            if (SceneObject.Find(container) == null)
+            {
+                Engine.CreateObject(container, SceneObject);
+            }
+        }
+
+        LoadLevels();
+    }
+
+    /// <summary>Reads the catalogue folders below "Levels/" + <see cref="LevelName"/>.</summary>
+    public void LoadLevels()
+    {
+        string root = "Levels/" + LevelName + "/";
+        for (int d = 1; d <= DifficultyLevels; d++)
+        {
+            var list = new LevelList();
+            Levels.Add(list);
+            if (TryLoad(root + d, "level objects", out var found))
+            {
+                list.LevelObjects.AddRange(found);
+                LevelsAll.AddRange(found);
+            }
+        }
+
+        LoadInto(root + "Tutorial", "tutorial level objects", TutorialLevels);
+        bool hasStart = LoadInto(root + "Start", "level objects", StartingLevels);
+        LoadInto(root + "0", "freefall level objects", FreefallLevels);
+        LoadInto(root + "Continue", "continue level objects", ContinueLevels);
+        LoadInto(root + "Empty", "empty level objects", EmptyLevels);
+        LoadInto(root + "Walls", "wall objects", Walls);
+        LoadInto(root + "Backgrounds", "background objects", Backgrounds);
+        LoadInto(root + "Humans", "human characters", Humans);
+
+        if (hasStart)
+        {
+            foreach (var list in Levels)
+            {
+                foreach (var template in list.LevelObjects)
+                {
+                    if (StartingLevels.Count >= 3)
+                    {
+                        return;
+                    }
+
+                    StartingLevels.Add(template);
+                }
+            }
+        }
+    }
+
+    private bool LoadInto(string path, string kind, List<SceneObject> target)
+    {
+        if (!TryLoad(path, kind, out var found))
+        {
+            return false;
+        }
+
+        target.AddRange(found);
+        return true;
+    }
+
+    private bool TryLoad(string path, string kind, out List<SceneObject> found)
+    {
+        found = Engine.Resources.LoadAll(path);
+        if (found.Count == 0)
+        {
+            Log.Error("Level loading error: " + path + " does not contain " + kind + ".");
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>The difficulty a level name begins with; 0 when it does not begin with a digit.</summary>
+    public static int GetLevelDifficulty(string? levelName) =>
+        string.IsNullOrEmpty(levelName) || !char.IsAsciiDigit(levelName[0]) ? 0 : levelName[0] - '0';
+
+    /// <summary>Steps 1–2 of the difficulty rule: the band by step parity and pieces passed.</summary>
+    public int GetDifficultyCandidate()
+    {
+        int passed = PassedLevels;
+        if (OddLevel)
+        {
+            return passed > DifficultyIncrease3 ? Random.Range(1, 2) : 1;
+        }
+
+        int delay = AdditionalDifficultyDelay;
+        if (passed > DifficultyIncrease3 + delay)
+        {
+            return Random.Range(3, 5);
+        }
+
+        if (passed > DifficultyIncrease2 + delay)
+        {
+            return Random.Range(2, 5);
+        }
+
+        return passed > DifficultyIncrease1 + delay ? Random.Range(2, 4) : Random.Range(2, 3);
+    }
+
+    /// <summary>Steps 3–5 of the difficulty rule applied to a candidate.</summary>
+    public int FinishDifficulty(int candidate, bool afterFreefall)
+    {
+        int difficulty = afterFreefall ? 1 : candidate;
+        if (ForceDifficulty >= 1)
+        {
+            difficulty = ForceDifficulty;
+        }
+
+        return Math.Clamp(difficulty, 1, Math.Max(1, DifficultyLevels));
+    }
+
+    /// <summary>The template of a normal streamed piece in the current load order.</summary>
+    public SceneObject? GetNormalLevel(int difficulty)
+    {
+        if (LoadOrder == LoadOrderType.NormalSequential)
+        {
+            return GetSequentialLevel();
+        }
+
+        var list = Levels.Count >= difficulty ? Levels[difficulty - 1].LevelObjects : null;
+        return list is { Count: > 0 } ? list[Random.RangeExclusive(0, list.Count)] : null;
+    }
+
+    /// <summary>The next template of the sequential order, list after list; the last list repeats.</summary>
+    public SceneObject? GetSequentialLevel()
+    {
+        LoadOrderDifficulty = Math.Clamp(LoadOrderDifficulty, 1, Math.Max(1, DifficultyLevels));
+        if (Levels.Count < LoadOrderDifficulty)
+        {
+            return null;
+        }
+
+        var list = Levels[LoadOrderDifficulty - 1].LevelObjects;
+        if (list.Count == 0)
+        {
+            return null;
+        }
+
+        var template = list[Math.Min(LoadOrderCount, list.Count - 1)];
+        LoadOrderCount++;
+        if (LoadOrderCount >= list.Count)
+        {
+            LoadOrderCount = 0;
+            LoadOrderDifficulty++;
+        }
+
+        return template;
+    }
+
+    // ----- pool
+
+    /// <summary>A usable instance of a level-piece template, appended to <paramref name="currentList"/>.</summary>
+    public LevelHandler? PoolLevel(LevelHandler newObject, List<LevelHandler> currentList)
+    {
+        LevelHandler? taken = null;
+        bool hasDestroyed = false;
+        string name = newObject.SceneObject.Name;
+        for (int i = 0; i < PooledLevels.Count; i++)
+        {
+            var entry = PooledLevels[i];
+            if (!Exists(entry))
+            {
+                hasDestroyed = true;
+                continue;
+            }
+
+            if (entry.SceneObject.Name == name && !entry.SceneObject.ActiveSelf)
+            {
+                taken = entry;
+                entry.SceneObject.SetActive(true);
+                break;
+            }
+        }
+
+        if (taken == null)
+        {
+            var copy = Engine.Instantiate(newObject.SceneObject, Vector3.Zero, Quaternion.Identity);
+            copy.Name = name;
+            taken = copy.GetComponent<LevelHandler>();
+            if (taken == null)
+            {
+                Log.Error("Level pool: " + name + " has no level handler.");
+                Destroy(copy);
+                return null;
+            }
+
+            PooledLevels.Add(taken);
+        }
+
+        currentList.Add(taken);
+        if (currentList.Count > PoolingAmount)
+        {
+            var oldest = currentList[0];
+            if (Exists(oldest))
+            {
+                oldest.SceneObject.SetActive(false);
+            }
+
+            currentList.RemoveAt(0);
+        }
+
+        if (hasDestroyed)
+        {
+            PooledLevels.RemoveAll(static l => !Exists(l));
+        }
+
+        return taken;
+    }
+
+    /// <summary>A usable instance of a prop template (wall, background), appended to <paramref name="currentList"/>.</summary>
+    public SceneObject? PoolObject(SceneObject newObject, List<SceneObject> currentList)
+    {
+        SceneObject? taken = null;
+        bool hasDestroyed = false;
+        for (int i = 0; i < PooledObjects.Count; i++)
+        {
+            var entry = PooledObjects[i];
+            if (!SceneObject.Exists(entry))
+            {
+                hasDestroyed = true;
+                continue;
+            }
+
+            if (entry.Name == newObject.Name && !entry.ActiveSelf)
+            {
+                taken = entry;
+                entry.SetActive(true);
+                break;
+            }
+        }
+
+        if (taken == null)
+        {
+            taken = Engine.Instantiate(newObject, Vector3.Zero, Quaternion.Identity);
+            taken.Name = newObject.Name;
+            PooledObjects.Add(taken);
+        }
+
+        currentList.Add(taken);
+        if (currentList.Count > PoolingAmount)
+        {
+            var oldest = currentList[0];
+            if (SceneObject.Exists(oldest))
+            {
+                oldest.SetActive(false);
+            }
+
+            currentList.RemoveAt(0);
+        }
+
+        if (hasDestroyed)
+        {
+            PooledObjects.RemoveAll(static o => !SceneObject.Exists(o));
+        }
+
+        return taken;
+    }
+
+    /// <summary>Whether a height is at least 15 units above the camera.</summary>
+    public bool CameraDistanceCheck(float y) => CameraHeight - y <= -ReleaseDistance;
+
+    /// <summary>The camera's current height (the rig's world height).</summary>
+    internal static float CameraHeight => CameraController.Instance?.CameraHeight ?? 0f;
+
+    // ----- services
+
+    /// <summary>Switches off the electricity and moving floors of the two highest pieces in use.</summary>
+    public void DisableDangers()
+    {
+        for (int i = 0; i < Math.Min(2, CurrentLevels.Count); i++)
+        {
+            var linker = CurrentLevels[i].Linker;
+            if (linker == null)
+            {
+                continue;
+            }
+
+            foreach (var marker in linker.SceneObject.Children)
+            {
+                if (marker.CompareTag("Electric"))
+                {
+                    marker.SetActive(false);
+                }
+                else if (marker.CompareTag("MovingFloor"))
+                {
+                    marker.GetComponent<MovingPlatform>()?.Setup(false);
+                }
+            }
+        }
+    }
+
+    /// <summary>Moves the debug override's cursor through every difficulty template, wrapping at both ends.</summary>
+    public void LevelOverrideValue(int value)
+    {
+        LevelsAllCurrent += value;
+        if (LevelsAllCurrent < 0)
+        {
+            LevelsAllCurrent = LevelsAll.Count - 1;
+        }
+        else if (LevelsAllCurrent >= LevelsAll.Count)
+        {
+            LevelsAllCurrent = 0;
+        }
+
+        LevelOverrideTemp = LevelsAllCurrent >= 0 && LevelsAllCurrent < LevelsAll.Count ? LevelsAll[LevelsAllCurrent] : null;
+        if (LevelOverrideText == null)
+        {
+            Log.Error("Level override error: level text object is not set");
+            return;
+        }
+
+        if (LevelOverrideTemp == null)
+        {
+            Log.Error("Level override error: proper level object was not found");
+            return;
+        }
+
+        LevelOverrideText.Text = LevelOverrideTemp.Name;
+    }
+
+    /// <summary>Arms the override candidate for the generator's next even step.</summary>
+    public void LevelOverrideGenerate() => LevelOverride = LevelOverrideTemp;
+
+    public void LevelOverrideLoop(bool value) => IsLevelLoopActive = value;
+}
+
+/// <summary>A text element the level controller can write to (the debug switcher's label).</summary>
+public interface IUiText
+{
+    string Text { get; set; }
+}

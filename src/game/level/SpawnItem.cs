@@ -1,0 +1,175 @@
+using System.Collections;
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>One alternative waypoint set of a moving object, in the object's local plane.</summary>
+public sealed class MovingObjectPoints
+{
+    public Vector2[] Points = Array.Empty<Vector2>();
+    public Color PreviewColor = Color.White;
+}
+
+/// <summary>
+/// One entry of a spawn point: either a tag that the spawn point takes for this visit, or a template
+/// to copy there, chosen when the roll lies in [PropabilityMin, PropabilityMax].
+/// </summary>
+public sealed class LevelObject
+{
+    public string Tag = "";
+    public SceneObject? Template;
+    public bool MovingObject;
+    public MovingObjectPoints[] MovingObjectPoints = Array.Empty<MovingObjectPoints>();
+    public int PropabilityMin;
+    public int PropabilityMax;
+    public bool UseRandomRotation;
+    public bool UseSpecificRotation;
+    public Vector3 Rotation;
+    public Vector3 Rotation2;
+    public bool UseRandomOffset;
+    public bool UseSpecificOffset;
+    public Vector3 Offset;
+    public Vector3 Offset2;
+    public bool ApplyCustomScale;
+    public Vector3 Scale = Vector3.One;
+
+    public LevelObject Copy() => (LevelObject)MemberwiseClone();
+}
+
+/// <summary>
+/// A spawn point in a level piece: each visit of the piece rolls 0..100 and takes the first entry
+/// whose range holds the roll, then either takes its tag at once or copies its template after 0.3 s.
+/// </summary>
+public sealed class SpawnItem : Component
+{
+    private const float spawnDelay = 0.3f;
+    private static readonly WaitSeconds delay = new(spawnDelay);
+
+    public bool RerollAfterPooling = true;
+    public List<LevelObject> Objects = new();
+    public bool objectsSpawned;
+
+    private readonly List<SceneObject> childBuffer = new();
+
+    protected override void Awake() => RollAndSpawn();
+
+    protected override void OnEnable()
+    {
+        if (!RerollAfterPooling || !objectsSpawned)
+        {
+            return;
+        }
+
+        childBuffer.Clear();
+        childBuffer.AddRange(SceneObject.Children);
+        foreach (var child in childBuffer)
+        {
+            Destroy(child);
+        }
+
+        objectsSpawned = false;
+        RollAndSpawn();
+    }
+
+    /// <summary>The entry a roll selects: the first whose range holds it, or none.</summary>
+    public LevelObject? Choose(int roll)
+    {
+        foreach (var entry in Objects)
+        {
+            if (entry.PropabilityMin <= roll && roll <= entry.PropabilityMax)
+            {
+                return entry;
+            }
+        }
+
+        return null;
+    }
+
+    private void RollAndSpawn()
+    {
+        var entry = Choose(Random.Range(0, 100));
+        if (entry == null)
+        {
+            return;
+        }
+
+        if (entry.Tag.Length > 1)
+        {
+            SceneObject.Tag = entry.Tag;
+        }
+
+        StartSequence(SpawnLater(entry.Copy()));
+    }
+
+    private IEnumerator SpawnLater(LevelObject entry)
+    {
+        yield return delay;
+        Spawn(entry);
+    }
+
+    internal void Spawn(LevelObject entry)
+    {
+        Vector3 rotation = entry.UseRandomRotation ? RandomBetween(entry.Rotation, entry.Rotation2)
+            : entry.UseSpecificRotation ? entry.Rotation
+            : entry.Template != null ? entry.Template.Transform.LocalEulerAngles
+            : Vector3.Zero;
+        Vector3 offset = entry.UseRandomOffset ? RandomBetween(entry.Offset, entry.Offset2)
+            : entry.UseSpecificOffset ? entry.Offset
+            : Vector3.Zero;
+
+        if (entry.Tag.Length <= 1 && entry.Template != null)
+        {
+            if (IsParentTurned() && !entry.Template.CompareTag("Electric"))
+            {
+                rotation.Y -= 180f;
+            }
+
+            var copy = Engine.Instantiate(entry.Template, Transform.Position + offset, MathUtil.Euler(rotation));
+            copy.SetParent(SceneObject);
+            if (entry.ApplyCustomScale)
+            {
+                copy.Transform.LocalScale = entry.Scale;
+            }
+
+            if (entry.MovingObject)
+            {
+                SetUpMovingObject(copy, entry);
+            }
+        }
+
+        objectsSpawned = true;
+    }
+
+    private void SetUpMovingObject(SceneObject copy, LevelObject entry)
+    {
+        var platform = copy.GetComponentInChildren<MovingPlatform>(includeInactive: true) ?? copy.AddComponent<MovingPlatform>();
+        if (entry.MovingObjectPoints.Length > 0)
+        {
+            var points = entry.MovingObjectPoints[Random.RangeExclusive(0, entry.MovingObjectPoints.Length)].Points;
+            for (int i = 0; i < points.Length; i++)
+            {
+                var waypoint = copy.CreateChild((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                waypoint.Transform.LocalPosition = new Vector3(points[i].X, points[i].Y, 0f);
+            }
+        }
+
+        platform.Setup(true);
+    }
+
+    // A piece turned by half a turn about the vertical axis (its Linker's world yaw is ±180).
+    private bool IsParentTurned()
+    {
+        var parent = Transform.Parent;
+        if (parent == null)
+        {
+            return false;
+        }
+
+        float yaw = MathUtil.ToEuler(parent.Rotation).Y;
+        return MathF.Abs(yaw - 180f) < 0.01f;
+    }
+
+    private Vector3 RandomBetween(Vector3 a, Vector3 b) =>
+        new(Random.Range(a.X, b.X), Random.Range(a.Y, b.Y), Random.Range(a.Z, b.Z));
+}
