@@ -24,6 +24,9 @@ public sealed class SceneObject
     /// <summary>Makes a template root: a tree that is copied into scenes and never runs itself.</summary>
     public static SceneObject CreateTemplate(string name) => new(null, name, isTemplate: true);
 
+    /// <summary>A deep copy of a template as a new template (to build templates from other templates).</summary>
+    public static SceneObject CopyTemplate(SceneObject template) => TemplateCloner.Clone(template, null, -1);
+
     /// <summary>The engine this object lives in; none for templates.</summary>
     public Engine? Engine { get; internal set; }
 

@@ -16,7 +16,7 @@ internal static class TemplateCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
-    public static SceneObject Clone(SceneObject original, Engine engine, int sceneIndex)
+    public static SceneObject Clone(SceneObject original, Engine? engine, int sceneIndex)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component Source, Component Copy)>();
@@ -29,10 +29,10 @@ internal static class TemplateCloner
         return root;
     }
 
-    private static SceneObject CloneTree(SceneObject source, Engine engine, int sceneIndex,
+    private static SceneObject CloneTree(SceneObject source, Engine? engine, int sceneIndex,
         Dictionary<object, object> map, List<(Component, Component)> pairs)
     {
-        var copy = new SceneObject(engine, source.Name, isTemplate: false)
+        var copy = new SceneObject(engine, source.Name, isTemplate: engine == null)
         {
             Tag = source.Tag,
             Layer = source.Layer,

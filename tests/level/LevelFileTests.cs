@@ -1,0 +1,114 @@
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel.Tests.Level;
+
+public class LevelFileTests
+{
+    private sealed class Blocks : ILevelBlockFactory
+    {
+        public bool IsKnownBlock(string kind) => kind is "floor" or "wall";
+
+        public SceneObject CreateBlock(string kind, Vector3 size, SceneObject parent)
+        {
+            var block = parent.CreateChild("Mesh");
+            block.Transform.LocalScale = size;
+            return block;
+        }
+    }
+
+    private static ResourceRegistry Props()
+    {
+        var resources = new ResourceRegistry();
+        resources.Register("Levels/Mall/Objects/Glass", () =>
+        {
+            var glass = SceneObject.CreateTemplate("Glass");
+            glass.Tag = "Glass";
+            glass.Layer = 3;
+            glass.CreateChild("Pane");
+            return glass;
+        });
+        return resources;
+    }
+
+    private const string Piece = """
+        {
+          // a small corridor
+          "linker": {
+            "target": [0, -12, 0],
+            "children": [
+              { "block": "floor", "size": [3, 0.5, 2], "position": [-2.5, -3, 0], "tag": "Floor" },
+              { "prop": "Levels/Mall/Objects/Glass", "position": [1.5, -3, 0] },
+              { "marker": "Coin", "position": [0, -1, 0] },
+              { "name": "Pick", "position": [1, -6, 0], "spawn": [
+                  { "tag": "Human", "min": 0, "max": 49 },
+                  { "prop": "Levels/Mall/Objects/Glass", "min": 50, "max": 100, "randomOffset": [[-1, 0, 0], [1, 0, 0]],
+                    "paths": [[[0, 0], [2, 0], [2, -1]]] }
+              ] },
+            ],
+          },
+        }
+        """;
+
+    [Fact]
+    public void APieceFileBecomesATemplateWithLinkerTargetAndMarkers()
+    {
+        var template = LevelFile.Parse(Piece, "Levels/Mall/1/1_Corridor", Props(), new Blocks());
+        Assert.Equal("1_Corridor", template.Name);
+        var handler = template.GetComponent<LevelHandler>()!;
+        Assert.Equal("Linker", handler.Linker!.SceneObject.Name);
+        Assert.Equal(new Vector3(0, -12, 0), handler.Target!.LocalPosition);
+        var linker = template.Find("Linker")!;
+        Assert.Equal(new[] { "floor", "Glass", "Coin", "Pick", "Target" }, linker.Children.Select(c => c.Name));
+        Assert.Equal("Floor", linker.GetChild(0).Tag);
+        Assert.Equal(new Vector3(3, 0.5f, 2), linker.GetChild(0).GetChild(0).Transform.LocalScale);
+        var glass = linker.GetChild(1);
+        Assert.Equal(("Glass", 3, "Pane"), (glass.Tag, glass.Layer, glass.GetChild(0).Name));
+        Assert.Equal(new Vector3(1.5f, -3, 0), glass.Transform.LocalPosition);
+        Assert.Equal("Coin", linker.GetChild(2).Tag);
+        var spawn = linker.GetChild(3).GetComponent<SpawnItem>()!;
+        Assert.Equal(2, spawn.Objects.Count);
+        Assert.Equal("Human", spawn.Objects[0].Tag);
+        Assert.True(spawn.Objects[1].UseRandomOffset);
+        Assert.True(spawn.Objects[1].MovingObject);
+        Assert.Equal(3, spawn.Objects[1].MovingObjectPoints[0].Points.Length);
+    }
+
+    [Theory]
+    [InlineData("{ \"linker\": ", "")]
+    [InlineData("[1, 2]", "one JSON object")]
+    [InlineData("{ \"kind\": \"piece\" }", "no \"linker\"")]
+    [InlineData("{ \"linker\": { \"children\": [] } }", "no \"target\"")]
+    [InlineData("{ \"linker\": { \"target\": [0, -12, 0], \"children\": [ { \"prop\": \"Levels/Mall/Objects/Nope\" } ] } }", "unknown prop \"Levels/Mall/Objects/Nope\"")]
+    [InlineData("{ \"linker\": { \"target\": [0, -12, 0], \"children\": [ { \"marker\": \"Coins\" } ] } }", "unknown tag \"Coins\"")]
+    [InlineData("{ \"linker\": { \"target\": [0, -12, 0], \"children\": [ { \"block\": \"floor\" } ] } }", "without a \"size\"")]
+    [InlineData("{ \"linker\": { \"target\": [0, -12], \"children\": [] } }", "array of 3 numbers")]
+    [InlineData("{ \"linker\": { \"target\": [0, -12, 0], \"children\": [ { \"spawn\": [ { \"min\": 0, \"max\": 10 } ] } ] } }", "needs a \"tag\" or a \"prop\"")]
+    public void BrokenFilesSayWhatIsWrong(string json, string expected)
+    {
+        var error = Record.Exception(() => LevelFile.Parse(json, "Levels/Mall/1/1_Bad", Props(), new Blocks()));
+        Assert.NotNull(error);
+        Assert.Contains(expected, error!.Message);
+    }
+
+    [Fact]
+    public void AFolderScanSkipsBrokenFilesAndNamesThem()
+    {
+        string root = TempFolder.Create();
+        Directory.CreateDirectory(Path.Combine(root, "Levels", "Mall", "1"));
+        Directory.CreateDirectory(Path.Combine(root, "Levels", "Mall", "Walls"));
+        File.WriteAllText(Path.Combine(root, "Levels", "Mall", "1", "1_Good.json"), Piece);
+        File.WriteAllText(Path.Combine(root, "Levels", "Mall", "1", "1_Broken.json"), "{ nope");
+        File.WriteAllText(Path.Combine(root, "Levels", "Mall", "Walls", "Brick.json"),
+            "{ \"linker\": { \"children\": [ { \"block\": \"wall\", \"size\": [0.5, 12, 3] } ] } }");
+        var resources = Props();
+        var log = new Logger { Enabled = true };
+        var messages = new List<string>();
+        log.AddSink(e => messages.Add(e.Message));
+        Assert.Equal(2, LevelFile.RegisterFolder(resources, root, new Blocks(), log));
+        Assert.Equal(new[] { "1_Good" }, resources.LoadAll("Levels/Mall/1").Select(t => t.Name));
+        Assert.Null(resources.Load("Levels/Mall/Walls/Brick")!.GetComponent<LevelHandler>());
+        Assert.Contains(messages, m => m.StartsWith("Level file Levels/Mall/1/1_Broken.json is skipped: "));
+        TempFolder.Delete(root);
+    }
+}
