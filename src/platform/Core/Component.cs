@@ -39,6 +39,8 @@ public abstract class Component
 
     public Logger Log => Engine.Log;
 
+    protected PhysicsWorld Physics => Engine.Physics;
+
     public string Name => SceneObject.Name;
 
     public string Tag => SceneObject.Tag;
@@ -102,6 +104,32 @@ public abstract class Component
     }
 
     protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>A collider entered a trigger on this object or its body (after the physics step that found it).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    /// <summary>A collider of this object or its body started touching another; the report is reused, do not keep it.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionStay(Collision collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionExit(Collision collision)
     {
     }
 

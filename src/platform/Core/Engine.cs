@@ -25,6 +25,7 @@ public sealed class Engine : IDisposable
         Sequences = new SequenceScheduler(this);
         Scenes = new SceneManager(this);
         Resources = new ResourceRegistry();
+        Physics = AddSystem(new PhysicsWorld());
         Current = this;
     }
 
@@ -51,6 +52,9 @@ public sealed class Engine : IDisposable
     public SceneManager Scenes { get; }
 
     public ResourceRegistry Resources { get; }
+
+    /// <summary>The 3D physics of the loaded scene; always present.</summary>
+    public PhysicsWorld Physics { get; }
 
     public IReadOnlyList<EngineSystem> Systems => systems;
 

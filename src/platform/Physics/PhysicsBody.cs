@@ -1,0 +1,45 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Quorvel.Platform;
+
+/// <summary>
+/// One body of the physics world: the body of a <see cref="Rigidbody"/> component, or the static body
+/// that holds the colliders of an object with no rigid body above it.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(RigidBody body, SceneObject sceneObject, Rigidbody? owner)
+    {
+        Body = body;
+        SceneObject = sceneObject;
+        Owner = owner;
+        body.Tag = this;
+    }
+
+    public RigidBody Body { get; }
+
+    /// <summary>The object whose transform the body follows.</summary>
+    public SceneObject SceneObject { get; }
+
+    /// <summary>The rigid body component, or null for a static body.</summary>
+    public Rigidbody? Owner { get; }
+
+    public List<Collider> Colliders { get; } = new(1);
+
+    /// <summary>The transform version last matched with the body's pose; another value means code moved it.</summary>
+    public int SyncedVersion;
+
+    /// <summary>Mass and inertia must be recomputed from the shapes before the next step.</summary>
+    public bool MassDirty;
+
+    /// <summary>Velocities just before the last step, for the relative velocity of impacts.</summary>
+    public Vector3 VelocityBeforeStep;
+
+    public Vector3 AngularVelocityBeforeStep;
+
+    /// <summary>Awake, or kinematic and moving; static and sleeping bodies are not.</summary>
+    public bool IsAwake => Body.Data.IsActive;
+
+    public override string ToString() => $"PhysicsBody({SceneObject.Name}, {Body.MotionType})";
+}

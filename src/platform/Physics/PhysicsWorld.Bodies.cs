@@ -1,0 +1,585 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Quorvel.Platform;
+
+// Bodies and shapes: following the scene's components and transforms, forces, and the poses written back.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<PhysicsBody> bodies = new();
+    private readonly List<PhysicsBody> movingBodies = new();
+    private readonly Dictionary<SceneObject, PhysicsBody> staticBodies = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ulong, ColliderShape> shapesById = new();
+    private readonly List<Rigidbody> queuedBodies = new();
+    private readonly List<Collider> queuedColliders = new();
+    private readonly List<PhysicsBody> bodiesLeaving = new();
+    private readonly List<Collider> colliderScratch = new();
+    private readonly List<IDynamicTreeProxy> proxyScratch = new();
+
+    /// <summary>
+    /// Brings the simulation up to date with the scene: colliders and rigid bodies that were enabled,
+    /// disabled, added or re-parented, and transforms that code moved. Runs before each step and each query.
+    /// </summary>
+    internal void Synchronize()
+    {
+        ResolveStructure();
+        SyncPoses();
+        ResolveStructure();
+        UpdateMasses();
+    }
+
+    internal void MarkDirty(Rigidbody body)
+    {
+        if (!body.State.Queued)
+        {
+            body.State.Queued = true;
+            queuedBodies.Add(body);
+        }
+    }
+
+    internal void MarkDirty(Collider collider)
+    {
+        if (!collider.State.Queued)
+        {
+            collider.State.Queued = true;
+            queuedColliders.Add(collider);
+        }
+    }
+
+    /// <summary>A collider's size or centre changed: its shape follows at once.</summary>
+    internal void OnGeometryChanged(Collider collider)
+    {
+        if (collider.State.Body != null)
+        {
+            UpdateShape(collider);
+        }
+    }
+
+    /// <summary>A collider became a trigger or solid: its pairs end, and contacts start over.</summary>
+    internal void OnTriggerChanged(Collider collider)
+    {
+        if (collider.State is not { Body: { } body, Shape: { } shape })
+        {
+            return;
+        }
+
+        EndPairsOf(collider);
+
+        // Re-adding the shape drops its existing contacts, which would otherwise keep pushing.
+        body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        WakeBodiesTouching(shape);
+    }
+
+    private void ResolveStructure()
+    {
+        if (queuedBodies.Count == 0 && queuedColliders.Count == 0)
+        {
+            return;
+        }
+
+        // Rigid bodies first, so that colliders find the bodies they belong to.
+        for (int i = 0; i < queuedBodies.Count; i++)
+        {
+            var rigidbody = queuedBodies[i];
+            rigidbody.State.Queued = false;
+            bool wanted = rigidbody.IsActiveAndEnabled;
+            if (wanted && rigidbody.State.Body == null)
+            {
+                CreateBody(rigidbody);
+                QueueCollidersBelow(rigidbody.SceneObject);
+            }
+            else if (!wanted && rigidbody.State.Body is { } body)
+            {
+                foreach (var collider in body.Colliders)
+                {
+                    MarkDirty(collider);
+                }
+
+                bodiesLeaving.Add(body);
+            }
+        }
+
+        queuedBodies.Clear();
+        for (int i = 0; i < queuedColliders.Count; i++)
+        {
+            var collider = queuedColliders[i];
+            collider.State.Queued = false;
+            var target = collider.IsActiveAndEnabled ? FindOrMakeOwner(collider) : null;
+            var current = collider.State.Body;
+            if (target == current)
+            {
+                continue;
+            }
+
+            if (current != null)
+            {
+                Detach(collider);
+            }
+
+            if (target != null)
+            {
+                Attach(collider, target);
+            }
+            else
+            {
+                EndPairsOf(collider);
+            }
+        }
+
+        queuedColliders.Clear();
+        foreach (var body in bodiesLeaving)
+        {
+            body.Owner!.State.Velocity = Vector3.Zero;
+            body.Owner.State.AngularVelocity = Vector3.Zero;
+            RemoveBody(body);
+        }
+
+        bodiesLeaving.Clear();
+    }
+
+    private void QueueCollidersBelow(SceneObject obj)
+    {
+        colliderScratch.Clear();
+        obj.GetComponentsInChildren(colliderScratch);
+        foreach (var collider in colliderScratch)
+        {
+            MarkDirty(collider);
+        }
+
+        colliderScratch.Clear();
+    }
+
+    /// <summary>The nearest enabled rigid body on the collider's object or above it.</summary>
+    private static Rigidbody? FindRigidbody(Collider collider) => collider.AttachedRigidbody;
+
+    private PhysicsBody FindOrMakeOwner(Collider collider)
+    {
+        if (FindRigidbody(collider) is { } rigidbody)
+        {
+            return rigidbody.State.Body ?? CreateBody(rigidbody);
+        }
+
+        var obj = collider.SceneObject;
+        if (!staticBodies.TryGetValue(obj, out var body))
+        {
+            body = CreateStaticBody(obj);
+        }
+
+        return body;
+    }
+
+    private static bool BelongsElsewhere(Collider collider, PhysicsBody body) => FindRigidbody(collider) is { } rigidbody
+        ? rigidbody.State.Body != body
+        : body.Owner != null || body.SceneObject != collider.SceneObject;
+
+    private PhysicsBody CreateBody(Rigidbody rigidbody)
+    {
+        var state = rigidbody.State;
+        var transform = rigidbody.Transform;
+        var jitterBody = world.CreateRigidBody();
+        jitterBody.Position = transform.Position.ToJitter();
+        jitterBody.Orientation = transform.Rotation.ToJitter();
+        jitterBody.Friction = DefaultFriction;
+        jitterBody.DeactivationThreshold = SleepThreshold;
+        rigidbody.ApplySettings(jitterBody);
+        var body = new PhysicsBody(jitterBody, rigidbody.SceneObject, rigidbody) { SyncedVersion = transform.Version };
+        state.Body = body;
+        if (!rigidbody.IsKinematic)
+        {
+            jitterBody.Velocity = state.Velocity.ToJitter();
+            jitterBody.AngularVelocity = state.AngularVelocity.ToJitter();
+        }
+
+        state.Velocity = Vector3.Zero;
+        state.AngularVelocity = Vector3.Zero;
+        bodies.Add(body);
+        movingBodies.Add(body);
+        return body;
+    }
+
+    private PhysicsBody CreateStaticBody(SceneObject obj)
+    {
+        var jitterBody = world.CreateRigidBody();
+        jitterBody.MotionType = MotionType.Static;
+        jitterBody.Position = obj.Transform.Position.ToJitter();
+        jitterBody.Orientation = obj.Transform.Rotation.ToJitter();
+        jitterBody.Friction = DefaultFriction;
+        var body = new PhysicsBody(jitterBody, obj, null) { SyncedVersion = obj.Transform.Version };
+        staticBodies.Add(obj, body);
+        bodies.Add(body);
+        return body;
+    }
+
+    private void RemoveBody(PhysicsBody body)
+    {
+        world.Remove(body.Body);
+        bodies.Remove(body);
+        if (body.Owner is { } owner)
+        {
+            movingBodies.Remove(body);
+            owner.State.Body = null;
+        }
+        else
+        {
+            staticBodies.Remove(body.SceneObject);
+        }
+    }
+
+    private void Attach(Collider collider, PhysicsBody body)
+    {
+        var state = collider.State;
+        var shape = state.Shape ??= new ColliderShape(collider, collider.CreatePrimitive());
+        FitShape(collider, body, shape);
+        body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Colliders.Add(collider);
+        body.MassDirty = true;
+        state.Body = body;
+        state.SyncedVersion = collider.Transform.Version;
+        shapesById[shape.ShapeId] = shape;
+        WakeBodiesTouching(shape);
+    }
+
+    private void Detach(Collider collider)
+    {
+        var state = collider.State;
+        var body = state.Body!;
+        var shape = state.Shape!;
+
+        // Removing the shape drops its contacts and wakes the bodies they touched.
+        body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Colliders.Remove(collider);
+        body.MassDirty = true;
+        state.Body = null;
+        shapesById.Remove(shape.ShapeId);
+        if (body.Owner == null && body.Colliders.Count == 0)
+        {
+            RemoveBody(body);
+        }
+    }
+
+    /// <summary>Sizes and places the shape for the collider's current transform, in the body's frame; true when it changed.</summary>
+    private static bool FitShape(Collider collider, PhysicsBody body, ColliderShape shape)
+    {
+        var state = collider.State;
+        var transform = collider.Transform;
+        bool changed = collider.FitPrimitive(shape.OriginalShape, transform.LossyScale);
+
+        var bodyTransform = body.SceneObject.Transform;
+        Quaternion toBody = Quaternion.Conjugate(bodyTransform.Rotation);
+        Vector3 translation = Vector3.Transform(transform.TransformPoint(collider.Center) - bodyTransform.Position, toBody);
+        Quaternion rotation = Quaternion.Normalize(toBody * transform.Rotation * collider.PrimitiveRotation);
+        if (Vector3.DistanceSquared(translation, state.Translation) > 1e-12f)
+        {
+            state.Translation = translation;
+            shape.Translation = translation.ToJitter();
+            changed = true;
+        }
+
+        if (MathF.Abs(Quaternion.Dot(rotation, state.Rotation)) < 1f - 1e-7f)
+        {
+            state.Rotation = rotation;
+            shape.Transformation = JMatrix.CreateFromQuaternion(rotation.ToJitter());
+            changed = true;
+        }
+
+        if (changed)
+        {
+            shape.UpdateWorldBoundingBox();
+        }
+
+        return changed;
+    }
+
+    private void UpdateShape(Collider collider)
+    {
+        var body = collider.State.Body!;
+        var shape = collider.State.Shape!;
+        if (!FitShape(collider, body, shape))
+        {
+            return;
+        }
+
+        world.DynamicTree.Update(shape);
+        body.MassDirty = true;
+        WakeBodiesTouching(shape);
+    }
+
+    /// <summary>Moves bodies whose transforms code has moved, and shapes whose objects moved within their body.</summary>
+    private void SyncPoses()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            var transform = body.SceneObject.Transform;
+            if (transform.Version != body.SyncedVersion)
+            {
+                body.SyncedVersion = transform.Version;
+                Teleport(body, transform.Position, transform.Rotation);
+            }
+
+            var colliders = body.Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                var collider = colliders[c];
+                int version = collider.Transform.Version;
+                if (version == collider.State.SyncedVersion)
+                {
+                    continue;
+                }
+
+                collider.State.SyncedVersion = version;
+                if (BelongsElsewhere(collider, body))
+                {
+                    MarkDirty(collider);
+                }
+                else
+                {
+                    UpdateShape(collider);
+                }
+            }
+        }
+    }
+
+    private void Teleport(PhysicsBody body, Vector3 position, Quaternion rotation)
+    {
+        var jitterBody = body.Body;
+        JVector jitterPosition = position.ToJitter();
+        JQuaternion jitterRotation = rotation.ToJitter();
+        bool moved = false;
+        if (jitterBody.Position != jitterPosition)
+        {
+            jitterBody.Position = jitterPosition;
+            moved = true;
+        }
+
+        if (jitterBody.Orientation != jitterRotation)
+        {
+            jitterBody.Orientation = jitterRotation;
+            moved = true;
+        }
+
+        if (moved && jitterBody.MotionType != MotionType.Dynamic)
+        {
+            foreach (var collider in body.Colliders)
+            {
+                WakeBodiesTouching(collider.State.Shape!);
+            }
+        }
+    }
+
+    private void UpdateMasses()
+    {
+        foreach (var body in movingBodies)
+        {
+            if (body.MassDirty)
+            {
+                body.MassDirty = false;
+                if (!body.Owner!.IsKinematic)
+                {
+                    body.Body.SetMassInertia(body.Owner.Mass);
+                }
+            }
+        }
+    }
+
+    /// <summary>Wakes sleeping dynamic bodies whose shapes overlap this one's bounds, so that they notice it came, went or moved.</summary>
+    private void WakeBodiesTouching(ColliderShape shape)
+    {
+        proxyScratch.Clear();
+        var sink = new ProxySink(proxyScratch);
+        JBoundingBox box = shape.WorldBoundingBox;
+        world.DynamicTree.Query(ref sink, in box);
+        foreach (var proxy in proxyScratch)
+        {
+            if (proxy is ColliderShape other && other.RigidBody is { MotionType: MotionType.Dynamic, IsActive: false } sleeper)
+            {
+                sleeper.SetActivationState(true);
+            }
+        }
+
+        proxyScratch.Clear();
+    }
+
+    /// <summary>Forces, gravity and pending kinematic moves become velocities for the coming step.</summary>
+    private void ApplyForcesAndMoves(float deltaTime)
+    {
+        Vector3 gravityChange = Engine.Gravity * deltaTime;
+        foreach (var body in movingBodies)
+        {
+            var rigidbody = body.Owner!;
+            var state = rigidbody.State;
+            var jitterBody = body.Body;
+            if (rigidbody.IsKinematic)
+            {
+                ref RigidBodyData data = ref jitterBody.Data;
+                if (state.HasMoveTarget)
+                {
+                    jitterBody.Velocity = ((state.MoveTarget - data.Position.ToNumerics()) / deltaTime).ToJitter();
+                }
+
+                if (state.HasRotationTarget)
+                {
+                    jitterBody.AngularVelocity = AngularVelocityBetween(data.Orientation.ToNumerics(), state.RotationTarget, deltaTime).ToJitter();
+                }
+
+                state.MovedLastStep = state.HasMoveTarget || state.HasRotationTarget;
+            }
+            else
+            {
+                Vector3 velocityChange = state.PendingVelocityChange;
+                Vector3 torque = state.PendingTorque * deltaTime + state.PendingAngularImpulse;
+                Vector3 angularChange = state.PendingAngularAcceleration * deltaTime;
+                bool pushed = velocityChange != Vector3.Zero || torque != Vector3.Zero || angularChange != Vector3.Zero;
+                state.PendingVelocityChange = state.PendingTorque = state.PendingAngularAcceleration = state.PendingAngularImpulse = Vector3.Zero;
+                if (pushed && !jitterBody.IsActive)
+                {
+                    jitterBody.SetActivationState(true);
+                }
+
+                // Sleeping bodies stay at rest: gravity would only wake them.
+                if (pushed || jitterBody.IsActive)
+                {
+                    if (rigidbody.UseGravity)
+                    {
+                        velocityChange += gravityChange;
+                    }
+
+                    ref RigidBodyData data = ref jitterBody.Data;
+                    angularChange += JVector.Transform(torque.ToJitter(), data.InverseInertiaWorld).ToNumerics();
+                    MotionAxes allowed = data.AllowedMotion;
+                    data.Velocity += KeepLinear(velocityChange, allowed).ToJitter();
+                    data.AngularVelocity += KeepAngular(angularChange, allowed).ToJitter();
+                }
+            }
+
+            body.VelocityBeforeStep = jitterBody.Velocity.ToNumerics();
+            body.AngularVelocityBeforeStep = jitterBody.AngularVelocity.ToNumerics();
+        }
+    }
+
+    /// <summary>After the step: moving bodies' poses go to their transforms; kinematic moves end exactly on target.</summary>
+    private void WriteBackPoses()
+    {
+        foreach (var body in movingBodies)
+        {
+            var state = body.Owner!.State;
+            var jitterBody = body.Body;
+            if (body.Owner.IsKinematic)
+            {
+                if (!state.MovedLastStep)
+                {
+                    continue;
+                }
+
+                ref RigidBodyData data = ref jitterBody.Data;
+                if (state.HasMoveTarget)
+                {
+                    data.Position = state.MoveTarget.ToJitter();
+                }
+
+                if (state.HasRotationTarget)
+                {
+                    data.Orientation = state.RotationTarget.ToJitter();
+                }
+
+                data.Velocity = JVector.Zero;
+                data.AngularVelocity = JVector.Zero;
+                state.HasMoveTarget = state.HasRotationTarget = state.MovedLastStep = false;
+            }
+            else if (!jitterBody.IsActive)
+            {
+                // A body put to sleep during the step keeps the velocity it had; asleep it is at rest.
+                ref RigidBodyData data = ref jitterBody.Data;
+                data.Velocity = JVector.Zero;
+                data.AngularVelocity = JVector.Zero;
+                continue;
+            }
+
+            WriteBack(body);
+        }
+    }
+
+    private static void WriteBack(PhysicsBody body)
+    {
+        ref RigidBodyData data = ref body.Body.Data;
+        var transform = body.SceneObject.Transform;
+        transform.SetPositionAndRotation(data.Position.ToNumerics(), data.Orientation.ToNumerics());
+
+        // The transforms now match the body: record that, so it does not count as a move by code.
+        body.SyncedVersion = transform.Version;
+        foreach (var collider in body.Colliders)
+        {
+            collider.State.SyncedVersion = collider.Transform.Version;
+        }
+    }
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float deltaTime)
+    {
+        Quaternion delta = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (delta.W < 0f)
+        {
+            delta = Quaternion.Negate(delta);
+        }
+
+        float sinHalf = new Vector3(delta.X, delta.Y, delta.Z).Length();
+        if (sinHalf < 1e-7f)
+        {
+            return Vector3.Zero;
+        }
+
+        float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / deltaTime);
+    }
+
+    private static Vector3 KeepLinear(Vector3 v, MotionAxes allowed) => new(
+        (allowed & MotionAxes.LinearX) != 0 ? v.X : 0f,
+        (allowed & MotionAxes.LinearY) != 0 ? v.Y : 0f,
+        (allowed & MotionAxes.LinearZ) != 0 ? v.Z : 0f);
+
+    private static Vector3 KeepAngular(Vector3 v, MotionAxes allowed) => new(
+        (allowed & MotionAxes.AngularX) != 0 ? v.X : 0f,
+        (allowed & MotionAxes.AngularY) != 0 ? v.Y : 0f,
+        (allowed & MotionAxes.AngularZ) != 0 ? v.Z : 0f);
+
+    /// <summary>A new simulation for a new scene. Everything still enabled comes back into it at the next step.</summary>
+    private void ResetSimulation()
+    {
+        ReleasePairs();
+        foreach (var body in bodies)
+        {
+            if (body.Owner is { } owner)
+            {
+                // Objects kept across the load carry on at the same speed.
+                owner.State.Velocity = body.Body.Velocity.ToNumerics();
+                owner.State.AngularVelocity = body.Body.AngularVelocity.ToNumerics();
+                owner.State.Body = null;
+                MarkDirty(owner);
+            }
+
+            foreach (var collider in body.Colliders)
+            {
+                collider.State.Body = null;
+                MarkDirty(collider);
+            }
+        }
+
+        bodies.Clear();
+        movingBodies.Clear();
+        staticBodies.Clear();
+        shapesById.Clear();
+
+        // Clearing detaches the shapes, so the colliders can hand them to the new world.
+        world.Clear();
+        world.Dispose();
+        world = CreateWorld();
+    }
+
+    private readonly struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+}
