@@ -427,6 +427,9 @@ public sealed partial class PhysicsWorld
                 }
 
                 state.MovedLastStep = state.HasMoveTarget || state.HasRotationTarget;
+
+                // Forces given before the body turned kinematic do not wait for it to turn back.
+                state.PendingVelocityChange = state.PendingTorque = state.PendingAngularAcceleration = state.PendingAngularImpulse = Vector3.Zero;
             }
             else
             {

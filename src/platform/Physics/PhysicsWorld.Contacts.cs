@@ -224,12 +224,16 @@ public sealed partial class PhysicsWorld
     {
         var obj = self.SceneObject;
         Invoke(obj, other, collision, step);
-        var bodyObject = (self.State.Body?.Owner ?? self.AttachedRigidbody)?.SceneObject;
+        var bodyObject = OwnerOf(self)?.SceneObject;
         if (bodyObject != null && bodyObject != obj)
         {
             Invoke(bodyObject, other, collision, step);
         }
     }
+
+    // The rigid body a collider belongs to; one that left the world is looked up in its parents.
+    private static Rigidbody? OwnerOf(Collider collider) =>
+        collider.State.Body is { } body ? body.Owner : collider.AttachedRigidbody;
 
     private void Invoke(SceneObject obj, Collider other, Collision collision, ContactCallbacks step)
     {
@@ -425,7 +429,7 @@ public sealed partial class PhysicsWorld
         {
             // sign is -1 for A: its normals and relative velocity are the opposite of B's view.
             float velocitySign = -sign;
-            collision.Begin(self, other, other.State.Body?.Owner ?? other.AttachedRigidbody,
+            collision.Begin(self, other, OwnerOf(other),
                 RelativeVelocity * velocitySign, ImpulseOnB * sign);
             if (!withContacts)
             {
