@@ -272,6 +272,24 @@ public class RigidbodyTests
         Assert.True(ball.Velocity.Length() > 0.1f, "the paddle did not push the ball");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ContinuousCollisionDetectionStopsFastBodiesAtThinWalls(bool continuous)
+    {
+        using var scene = new PhysicsScene();
+        scene.Engine.Gravity = Vector3.Zero;
+        scene.Box("Wall", new Vector3(3f, 0f, 0f), new Vector3(0.1f, 4f, 4f));
+        var body = PhysicsScene.MakeBody(scene.Sphere("Bullet", Vector3.Zero, 0.1f));
+        body.ContinuousCollisionDetection = continuous;
+        body.Velocity = new Vector3(100f, 0f, 0f);
+
+        scene.Steps(10);
+
+        // Two units a step: without sweeping, the bullet jumps over the wall.
+        Assert.Equal(continuous, body.Position.X < 3f);
+    }
+
     [Fact]
     public void SameSeededRunGivesIdenticalPoses()
     {
