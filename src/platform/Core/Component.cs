@@ -107,7 +107,10 @@ public abstract class Component
     {
     }
 
-    /// <summary>A collider entered a trigger on this object or its body (after the physics step that found it).</summary>
+    /// <summary>
+    /// A collider of this object (or of its rigid body) and another one started to overlap, one of them a
+    /// trigger. Contact callbacks run after the physics step that found them, on enabled components only.
+    /// </summary>
     protected internal virtual void OnTriggerEnter(Collider other)
     {
     }
@@ -120,7 +123,7 @@ public abstract class Component
     {
     }
 
-    /// <summary>A collider of this object or its body started touching another; the report is reused, do not keep it.</summary>
+    /// <summary>A collider of this object (or of its rigid body) started touching another. The report is reused: do not keep it.</summary>
     protected internal virtual void OnCollisionEnter(Collision collision)
     {
     }

@@ -38,7 +38,7 @@ internal sealed class PhysicsBody
 
     public Vector3 AngularVelocityBeforeStep;
 
-    /// <summary>Awake, or kinematic and moving; static and sleeping bodies are not.</summary>
+    /// <summary>Simulated by the library (not asleep). Says nothing about static bodies, which never move.</summary>
     public bool IsAwake => Body.Data.IsActive;
 
     public override string ToString() => $"PhysicsBody({SceneObject.Name}, {Body.MotionType})";

@@ -153,12 +153,9 @@ public sealed partial class PhysicsWorld
         colliderScratch.Clear();
     }
 
-    /// <summary>The nearest enabled rigid body on the collider's object or above it.</summary>
-    private static Rigidbody? FindRigidbody(Collider collider) => collider.AttachedRigidbody;
-
     private PhysicsBody FindOrMakeOwner(Collider collider)
     {
-        if (FindRigidbody(collider) is { } rigidbody)
+        if (collider.AttachedRigidbody is { } rigidbody)
         {
             return rigidbody.State.Body ?? CreateBody(rigidbody);
         }
@@ -172,7 +169,7 @@ public sealed partial class PhysicsWorld
         return body;
     }
 
-    private static bool BelongsElsewhere(Collider collider, PhysicsBody body) => FindRigidbody(collider) is { } rigidbody
+    private static bool BelongsElsewhere(Collider collider, PhysicsBody body) => collider.AttachedRigidbody is { } rigidbody
         ? rigidbody.State.Body != body
         : body.Owner != null || body.SceneObject != collider.SceneObject;
 
@@ -427,6 +424,9 @@ public sealed partial class PhysicsWorld
                 }
 
                 state.MovedLastStep = state.HasMoveTarget || state.HasRotationTarget;
+
+                // Forces given before the body turned kinematic do not wait for it to turn back.
+                state.PendingVelocityChange = state.PendingTorque = state.PendingAngularAcceleration = state.PendingAngularImpulse = Vector3.Zero;
             }
             else
             {

@@ -180,6 +180,8 @@ public sealed partial class PhysicsWorld
     private void DeliverCallbacks()
     {
         // Pairs ended by colliders that left the world, then this step's triggers and collisions.
+        // Callbacks may end more pairs; those wait in the pending exits for the next step.
+        int pendingCount = pendingExits.Count;
         Deliver(pendingExits, ContactCallbacks.TriggerExit, ContactCallbacks.CollisionExit, skipEnded: false);
         Deliver(entered, ContactCallbacks.TriggerEnter, ContactCallbacks.None, skipEnded: true);
         Deliver(stayed, ContactCallbacks.TriggerStay, ContactCallbacks.None, skipEnded: true);
@@ -190,13 +192,12 @@ public sealed partial class PhysicsWorld
 
         entered.Clear();
         stayed.Clear();
-        Recycle(exited);
-        Recycle(pendingExits);
+        Recycle(exited, exited.Count);
+        Recycle(pendingExits, pendingCount);
     }
 
     private void Deliver(List<ContactPair> list, ContactCallbacks triggerStep, ContactCallbacks collisionStep, bool skipEnded)
     {
-        // Callbacks may end more pairs; those join the pending exits and are delivered after the next step.
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
@@ -224,12 +225,16 @@ public sealed partial class PhysicsWorld
     {
         var obj = self.SceneObject;
         Invoke(obj, other, collision, step);
-        var bodyObject = (self.State.Body?.Owner ?? self.AttachedRigidbody)?.SceneObject;
+        var bodyObject = OwnerOf(self)?.SceneObject;
         if (bodyObject != null && bodyObject != obj)
         {
             Invoke(bodyObject, other, collision, step);
         }
     }
+
+    // The rigid body a collider belongs to; one that left the world is looked up in its parents.
+    private static Rigidbody? OwnerOf(Collider collider) =>
+        collider.State.Body is { } body ? body.Owner : collider.AttachedRigidbody;
 
     private void Invoke(SceneObject obj, Collider other, Collision collision, ContactCallbacks step)
     {
@@ -327,15 +332,16 @@ public sealed partial class PhysicsWorld
         return info != null && info.DeclaringType != typeof(Component);
     }
 
-    private void Recycle(List<ContactPair> list)
+    /// <summary>Returns the first <paramref name="count"/> pairs of the list to the pool.</summary>
+    private void Recycle(List<ContactPair> list, int count)
     {
-        foreach (var pair in list)
+        for (int i = 0; i < count; i++)
         {
-            pair.Clear();
-            pairPool.Push(pair);
+            list[i].Clear();
+            pairPool.Push(list[i]);
         }
 
-        list.Clear();
+        list.RemoveRange(0, count);
     }
 
     /// <summary>Drops every pair without callbacks (a new scene, the end of the engine).</summary>
@@ -350,8 +356,8 @@ public sealed partial class PhysicsWorld
         pairs.Clear();
         entered.Clear();
         stayed.Clear();
-        Recycle(exited);
-        Recycle(pendingExits);
+        Recycle(exited, exited.Count);
+        Recycle(pendingExits, pendingExits.Count);
         triggerHits.Clear();
         collisionHits.Clear();
     }
@@ -425,7 +431,7 @@ public sealed partial class PhysicsWorld
         {
             // sign is -1 for A: its normals and relative velocity are the opposite of B's view.
             float velocitySign = -sign;
-            collision.Begin(self, other, other.State.Body?.Owner ?? other.AttachedRigidbody,
+            collision.Begin(self, other, OwnerOf(other),
                 RelativeVelocity * velocitySign, ImpulseOnB * sign);
             if (!withContacts)
             {

@@ -259,8 +259,14 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Puts the body to sleep at the next step; it wakes when something touches or pushes it.</summary>
-    public void Sleep() => State.Body?.Body.SetActivationState(false);
+    /// <summary>Puts the body (and what rests against it) to sleep at once, at rest; it wakes when touched or pushed.</summary>
+    public void Sleep()
+    {
+        if (State.Body is { } body)
+        {
+            body.Body.World.ForceSleepIsland(body.Body.Island);
+        }
+    }
 
     public void WakeUp() => State.Body?.Body.SetActivationState(true);
 

@@ -187,6 +187,32 @@ public class ContactTests
     }
 
     [Fact]
+    public void TriggerSwitchedOffByItsOwnEnterCallbackReportsTheExitAfterTheNextStep()
+    {
+        // A coin that is collected on contact turns its collider off at once and looks around.
+        using var scene = new PhysicsScene();
+        var coin = scene.Sphere("Coin", Vector3.Zero, 0.3f, trigger: true);
+        var collect = coin.SceneObject.AddComponent<CollectOnEnter>();
+        var zombie = scene.Sphere("Zombie", new Vector3(0f, 1f, 0f), 0.25f);
+        PhysicsScene.MakeBody(zombie);
+        var atZombie = zombie.SceneObject.AddComponent<ContactRecorder>();
+
+        while (atZombie.TriggerEnters == 0 && scene.World.StepCount < 100)
+        {
+            scene.Steps(1);
+        }
+
+        Assert.Equal(1, collect.Collected);
+        Assert.True(collect.SawItselfGone, "a query inside the callback still found the coin");
+        Assert.Equal(0, atZombie.TriggerExits);
+        scene.Steps(1);
+        Assert.Equal(1, atZombie.TriggerExits);
+        scene.Steps(20);
+        Assert.Equal(1, atZombie.TriggerEnters);
+        Assert.Equal(1, collect.Collected);
+    }
+
+    [Fact]
     public void BodyRestingOnAFloorFallsWhenTheFloorIsDeactivated()
     {
         using var scene = new PhysicsScene();
@@ -236,6 +262,23 @@ public class ContactTests
         else
         {
             Assert.Equal(0.25f, body.Position.Y, 1);
+        }
+    }
+
+    /// <summary>Turns its collider off when something enters it, and checks the world no longer sees it.</summary>
+    private sealed class CollectOnEnter : Component
+    {
+        public int Collected;
+        public bool SawItselfGone;
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            Collected++;
+            var collider = GetComponent<Collider>()!;
+            collider.Enabled = false;
+            var found = new List<Collider>();
+            Physics.OverlapSphere(Transform.Position, 0.1f, found);
+            SawItselfGone = !found.Contains(collider);
         }
     }
 

@@ -51,6 +51,48 @@ public class RigidbodyTests
         Assert.Equal(body.Position, capsule.Transform.Position);
     }
 
+    [Fact]
+    public void EngineGravityIsReadAtEveryStep()
+    {
+        using var scene = new PhysicsScene();
+        var body = PhysicsScene.MakeBody(scene.Sphere("Ball", Vector3.Zero, 0.5f));
+        scene.Steps(5);
+        Vector3 before = body.Velocity;
+
+        scene.Engine.Gravity = new Vector3(3f, 0f, 0f);
+        scene.Steps(1);
+
+        Assert.Equal(before.Y, body.Velocity.Y, 5);
+        Assert.Equal(3f * Step, body.Velocity.X, 5);
+    }
+
+    [Fact]
+    public void SleepingBodyWakesWhenPushedAndCanBeSentToSleep()
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f));
+        var body = PhysicsScene.MakeBody(scene.Box("Crate", new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f)));
+        scene.Steps(100);
+        Assert.True(body.IsSleeping);
+
+        body.AddForce(new Vector3(0f, 4f, 0f), ForceMode.VelocityChange);
+        scene.Steps(5);
+        Assert.False(body.IsSleeping);
+        Assert.True(body.Position.Y > 0.5f, $"the crate stayed at {body.Position.Y}");
+
+        body.Sleep();
+        scene.Steps(1);
+        Assert.True(body.IsSleeping);
+        Vector3 held = body.Position;
+        scene.Steps(5);
+        Assert.Equal(held, body.Position);
+
+        body.WakeUp();
+        scene.Steps(5);
+        Assert.False(body.IsSleeping);
+        Assert.True(body.Position.Y < held.Y, "awake again, it falls");
+    }
+
     [Theory]
     [InlineData(0f, 0.05f)]
     [InlineData(1f, 1f)]
@@ -209,6 +251,43 @@ public class RigidbodyTests
 
         Assert.Equal(2f, pusher.Position.X, 4);
         Assert.True(ball.Position.X > pusher.Position.X + 0.9f, $"ball at {ball.Position.X}, pusher at {pusher.Position.X}");
+    }
+
+    [Fact]
+    public void KinematicMoveRotationTurnsExactlyToTheTargetAndSweepsBodiesAside()
+    {
+        using var scene = new PhysicsScene();
+        scene.Engine.Gravity = Vector3.Zero;
+        var paddle = PhysicsScene.MakeBody(scene.Box("Paddle", Vector3.Zero, new Vector3(4f, 0.5f, 0.5f)), kinematic: true);
+        var ball = PhysicsScene.MakeBody(scene.Sphere("Ball", new Vector3(0.2f, 0f, 1.2f), 0.3f));
+        for (int i = 1; i <= 50; i++)
+        {
+            paddle.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, -i / 50f * MathF.PI / 2f));
+            scene.Steps(1);
+        }
+
+        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+        Assert.True(MathF.Abs(Quaternion.Dot(target, paddle.Rotation)) > 0.99999f, $"rotation {paddle.Rotation}");
+        Assert.Equal(Vector3.Zero, paddle.Position);
+        Assert.True(ball.Velocity.Length() > 0.1f, "the paddle did not push the ball");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ContinuousCollisionDetectionStopsFastBodiesAtThinWalls(bool continuous)
+    {
+        using var scene = new PhysicsScene();
+        scene.Engine.Gravity = Vector3.Zero;
+        scene.Box("Wall", new Vector3(3f, 0f, 0f), new Vector3(0.1f, 4f, 4f));
+        var body = PhysicsScene.MakeBody(scene.Sphere("Bullet", Vector3.Zero, 0.1f));
+        body.ContinuousCollisionDetection = continuous;
+        body.Velocity = new Vector3(100f, 0f, 0f);
+
+        scene.Steps(10);
+
+        // Two units a step: without sweeping, the bullet jumps over the wall.
+        Assert.Equal(continuous, body.Position.X < 3f);
     }
 
     [Fact]

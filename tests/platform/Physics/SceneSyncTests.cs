@@ -105,6 +105,33 @@ public class SceneSyncTests
     }
 
     [Fact]
+    public void CopiesOfATemplateGetBodiesOfTheirOwn()
+    {
+        using var scene = new PhysicsScene();
+        var template = SceneObject.CreateTemplate("Zombie");
+        var body = template.AddComponent<Rigidbody>();
+        body.Mass = 100f;
+        body.Constraints = RigidbodyConstraints.FreezePositionZ;
+        var torso = template.CreateChild("Torso").AddComponent<CapsuleCollider>();
+        torso.Radius = 0.22f;
+        torso.Height = 1f;
+        scene.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 4f));
+
+        var first = scene.Engine.Instantiate(template, new Vector3(-2f, 3f, 0f), Quaternion.Identity).GetComponent<Rigidbody>()!;
+        var second = scene.Engine.Instantiate(template, new Vector3(2f, 6f, 0f), Quaternion.Identity).GetComponent<Rigidbody>()!;
+        first.AddForce(new Vector3(0f, 0f, 50f), ForceMode.Impulse);
+        second.AddForce(new Vector3(300f, 0f, 0f), ForceMode.Impulse);
+        scene.Steps(5);
+
+        Assert.Equal(3, scene.World.BodyCount);
+        Assert.Equal(0f, first.Velocity.Z);
+        Assert.Equal(0f, first.Velocity.X, 4);
+        Assert.Equal(3f, second.Velocity.X, 3);
+        Assert.True(first.Position.Y < 3f && second.Position.Y < 6f);
+        Assert.Equal(RigidbodyConstraints.FreezePositionZ, second.Constraints);
+    }
+
+    [Fact]
     public void SceneLoadStartsAFreshWorldAndKeepsBodiesKeptAcrossScenes()
     {
         using var scene = new PhysicsScene();
