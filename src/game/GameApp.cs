@@ -6,7 +6,12 @@ namespace Quorvel;
 public static class GameApp
 {
     /// <summary>Options the game adds to the engine's command line, with their help text.</summary>
-    public static readonly IReadOnlyDictionary<string, string> ExtraFlags = new Dictionary<string, string>();
+    public static readonly IReadOnlyDictionary<string, string> ExtraFlags = new Dictionary<string, string>
+    {
+        [ShowcaseFlag] = "open the showcase scene of the world renderer",
+    };
+
+    public const string ShowcaseFlag = "showcase";
 
     /// <summary>
     /// A new engine with the game's scenes. A new engine is a new run of the application, so the
@@ -26,8 +31,9 @@ public static class GameApp
         return engine;
     }
 
-    /// <summary>Loads the first scene of the build.</summary>
-    public static void Start(Engine engine) => engine.Scenes.LoadSceneNow(LoadingScene.BuildIndex);
+    /// <summary>Loads the first scene of the build (the showcase instead, with --showcase).</summary>
+    public static void Start(Engine engine) => engine.Scenes.LoadSceneNow(
+        engine.Options.Flags.Contains(ShowcaseFlag) ? ShowcaseScene.BuildIndex : LoadingScene.BuildIndex);
 
     private static void ResetProcessState()
     {

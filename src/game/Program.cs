@@ -56,7 +56,11 @@ internal static class Program
 
         var engine = GameApp.CreateEngine(options);
         var host = new WindowHost(engine);
-        StatusScreen.Attach(engine, host.Presenter);
+        if (!options.Flags.Contains(GameApp.ShowcaseFlag))
+        {
+            StatusScreen.Attach(engine, host.Presenter);
+        }
+
         GameApp.Start(engine);
         return host.Run();
     }

@@ -37,7 +37,14 @@ public sealed class WindowHost
     {
         this.engine = engine;
         presenter = engine.AddSystem(new WindowPresenter());
+        WorldRenderer.Attach(engine);
     }
+
+    /// <summary>Frames per second the loop keeps to; 0 runs as fast as it can (benchmarks).</summary>
+    public int TargetFrameRate { get; init; } = 60;
+
+    /// <summary>Waits for the display's refresh before showing a frame.</summary>
+    public bool VSync { get; init; } = true;
 
     /// <summary>The window's drawing frame: the game area and the drawing steps inside it.</summary>
     public WindowPresenter Presenter => presenter;
@@ -62,11 +69,12 @@ public sealed class WindowHost
     public int Run()
     {
         Raylib.SetTraceLogLevel(engine.IsDevelopmentBuild ? TraceLogLevel.Warning : TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(VSync ? flags | ConfigFlags.VSyncHint : flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(TargetFrameRate);
         int frames = 0;
         try
         {

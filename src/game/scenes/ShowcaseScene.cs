@@ -1,0 +1,988 @@
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>
+/// Scene 2, "Showcase" (command-line switch --showcase): a cut-away of three floors of the building
+/// that shows every kind of thing the world renderer draws: lit, outlined zombie figures built from
+/// generated meshes, boxes and floor slabs, a glass pane, sprites, world texts, an electric line,
+/// a flying brain with a trail, repeating particle bursts, a floating text effect and a splat decal.
+/// </summary>
+internal static class ShowcaseScene
+{
+    public const int BuildIndex = 2;
+    public const string Name = "Showcase";
+
+    /// <summary>Distance of the camera in front of the building.</summary>
+    public const float CameraDistance = 20f;
+
+    public static void Build(Engine engine)
+    {
+        var kit = new ShowcaseKit();
+        BuildCameraAndLight(engine);
+        BuildSky(engine, kit);
+        BuildBuilding(engine, kit);
+        BuildUpperRoom(engine, kit);
+        BuildMiddleRoom(engine, kit);
+        BuildLowerRoom(engine, kit);
+        BuildUiPanel(engine);
+    }
+
+    /// <summary>The camera sees 15 units of height at z = 0.</summary>
+    public static float FieldOfViewFor(float distance) => 2f * MathF.Atan(7.5f / distance) * MathUtil.Rad2Deg;
+
+    /// <summary>
+    /// The UI panel of the showcase (a few screen elements over the scene) is added here, by the
+    /// user-interface toolkit. Nothing yet.
+    /// </summary>
+    public static void BuildUiPanel(Engine engine)
+    {
+    }
+
+    private static void BuildCameraAndLight(Engine engine)
+    {
+        // The rig pattern: the game moves the rig; the camera below it is shaken in its local space.
+        var rig = engine.CreateObject("CameraRig");
+        rig.Transform.Position = new Vector3(0f, 0f, -CameraDistance);
+        var cameraObject = engine.CreateObject("Main Camera", rig);
+        cameraObject.Tag = Camera.MainCameraTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = FieldOfViewFor(CameraDistance);
+        camera.NearClipPlane = 1f;
+        camera.FarClipPlane = 80f;
+        camera.BackgroundColor = Color.FromHex("#1B1633");
+        cameraObject.AddComponent<CameraShake>();
+
+        var sun = engine.CreateObject("Sun");
+        sun.Transform.Rotation = LookRotation(new Vector3(0.62f, -0.5f, 0.6f));
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Color = Color.FromHex("#FFF0D8");
+        light.Intensity = 1.02f;
+        light.AmbientColor = Color.FromHex("#5F5A84");
+    }
+
+    private static void BuildSky(Engine engine, ShowcaseKit kit)
+    {
+        var sky = kit.Box(engine, "Sky", null, new Vector3(0f, 8f, 14f), new Vector3(48f, 26f, 0.2f), kit.Sky);
+        sky.GetComponent<MeshRenderer>()!.Outline = false;
+
+        var moon = engine.CreateObject("Moon").AddComponent<SpriteRenderer>();
+        moon.Transform.Position = new Vector3(2.6f, 8.2f, 6f);
+        moon.Texture = kit.MoonTexture;
+        moon.Size = new Vector2(1.3f, 1.3f);
+        var glow = engine.CreateObject("MoonGlow").AddComponent<SpriteRenderer>();
+        glow.Transform.Position = new Vector3(2.6f, 8.2f, 6.1f);
+        glow.Texture = kit.SoftDot;
+        glow.Color = new Color(1f, 0.92f, 0.7f, 0.35f);
+        glow.Size = new Vector2(3.6f, 3.6f);
+        glow.Additive = true;
+        glow.SortingOrder = -1;
+
+        for (int i = 0; i < 4; i++)
+        {
+            var cloud = engine.CreateObject("Cloud" + i).AddComponent<SpriteRenderer>();
+            cloud.Transform.Position = new Vector3(-3.4f + i * 2.3f, 6.1f + (i % 2) * 0.9f, 9f);
+            cloud.Texture = kit.SoftDot;
+            cloud.Color = new Color(0.85f, 0.8f, 1f, 0.28f);
+            cloud.Size = new Vector2(3.2f, 1.1f);
+        }
+
+        var title = engine.CreateObject("Title").AddComponent<TextMesh>();
+        title.Transform.Position = new Vector3(0f, 6.35f, -1f);
+        title.Text = "QUORVEL 3D";
+        title.CharacterSize = 0.8f;
+        title.Color = Color.FromHex("#B8F55C");
+        title.OutlineWidth = 0.07f;
+        title.OutlineColor = Color.FromHex("#1A1026");
+        var subtitle = engine.CreateObject("Subtitle").AddComponent<TextMesh>();
+        subtitle.Transform.Position = new Vector3(0f, 5.68f, -1f);
+        subtitle.Text = "falling horde";
+        subtitle.CharacterSize = 0.42f;
+        subtitle.Color = Color.FromHex("#FFD27A");
+        subtitle.OutlineWidth = 0.1f;
+        subtitle.OutlineColor = Color.FromHex("#1A1026");
+    }
+
+    private static void BuildBuilding(Engine engine, ShowcaseKit kit)
+    {
+        // Floor slabs (top surfaces at the heights given), side walls and back walls per floor.
+        kit.Slab(engine, "Roof", 4.75f, 0.5f, kit.Roof);
+        kit.Slab(engine, "FloorUpper", 0.45f, 0.45f, kit.Floor);
+        kit.Slab(engine, "FloorMiddle", -3.9f, 0.45f, kit.Floor);
+        kit.Slab(engine, "FloorLower", -7.05f, 0.45f, kit.Floor);
+        kit.BackWall(engine, "WallUpper", 0.45f, 4.3f, kit.WallpaperUpper);
+        kit.BackWall(engine, "WallMiddle", -3.9f, 3.9f, kit.WallpaperMiddle);
+        kit.BackWall(engine, "WallLower", -7.05f, 2.7f, kit.WallpaperLower);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var wall = kit.Box(engine, side < 0 ? "WallLeft" : "WallRight", null, new Vector3(side * 4.35f, -1.6f, 0.1f),
+                new Vector3(0.7f, 13f, 2.9f), kit.Brick);
+            wall.GetComponent<MeshRenderer>()!.Outline = false;
+        }
+
+        // A chimney and an antenna with a red light on the roof.
+        kit.Box(engine, "Chimney", null, new Vector3(-3f, 5.55f, 0.6f), new Vector3(0.7f, 1.1f, 0.7f), kit.Brick);
+        kit.Cylinder(engine, "Antenna", null, new Vector3(3.65f, 5.9f, 0.4f), new Vector3(0.06f, 1.5f, 0.06f), kit.Metal);
+        var beacon = kit.Sphere(engine, "Beacon", null, new Vector3(3.65f, 6.68f, 0.4f), 0.14f, kit.BeaconRed);
+        beacon.GetComponent<MeshRenderer>()!.Outline = false;
+        var beaconGlow = engine.CreateObject("BeaconGlow").AddComponent<SpriteRenderer>();
+        beaconGlow.Transform.Position = new Vector3(3.65f, 6.68f, 0.2f);
+        beaconGlow.Texture = kit.SoftDot;
+        beaconGlow.Color = new Color(1f, 0.3f, 0.25f, 0.7f);
+        beaconGlow.Size = new Vector2(0.9f, 0.9f);
+        beaconGlow.Additive = true;
+    }
+
+    private static void BuildUpperRoom(Engine engine, ShowcaseKit kit)
+    {
+        const float floor = 0.45f;
+        ShowcaseFigures.Zombie(engine, kit, "ZombieTeal", ShowcaseFigures.Teal, new Vector3(-2.45f, floor, -0.1f), 32f, 1.7f);
+        var purple = ShowcaseFigures.Zombie(engine, kit, "ZombiePurple", ShowcaseFigures.Purple, new Vector3(-0.55f, floor, -0.35f), -24f, 1.7f);
+
+        // A stack of crates seen through a glass pane.
+        kit.Box(engine, "Crate1", null, new Vector3(2.35f, floor + 0.4f, 0.7f), new Vector3(0.8f, 0.8f, 0.8f), kit.Wood);
+        kit.Box(engine, "Crate2", null, new Vector3(3.25f, floor + 0.35f, 0.55f), new Vector3(0.7f, 0.7f, 0.7f), kit.Wood);
+        kit.Box(engine, "Crate3", null, new Vector3(2.8f, floor + 1.15f, 0.65f), new Vector3(0.7f, 0.7f, 0.7f), kit.Wood,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f));
+        BuildGlassPane(engine, kit, new Vector3(2.55f, floor, -0.55f), 1.9f, 2.3f);
+
+        // A splat on the wall and a poster.
+        var splat = engine.CreateObject("Splat");
+        splat.Transform.Position = new Vector3(-1.55f, 2.75f, 1.5f);
+        splat.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        var decal = splat.AddComponent<Decal>();
+        decal.Material = kit.Splat;
+        decal.Size = new Vector2(1.6f, 1.6f);
+
+        var poster = engine.CreateObject("Poster").AddComponent<SpriteRenderer>();
+        poster.Transform.Position = new Vector3(0.75f, 3.3f, 1.48f);
+        poster.FaceCamera = false;
+        poster.Texture = kit.PosterTexture;
+        poster.Size = new Vector2(1.2f, 1.5f);
+
+        BuildHangingLamp(engine, kit, new Vector3(-1.45f, 4.3f, 0.2f), 0.75f);
+
+        // Floating "CRUNCH!" texts and bits of plaster over the purple zombie's head.
+        var effects = engine.CreateObject("CrunchEffect", purple);
+        effects.Transform.LocalPosition = new Vector3(0f, 1.15f, -0.4f);
+        var text = effects.AddComponent<ParticleSystem>();
+        text.Text = "CRUNCH!";
+        text.Duration = 1.6f;
+        text.RateOverTime = 0f;
+        text.Bursts = new List<ParticleBurst> { new(0f, 1) };
+        text.StartLifetime = 1.4f;
+        text.StartSpeed = 0.9f;
+        text.StartSize = 0.55f;
+        text.Shape = ParticleShape.Cone;
+        text.ConeAngle = 5f;
+        text.StartColor = Color.FromHex("#FFE14D");
+        text.SizeOverLifetime = new FloatCurve((0f, 0.6f), (0.12f, 1.15f), (0.25f, 1f), (1f, 1f));
+        text.ColorOverLifetime = new ColorGradient((0f, Color.White), (0.7f, Color.White), (1f, Color.White.WithAlpha(0f)));
+        text.MaxParticles = 4;
+        text.SimulationSpace = ParticleSpace.World;
+    }
+
+    private static void BuildMiddleRoom(Engine engine, ShowcaseKit kit)
+    {
+        const float floor = -3.9f;
+        ShowcaseFigures.Zombie(engine, kit, "ZombieOrange", ShowcaseFigures.Orange, new Vector3(2.75f, floor, -0.2f), -38f, 1.7f);
+
+        // The electric hazard: two posts, an arc between them and sparks bursting from it.
+        var postA = new Vector3(-3.35f, floor, 0f);
+        var postB = new Vector3(-1.35f, floor, 0f);
+        foreach (var (post, name) in new[] { (postA, "PostLeft"), (postB, "PostRight") })
+        {
+            kit.Cylinder(engine, name, null, post + new Vector3(0f, 0.8f, 0f), new Vector3(0.22f, 1.6f, 0.22f), kit.Metal);
+            kit.Sphere(engine, name + "Cap", null, post + new Vector3(0f, 1.65f, 0f), 0.17f, kit.Copper);
+        }
+
+        // A wide soft glow and a bright core share the arc's points.
+        var arcObject = engine.CreateObject("ElectricArc");
+        var glowLine = arcObject.AddComponent<LineRenderer>();
+        glowLine.StartWidth = 0.42f;
+        glowLine.EndWidth = 0.42f;
+        glowLine.Texture = kit.GlowStrip;
+        glowLine.StartColor = Color.FromHex("#3FB8FF").WithAlpha(0.55f);
+        glowLine.EndColor = Color.FromHex("#7A6BFF").WithAlpha(0.55f);
+        var coreLine = engine.CreateObject("Core", arcObject).AddComponent<LineRenderer>();
+        coreLine.StartWidth = 0.085f;
+        coreLine.EndWidth = 0.085f;
+        coreLine.StartColor = Color.FromHex("#E8FDFF");
+        coreLine.EndColor = Color.FromHex("#D6F7FF");
+        coreLine.SortingOrder = 1;
+        var arc = arcObject.AddComponent<ElectricArc>();
+        arc.Lines = new[] { glowLine, coreLine };
+        arc.From = postA + new Vector3(0f, 1.65f, -0.05f);
+        arc.To = postB + new Vector3(0f, 1.65f, -0.05f);
+        arc.Segments = 12;
+        arc.Jitter = 0.16f;
+
+        var sparksObject = engine.CreateObject("Sparks");
+        sparksObject.Transform.Position = (arc.From + arc.To) * 0.5f;
+        var sparks = sparksObject.AddComponent<ParticleSystem>();
+        sparks.Duration = 1.2f;
+        sparks.RateOverTime = 6f;
+        sparks.Bursts = new List<ParticleBurst> { new(0f, 28) };
+        sparks.Shape = ParticleShape.Sphere;
+        sparks.ShapeRadius = 0.3f;
+        sparks.StartLifetime = new FloatRange(0.5f, 1.1f);
+        sparks.StartSpeed = new FloatRange(1.2f, 3.4f);
+        sparks.StartSize = new FloatRange(0.12f, 0.24f);
+        sparks.GravityModifier = 0.35f;
+        sparks.Drag = 0.8f;
+        sparks.StartColors = new[] { Color.FromHex("#FFE45C"), Color.FromHex("#FFB238"), Color.FromHex("#6FE8FF") };
+        sparks.ColorOverLifetime = new ColorGradient((0f, Color.White), (0.6f, Color.White), (1f, Color.White.WithAlpha(0f)));
+        sparks.SizeOverLifetime = FloatCurve.Linear(1f, 0.35f);
+        sparks.Texture = kit.Spark;
+        sparks.MaxParticles = 96;
+
+        // A brain flying a figure of eight with a trail, and coins to collect.
+        var brain = kit.Brain(engine, "FlyingBrain", new Vector3(0.9f, -1.8f, -0.5f));
+        var mover = brain.AddComponent<FigureEightMover>();
+        mover.Center = new Vector3(0.55f, -1.75f, -0.5f);
+        mover.Extent = new Vector2(1.6f, 0.75f);
+        mover.Speed = 1.5f;
+        var trail = brain.AddComponent<TrailRenderer>();
+        trail.Lifetime = 0.9f;
+        trail.Width = 0.34f;
+        trail.WidthCurve = new FloatCurve((0f, 1f), (0.6f, 0.55f), (1f, 0f));
+        trail.ColorGradient = new ColorGradient((0f, Color.FromHex("#FFB3D9")), (0.5f, Color.FromHex("#FF6FB5").WithAlpha(0.7f)),
+            (1f, Color.FromHex("#B45CFF").WithAlpha(0f)));
+        trail.MinVertexDistance = 0.05f;
+
+        for (int i = 0; i < 5; i++)
+        {
+            var coin = engine.CreateObject("Coin" + i);
+            float a = i / 4f;
+            coin.Transform.Position = new Vector3(-0.2f + a * 2.2f, -3.1f + MathF.Sin(a * MathF.PI) * 0.55f, -0.6f);
+            var sprite = coin.AddComponent<SpriteRenderer>();
+            sprite.Texture = kit.CoinTexture;
+            sprite.Size = new Vector2(0.5f, 0.5f);
+            sprite.SortingOrder = 1;
+            coin.AddComponent<CoinSpin>().Phase = i * 0.7f;
+        }
+
+        BuildWindow(engine, kit, new Vector3(2.0f, -1.25f, 1.49f), new Vector2(1.7f, 1.35f));
+
+        var sign = engine.CreateObject("Sign").AddComponent<TextMesh>();
+        sign.Transform.Position = new Vector3(-2.35f, -0.75f, 1.3f);
+        sign.FaceCamera = false;
+        sign.Text = "DANGER\nHIGH VOLTAGE";
+        sign.CharacterSize = 0.3f;
+        sign.Color = Color.FromHex("#FFD23F");
+        sign.OutlineWidth = 0.1f;
+        sign.OutlineColor = Color.FromHex("#2A1A0A");
+    }
+
+    private static void BuildLowerRoom(Engine engine, ShowcaseKit kit)
+    {
+        const float floor = -7.05f;
+        var locked = ShowcaseFigures.Zombie(engine, kit, "ZombieLocked", ShowcaseFigures.Teal, new Vector3(-2.1f, floor, -0.2f), 18f, 1.55f);
+        // A character not yet bought is shown in grey: every part gets its own grey copy of its material.
+        foreach (var part in locked.GetComponentsInChildren<MeshRenderer>())
+        {
+            part.Material.SetFloat(Material.EffectAmountProperty, 1f);
+        }
+
+        var label = engine.CreateObject("LockedLabel").AddComponent<TextMesh>();
+        label.Transform.Position = new Vector3(-2.1f, -4.75f, -0.6f);
+        label.Text = "LOCKED";
+        label.CharacterSize = 0.36f;
+        label.Color = Color.FromHex("#E8E4F0");
+        label.OutlineWidth = 0.1f;
+        label.OutlineColor = Color.FromHex("#1A1026");
+
+        ShowcaseFigures.Zombie(engine, kit, "ZombieRunner", ShowcaseFigures.Purple, new Vector3(1.0f, floor, -0.3f), -60f, 1.55f);
+        kit.Box(engine, "Shelf", null, new Vector3(3.05f, floor + 0.9f, 0.9f), new Vector3(1.2f, 1.8f, 0.7f), kit.Wood);
+        kit.Cylinder(engine, "Barrel", null, new Vector3(-0.35f, floor + 0.45f, 0.9f), new Vector3(0.75f, 0.9f, 0.75f), kit.Barrel);
+    }
+
+    private static void BuildGlassPane(Engine engine, ShowcaseKit kit, Vector3 bottomCenter, float width, float height)
+    {
+        var pane = kit.Box(engine, "Glass", null, bottomCenter + new Vector3(0f, height * 0.5f, 0f), new Vector3(width, height, 0.06f), kit.Glass);
+        pane.GetComponent<MeshRenderer>()!.Outline = false;
+        var shine = engine.CreateObject("GlassShine", pane);
+        shine.Transform.LocalPosition = new Vector3(0f, 0f, -0.04f);
+        var streaks = shine.AddComponent<SpriteRenderer>();
+        streaks.FaceCamera = false;
+        streaks.Texture = kit.GlassStreaks;
+        streaks.Size = new Vector2(width / pane.Transform.LocalScale.X, height / pane.Transform.LocalScale.Y);
+        streaks.Color = new Color(1f, 1f, 1f, 0.55f);
+        float t = 0.08f;
+        kit.Box(engine, "FrameTop", null, bottomCenter + new Vector3(0f, height, 0f), new Vector3(width + t, t, t * 1.4f), kit.Metal);
+        kit.Box(engine, "FrameLeft", null, bottomCenter + new Vector3(-width * 0.5f, height * 0.5f, 0f), new Vector3(t, height, t * 1.4f), kit.Metal);
+        kit.Box(engine, "FrameRight", null, bottomCenter + new Vector3(width * 0.5f, height * 0.5f, 0f), new Vector3(t, height, t * 1.4f), kit.Metal);
+    }
+
+    /// <summary>A lamp on a cord from the ceiling: a shade, a glowing bulb and a soft halo.</summary>
+    private static void BuildHangingLamp(Engine engine, ShowcaseKit kit, Vector3 ceiling, float drop)
+    {
+        Vector3 shadeCenter = ceiling - new Vector3(0f, drop, 0f);
+        var cord = engine.CreateObject("LampCord").AddComponent<LineRenderer>();
+        cord.StartWidth = 0.035f;
+        cord.EndWidth = 0.035f;
+        cord.StartColor = Color.FromHex("#2A2433");
+        cord.EndColor = Color.FromHex("#2A2433");
+        cord.SetPositions(new[] { ceiling, shadeCenter });
+        kit.Part(engine, "LampShade", null, kit.Tube, kit.LampShade, shadeCenter, new Vector3(0.62f, 0.26f, 0.62f));
+        var bulb = kit.Sphere(engine, "LampBulb", null, shadeCenter - new Vector3(0f, 0.16f, 0f), 0.13f, kit.Bulb);
+        bulb.GetComponent<MeshRenderer>()!.Outline = false;
+        var glow = engine.CreateObject("LampGlow").AddComponent<SpriteRenderer>();
+        glow.Transform.Position = shadeCenter - new Vector3(0f, 0.25f, 0.35f);
+        glow.Texture = kit.SoftDot;
+        glow.Color = new Color(1f, 0.82f, 0.45f, 0.45f);
+        glow.Size = new Vector2(1.6f, 1.3f);
+        glow.Additive = true;
+    }
+
+    /// <summary>A window in the back wall onto the night sky.</summary>
+    private static void BuildWindow(Engine engine, ShowcaseKit kit, Vector3 center, Vector2 size)
+    {
+        var view = engine.CreateObject("WindowView").AddComponent<SpriteRenderer>();
+        view.Transform.Position = center + new Vector3(0f, 0f, -0.02f);
+        view.FaceCamera = false;
+        view.Texture = kit.NightWindow;
+        view.Size = size;
+        view.SortingOrder = -2;
+        float t = 0.09f;
+        float z = center.Z - 0.05f;
+        kit.Box(engine, "WindowTop", null, new Vector3(center.X, center.Y + size.Y * 0.5f, z), new Vector3(size.X + t, t, t), kit.WindowFrame);
+        kit.Box(engine, "WindowBottom", null, new Vector3(center.X, center.Y - size.Y * 0.5f, z), new Vector3(size.X + 0.3f, t * 1.5f, t * 2.5f), kit.WindowFrame);
+        kit.Box(engine, "WindowLeft", null, new Vector3(center.X - size.X * 0.5f, center.Y, z), new Vector3(t, size.Y, t), kit.WindowFrame);
+        kit.Box(engine, "WindowRight", null, new Vector3(center.X + size.X * 0.5f, center.Y, z), new Vector3(t, size.Y, t), kit.WindowFrame);
+        kit.Box(engine, "WindowBar", null, new Vector3(center.X, center.Y, z), new Vector3(t * 0.6f, size.Y, t * 0.6f), kit.WindowFrame);
+        kit.Box(engine, "WindowCross", null, new Vector3(center.X, center.Y, z), new Vector3(size.X, t * 0.6f, t * 0.6f), kit.WindowFrame);
+    }
+
+    /// <summary>A rotation whose forward axis (+z) points along <paramref name="forward"/>, up kept as close to +y as it can.</summary>
+    internal static Quaternion LookRotation(Vector3 forward)
+    {
+        forward = Vector3.Normalize(forward);
+        Vector3 right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        Vector3 up = Vector3.Cross(forward, right);
+        var m = new Matrix4x4(right.X, right.Y, right.Z, 0f, up.X, up.Y, up.Z, 0f, forward.X, forward.Y, forward.Z, 0f, 0f, 0f, 0f, 1f);
+        return Quaternion.CreateFromRotationMatrix(m);
+    }
+}
+
+/// <summary>The shared meshes, textures and materials of the showcase (one of each, shared by reference).</summary>
+internal sealed class ShowcaseKit
+{
+    public readonly Mesh Cube = Mesh.CreateBox();
+    public readonly Mesh Ball = Mesh.CreateSphere(0.5f, 28, 18);
+    public readonly Mesh SmallBall = Mesh.CreateSphere(0.5f, 14, 10);
+    public readonly Mesh Limb = Mesh.CreateCapsule(0.5f, 2f, 16, 5);
+    public readonly Mesh Tube = Mesh.CreateCylinder(0.5f, 1f, 18);
+    public readonly Mesh Torso = ShowcaseFigures.TorsoMesh();
+
+    public readonly Texture2D SoftDot = TextureGenerator.SoftDot(64, Color.White, 0.1f);
+    public readonly Texture2D Spark = TextureGenerator.SoftDot(32, Color.White, 0.55f);
+    public readonly Texture2D GlowStrip = ShowcaseTextures.GlowStrip();
+    public readonly Texture2D CoinTexture = TextureGenerator.Disc(64, Color.FromHex("#FFD23F"), Color.FromHex("#E08A1E"), 0.22f);
+    public readonly Texture2D MoonTexture = TextureGenerator.Disc(64, Color.FromHex("#FFF4D6"), Color.FromHex("#F2DCA0"), 0.12f);
+    public readonly Texture2D GlassStreaks = ShowcaseTextures.GlassStreaks();
+    public readonly Texture2D PosterTexture = ShowcaseTextures.Poster();
+
+    public readonly Material Sky = new(Color.White, TextureGenerator.Gradient(4, 64, Color.FromHex("#F2876B"), Color.FromHex("#2B1D5C")))
+    {
+        Name = "Sky", Lit = false, TextureScale = new Vector2(1f, 2.2f), TextureOffset = new Vector2(0f, -0.55f),
+    };
+
+    public readonly Material Roof = new(Color.FromHex("#6F6A80")) { Name = "Roof" };
+    public readonly Material Floor = new(Color.White, TextureGenerator.Stripes(64, 8, 2, Color.FromHex("#B0835A"), Color.FromHex("#A27550"), horizontal: false))
+    {
+        Name = "Floor", TextureScale = new Vector2(6f, 1f),
+    };
+
+    public readonly Material WallpaperUpper = Wallpaper("#E3AE7E", "#D9A172");
+    public readonly Material WallpaperMiddle = Wallpaper("#7DB7AC", "#71AAA0");
+    public readonly Material WallpaperLower = Wallpaper("#A98BC8", "#9D7EBC");
+    public readonly Material LampShade = new(Color.FromHex("#2F8F6E")) { Name = "LampShade" };
+    public readonly Material WindowFrame = new(Color.FromHex("#EDE6D6")) { Name = "WindowFrame" };
+    public readonly Texture2D NightWindow = ShowcaseTextures.NightSky();
+    public readonly Material Brick = new(Color.White, TextureGenerator.Noise(64, 64, 7, Color.FromHex("#8E4B3E"), Color.FromHex("#B5604A"), 6, 2))
+    {
+        Name = "Brick", TextureScale = new Vector2(1f, 4f),
+    };
+
+    public readonly Material Wood = new(Color.White, ShowcaseTextures.Crate()) { Name = "Wood" };
+    public readonly Material Metal = new(Color.FromHex("#7D8799")) { Name = "Metal" };
+    public readonly Material Barrel = new(Color.White, TextureGenerator.Stripes(8, 32, 6, Color.FromHex("#3F7F5A"), Color.FromHex("#2F6447")))
+    {
+        Name = "Barrel",
+    };
+    public readonly Material Copper = new(Color.FromHex("#D98A4E")) { Name = "Copper" };
+    public readonly Material Glass = new(new Color(0.62f, 0.86f, 1f, 0.26f)) { Name = "Glass" };
+    public readonly Material Bulb = new(Color.FromHex("#FFE7A8")) { Name = "Bulb", Lit = false };
+    public readonly Material BeaconRed = new(Color.FromHex("#FF4A3D")) { Name = "Beacon", Lit = false };
+    public readonly Material BrainPink = new(Color.White, ShowcaseTextures.Brain()) { Name = "Brain" };
+    public readonly Material Splat = new(Color.White, ShowcaseTextures.Splat(5)) { Name = "Splat" };
+
+    public readonly Dictionary<string, Material> FigureMaterials = new();
+
+    private static Material Wallpaper(string a, string b) =>
+        new(Color.White, TextureGenerator.Stripes(32, 4, 4, Color.FromHex(a), Color.FromHex(b), horizontal: false))
+        {
+            Name = "Wallpaper", TextureScale = new Vector2(7f, 1f),
+        };
+
+    /// <summary>A lit, outlined part: a shared mesh under a parent, placed, scaled and turned.</summary>
+    public SceneObject Part(Engine engine, string name, SceneObject? parent, Mesh mesh, Material material, Vector3 position,
+        Vector3 scale, Quaternion? rotation = null, bool outline = true)
+    {
+        var obj = engine.CreateObject(name, parent);
+        obj.Transform.LocalPosition = position;
+        obj.Transform.LocalScale = scale;
+        obj.Transform.LocalRotation = rotation ?? Quaternion.Identity;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = material;
+        renderer.Outline = outline;
+        renderer.OutlineWidth = 0.03f;
+        return obj;
+    }
+
+    public SceneObject Box(Engine engine, string name, SceneObject? parent, Vector3 position, Vector3 size, Material material,
+        Quaternion? rotation = null) => Part(engine, name, parent, Cube, material, position, size, rotation);
+
+    public SceneObject Sphere(Engine engine, string name, SceneObject? parent, Vector3 position, float radius, Material material) =>
+        Part(engine, name, parent, Ball, material, position, new Vector3(radius * 2f));
+
+    public SceneObject Cylinder(Engine engine, string name, SceneObject? parent, Vector3 position, Vector3 size, Material material) =>
+        Part(engine, name, parent, Tube, material, position, size);
+
+    /// <summary>A floor slab across the building whose top is at <paramref name="top"/>.</summary>
+    public void Slab(Engine engine, string name, float top, float thickness, Material material)
+    {
+        var slab = Box(engine, name, null, new Vector3(0f, top - thickness * 0.5f, 0.05f), new Vector3(8.9f, thickness, 2.9f), material);
+        slab.GetComponent<MeshRenderer>()!.Outline = false;
+        var edge = Box(engine, name + "Edge", slab, new Vector3(0f, 0.5f, -0.5f), new Vector3(1f, 0.12f, 0.02f), Metal);
+        edge.GetComponent<MeshRenderer>()!.Outline = false;
+    }
+
+    /// <summary>The back wall of a floor, from its floor up to the slab above.</summary>
+    public void BackWall(Engine engine, string name, float floor, float height, Material material)
+    {
+        var wall = Box(engine, name, null, new Vector3(0f, floor + height * 0.5f, 1.65f), new Vector3(8.9f, height, 0.3f), material);
+        wall.GetComponent<MeshRenderer>()!.Outline = false;
+        var skirting = Box(engine, name + "Skirting", null, new Vector3(0f, floor + 0.12f, 1.48f), new Vector3(8f, 0.24f, 0.06f), Roof);
+        skirting.GetComponent<MeshRenderer>()!.Outline = false;
+    }
+
+    public SceneObject Brain(Engine engine, string name, Vector3 position)
+    {
+        var brain = engine.CreateObject(name);
+        brain.Transform.Position = position;
+        Part(engine, "LeftHalf", brain, Ball, BrainPink, new Vector3(-0.1f, 0f, 0f), new Vector3(0.26f, 0.3f, 0.36f));
+        Part(engine, "RightHalf", brain, Ball, BrainPink, new Vector3(0.1f, 0f, 0f), new Vector3(0.26f, 0.3f, 0.36f));
+        return brain;
+    }
+}
+
+/// <summary>The zombie figures: head, torso in a torn shirt, arms reaching forward, legs, eyes.</summary>
+internal static class ShowcaseFigures
+{
+    public readonly record struct Look(string Name, Color Skin, Color Shirt, Color Pants, Color Hair, int Seed);
+
+    public static readonly Look Teal = new("Teal", Color.FromHex("#8FD46A"), Color.FromHex("#2FA7B8"), Color.FromHex("#3E4A78"), Color.FromHex("#3D2A22"), 11);
+    public static readonly Look Purple = new("Purple", Color.FromHex("#9ADB7C"), Color.FromHex("#9A5BC9"), Color.FromHex("#6B4A33"), Color.FromHex("#2A2238"), 23);
+    public static readonly Look Orange = new("Orange", Color.FromHex("#86CC73"), Color.FromHex("#F07F3C"), Color.FromHex("#3B5C4A"), Color.FromHex("#5A3A1E"), 37);
+
+    /// <summary>A zombie standing at <paramref name="feet"/>, turned <paramref name="yaw"/> degrees, <paramref name="height"/> tall.</summary>
+    public static SceneObject Zombie(Engine engine, ShowcaseKit kit, string name, Look look, Vector3 feet, float yaw, float height)
+    {
+        var m = Materials(kit, look);
+        var root = engine.CreateObject(name);
+        root.Transform.Position = feet;
+        root.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
+        root.Transform.LocalScale = new Vector3(height);
+        var body = engine.CreateObject("Body", root);
+
+        // A soft shadow lying on the floor under the figure.
+        var shadow = engine.CreateObject("Shadow", root);
+        shadow.Transform.LocalPosition = new Vector3(0f, 0.004f, 0f);
+        shadow.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
+        var shadowSprite = shadow.AddComponent<SpriteRenderer>();
+        shadowSprite.FaceCamera = false;
+        shadowSprite.Texture = kit.SoftDot;
+        shadowSprite.Color = new Color(0.1f, 0.05f, 0.15f, 0.35f);
+        shadowSprite.Size = new Vector2(0.6f, 0.4f);
+        shadowSprite.SortingOrder = -1;
+
+        // Legs and shoes.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            kit.Part(engine, side < 0 ? "LegLeft" : "LegRight", body, kit.Limb, m.Pants, new Vector3(side * 0.085f, 0.2f, 0f),
+                new Vector3(0.15f, 0.2f, 0.15f));
+            kit.Part(engine, side < 0 ? "ShoeLeft" : "ShoeRight", body, kit.SmallBall, m.Shoe, new Vector3(side * 0.09f, 0.035f, -0.04f),
+                new Vector3(0.15f, 0.08f, 0.22f));
+        }
+
+        kit.Part(engine, "Torso", body, kit.Torso, m.Shirt, new Vector3(0f, 0.34f, 0f), Vector3.One);
+
+        // Arms reach forward (toward −z) from the shoulders, a little apart and at different heights.
+        var arms = new ZombieShuffle.Arm[2];
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var shoulder = engine.CreateObject(side < 0 ? "ShoulderLeft" : "ShoulderRight", body);
+            shoulder.Transform.LocalPosition = new Vector3(side * 0.205f, 0.63f, 0f);
+            var rest = MathUtil.Euler(side < 0 ? 74f : 84f, side * -8f, 0f);
+            shoulder.Transform.LocalRotation = rest;
+            kit.Part(engine, "Sleeve", shoulder, kit.SmallBall, m.Shirt, new Vector3(0f, -0.03f, 0f), new Vector3(0.15f, 0.15f, 0.15f));
+            kit.Part(engine, "Arm", shoulder, kit.Limb, m.Skin, new Vector3(0f, -0.17f, 0f), new Vector3(0.1f, 0.17f, 0.1f));
+            kit.Part(engine, "Hand", shoulder, kit.SmallBall, m.Skin, new Vector3(0f, -0.34f, 0f), new Vector3(0.11f, 0.1f, 0.09f));
+            arms[side < 0 ? 0 : 1] = new ZombieShuffle.Arm(shoulder.Transform, rest);
+        }
+
+        // Head, hair, eyes and mouth (the face looks toward −z).
+        var head = engine.CreateObject("Head", body);
+        head.Transform.LocalPosition = new Vector3(0f, 0.84f, 0f);
+        head.Transform.LocalRotation = MathUtil.Euler(6f, 0f, 0f);
+        kit.Part(engine, "Skull", head, kit.Ball, m.Skin, Vector3.Zero, new Vector3(0.32f, 0.3f, 0.3f));
+        kit.Part(engine, "Hair", head, kit.Ball, m.Hair, new Vector3(0f, 0.085f, 0.03f), new Vector3(0.3f, 0.16f, 0.27f));
+        kit.Part(engine, "Tuft", head, kit.SmallBall, m.Hair, new Vector3(0.07f, 0.16f, 0f), new Vector3(0.09f, 0.1f, 0.09f));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float size = side < 0 ? 0.1f : 0.085f;
+            var eye = kit.Part(engine, side < 0 ? "EyeLeft" : "EyeRight", head, kit.SmallBall, m.EyeWhite,
+                new Vector3(side * 0.065f, 0.01f, -0.125f), new Vector3(size, size, size * 0.6f));
+            eye.GetComponent<MeshRenderer>()!.OutlineWidth = 0.018f;
+            kit.Part(engine, "Pupil", head, kit.SmallBall, m.Pupil, new Vector3(side * 0.065f + side * 0.012f, 0.005f - side * 0.01f, -0.155f),
+                new Vector3(0.04f, 0.04f, 0.02f), outline: false);
+        }
+
+        kit.Part(engine, "Mouth", head, kit.Limb, m.Mouth, new Vector3(0.01f, -0.08f, -0.128f), new Vector3(0.03f, 0.05f, 0.02f),
+            MathUtil.Euler(0f, 0f, 82f), outline: false);
+
+        var shuffle = root.AddComponent<ZombieShuffle>();
+        shuffle.Body = body.Transform;
+        shuffle.Arms = arms;
+        shuffle.Phase = look.Seed * 0.37f + feet.X;
+        return root;
+    }
+
+    private sealed record FigureMaterials(Material Skin, Material Shirt, Material Pants, Material Hair, Material Shoe,
+        Material EyeWhite, Material Pupil, Material Mouth);
+
+    private static FigureMaterials Materials(ShowcaseKit kit, Look look)
+    {
+        Material Shared(string key, Func<Material> make)
+        {
+            if (!kit.FigureMaterials.TryGetValue(key, out var material))
+            {
+                material = make();
+                kit.FigureMaterials[key] = material;
+            }
+
+            return material;
+        }
+
+        return new FigureMaterials(
+            Shared(look.Name + "Skin", () => new Material(look.Skin) { Name = "Skin" }),
+            Shared(look.Name + "Shirt", () => new Material(Color.White, ShowcaseTextures.TornShirt(look.Shirt, look.Skin, look.Seed)) { Name = "Shirt" }),
+            Shared(look.Name + "Pants", () => new Material(look.Pants) { Name = "Pants" }),
+            Shared(look.Name + "Hair", () => new Material(look.Hair) { Name = "Hair" }),
+            Shared("Shoe", () => new Material(Color.FromHex("#2B2633")) { Name = "Shoe" }),
+            Shared("EyeWhite", () => new Material(Color.FromHex("#FFFBEA")) { Name = "EyeWhite" }),
+            Shared("Pupil", () => new Material(Color.FromHex("#15121C")) { Name = "Pupil", Lit = false }),
+            Shared("Mouth", () => new Material(Color.FromHex("#5C1F2B")) { Name = "Mouth" }));
+    }
+
+    /// <summary>
+    /// The torso, built vertex by vertex: rings of a rounded box section from the hips (y 0) to the
+    /// shoulders (y 0.34), closed at both ends; u runs around (the front, −z, at u 0.75), v upward.
+    /// </summary>
+    public static Mesh TorsoMesh()
+    {
+        // Height, half width, half depth of each ring.
+        var rings = new (float Y, float W, float D)[]
+        {
+            (0f, 0.13f, 0.09f), (0.04f, 0.15f, 0.105f), (0.14f, 0.155f, 0.11f), (0.24f, 0.18f, 0.115f),
+            (0.3f, 0.19f, 0.11f), (0.335f, 0.15f, 0.085f), (0.35f, 0.06f, 0.05f),
+        };
+        const int segments = 24;
+        var builder = new MeshBuilder();
+        int columns = segments + 1;
+        for (int r = 0; r < rings.Length; r++)
+        {
+            var (y, w, d) = rings[r];
+            for (int i = 0; i < columns; i++)
+            {
+                float a = MathF.Tau * i / segments;
+                // A superellipse: rounder than a box, squarer than an ellipse.
+                float c = MathF.Cos(a), s = MathF.Sin(a);
+                float x = MathF.Sign(c) * MathF.Pow(MathF.Abs(c), 0.6f) * w;
+                float z = MathF.Sign(s) * MathF.Pow(MathF.Abs(s), 0.6f) * d;
+                builder.AddVertex(new Vector3(x, y, z), Vector3.UnitY, new Vector2(i / (float)segments, y / 0.35f));
+            }
+        }
+
+        var center = new Vector3(0f, 0.17f, 0f);
+        for (int r = 0; r + 1 < rings.Length; r++)
+        {
+            for (int i = 0; i < segments; i++)
+            {
+                int a = r * columns + i, b = a + 1, c = a + columns, e = c + 1;
+                builder.AddTriangleFacing(a, c, b, Outward(builder, a, c, b, center));
+                builder.AddTriangleFacing(b, c, e, Outward(builder, b, c, e, center));
+            }
+        }
+
+        int bottom = builder.AddVertex(new Vector3(0f, 0f, 0f), -Vector3.UnitY, new Vector2(0.5f, 0f));
+        int top = builder.AddVertex(new Vector3(0f, 0.355f, 0f), Vector3.UnitY, new Vector2(0.5f, 1f));
+        int last = (rings.Length - 1) * columns;
+        for (int i = 0; i < segments; i++)
+        {
+            builder.AddTriangleFacing(bottom, i, i + 1, -Vector3.UnitY);
+            builder.AddTriangleFacing(top, last + i, last + i + 1, Vector3.UnitY);
+        }
+
+        var mesh = builder.ToMesh("Torso");
+        mesh.RecalculateNormals(weldSamePositions: true);
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    // The side of a triangle of the torso that faces away from its middle.
+    private static Vector3 Outward(MeshBuilder builder, int a, int b, int c, Vector3 center) =>
+        builder.PositionOf(a) + builder.PositionOf(b) + builder.PositionOf(c) - center * 3f;
+}
+
+/// <summary>Textures of the showcase, painted pixel by pixel.</summary>
+internal static class ShowcaseTextures
+{
+    /// <summary>A shirt with a ragged hem and holes where the green skin shows.</summary>
+    public static Texture2D TornShirt(Color shirt, Color skin, int seed)
+    {
+        const int size = 64;
+        var texture = new Texture2D(size, size, "TornShirt");
+        var dark = shirt * 0.78f;
+        var holes = new (float U, float V, float R)[] { (0.72f, 0.55f, 0.07f), (0.86f, 0.3f, 0.05f), (0.2f, 0.6f, 0.06f) };
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float u = x / (float)size, v = y / (float)size;
+                float wobble = Hash(x / 3, seed) * 0.05f;
+                float zig = MathF.Abs((u * 10f % 1f) - 0.5f) * 0.16f;
+                float hem = 0.1f + zig + wobble;
+                var color = shirt;
+                if (v > 0.82f && v < 0.88f)
+                {
+                    color = dark;
+                }
+
+                if (v < hem)
+                {
+                    color = skin;
+                }
+                else if (v < hem + 0.03f)
+                {
+                    color = dark;
+                }
+
+                foreach (var (hu, hv, hr) in holes)
+                {
+                    float du = (u - hu) * 1.6f, dv = v - hv;
+                    float d = MathF.Sqrt(du * du + dv * dv) + Hash(x + y * 7, seed) * 0.015f;
+                    if (d < hr)
+                    {
+                        color = skin;
+                    }
+                    else if (d < hr + 0.025f)
+                    {
+                        color = dark;
+                    }
+                }
+
+                texture.SetPixel(x, y, color);
+            }
+        }
+
+        return texture;
+    }
+
+    /// <summary>Planks with a darker frame, for crates.</summary>
+    public static Texture2D Crate()
+    {
+        const int size = 32;
+        var texture = new Texture2D(size, size, "Crate");
+        var light = Color.FromHex("#C98F55");
+        var mid = Color.FromHex("#B47B45");
+        var frame = Color.FromHex("#8A5A30");
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                bool border = x < 3 || y < 3 || x >= size - 3 || y >= size - 3;
+                bool diagonal = Math.Abs(x - y) < 2;
+                var color = (y / 6) % 2 == 0 ? light : mid;
+                texture.SetPixel(x, y, border || diagonal ? frame : color);
+            }
+        }
+
+        return texture;
+    }
+
+    /// <summary>Pink with darker curling grooves.</summary>
+    public static Texture2D Brain()
+    {
+        const int size = 32;
+        var texture = new Texture2D(size, size, "Brain");
+        var pink = Color.FromHex("#FF9EC4");
+        var groove = Color.FromHex("#D9608F");
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float wave = MathF.Sin(x * 0.7f + MathF.Sin(y * 0.5f) * 2.2f);
+                texture.SetPixel(x, y, wave > 0.75f ? groove : pink);
+            }
+        }
+
+        return texture;
+    }
+
+    /// <summary>A blob of dark red with drops around it, clear elsewhere.</summary>
+    public static Texture2D Splat(int seed)
+    {
+        const int size = 64;
+        var texture = new Texture2D(size, size, "Splat") { Wrap = TextureWrap.Clamp };
+        var red = Color.FromHex("#7E1F2C");
+        var drops = new (float X, float Y, float R)[]
+        {
+            (0.82f, 0.7f, 0.06f), (0.18f, 0.25f, 0.05f), (0.75f, 0.18f, 0.04f), (0.25f, 0.82f, 0.045f), (0.92f, 0.45f, 0.03f),
+        };
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size - 0.5f, v = (y + 0.5f) / size - 0.5f;
+                float angle = MathF.Atan2(v, u);
+                float radius = 0.27f + 0.06f * MathF.Sin(angle * 5f + seed) + 0.03f * MathF.Sin(angle * 11f);
+                float d = MathF.Sqrt(u * u + v * v);
+                float alpha = MathUtil.Clamp01((radius - d) * 40f);
+                foreach (var (dx, dy, dr) in drops)
+                {
+                    float e = MathF.Sqrt(((x + 0.5f) / size - dx) * ((x + 0.5f) / size - dx) + ((y + 0.5f) / size - dy) * ((y + 0.5f) / size - dy));
+                    alpha = MathF.Max(alpha, MathUtil.Clamp01((dr - e) * 40f));
+                }
+
+                texture.SetPixel(x, y, red.WithAlpha(alpha * 0.92f));
+            }
+        }
+
+        return texture;
+    }
+
+    /// <summary>A framed poster: a sunset over a zombie hand.</summary>
+    public static Texture2D Poster()
+    {
+        const int w = 48, h = 60;
+        var texture = new Texture2D(w, h, "Poster") { Wrap = TextureWrap.Clamp };
+        var frame = Color.FromHex("#3A2A4A");
+        var top = Color.FromHex("#5B3C8C");
+        var bottom = Color.FromHex("#F2A65A");
+        var hand = Color.FromHex("#7CC45E");
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                bool border = x < 3 || y < 3 || x >= w - 3 || y >= h - 3;
+                var color = Color.Lerp(bottom, top, y / (float)h);
+                float sx = (x - w * 0.5f) / w, sy = (y - h * 0.45f) / h;
+                if (sx * sx + sy * sy < 0.04f)
+                {
+                    color = Color.FromHex("#FFE08A");
+                }
+
+                bool palm = y < 22 && x > 17 && x < 31;
+                bool finger = y >= 22 && y < 34 && (x - 18) % 4 < 2 && x > 17 && x < 31;
+                if (palm || finger)
+                {
+                    color = hand;
+                }
+
+                texture.SetPixel(x, y, border ? frame : color);
+            }
+        }
+
+        return texture;
+    }
+
+    /// <summary>Night sky through a window: deep blue fading up, a few stars and a far roof line.</summary>
+    public static Texture2D NightSky()
+    {
+        const int w = 48, h = 40;
+        var texture = new Texture2D(w, h, "NightSky") { Wrap = TextureWrap.Clamp };
+        var low = Color.FromHex("#4A3F8C");
+        var high = Color.FromHex("#1A1740");
+        var roofs = Color.FromHex("#15122B");
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                var color = Color.Lerp(low, high, y / (float)h);
+                float skyline = 6f + (x / 7 % 3) * 3f + (x / 5 % 2) * 2f;
+                if (y < skyline)
+                {
+                    color = roofs;
+                    bool litWindow = y < skyline - 2 && y > 1 && x % 4 == 1 && y % 3 == 0 && Hash(x * 31 + y, 3) > 0.5f;
+                    if (litWindow)
+                    {
+                        color = Color.FromHex("#FFD37A");
+                    }
+                }
+                else if (Hash(x + y * w, 9) > 0.975f)
+                {
+                    color = Color.FromHex("#FFF6D8");
+                }
+
+                texture.SetPixel(x, y, color);
+            }
+        }
+
+        return texture;
+    }
+
+    /// <summary>Across a ribbon: clear at both edges, white in the middle.</summary>
+    public static Texture2D GlowStrip()
+    {
+        const int size = 32;
+        var texture = new Texture2D(1, size, "GlowStrip") { Wrap = TextureWrap.Clamp };
+        for (int y = 0; y < size; y++)
+        {
+            float a = 1f - MathF.Abs((y + 0.5f) / size * 2f - 1f);
+            texture.SetPixel(0, y, Color.White.WithAlpha(a * a));
+        }
+
+        return texture;
+    }
+
+    /// <summary>Two soft diagonal streaks of light on clear, for glass.</summary>
+    public static Texture2D GlassStreaks()
+    {
+        const int size = 64;
+        var texture = new Texture2D(size, size, "GlassStreaks") { Wrap = TextureWrap.Clamp };
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float d = (x - y) / (float)size;
+                float a = MathF.Max(Band(d, -0.3f, 0.08f), Band(d, -0.12f, 0.035f)) * 0.8f;
+                texture.SetPixel(x, y, Color.White.WithAlpha(a));
+            }
+        }
+
+        return texture;
+
+        static float Band(float d, float center, float halfWidth) => MathUtil.Clamp01(1f - MathF.Abs(d - center) / halfWidth);
+    }
+
+    private static float Hash(int n, int seed)
+    {
+        uint h = (uint)(n * 374761393 + seed * 668265263);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+    }
+}
+
+/// <summary>A zombie's idle shuffle: a slow bob and sway of the body and reaching arms.</summary>
+internal sealed class ZombieShuffle : Component
+{
+    public readonly record struct Arm(Transform Shoulder, Quaternion Rest);
+
+    public Transform? Body;
+    public Arm[] Arms = Array.Empty<Arm>();
+    public float Phase;
+
+    protected override void Update()
+    {
+        float t = (float)Time.Time * 2.2f + Phase;
+        if (Body != null)
+        {
+            Body.LocalPosition = new Vector3(0f, MathF.Abs(MathF.Sin(t)) * 0.025f, 0f);
+            Body.LocalRotation = MathUtil.Euler(MathF.Sin(t * 0.5f) * 3f, 0f, MathF.Sin(t) * 4f);
+        }
+
+        for (int i = 0; i < Arms.Length; i++)
+        {
+            float swing = MathF.Sin(t + i * 1.9f) * 7f;
+            Arms[i].Shoulder.LocalRotation = Arms[i].Rest * MathUtil.Euler(swing, 0f, 0f);
+        }
+    }
+}
+
+/// <summary>Flies its object along a figure of eight.</summary>
+internal sealed class FigureEightMover : Component
+{
+    public Vector3 Center;
+    public Vector2 Extent = Vector2.One;
+    public float Speed = 1f;
+
+    protected override void Update()
+    {
+        float t = (float)Time.Time * Speed;
+        Transform.Position = Center + new Vector3(MathF.Sin(t) * Extent.X, MathF.Sin(t * 2f) * Extent.Y, 0f);
+        Transform.LocalRotation = MathUtil.Euler(0f, MathF.Sin(t) * 25f, MathF.Cos(t) * 15f);
+    }
+}
+
+/// <summary>A crackling arc: the points of its lines are scattered anew many times a second.</summary>
+internal sealed class ElectricArc : Component
+{
+    public Vector3 From;
+    public Vector3 To;
+    public int Segments = 10;
+    public float Jitter = 0.15f;
+    public LineRenderer[] Lines = Array.Empty<LineRenderer>();
+    private float untilNext;
+
+    protected override void Update()
+    {
+        untilNext -= Time.DeltaTime;
+        if (untilNext > 0f)
+        {
+            return;
+        }
+
+        untilNext = 0.05f;
+        foreach (var line in Lines)
+        {
+            line.PositionCount = Segments + 1;
+        }
+
+        for (int i = 0; i <= Segments; i++)
+        {
+            float t = i / (float)Segments;
+            float sag = MathF.Sin(t * MathF.PI) * -0.25f;
+            float k = (i == 0 || i == Segments) ? 0f : Jitter;
+            var p = Vector3.Lerp(From, To, t) + new Vector3(0f, sag + Random.Range(-k, k), Random.Range(-k, k) * 0.3f);
+            foreach (var line in Lines)
+            {
+                line.SetPosition(i, p);
+            }
+        }
+    }
+}
+
+/// <summary>A coin sprite turning about its vertical axis.</summary>
+internal sealed class CoinSpin : Component
+{
+    public float Phase;
+    private SpriteRenderer? sprite;
+
+    protected override void Start() => sprite = GetComponent<SpriteRenderer>();
+
+    protected override void Update()
+    {
+        if (sprite == null)
+        {
+            return;
+        }
+
+        float t = (float)Time.Time * 2.4f + Phase;
+        sprite.Size = new Vector2(0.5f * MathF.Max(0.12f, MathF.Abs(MathF.Cos(t))), 0.5f);
+    }
+}
