@@ -367,6 +367,81 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
 
     // ----- services
 
+    private readonly List<Collider> overlapBuffer = new();
+
+    /// <summary>
+    /// Where a fresh zombie may appear: the middle of the free stretch on the row at
+    /// <paramref name="startY"/> (moving down a unit per empty row, at most ten times) that the
+    /// camera can see.
+    /// </summary>
+    public Vector3 GetSpawnPosition(float startY)
+    {
+        var fallback = new Vector3(0f, startY, 0f);
+        var camera = CameraController.Instance?.Camera;
+        int mask = ~SpawnMask;
+        var probe = new Vector3(-3f, startY, 0f);
+        float walked = 0f;
+        int retries = 0;
+        Vector3? first = null, last = null;
+        while (true)
+        {
+            probe.X += 0.25f;
+            if (IsFree(probe, camera, mask))
+            {
+                first ??= probe;
+                last = probe;
+            }
+
+            walked += 0.25f;
+            if (walked <= 6f)
+            {
+                continue;
+            }
+
+            if (first != null)
+            {
+                break;
+            }
+
+            retries++;
+            probe = new Vector3(-3f, startY - retries, 0f);
+            walked = 0f;
+            Log.Warning("Player spawn: No spawn points found, moving down.");
+            if (retries > 10)
+            {
+                Log.Error("Player spawn: Forced exit from spawn position!");
+                break;
+            }
+        }
+
+        if (first == null)
+        {
+            Log.Error("Player spawn: Couldn't find a free space to spawn player!");
+            return fallback;
+        }
+
+        return first.Value == last!.Value ? first.Value : (first.Value + last.Value) / 2f;
+    }
+
+    private bool IsFree(Vector3 probe, Camera? camera, int mask)
+    {
+        overlapBuffer.Clear();
+        if (Physics.OverlapSphere(probe, CheckRadius, overlapBuffer, mask, hitTriggers: false) > 0)
+        {
+            return false;
+        }
+
+        if (camera == null)
+        {
+            return true;
+        }
+
+        var from = camera.Transform.Position;
+        var direction = probe - from;
+        return direction.LengthSquared() < 1e-6f ||
+               !Physics.Raycast(from, Vector3.Normalize(direction), 50f, mask, hitTriggers: false);
+    }
+
     /// <summary>Switches off the electricity and moving floors of the two highest pieces in use.</summary>
     public void DisableDangers()
     {

@@ -8,6 +8,9 @@ namespace Quorvel;
 /// </summary>
 public sealed class CameraController : ControllerBehaviour<CameraController>
 {
+    /// <summary>The camera, child of the rig.</summary>
+    public Camera? Camera;
+
     /// <summary>The rig's world height: the height the level assembly compares against.</summary>
     public float CameraHeight => Transform.Position.Y;
 

@@ -2,13 +2,19 @@ using Quorvel.Platform;
 
 namespace Quorvel;
 
-/// <summary>The build's scenes by index.</summary>
+/// <summary>
+/// The build's scenes by index. Development scenes (the showcase) join the build only when their
+/// command-line switch asks for them, so the game's own scene list stays 0 and 1.
+/// </summary>
 internal static class GameScenes
 {
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(LoadingScene.BuildIndex, "Loading", LoadingScene.Build);
         engine.Scenes.Register(GameController.MainSceneBuildIndex, "Main", MainScene.Build);
-        engine.Scenes.Register(ShowcaseScene.BuildIndex, ShowcaseScene.Name, ShowcaseScene.Build);
+        if (engine.Options.Flags.Contains(GameApp.ShowcaseFlag))
+        {
+            engine.Scenes.Register(ShowcaseScene.BuildIndex, ShowcaseScene.Name, ShowcaseScene.Build);
+        }
     }
 }
