@@ -28,6 +28,7 @@ public static class GameApp
         }
 
         GameScenes.Register(engine);
+        GameContent.Register(engine);
         return engine;
     }
 

@@ -59,7 +59,8 @@ public class LevelFileTests
         Assert.Equal("Linker", handler.Linker!.SceneObject.Name);
         Assert.Equal(new Vector3(0, -12, 0), handler.Target!.LocalPosition);
         var linker = template.Find("Linker")!;
-        Assert.Equal(new[] { "floor", "Glass", "Coin", "Pick", "Target" }, linker.Children.Select(c => c.Name));
+        Assert.Equal(new[] { "floor", "Glass", "Coin", "Pick", "Target", "LevelName" }, linker.Children.Select(c => c.Name));
+        Assert.False(linker.Find("LevelName")!.ActiveSelf);
         Assert.Equal("Floor", linker.GetChild(0).Tag);
         Assert.Equal(new Vector3(3, 0.5f, 2), linker.GetChild(0).GetChild(0).Transform.LocalScale);
         var glass = linker.GetChild(1);

@@ -108,7 +108,7 @@ public static class LevelFile
             var handler = template.AddComponent<LevelHandler>();
             handler.Linker = linker.Transform;
             handler.Target = targetObject.Transform;
-            handler.LevelName = linker.Find("LevelName")?.Transform;
+            handler.LevelName = (linker.Find("LevelName") ?? LevelNameMarker.Create(linker, targetObject.Transform.LocalPosition.Y)).Transform;
         }
         else if (linker.ChildCount == 0)
         {

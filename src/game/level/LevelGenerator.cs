@@ -246,6 +246,11 @@ public sealed class LevelGenerator : Component
             linker.LocalEulerAngles = turn;
         }
 
+        if (u.ShowLevelNumber)
+        {
+            instance.ShowLevelName(turn);
+        }
+
         if (!isEmpty)
         {
             var markers = linker.SceneObject.Children;

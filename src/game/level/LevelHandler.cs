@@ -30,8 +30,74 @@ public sealed class LevelHandler : Component
         Target = Linker?.Find("Target");
     }
 
-    /// <summary>Writes the piece's name on a name marker (filled in with the text meshes).</summary>
+    private readonly List<TextMesh> nameFieldBuffer = new();
+
+    /// <summary>The text fields found below the name marker.</summary>
+    public TextMesh[] levelNameFields = Array.Empty<TextMesh>();
+
+    /// <summary>Shows the piece's name, turned by <paramref name="rotation"/> so that it reads unturned.</summary>
+    public void ShowLevelName(System.Numerics.Vector3 rotation)
+    {
+        if (LevelName == null)
+        {
+            if (LogWarnings)
+            {
+                Log.Warning("Levelname not set, had to use transform find in level " + Name);
+            }
+
+            LevelName = Transform.Find("Linker/LevelName");
+            if (LevelName == null)
+            {
+                Log.Warning("Level " + Name + " has no levename text objects");
+                return;
+            }
+        }
+
+        LevelName.LocalEulerAngles = rotation;
+        LevelName.SceneObject.SetActive(true);
+        nameFieldBuffer.Clear();
+        LevelName.SceneObject.GetComponentsInChildren(nameFieldBuffer, includeInactive: true);
+        if (levelNameFields.Length != nameFieldBuffer.Count)
+        {
+            levelNameFields = nameFieldBuffer.ToArray();
+        }
+
+        for (int i = 0; i < nameFieldBuffer.Count; i++)
+        {
+            levelNameFields[i] = nameFieldBuffer[i];
+            if (i < 2)
+            {
+                nameFieldBuffer[i].Text = Name;
+            }
+
+            nameFieldBuffer[i].Enabled = true;
+        }
+
+        var line = LevelName.Find("LevelLine")?.SceneObject.GetComponent<LineRenderer>();
+        if (line != null)
+        {
+            line.Enabled = true;
+        }
+    }
+
+    /// <summary>Writes a name on a marker's two text fields and shows them and its line (the gallery).</summary>
     internal static void ShowNameOn(Transform marker, string name)
     {
+        var fields = marker.SceneObject.GetComponentsInChildren<TextMesh>(includeInactive: true);
+        for (int i = 0; i < fields.Count; i++)
+        {
+            if (i < 2)
+            {
+                fields[i].Text = name;
+            }
+
+            fields[i].Enabled = true;
+        }
+
+        var line = marker.Find("LevelLine")?.SceneObject.GetComponent<LineRenderer>();
+        if (line != null)
+        {
+            line.Enabled = true;
+        }
     }
 }

@@ -1,13 +1,113 @@
+using System.Numerics;
 using Quorvel.Platform;
 
 namespace Quorvel;
 
-/// <summary>A floor or prop that travels between waypoints (children named "1" to "5").</summary>
+/// <summary>
+/// A floor or prop that travels between waypoints: its direct children named "1" to "5" (in name
+/// order), moved as a kinematic body so that it carries what stands on it.
+/// </summary>
 public sealed class MovingPlatform : Component
 {
+    public float Speed = 1f;
+    public string audioEvent = "event:/Ambience/movingFloor";
+    public List<Vector3> positions = new();
+    public int currentPositionIndex;
+    public SceneObject? movementLine;
+    public bool isMovementEnabled = true;
+
+    private Transform thisTransform = null!;
+    private Rigidbody? thisBody;
+    private readonly List<SceneObject> waypointBuffer = new();
+
     /// <summary>Whether the platform moves.</summary>
-    public bool IsMoving { get; private set; }
+    public bool IsMoving => isMovementEnabled && positions.Count >= 2;
 
     /// <summary>Sets the platform up, moving or standing still.</summary>
-    public void Setup(bool isEnabled) => IsMoving = isEnabled;
+    public void Setup(bool isEnabled)
+    {
+        SceneObject.Tag = "MovingFloor";
+        thisTransform = Transform;
+        thisBody = GetComponent<Rigidbody>();
+        if (movementLine == null)
+        {
+            string catalogue = LevelUtility.Instance?.LevelName ?? "Mall";
+            var template = Engine.Resources.Load("Levels/" + catalogue + "/Objects/PlatformLine");
+            if (template != null)
+            {
+                var position = thisTransform.Position;
+                movementLine = Engine.Instantiate(template, new Vector3(position.X, position.Y, 0f), Quaternion.Identity, SceneObject);
+            }
+        }
+
+        isMovementEnabled = isEnabled;
+        if (!isEnabled)
+        {
+            return;
+        }
+
+        waypointBuffer.Clear();
+        foreach (var child in SceneObject.Children)
+        {
+            if (child.Name.Length > 0 && child.Name[0] is >= '1' and <= '5')
+            {
+                waypointBuffer.Add(child);
+            }
+        }
+
+        waypointBuffer.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
+        positions.Clear();
+        foreach (var waypoint in waypointBuffer)
+        {
+            positions.Add(waypoint.Transform.Position);
+        }
+
+        var line = movementLine?.GetComponent<LineRenderer>();
+        if (line != null)
+        {
+            if (positions.Count >= 2)
+            {
+                line.PositionCount = 2;
+                line.SetPosition(0, positions[0] + new Vector3(0f, 0f, 0.5f));
+                line.SetPosition(1, positions[1] + new Vector3(0f, 0f, 0.5f));
+            }
+            else
+            {
+                line.PositionCount = 0;
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!isMovementEnabled || positions.Count < 2)
+        {
+            return;
+        }
+
+        var current = Transform.Position;
+        current.Z = 0f;
+        var target = positions[currentPositionIndex % positions.Count];
+        var next = MoveTowards(current, target, Speed * Time.DeltaTime);
+        if (thisBody != null)
+        {
+            thisBody.MovePosition(next);
+        }
+        else
+        {
+            Transform.Position = next;
+        }
+
+        if (Vector3.Distance(next, target) <= 0.75f)
+        {
+            currentPositionIndex = (currentPositionIndex + 1) % positions.Count;
+        }
+    }
+
+    private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var delta = to - from;
+        float distance = delta.Length();
+        return distance <= maxStep || distance < 1e-6f ? to : from + delta / distance * maxStep;
+    }
 }

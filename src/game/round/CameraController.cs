@@ -19,4 +19,9 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
 
     /// <summary>The rig's world height + 7.5: the top edge of the view at the building.</summary>
     public float GetHighestCameraPoint() => CameraHeight + 7.5f;
+
+    /// <summary>Starts the saw's entrance (after a roof has been broken).</summary>
+    public void IntroduceSaw()
+    {
+    }
 }

@@ -1,0 +1,20 @@
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>Registers the game's templates with the engine's resources: code-built props, items and humans, then the level files.</summary>
+public static class GameContent
+{
+    /// <summary>The folder next to the executable that holds "Levels/...".</summary>
+    public static string ResourcesFolder => Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    public static MallKit Register(Engine engine)
+    {
+        var kit = new MallKit();
+        MallProps.Register(engine.Resources, kit);
+        MallItems.Register(engine.Resources, kit);
+        MallHumans.Register(engine.Resources, kit);
+        LevelFile.RegisterFolder(engine.Resources, ResourcesFolder, new MallBlocks(kit), engine.Log);
+        return kit;
+    }
+}

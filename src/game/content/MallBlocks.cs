@@ -1,0 +1,53 @@
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>
+/// The plain building blocks that Mall level files name: solid floors, walls, ceilings and pillars
+/// on the level layer, and decoration (trim, backdrops, windows, signs) without collision.
+/// </summary>
+public sealed class MallBlocks(MallKit kit) : ILevelBlockFactory
+{
+    private static readonly HashSet<string> solid = new(StringComparer.Ordinal) { "floor", "wall", "ceiling", "pillar", "shaft" };
+    private static readonly HashSet<string> decoration = new(StringComparer.Ordinal) { "trim", "backdrop", "window", "sign" };
+
+    public bool IsKnownBlock(string kind) => solid.Contains(kind) || decoration.Contains(kind);
+
+    public SceneObject CreateBlock(string kind, Vector3 size, SceneObject parent)
+    {
+        var material = kind switch
+        {
+            "floor" => kit.Floor,
+            "wall" => kit.SideWall,
+            "ceiling" => kit.Ceiling,
+            "pillar" => kit.Concrete,
+            "shaft" => kit.Tiles,
+            "trim" => kit.Trim,
+            "backdrop" => kit.Backdrop,
+            "window" => kit.Window,
+            "sign" => kit.Sign,
+            _ => kit.Concrete,
+        };
+
+        bool isSolid = solid.Contains(kind);
+        var mesh = kit.Box(parent, "Mesh", Vector3.Zero, size, material, outline: isSolid && kind != "wall");
+        if (isSolid)
+        {
+            parent.Layer = Layers.Level;
+            parent.AddComponent<BoxCollider>().Size = size;
+            if (kind == "floor")
+            {
+                // A darker lip along the front edge reads as the floor's thickness from the camera.
+                kit.Box(parent, "Edge", new Vector3(0f, size.Y * 0.5f - 0.04f, -size.Z * 0.5f - 0.01f),
+                    new Vector3(size.X, 0.08f, 0.02f), kit.FloorEdge, outline: false);
+            }
+        }
+        else
+        {
+            parent.Layer = Layers.Background;
+        }
+
+        return mesh;
+    }
+}

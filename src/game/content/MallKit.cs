@@ -1,0 +1,121 @@
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>
+/// The shared look of the Mall: meshes and materials made once and shared by every template that
+/// uses them (a shared material changed later re-skins every user at once).
+/// </summary>
+public sealed class MallKit
+{
+    public readonly Mesh Cube = Mesh.CreateBox(1f);
+    public readonly Mesh Ball = Mesh.CreateSphere(0.5f, 20, 14);
+    public readonly Mesh Tube = Mesh.CreateCylinder(0.5f, 1f, 18);
+    public readonly Mesh Pill = Mesh.CreateCapsule(0.5f, 2f, 16, 5);
+    public readonly Mesh Quad = Mesh.CreateQuad(1f, 1f);
+
+    public readonly Material Floor = new(Color.White,
+        TextureGenerator.Stripes(64, 8, 2, Color.FromHex("#B0835A"), Color.FromHex("#A27550"), horizontal: false))
+    {
+        Name = "Floor", TextureScale = new Vector2(4f, 1f),
+    };
+
+    public readonly Material FloorEdge = new(Color.FromHex("#6F6A80")) { Name = "FloorEdge" };
+
+    public readonly Material SideWall = new(Color.White,
+        TextureGenerator.Noise(64, 64, 7, Color.FromHex("#8E4B3E"), Color.FromHex("#B5604A"), 6, 2))
+    {
+        Name = "SideWall", TextureScale = new Vector2(1f, 4f),
+    };
+
+    public readonly Material Tiles = new(Color.White,
+        TextureGenerator.Checker(32, 32, 8, Color.FromHex("#D8D2C4"), Color.FromHex("#C4BCAD")))
+    {
+        Name = "Tiles", TextureScale = new Vector2(1f, 6f),
+    };
+
+    public readonly Material Ceiling = new(Color.FromHex("#4A4560")) { Name = "Ceiling" };
+    public readonly Material Concrete = new(Color.FromHex("#8C8A96")) { Name = "Concrete" };
+    public readonly Material Trim = new(Color.FromHex("#5E6678")) { Name = "Trim" };
+    public readonly Material Metal = new(Color.FromHex("#7D8799")) { Name = "Metal" };
+    public readonly Material DarkMetal = new(Color.FromHex("#3E4454")) { Name = "DarkMetal" };
+    public readonly Material Copper = new(Color.FromHex("#D98A4E")) { Name = "Copper" };
+    public readonly Material Warning = new(Color.White,
+        TextureGenerator.Stripes(32, 32, 8, Color.FromHex("#F2C230"), Color.FromHex("#2A2530"), horizontal: false))
+    {
+        Name = "Warning",
+    };
+
+    public readonly Material Backdrop = new(Color.White,
+        TextureGenerator.Stripes(32, 4, 4, Color.FromHex("#E3AE7E"), Color.FromHex("#D9A172"), horizontal: false))
+    {
+        Name = "Backdrop", TextureScale = new Vector2(7f, 1f),
+    };
+
+    public readonly Material BackdropAlt = new(Color.White,
+        TextureGenerator.Stripes(32, 4, 4, Color.FromHex("#7DB7AC"), Color.FromHex("#71AAA0"), horizontal: false))
+    {
+        Name = "BackdropAlt", TextureScale = new Vector2(7f, 1f),
+    };
+
+    public readonly Material Window = new(Color.White,
+        TextureGenerator.Gradient(8, 32, Color.FromHex("#1C1440"), Color.FromHex("#3A5C9A")))
+    {
+        Name = "Window", Lit = false,
+    };
+
+    public readonly Material Sign = new(Color.FromHex("#FF6FB5")) { Name = "Sign", Lit = false, Emission = 0.6f };
+    public readonly Material Glass = new(new Color(0.62f, 0.86f, 1f, 0.32f)) { Name = "Glass", Transparent = true };
+    public readonly Material MovingFloor = new(Color.White,
+        TextureGenerator.Stripes(32, 32, 8, Color.FromHex("#4FB3E8"), Color.FromHex("#3A8FC0"), horizontal: false))
+    {
+        Name = "MovingFloor",
+    };
+
+    public readonly Material SpringRed = new(Color.FromHex("#E8473D")) { Name = "Spring" };
+    public readonly Material Wood = new(Color.White,
+        TextureGenerator.Stripes(32, 32, 4, Color.FromHex("#C08A52"), Color.FromHex("#A8743F"), horizontal: true))
+    {
+        Name = "Wood",
+    };
+
+    public readonly Material Leaf = new(Color.FromHex("#4FAE4A")) { Name = "Leaf" };
+    public readonly Material Pot = new(Color.FromHex("#C8643C")) { Name = "Pot" };
+    public readonly Material Gold = new(Color.FromHex("#FFD23F")) { Name = "Gold", Emission = 0.25f };
+    public readonly Material GoldRim = new(Color.FromHex("#E08A1E")) { Name = "GoldRim" };
+    public readonly Material Gem = new(Color.FromHex("#4FE3F0")) { Name = "Gem", Emission = 0.3f };
+    public readonly Material BrainPink = new(Color.FromHex("#FF9CC8")) { Name = "Brain" };
+    public readonly Material BalloonRed = new(Color.FromHex("#FF4A5A")) { Name = "Balloon" };
+    public readonly Material String = new(Color.FromHex("#EDE6D6")) { Name = "String" };
+    public readonly Material RoofTiles = new(Color.White,
+        TextureGenerator.Checker(32, 32, 8, Color.FromHex("#7A6F8E"), Color.FromHex("#6A607E")))
+    {
+        Name = "RoofTiles",
+    };
+
+    public readonly Material ElectricCore = new(Color.FromHex("#D6F7FF")) { Name = "ElectricCore", Lit = false };
+    public readonly Material ElectricGlow = new(Color.FromHex("#3FB8FF").WithAlpha(0.5f))
+    {
+        Name = "ElectricGlow", Lit = false, Transparent = true,
+    };
+
+    /// <summary>A lit part: a shared mesh under a parent template object, placed, scaled and turned.</summary>
+    public SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale,
+        Quaternion? rotation = null, bool outline = true)
+    {
+        var obj = parent.CreateChild(name);
+        obj.Transform.LocalPosition = position;
+        obj.Transform.LocalScale = scale;
+        obj.Transform.LocalRotation = rotation ?? Quaternion.Identity;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = material;
+        renderer.Outline = outline;
+        renderer.OutlineWidth = 0.03f;
+        return obj;
+    }
+
+    public SceneObject Box(SceneObject parent, string name, Vector3 position, Vector3 size, Material material, bool outline = true) =>
+        Part(parent, name, Cube, material, position, size, null, outline);
+}

@@ -1,0 +1,37 @@
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>A glass pane that shatters when a zombie crashes into it; rebuilt when its piece is reused.</summary>
+public sealed class Glass : Component
+{
+    public bool isCollisionOccured;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (isCollisionOccured || !SceneObject.ActiveInHierarchy || collision.Collider.IsTrigger ||
+            !collision.SceneObject.CompareTag("Player") && collision.Rigidbody?.SceneObject.CompareTag("Player") != true)
+        {
+            return;
+        }
+
+        isCollisionOccured = true;
+        StartSequence(Disappear());
+        var record = GameController.Instance?.GameData;
+        if (record != null)
+        {
+            record.TotalGlassBreakAmount += 1;
+        }
+
+        RoundController.Instance?.AddGlassBreakAmount();
+    }
+
+    // The pane goes a frame after the hit, so the zombie's contact of this step is resolved first
+    // (the camera's speed never exceeds the 0.13 beyond which it would go in the same frame).
+    private System.Collections.IEnumerator Disappear()
+    {
+        yield return null;
+        isCollisionOccured = false;
+        SceneObject.SetActive(false);
+    }
+}
