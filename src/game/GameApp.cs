@@ -9,9 +9,13 @@ public static class GameApp
     public static readonly IReadOnlyDictionary<string, string> ExtraFlags = new Dictionary<string, string>
     {
         [ShowcaseFlag] = "open the showcase scene of the world renderer",
+        [GalleryFlag] = "build every level piece at once and scroll through them (wheel, arrows)",
+        [GalleryDepthFlag] = "with --gallery: start the camera N units down (for screenshots)",
     };
 
     public const string ShowcaseFlag = "showcase";
+    public const string GalleryFlag = "gallery";
+    public const string GalleryDepthFlag = "gallery-depth";
 
     /// <summary>
     /// A new engine with the game's scenes. A new engine is a new run of the application, so the
@@ -34,7 +38,9 @@ public static class GameApp
 
     /// <summary>Loads the first scene of the build (the showcase instead, with --showcase).</summary>
     public static void Start(Engine engine) => engine.Scenes.LoadSceneNow(
-        engine.Options.Flags.Contains(ShowcaseFlag) ? ShowcaseScene.BuildIndex : LoadingScene.BuildIndex);
+        engine.Options.Flags.Contains(ShowcaseFlag) ? ShowcaseScene.BuildIndex
+        : engine.Options.Flags.Contains(GalleryFlag) ? GalleryScene.BuildIndex
+        : LoadingScene.BuildIndex);
 
     private static void ResetProcessState()
     {

@@ -58,7 +58,10 @@ internal static class Program
         var host = new WindowHost(engine);
         if (!options.Flags.Contains(GameApp.ShowcaseFlag))
         {
+            if (options.Flags.Count == 0)
+        {
             StatusScreen.Attach(engine, host.Presenter);
+        }
         }
 
         GameApp.Start(engine);

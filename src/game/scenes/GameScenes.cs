@@ -16,5 +16,10 @@ internal static class GameScenes
         {
             engine.Scenes.Register(ShowcaseScene.BuildIndex, ShowcaseScene.Name, ShowcaseScene.Build);
         }
+
+        if (engine.Options.Flags.Contains(GameApp.GalleryFlag))
+        {
+            engine.Scenes.Register(GalleryScene.BuildIndex, GalleryScene.Name, GalleryScene.Build);
+        }
     }
 }

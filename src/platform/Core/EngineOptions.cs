@@ -36,4 +36,7 @@ public sealed class EngineOptions
 
     /// <summary>Options the game adds (scene switches such as a showcase), by name without dashes.</summary>
     public HashSet<string> Flags { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Values given after the game's own options ("--gallery-depth 120").</summary>
+    public Dictionary<string, string> FlagValues { get; } = new(StringComparer.Ordinal);
 }

@@ -82,6 +82,11 @@ public static class CommandLine
                     if (arg.StartsWith("--", StringComparison.Ordinal) && extraFlags.Contains(arg[2..]))
                     {
                         options.Flags.Add(arg[2..]);
+                        if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        {
+                            options.FlagValues[arg[2..]] = args[++i];
+                        }
+
                         break;
                     }
 

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>The level assembly of a scene: the level controller with its generator, the item registry, and a camera rig to stream against.</summary>
+internal static class LevelScene
+{
+    public const float CameraDistance = 20f;
+
+    /// <summary>The level controller and generator, streaming the Mall.</summary>
+    public static LevelUtility BuildLevel(Engine engine, LevelUtility.LoadOrderType loadOrder = LevelUtility.LoadOrderType.Normal)
+    {
+        var level = engine.CreateObject("LevelController");
+        var utility = level.AddComponent<LevelUtility>();
+        utility.LevelName = "Mall";
+        utility.SpawnMask = Layers.SpawnIgnored;
+        utility.LoadOrder = loadOrder;
+        level.AddComponent<LevelGenerator>();
+        return utility;
+    }
+
+    /// <summary>The item registry with the pickup templates.</summary>
+    public static ItemController BuildItems(Engine engine)
+    {
+        var items = engine.CreateObject("ItemController").AddComponent<ItemController>();
+        var resources = engine.Resources;
+        items.CoinItem = resources.Load(MallItems.Folder + "Coin");
+        items.MegaCoinItem = resources.Load(MallItems.Folder + "MegaCoin");
+        items.HardCurrencyItem = resources.Load(MallItems.Folder + "HardCurrency");
+        items.LetterItem = resources.Load(MallItems.Folder + "Letter");
+        items.WoodBoxItem = resources.Load(MallProps.Objects + "Box");
+        items.BrainItem = resources.Load(MallProps.Objects + "Brain");
+        items.BalloonItem = resources.Load(MallProps.Objects + "Balloon");
+        return items;
+    }
+
+    /// <summary>The camera rig (moved by the game) with the camera below it and the light.</summary>
+    public static CameraController BuildCameraRig(Engine engine, float height)
+    {
+        var rig = engine.CreateObject("CameraRig");
+        rig.Transform.Position = new Vector3(0f, height, -CameraDistance);
+        var controller = rig.AddComponent<CameraController>();
+        var cameraObject = engine.CreateObject("Camera", rig);
+        cameraObject.Tag = Camera.MainCameraTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = ShowcaseScene.FieldOfViewFor(CameraDistance);
+        camera.NearClipPlane = 1f;
+        camera.FarClipPlane = 80f;
+        camera.BackgroundColor = Color.FromHex("#1B1633");
+        controller.Camera = camera;
+
+        var sun = engine.CreateObject("Sun");
+        sun.Transform.Rotation = ShowcaseScene.LookRotation(new Vector3(0.62f, -0.5f, 0.6f));
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Color = Color.FromHex("#FFF0D8");
+        return controller;
+    }
+}
