@@ -46,6 +46,17 @@ public sealed class MallBlocks(MallKit kit) : ILevelBlockFactory
         else
         {
             parent.Layer = Layers.Background;
+            if (kind == "window")
+            {
+                // A light frame and a sill make a window of a plain pane.
+                float t = 0.09f;
+                kit.Box(parent, "FrameTop", new Vector3(0f, size.Y * 0.5f, -0.03f), new Vector3(size.X + t, t, 0.08f), kit.WindowFrame);
+                kit.Box(parent, "FrameBottom", new Vector3(0f, -size.Y * 0.5f, -0.05f), new Vector3(size.X + 0.3f, t * 1.5f, 0.16f), kit.WindowFrame);
+                kit.Box(parent, "FrameLeft", new Vector3(-size.X * 0.5f, 0f, -0.03f), new Vector3(t, size.Y, 0.08f), kit.WindowFrame);
+                kit.Box(parent, "FrameRight", new Vector3(size.X * 0.5f, 0f, -0.03f), new Vector3(t, size.Y, 0.08f), kit.WindowFrame);
+                kit.Box(parent, "Mullion", new Vector3(0f, 0f, -0.02f), new Vector3(t * 0.6f, size.Y, 0.05f), kit.WindowFrame, outline: false);
+                kit.Box(parent, "Transom", new Vector3(0f, 0f, -0.02f), new Vector3(size.X, t * 0.6f, 0.05f), kit.WindowFrame, outline: false);
+            }
         }
 
         return mesh;

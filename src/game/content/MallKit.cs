@@ -59,12 +59,9 @@ public sealed class MallKit
         Name = "BackdropAlt", TextureScale = new Vector2(7f, 1f),
     };
 
-    public readonly Material Window = new(Color.White,
-        TextureGenerator.Gradient(8, 32, Color.FromHex("#1C1440"), Color.FromHex("#3A5C9A")))
-    {
-        Name = "Window", Lit = false,
-    };
+    public readonly Material Window = new(Color.White, NightSky()) { Name = "Window", Lit = false };
 
+    public readonly Material WindowFrame = new(Color.FromHex("#EDE6D6")) { Name = "WindowFrame" };
     public readonly Material Sign = new(Color.FromHex("#FF6FB5")) { Name = "Sign", Lit = false, Emission = 0.6f };
     public readonly Material Glass = new(new Color(0.62f, 0.86f, 1f, 0.32f)) { Name = "Glass", Transparent = true };
     public readonly Material MovingFloor = new(Color.White,
@@ -118,4 +115,29 @@ public sealed class MallKit
 
     public SceneObject Box(SceneObject parent, string name, Vector3 position, Vector3 size, Material material, bool outline = true) =>
         Part(parent, name, Cube, material, position, size, null, outline);
+
+    /// <summary>A night sky with a few stars and city lights, for windows.</summary>
+    private static Texture2D NightSky()
+    {
+        const int w = 64, h = 64;
+        var sky = TextureGenerator.Gradient(w, h, Color.FromHex("#3A5C9A"), Color.FromHex("#14102E"));
+        var random = new System.Random(17);
+        for (int i = 0; i < 40; i++)
+        {
+            sky.SetPixel(random.Next(w), random.Next(h / 3, h), Color.FromHex("#FFF4D6"));
+        }
+
+        for (int x = 0; x < w; x++)
+        {
+            int top = 6 + (int)(8 * MathF.Abs(MathF.Sin(x * 0.45f) * MathF.Cos(x * 0.13f)));
+            for (int y = 0; y < top; y++)
+            {
+                bool lit = random.NextDouble() < 0.08;
+                sky.SetPixel(x, y, lit ? Color.FromHex("#FFD27A") : Color.FromHex("#0D0A1E"));
+            }
+        }
+
+        sky.Apply();
+        return sky;
+    }
 }
