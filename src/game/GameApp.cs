@@ -6,7 +6,10 @@ namespace Quorvel;
 public static class GameApp
 {
     /// <summary>Options the game adds to the engine's command line, with their help text.</summary>
-    public static readonly IReadOnlyDictionary<string, string> ExtraFlags = new Dictionary<string, string>();
+    public static readonly IReadOnlyDictionary<string, string> ExtraFlags = new Dictionary<string, string>
+    {
+        [UiShowcaseScene.Flag] = "open the UI showcase scene instead of the game",
+    };
 
     /// <summary>
     /// A new engine with the game's scenes. A new engine is a new run of the application, so the
@@ -27,7 +30,8 @@ public static class GameApp
     }
 
     /// <summary>Loads the first scene of the build.</summary>
-    public static void Start(Engine engine) => engine.Scenes.LoadSceneNow(LoadingScene.BuildIndex);
+    public static void Start(Engine engine) =>
+        engine.Scenes.LoadSceneNow(engine.Options.Flags.Contains(UiShowcaseScene.Flag) ? UiShowcaseScene.BuildIndex : LoadingScene.BuildIndex);
 
     private static void ResetProcessState()
     {

@@ -9,5 +9,6 @@ internal static class GameScenes
     {
         engine.Scenes.Register(LoadingScene.BuildIndex, "Loading", LoadingScene.Build);
         engine.Scenes.Register(GameController.MainSceneBuildIndex, "Main", MainScene.Build);
+        engine.Scenes.Register(UiShowcaseScene.BuildIndex, "UiShowcase", UiShowcaseScene.Build);
     }
 }
