@@ -137,7 +137,15 @@ public static class UiRichText
     {
         if (length > runStart)
         {
-            runs.Add(new UiTextRun(runStart, length - runStart, bold, colors.Count > 0 ? colors[^1] : null));
+            Color? color = colors.Count > 0 ? colors[^1] : null;
+            if (runs.Count > 0 && runs[^1] is var last && last.Start + last.Length == runStart && last.Bold == bold && last.Color == color)
+            {
+                runs[^1] = last with { Length = last.Length + length - runStart };
+            }
+            else
+            {
+                runs.Add(new UiTextRun(runStart, length - runStart, bold, color));
+            }
         }
 
         runStart = length;

@@ -54,7 +54,7 @@ public sealed class UiTextLayout
         while (true)
         {
             LayOut(text, metrics, size, width, height);
-            bool fits = Width <= width + 0.5f && Height <= height + 0.5f;
+            bool fits = Width <= width * 1.001f + 0.01f && Height <= height * 1.001f + 0.01f;
             if (!text.ShrinkToFit || fits || size <= text.MinFontSize)
             {
                 break;
@@ -103,7 +103,7 @@ public sealed class UiTextLayout
                 {
                     // Break after the last space: the word begun since moves to a new line.
                     EndLine(lineStart, lastSpace + 1);
-                    float shift = glyphs.Count > lastSpace + 1 ? glyphs[lastSpace + 1].X : 0f;
+                    float shift = glyphs[lastSpace].X + glyphs[lastSpace].Advance;
                     for (int g = lastSpace + 1; g < glyphs.Count; g++)
                     {
                         glyphs[g] = glyphs[g] with { X = glyphs[g].X - shift };
