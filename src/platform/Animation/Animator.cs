@@ -122,13 +122,16 @@ public class Animator : Component
         StateTime += step;
         blendTime += step;
         var next = FindTransition();
-        if (next != null)
+        if (next == null)
         {
-            Consume(next);
-            Enter(next.To, next.Duration);
+            Apply();
+            return;
         }
 
+        // The state being left shows where it got to (a one-shot its last values) before the next one starts.
         Apply();
+        Consume(next);
+        Enter(next.To, next.Duration);
     }
 
     private AnimatorTransition? FindTransition()
@@ -232,10 +235,7 @@ public class Animator : Component
             }
         }
 
-        if (blend <= 0f)
-        {
-            Apply();
-        }
+        Apply();
     }
 
     private void Apply()
