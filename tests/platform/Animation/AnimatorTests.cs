@@ -57,9 +57,8 @@ public class AnimatorTests
     [Fact]
     public void AnUnusedTriggerStaysSetUntilResetAndTakesEffectWhenAWayOpens()
     {
-        var controller = Fright(out _, out _);
-        var (harness, animator) = Start(controller);
-        using var _ = harness;
+        var (harness, animator) = Start(Fright(out _, out _));
+        using var run = harness;
 
         // While frightened nothing uses the trigger: it waits, and fires the moment the state is idle again.
         animator.SetTrigger("Fright");
