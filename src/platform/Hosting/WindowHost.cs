@@ -67,6 +67,8 @@ public sealed class WindowHost
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        // Without a sound card the device stays closed and the game runs silent.
+        SoundDevice.For(engine).Open();
         int frames = 0;
         try
         {
@@ -93,6 +95,7 @@ public sealed class WindowHost
         }
         finally
         {
+            // Disposing shuts the systems down: the UI's textures and the sound device go before the window.
             engine.Dispose();
             Raylib.CloseWindow();
         }
