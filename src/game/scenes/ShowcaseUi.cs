@@ -91,8 +91,8 @@ internal static class ShowcaseUi
         }
 
         var badge = Ui.CreateImage(row.SceneObject.Find("Coin")!, "Badge", UiSprites.CircleOutlined, Color.FromBytes(255, 60, 90));
-        badge.Rect.Place(new Vector2(1f, 1f), new Vector2(10f, 10f), new Vector2(70f, 70f), new Vector2(0.5f, 0.5f));
-        var count = Ui.CreateText(badge.SceneObject, "Count", "120", 30f, Color.White);
+        badge.Rect.Place(new Vector2(1f, 1f), new Vector2(-12f, -10f), new Vector2(66f, 66f), new Vector2(0.5f, 0.5f));
+        var count = Ui.CreateText(badge.SceneObject, "Count", "12", 34f, Color.White);
         count.Bold = true;
         count.OutlineWidth = 3f;
         count.OutlineColor = Ink;
@@ -172,5 +172,6 @@ internal static class ShowcaseUi
         clicks.OutlineColor = Ink;
         int count = 0;
         play.OnClick.AddListener(() => clicks.Text = $"Clicks: <b>{++count}</b>");
+        UiSystem.For(root.Engine!).SetFocus(play);
     }
 }

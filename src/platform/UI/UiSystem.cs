@@ -72,6 +72,13 @@ public sealed class UiSystem : EngineSystem
 
     internal IReadOnlyList<UiCanvas> Canvases => canvases;
 
+    /// <summary>Gives a button the keyboard focus and shows it (a screen's default button); none clears it.</summary>
+    public void SetFocus(UiButton? button)
+    {
+        FocusedButton = button;
+        IsFocusVisible = button != null;
+    }
+
     internal int NextCreationOrder() => creationCounter++;
 
     internal void AddCanvas(UiCanvas canvas)
