@@ -104,6 +104,17 @@ public class Animator : Component
         return true;
     }
 
+    // A copy of a template arrives with the template's bindings: tie the playing state's tracks to this object's tree.
+    protected internal override void Awake()
+    {
+        bindings.Clear();
+        currentBindings = [];
+        if (current != null)
+        {
+            currentBindings = BindingsOf(current);
+        }
+    }
+
     protected internal override void Update()
     {
         float dt = UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
@@ -213,6 +224,21 @@ public class Animator : Component
         StateTime = 0f;
         blendTime = 0f;
         blendDuration = blend;
+        currentBindings = BindingsOf(state);
+        if (blend > 0f)
+        {
+            for (int i = 0; i < currentBindings.Length; i++)
+            {
+                currentBindings[i].Capture();
+            }
+        }
+
+        Apply();
+    }
+
+    // The state's tracks tied to the objects they move below this animator, found again on every entry.
+    private Binding[] BindingsOf(AnimatorState state)
+    {
         if (!bindings.TryGetValue(state, out var stateBindings))
         {
             int count = state.Clip?.Tracks.Count ?? 0;
@@ -225,17 +251,12 @@ public class Animator : Component
             bindings[state] = stateBindings;
         }
 
-        currentBindings = stateBindings;
         for (int i = 0; i < stateBindings.Length; i++)
         {
             stateBindings[i].Resolve(SceneObject);
-            if (blend > 0f)
-            {
-                stateBindings[i].Capture();
-            }
         }
 
-        Apply();
+        return stateBindings;
     }
 
     private void Apply()

@@ -219,7 +219,7 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         var face = FontOf(text.Font);
         var rect = text.Rect;
         var local = rect.LaidOutRect;
-        var layout = text.Layout ??= new UiTextLayout();
+        var layout = text.Layout;
         layout.Build(text, face, local.Width, local.Height);
         var matrix = rect.LocalToScreen * toWindow;
         float alpha = baseColor.A;

@@ -118,8 +118,8 @@ public sealed class UiText : UiGraphic
     /// <summary>Counts changes of the text, so cached layouts know when to rebuild.</summary>
     internal int Version { get; private set; }
 
-    /// <summary>The drawer's line layout of this text, kept between frames.</summary>
-    internal UiTextLayout? Layout { get; set; }
+    /// <summary>The drawer's line layout of this text, kept between frames (a copy of the text gets its own).</summary>
+    internal UiTextLayout Layout { get; } = new();
 
     private void Changed()
     {

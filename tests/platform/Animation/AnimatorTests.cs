@@ -194,3 +194,37 @@ public class AnimatorTests
         Assert.InRange(Easing.Apply(Ease.OutBounce, 0.5f), 0.7f, 0.8f);
     }
 }
+
+public class AnimatorCopyTests
+{
+    [Fact]
+    public void CopiesOfATemplateAnimateTheirOwnObjects()
+    {
+        using var harness = new EngineHarness();
+        var template = SceneObject.CreateTemplate("Human");
+        template.CreateChild("Body");
+        var controller = new AnimatorController();
+        var idle = controller.AddState("Idle", "Calm", new AnimationClip("Breathe", 1f, AnimationWrap.PingPong)
+            .Scale("Body", AnimationKey.At(0f, Vector3.One), AnimationKey.At(1f, new Vector3(1.5f))));
+        var scared = controller.AddState("Scared", "Fright", new AnimationClip("Shrink", 1f)
+            .Scale("Body", AnimationKey.At(0f, Vector3.One), AnimationKey.At(1f, new Vector3(0.5f))));
+        idle.AddTransition(scared).WhenTrigger("Fright");
+        template.AddComponent<Animator>().Controller = controller;
+        SceneObject first = null!, second = null!;
+        harness.LoadScene(engine =>
+        {
+            first = engine.Instantiate(template);
+            second = engine.Instantiate(template);
+        });
+        harness.Step();
+
+        first.GetComponent<Animator>()!.SetTrigger("Fright");
+        harness.Step(31, 1f / 60f);
+
+        // The frightened copy shrinks; the calm one breathes at its own pace (32 frames in); the template keeps still.
+        Assert.Equal(0.75f, first.Find("Body")!.Transform.LocalScale.X, 2);
+        Assert.Equal(1f + 0.5f * 32f / 60f, second.Find("Body")!.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, template.Find("Body")!.Transform.LocalScale.X);
+        Assert.True(second.GetComponent<Animator>()!.IsInStateWithTag("Calm"));
+    }
+}
