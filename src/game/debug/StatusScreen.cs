@@ -18,6 +18,12 @@ internal sealed class StatusScreen(Engine engine, WindowPresenter presenter) : I
 
     public void DrawFrame(ScreenRect gameArea)
     {
+        // Showcase scenes (after the main scene) draw their own screen.
+        if (engine.Scenes.ActiveScene is { BuildIndex: > GameController.MainSceneBuildIndex })
+        {
+            return;
+        }
+
         presenter.DrawCenteredText("QUORVEL 3D", 0.30f, 0.07f, 170, 255, 120);
         presenter.DrawCenteredText(CurrentText(), 0.45f, 0.045f);
         if (engine.IsApplicationPaused)

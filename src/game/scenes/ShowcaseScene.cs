@@ -32,13 +32,8 @@ internal static class ShowcaseScene
     /// <summary>The camera sees 15 units of height at z = 0.</summary>
     public static float FieldOfViewFor(float distance) => 2f * MathF.Atan(7.5f / distance) * MathUtil.Rad2Deg;
 
-    /// <summary>
-    /// The UI panel of the showcase (a few screen elements over the scene) is added here, by the
-    /// user-interface toolkit. Nothing yet.
-    /// </summary>
-    public static void BuildUiPanel(Engine engine)
-    {
-    }
+    /// <summary>The UI panel of the showcase: a few screen elements over the scene.</summary>
+    public static void BuildUiPanel(Engine engine) => ShowcaseUi.Build(engine);
 
     private static void BuildCameraAndLight(Engine engine)
     {

@@ -75,6 +75,8 @@ public sealed class WindowHost
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFrameRate);
+        // Without a sound card the device stays closed and the game runs silent.
+        SoundDevice.For(engine).Open();
         int frames = 0;
         try
         {
@@ -101,6 +103,7 @@ public sealed class WindowHost
         }
         finally
         {
+            // Disposing shuts the systems down: the UI's textures and the sound device go before the window.
             engine.Dispose();
             Raylib.CloseWindow();
         }

@@ -1,0 +1,533 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quorvel.Platform;
+
+using RlTexture = Raylib_cs.Texture2D;
+using RlFilter = Raylib_cs.TextureFilter;
+using RlWrap = Raylib_cs.TextureWrap;
+
+/// <summary>
+/// Draws the UI through raylib at the UI layer of the window's frame. Sprites are painted into
+/// textures and the font is loaded on the first frame (the window exists by then); everything is
+/// drawn as textured quads in element space, so scale and rotation apply to images and texts alike.
+/// </summary>
+internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
+{
+    private const int RlTriangles = 0x0004;
+    private const int RlQuads = 0x0007;
+
+    /// <summary>Pixel size the font atlas is made at: large, so that text stays crisp on a 1080 × 1920 board.</summary>
+    private const int FontAtlasSize = 112;
+
+    private readonly Dictionary<UiSprite, RlTexture> textures = new();
+    private readonly Dictionary<string, FontFace> fonts = new(StringComparer.Ordinal);
+    private readonly Vector2[] radialPoints = new Vector2[8];
+    private RlTexture white;
+    private bool loaded;
+    private FontFace? defaultFont;
+
+    public int DrawLayer => DrawLayers.Ui;
+
+    public void DrawFrame(ScreenRect gameArea)
+    {
+        if (!loaded)
+        {
+            Load();
+        }
+
+        // Lay out again: animators may have moved transforms since the input step's layout.
+        system.Refresh();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        var toWindow = Matrix3x2.CreateTranslation(gameArea.X, gameArea.Y);
+        var list = system.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            switch (list[i])
+            {
+                case UiImage image:
+                    DrawImage(image, toWindow);
+                    break;
+                case UiText text:
+                    DrawText(text, toWindow);
+                    break;
+            }
+        }
+
+        if (system.IsFocusVisible && system.FocusedButton is { IsActiveAndEnabled: true } focused)
+        {
+            DrawFocusRing(focused, toWindow);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // ----- images
+
+    private void DrawImage(UiImage image, Matrix3x2 toWindow)
+    {
+        var color = image.DrawColor;
+        if (color.A <= 0.002f)
+        {
+            return;
+        }
+
+        var rect = image.Rect;
+        var matrix = rect.LocalToScreen * toWindow;
+        var texture = image.Sprite != null ? TextureOf(image.Sprite) : white;
+        if (image.ShadowColor.A > 0f)
+        {
+            var shadow = image.ShadowColor.WithAlpha(image.ShadowColor.A * color.A);
+            DrawImageShape(image, texture, matrix * ShadowShift(rect, image.ShadowOffset), shadow);
+        }
+
+        DrawImageShape(image, texture, matrix, color);
+    }
+
+    private void DrawImageShape(UiImage image, RlTexture texture, Matrix3x2 matrix, Color color)
+    {
+        var drawn = image.DrawnRect();
+        var clip = FillClip(image, drawn);
+        if (image.FillMethod == UiFillMethod.Radial)
+        {
+            if (image.FillAmount > 0f)
+            {
+                DrawRadial(texture, drawn, matrix, color, image.FillAmount, image.FillOrigin, image.FillClockwise);
+            }
+
+            return;
+        }
+
+        if (image.IsSliced)
+        {
+            DrawSliced(texture, image.Sprite!, drawn, image.SliceScale, matrix, color, clip);
+        }
+        else
+        {
+            BeginQuads(texture, color, 1);
+            EmitQuad(drawn, new Vector4(0f, 0f, 1f, 1f), clip, matrix);
+            EndQuads();
+        }
+    }
+
+    private static CanvasRect FillClip(UiImage image, CanvasRect r)
+    {
+        float fill = image.FillAmount;
+        return image.FillMethod switch
+        {
+            UiFillMethod.Horizontal when image.FillOrigin == 1 => r with { X = r.X + r.Width * (1f - fill), Width = r.Width * fill },
+            UiFillMethod.Horizontal => r with { Width = r.Width * fill },
+            UiFillMethod.Vertical when image.FillOrigin == 1 => r with { Y = r.Y + r.Height * (1f - fill), Height = r.Height * fill },
+            UiFillMethod.Vertical => r with { Height = r.Height * fill },
+            _ => r,
+        };
+    }
+
+    private void DrawSliced(RlTexture texture, UiSprite sprite, CanvasRect r, float sliceScale, Matrix3x2 matrix, Color color, CanvasRect clip)
+    {
+        var b = sprite.Border;
+        float left = b.Left * sliceScale, right = b.Right * sliceScale, bottom = b.Bottom * sliceScale, top = b.Top * sliceScale;
+        if (left + right > r.Width && left + right > 0f)
+        {
+            float k = r.Width / (left + right);
+            left *= k;
+            right *= k;
+        }
+
+        if (bottom + top > r.Height && bottom + top > 0f)
+        {
+            float k = r.Height / (bottom + top);
+            bottom *= k;
+            top *= k;
+        }
+
+        Span<float> xs = [r.X, r.X + left, r.X + r.Width - right, r.X + r.Width];
+        Span<float> ys = [r.Y, r.Y + bottom, r.Y + r.Height - top, r.Y + r.Height];
+        Span<float> us = [0f, b.Left / sprite.Width, 1f - b.Right / sprite.Width, 1f];
+        Span<float> vs = [1f, 1f - b.Bottom / sprite.Height, b.Top / sprite.Height, 0f];
+        BeginQuads(texture, color, 9);
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                var cell = new CanvasRect(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]);
+                if (cell.Width <= 0f || cell.Height <= 0f)
+                {
+                    continue;
+                }
+
+                EmitQuad(cell, new Vector4(us[col], vs[row + 1], us[col + 1], vs[row]), clip, matrix);
+            }
+        }
+
+        EndQuads();
+    }
+
+    private void DrawRadial(RlTexture texture, CanvasRect r, Matrix3x2 matrix, Color color, float fill, int origin, bool clockwise)
+    {
+        int count = UiGeometry.RadialFan(r, fill, origin, clockwise, radialPoints);
+        var center = r.Center;
+        Rlgl.CheckRenderBatchLimit(3 * count);
+        Begin(RlTriangles, texture.Id);
+        SetColor(color);
+        for (int i = 0; i < count - 1; i++)
+        {
+            EmitVertex(center, r, matrix);
+            EmitVertex(radialPoints[i], r, matrix);
+            EmitVertex(radialPoints[i + 1], r, matrix);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void EmitVertex(Vector2 local, CanvasRect r, Matrix3x2 matrix)
+    {
+        float u = r.Width > 0f ? (local.X - r.X) / r.Width : 0f;
+        float v = r.Height > 0f ? 1f - (local.Y - r.Y) / r.Height : 0f;
+        var screen = Vector2.Transform(local, matrix);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(screen.X, screen.Y);
+    }
+
+    private void DrawFocusRing(UiButton button, Matrix3x2 toWindow)
+    {
+        var rect = button.Rect;
+        var r = rect.LaidOutRect;
+        const float grow = 16f;
+        var ring = new CanvasRect(r.X - grow, r.Y - grow, r.Width + 2f * grow, r.Height + 2f * grow);
+        float pulse = 0.65f + 0.35f * MathF.Sin((float)system.Engine.Time.UnscaledTime * 6f);
+        var color = new Color(1f, 0.95f, 0.35f, pulse * rect.EffectiveAlpha);
+        DrawSliced(TextureOf(UiSprites.Frame), UiSprites.Frame, ring, 1f, rect.LocalToScreen * toWindow, color, ring);
+    }
+
+    private static Matrix3x2 ShadowShift(UiRect rect, Vector2 canvasOffset)
+    {
+        float scale = rect.Canvas?.Scale ?? 1f;
+        return Matrix3x2.CreateTranslation(canvasOffset.X * scale, -canvasOffset.Y * scale);
+    }
+
+    // ----- texts
+
+    private void DrawText(UiText text, Matrix3x2 toWindow)
+    {
+        var baseColor = text.DrawColor;
+        if (baseColor.A <= 0.002f || text.PlainText.Length == 0)
+        {
+            return;
+        }
+
+        var face = FontOf(text.Font);
+        var rect = text.Rect;
+        var local = rect.LaidOutRect;
+        var layout = text.Layout;
+        layout.Build(text, face, local.Width, local.Height);
+        var matrix = rect.LocalToScreen * toWindow;
+        float alpha = baseColor.A;
+        if (text.ShadowColor.A > 0f)
+        {
+            var shadow = text.ShadowColor.WithAlpha(text.ShadowColor.A * alpha);
+            DrawGlyphs(text, face, layout, local, matrix * ShadowShift(rect, text.ShadowOffset), shadow, true, text.OutlineWidth);
+        }
+
+        if (text.OutlineWidth > 0f)
+        {
+            var outline = text.OutlineColor.WithAlpha(text.OutlineColor.A * alpha);
+            DrawGlyphs(text, face, layout, local, matrix, outline, true, text.OutlineWidth);
+        }
+
+        DrawGlyphs(text, face, layout, local, matrix, baseColor, false, 0f);
+    }
+
+    // One pass over the glyphs: the letters in their colours, or (fixed colour) an outline or shadow ring around them.
+    private void DrawGlyphs(UiText text, FontFace face, UiTextLayout layout, CanvasRect local, Matrix3x2 matrix, Color color,
+        bool fixedColor, float spread)
+    {
+        var glyphs = layout.Glyphs;
+        var runs = text.Runs;
+        float size = layout.FontSize;
+        float scale = size / face.Font.BaseSize;
+        float lineHeight = face.LineHeight(size) * text.LineSpacing;
+        float topPad = (lineHeight - size) * 0.5f;
+        float boldShift = size * 0.04f;
+        int rings = spread <= 0f ? 1 : spread * (text.Rect.Canvas?.Scale ?? 0.5f) > 2.5f ? 16 : 8;
+        var tint = text.StateTint;
+        float alpha = text.Rect.EffectiveAlpha;
+        for (int g = 0; g < glyphs.Count; g++)
+        {
+            var glyph = glyphs[g];
+            if (glyph.Codepoint == ' ')
+            {
+                continue;
+            }
+
+            int index = face.GlyphIndex(glyph.Codepoint);
+            var rec = face.Rec(index);
+            var info = face.Info(index);
+            float pad = face.Font.GlyphPadding;
+            float x = local.X + glyph.X + (info.OffsetX - pad) * scale;
+            float top = local.Y + local.Height - glyph.Y - topPad - (info.OffsetY - pad) * scale;
+            float w = (rec.Width + 2f * pad) * scale;
+            float h = (rec.Height + 2f * pad) * scale;
+            var uv = new Vector4((rec.X - pad) / face.Font.Texture.Width, (rec.Y - pad) / face.Font.Texture.Height,
+                (rec.X + rec.Width + pad) / face.Font.Texture.Width, (rec.Y + rec.Height + pad) / face.Font.Texture.Height);
+            var run = runs[Math.Min(glyph.Run, runs.Count - 1)];
+            bool bold = text.Bold || run.Bold;
+            var glyphColor = color;
+            if (!fixedColor && run.Color is { } runColor)
+            {
+                glyphColor = (runColor * tint).WithAlpha(runColor.A * tint.A * text.Color.A * alpha);
+            }
+
+            Rlgl.CheckRenderBatchLimit(4 * rings * 2);
+            Begin(RlQuads, face.Font.Texture.Id);
+            SetColor(glyphColor);
+            for (int k = 0; k < rings; k++)
+            {
+                Vector2 shift = Vector2.Zero;
+                if (spread > 0f)
+                {
+                    float angle = MathF.Tau * k / rings;
+                    shift = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * spread;
+                }
+
+                var quad = new CanvasRect(x + shift.X, top - h + shift.Y, w, h);
+                EmitQuad(quad, uv, quad, matrix);
+                if (bold)
+                {
+                    EmitQuad(quad with { X = quad.X + boldShift }, uv, quad with { X = quad.X + boldShift }, matrix);
+                }
+            }
+
+            Rlgl.End();
+        }
+
+        Rlgl.SetTexture(0);
+    }
+
+    // ----- quads
+
+    private static void BeginQuads(RlTexture texture, Color color, int quads)
+    {
+        Rlgl.CheckRenderBatchLimit(4 * quads);
+        Begin(RlQuads, texture.Id);
+        SetColor(color);
+    }
+
+    // rlgl gives a draw call whose mode changes the default texture, and a draw call split by a new
+    // texture an unknown mode: setting the texture on both sides of the mode makes each draw right.
+    private static void Begin(int mode, uint textureId)
+    {
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(mode);
+        Rlgl.SetTexture(textureId);
+    }
+
+    private static void EndQuads()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A quad over <paramref name="r"/> (y up) cut to <paramref name="clip"/>; uv is (left, top, right, bottom).</summary>
+    private static void EmitQuad(CanvasRect r, Vector4 uv, CanvasRect clip, Matrix3x2 matrix)
+    {
+        float x0 = MathF.Max(r.X, clip.X), x1 = MathF.Min(r.X + r.Width, clip.X + clip.Width);
+        float y0 = MathF.Max(r.Y, clip.Y), y1 = MathF.Min(r.Y + r.Height, clip.Y + clip.Height);
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return;
+        }
+
+        float U(float x) => uv.X + (uv.Z - uv.X) * (x - r.X) / r.Width;
+        float V(float y) => uv.W + (uv.Y - uv.W) * (y - r.Y) / r.Height;
+        Corner(x0, y1, U(x0), V(y1), matrix);
+        Corner(x0, y0, U(x0), V(y0), matrix);
+        Corner(x1, y0, U(x1), V(y0), matrix);
+        Corner(x1, y1, U(x1), V(y1), matrix);
+    }
+
+    private static void Corner(float x, float y, float u, float v, Matrix3x2 matrix)
+    {
+        var p = Vector2.Transform(new Vector2(x, y), matrix);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static void SetColor(Color c) =>
+        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    // ----- resources
+
+    private RlTexture TextureOf(UiSprite sprite)
+    {
+        if (textures.TryGetValue(sprite, out var texture))
+        {
+            return texture;
+        }
+
+        texture = Upload(sprite.Rasterize(), sprite.Width, sprite.Height);
+        textures[sprite] = texture;
+        return texture;
+    }
+
+    private static unsafe RlTexture Upload(byte[] rgba, int width, int height)
+    {
+        fixed (byte* data = rgba)
+        {
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, RlFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, RlWrap.Clamp);
+            return texture;
+        }
+    }
+
+    private void Load()
+    {
+        loaded = true;
+        var pixels = new byte[4 * 4 * 4];
+        Array.Fill(pixels, (byte)255);
+        white = Upload(pixels, 4, 4);
+    }
+
+    private FontFace FontOf(UiFont font)
+    {
+        if (font.FileName == null)
+        {
+            return defaultFont ??= LoadDefaultFont();
+        }
+
+        if (!fonts.TryGetValue(font.FileName, out var face))
+        {
+            string path = Path.Combine(system.Engine.Options.AssetDirectory, "fonts", font.FileName);
+            face = File.Exists(path) ? LoadFont(path) : FontOf(UiFont.Default);
+            fonts[font.FileName] = face;
+        }
+
+        return face;
+    }
+
+    private FontFace LoadDefaultFont()
+    {
+        string folder = Path.Combine(system.Engine.Options.AssetDirectory, "fonts");
+        string? path = Directory.Exists(folder)
+            ? Directory.GetFiles(folder, "*.ttf").OrderBy(p => p, StringComparer.Ordinal).FirstOrDefault()
+            : null;
+        if (path != null)
+        {
+            return LoadFont(path);
+        }
+
+        system.Engine.Log.Warning("UI: font not found, using the built-in font");
+        var builtIn = Raylib.GetFontDefault();
+        return new FontFace(builtIn, owned: false);
+    }
+
+    private static FontFace LoadFont(string path)
+    {
+        var codepoints = new List<int>();
+        for (int c = 32; c < 127; c++)
+        {
+            codepoints.Add(c);
+        }
+
+        for (int c = 160; c < 256; c++)
+        {
+            codepoints.Add(c);
+        }
+
+        codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605]);
+        var font = Raylib.LoadFontEx(path, FontAtlasSize, codepoints.ToArray(), codepoints.Count);
+        var texture = font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, RlFilter.Trilinear);
+        font.Texture = texture;
+        return new FontFace(font, owned: true);
+    }
+
+    public void Unload()
+    {
+        if (!loaded)
+        {
+            return;
+        }
+
+        foreach (var texture in textures.Values)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+
+        textures.Clear();
+        Raylib.UnloadTexture(white);
+        var faces = new HashSet<FontFace>(fonts.Values);
+        if (defaultFont != null)
+        {
+            faces.Add(defaultFont);
+        }
+
+        foreach (var face in faces)
+        {
+            face.Unload();
+        }
+
+        fonts.Clear();
+        defaultFont = null;
+        loaded = false;
+    }
+
+    /// <summary>A loaded font with a quick look-up from character to glyph.</summary>
+    private sealed class FontFace : IUiGlyphMetrics
+    {
+        private readonly int[] lowGlyphs = new int[512];
+        private readonly bool owned;
+
+        public FontFace(Font font, bool owned)
+        {
+            Font = font;
+            this.owned = owned;
+            for (int c = 0; c < lowGlyphs.Length; c++)
+            {
+                lowGlyphs[c] = Raylib.GetGlyphIndex(font, c);
+            }
+
+            if (!owned)
+            {
+                Raylib.SetTextureFilter(font.Texture, RlFilter.Point);
+            }
+        }
+
+        public Font Font { get; }
+
+        public int GlyphIndex(int codepoint) =>
+            codepoint >= 0 && codepoint < lowGlyphs.Length ? lowGlyphs[codepoint] : Raylib.GetGlyphIndex(Font, codepoint);
+
+        public unsafe Rectangle Rec(int index) => Font.Recs[index];
+
+        public unsafe GlyphInfo Info(int index) => Font.Glyphs[index];
+
+        public float Advance(int codepoint, float fontSize)
+        {
+            int index = GlyphIndex(codepoint);
+            var info = Info(index);
+            float advance = info.AdvanceX != 0 ? info.AdvanceX : Rec(index).Width;
+            return advance * fontSize / Font.BaseSize;
+        }
+
+        public float LineHeight(float fontSize) => fontSize * 1.2f;
+
+        public void Unload()
+        {
+            if (owned)
+            {
+                Raylib.UnloadFont(Font);
+            }
+        }
+    }
+}

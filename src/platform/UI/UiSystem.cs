@@ -1,0 +1,424 @@
+using System.Numerics;
+
+namespace Quorvel.Platform;
+
+/// <summary>
+/// The UI of one engine: lays out the canvases, hands presses of the pointer to the topmost element
+/// under it, moves the keyboard focus among buttons, and (in a window) draws at the UI layer. Input
+/// works the same headless, where nothing is drawn and no GPU resource is made.
+/// <para>
+/// Hit test: graphics are tried in reverse drawing order; the first that catches the pointer
+/// (<see cref="UiGraphic.RaycastTarget"/>, no group above with BlocksRaycasts off, active) takes the
+/// press for the nearest button or slider on its object or above it, which acts on it only if it
+/// and every group above are interactable. A non-interactable element still hides what lies behind it.
+/// </para>
+/// <para>Keys: Tab or Down moves the focus to the next interactable button, Shift+Tab or Up to the
+/// previous one, Enter or Space presses the focused one.</para>
+/// </summary>
+public sealed class UiSystem : EngineSystem
+{
+    private readonly List<UiCanvas> canvases = new();
+    private readonly List<UiGraphic> drawList = new();
+    private readonly List<UiButton> buttons = new();
+    private readonly UiRenderer? renderer;
+    private IUiPointerHandler? pressed;
+    private Component? pressedComponent;
+    private long processedFrame = -1;
+    private long layoutFrame = -1;
+    private bool dirty = true;
+    private bool canvasOrderDirty;
+    private int creationCounter;
+
+    private UiSystem(bool withRenderer)
+    {
+        if (withRenderer)
+        {
+            renderer = new UiRenderer(this);
+        }
+    }
+
+    /// <summary>The engine's UI, made on first use; in a window it draws through the window's frame.</summary>
+    public static UiSystem For(Engine engine)
+    {
+        if (engine.GetSystem<UiSystem>() is { } existing)
+        {
+            return existing;
+        }
+
+        var presenter = engine.IsHeadless ? null : engine.GetSystem<WindowPresenter>();
+        var system = engine.AddSystem(new UiSystem(presenter != null));
+        if (presenter != null && system.renderer != null)
+        {
+            presenter.AddDrawer(system.renderer);
+        }
+
+        return system;
+    }
+
+    /// <summary>Graphics of the active canvases in drawing order, as of the last layout.</summary>
+    public IReadOnlyList<UiGraphic> DrawList => drawList;
+
+    /// <summary>The button that Enter and Space press.</summary>
+    public UiButton? FocusedButton { get; private set; }
+
+    /// <summary>Whether the focus is shown: since the last key that moved it, until the pointer is used.</summary>
+    public bool IsFocusVisible { get; private set; }
+
+    /// <summary>The pointer is over a graphic that catches it (the game can leave such touches alone).</summary>
+    public bool IsPointerOverUi { get; private set; }
+
+    /// <summary>The current press of the pointer began on the UI.</summary>
+    public bool IsPressOnUi { get; private set; }
+
+    internal IReadOnlyList<UiCanvas> Canvases => canvases;
+
+    /// <summary>Gives a button the keyboard focus and shows it (a screen's default button); none clears it.</summary>
+    public void SetFocus(UiButton? button)
+    {
+        FocusedButton = button;
+        IsFocusVisible = button != null;
+    }
+
+    internal int NextCreationOrder() => creationCounter++;
+
+    internal void AddCanvas(UiCanvas canvas)
+    {
+        if (!canvases.Contains(canvas))
+        {
+            canvases.Add(canvas);
+            canvasOrderDirty = true;
+            dirty = true;
+        }
+    }
+
+    internal void RemoveCanvas(UiCanvas canvas)
+    {
+        canvases.Remove(canvas);
+        dirty = true;
+    }
+
+    internal void MarkDirty() => dirty = true;
+
+    /// <summary>Lays out again if something changed since the last layout, or it is a new frame.</summary>
+    internal void EnsureLayout()
+    {
+        if (dirty || layoutFrame != Engine.Time.FrameCount)
+        {
+            Refresh();
+        }
+    }
+
+    /// <summary>Lays out every active canvas for the current screen size and rebuilds the drawing order.</summary>
+    public void Refresh()
+    {
+        dirty = false;
+        layoutFrame = Engine.Time.FrameCount;
+        if (canvasOrderDirty)
+        {
+            canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.CreationOrder.CompareTo(b.CreationOrder));
+            canvasOrderDirty = false;
+        }
+
+        drawList.Clear();
+        buttons.Clear();
+        var input = Engine.Input;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var (scale, offset) = UiCanvas.Fit(canvas.ReferenceWidth, canvas.ReferenceHeight, input.ScreenWidth, input.ScreenHeight);
+            canvas.Scale = scale;
+            canvas.ScreenOffset = offset;
+            var canvasToScreen = new Matrix3x2(scale, 0f, 0f, -scale, offset.X, offset.Y + canvas.ReferenceHeight * scale);
+            var board = new CanvasRect(0f, 0f, canvas.ReferenceWidth, canvas.ReferenceHeight);
+            LayOut(canvas.SceneObject, canvas, board, Matrix3x2.Identity, canvasToScreen, 1f, true, true, isRoot: true);
+        }
+    }
+
+    private void LayOut(SceneObject obj, UiCanvas canvas, CanvasRect parentRect, Matrix3x2 parentMatrix, Matrix3x2 canvasToScreen,
+        float alpha, bool interactable, bool blocks, bool isRoot)
+    {
+        var components = obj.ComponentList;
+        UiRect? rect = null;
+        for (int c = 0; c < components.Count; c++)
+        {
+            var component = components[c];
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (component is UiRect r)
+            {
+                rect = r;
+            }
+            else if (component is UiGroup { IsActiveAndEnabled: true } group)
+            {
+                alpha *= group.Alpha;
+                interactable &= group.Interactable;
+                blocks &= group.BlocksRaycasts;
+            }
+        }
+
+        CanvasRect childRect = parentRect;
+        Matrix3x2 childMatrix = parentMatrix;
+        if (rect != null)
+        {
+            rect.Canvas = canvas;
+            rect.Layout(parentRect, parentMatrix, canvasToScreen, isRoot);
+            rect.EffectiveAlpha = alpha;
+            rect.EffectiveInteractable = interactable;
+            rect.EffectiveBlocksRaycasts = blocks;
+            childRect = rect.LaidOutRect;
+            childMatrix = rect.LocalToCanvasMatrix;
+        }
+
+        for (int c = 0; c < components.Count; c++)
+        {
+            var component = components[c];
+            if (!component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (component is UiGraphic graphic)
+            {
+                drawList.Add(graphic);
+            }
+            else if (component is UiButton button)
+            {
+                buttons.Add(button);
+            }
+        }
+
+        var children = obj.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ActiveInHierarchy && child.GetComponent<UiCanvas>() == null)
+            {
+                LayOut(child, canvas, childRect, childMatrix, canvasToScreen, alpha, interactable, blocks, isRoot: false);
+            }
+        }
+    }
+
+    /// <summary>The topmost graphic that catches the pointer at a game-area pixel, if any.</summary>
+    public UiGraphic? HitTest(Vector2 screenPoint)
+    {
+        EnsureLayout();
+        for (int i = drawList.Count - 1; i >= 0; i--)
+        {
+            var graphic = drawList[i];
+            if (graphic.RaycastTarget && graphic.IsActiveAndEnabled && graphic.Rect.EffectiveBlocksRaycasts &&
+                graphic.Rect.ContainsScreenPoint(screenPoint))
+            {
+                return graphic;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Once per frame, from the first canvas's per-frame step: pointer presses and keyboard focus.</summary>
+    internal void ProcessFrame()
+    {
+        long frame = Engine.Time.FrameCount;
+        if (processedFrame == frame)
+        {
+            return;
+        }
+
+        processedFrame = frame;
+        EnsureLayout();
+        ProcessPointer();
+        ProcessKeys();
+    }
+
+    private void ProcessPointer()
+    {
+        var input = Engine.Input;
+        Vector2 point = input.DevicePointerPosition;
+        IsPointerOverUi = HitTest(point) != null;
+        if (pressed != null && (pressedComponent == null || !pressedComponent.IsActiveAndEnabled || !pressed.IsInteractableInHierarchy))
+        {
+            pressed.PointerCancel();
+            pressed = null;
+            pressedComponent = null;
+        }
+
+        if (input.DevicePointerPressed)
+        {
+            IsFocusVisible = false;
+            IsPressOnUi = IsPointerOverUi;
+            var hit = HitTest(point);
+            var handler = hit == null ? null : FindHandler(hit.SceneObject, out pressedComponent);
+            if (handler != null && handler.IsInteractableInHierarchy)
+            {
+                pressed = handler;
+                Dispatch(handler, PointerStep.Down, point, true);
+            }
+            else
+            {
+                pressedComponent = null;
+            }
+        }
+        else if (pressed != null && input.DevicePointerHeld)
+        {
+            var rect = pressedComponent!.GetComponent<UiRect>();
+            bool over = rect != null && IsOver(rect, point);
+            Dispatch(pressed, PointerStep.Drag, point, over);
+        }
+
+        if (input.DevicePointerReleased)
+        {
+            if (pressed != null)
+            {
+                var handler = pressed;
+                var rect = pressedComponent!.GetComponent<UiRect>();
+                bool over = rect != null && IsOver(rect, point);
+                pressed = null;
+                pressedComponent = null;
+                Dispatch(handler, PointerStep.Up, point, over);
+            }
+
+            IsPressOnUi = false;
+        }
+    }
+
+    // Over the control: on its rect, and not hidden behind another element that catches the pointer.
+    private bool IsOver(UiRect rect, Vector2 point)
+    {
+        if (!rect.ContainsScreenPoint(point))
+        {
+            return false;
+        }
+
+        var hit = HitTest(point);
+        return hit == null || rect.SceneObject.IsAncestorOrSelf(hit.SceneObject);
+    }
+
+    private static IUiPointerHandler? FindHandler(SceneObject obj, out Component? owner)
+    {
+        for (var node = obj; node != null; node = node.Parent)
+        {
+            var components = node.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IUiPointerHandler handler && components[i].IsActiveAndEnabled)
+                {
+                    owner = components[i];
+                    return handler;
+                }
+            }
+
+            if (node.GetComponent<UiCanvas>() != null)
+            {
+                break;
+            }
+        }
+
+        owner = null;
+        return null;
+    }
+
+    private void ProcessKeys()
+    {
+        var input = Engine.Input;
+        bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        if (input.GetKeyDown(Key.Down) || (input.GetKeyDown(Key.Tab) && !back))
+        {
+            MoveFocus(1);
+        }
+        else if (input.GetKeyDown(Key.Up) || (input.GetKeyDown(Key.Tab) && back))
+        {
+            MoveFocus(-1);
+        }
+
+        if (FocusedButton != null && !CanFocus(FocusedButton))
+        {
+            FocusedButton = null;
+        }
+
+        if (FocusedButton != null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)))
+        {
+            var button = FocusedButton;
+            IsFocusVisible = true;
+            try
+            {
+                button.PressByKey();
+            }
+            catch (Exception e) when (e is not ComponentException)
+            {
+                Engine.ReportException(e, button, "key press");
+            }
+        }
+    }
+
+    private void MoveFocus(int step)
+    {
+        IsFocusVisible = true;
+        int count = buttons.Count;
+        if (count == 0)
+        {
+            FocusedButton = null;
+            return;
+        }
+
+        int start = FocusedButton == null ? (step > 0 ? -1 : count) : buttons.IndexOf(FocusedButton);
+        for (int n = 1; n <= count; n++)
+        {
+            int i = ((start + step * n) % count + count) % count;
+            if (CanFocus(buttons[i]))
+            {
+                FocusedButton = buttons[i];
+                return;
+            }
+        }
+    }
+
+    private bool CanFocus(UiButton button) =>
+        Component.Exists(button) && button.IsInteractableInHierarchy && button.Rect.EffectiveBlocksRaycasts && buttons.Contains(button);
+
+    private enum PointerStep
+    {
+        Down,
+        Drag,
+        Up,
+    }
+
+    private void Dispatch(IUiPointerHandler handler, PointerStep step, Vector2 point, bool over)
+    {
+        try
+        {
+            switch (step)
+            {
+                case PointerStep.Down:
+                    handler.PointerDown(point);
+                    break;
+                case PointerStep.Drag:
+                    handler.PointerDrag(point, over);
+                    break;
+                default:
+                    handler.PointerUp(point, over);
+                    break;
+            }
+        }
+        catch (Exception e) when (e is not ComponentException)
+        {
+            Engine.ReportException(e, handler as Component, "UI input");
+        }
+    }
+
+    protected internal override void SceneUnloading()
+    {
+        pressed = null;
+        pressedComponent = null;
+        FocusedButton = null;
+    }
+
+    protected internal override void Shutdown() => renderer?.Unload();
+}
