@@ -33,7 +33,7 @@ internal static class ShowcaseScene
     public static float FieldOfViewFor(float distance) => 2f * MathF.Atan(7.5f / distance) * MathUtil.Rad2Deg;
 
     /// <summary>The UI panel of the showcase: a few screen elements over the scene.</summary>
-    public static void BuildUiPanel(Engine engine) => ShowcaseUi.Build(engine);
+    public static void BuildUiPanel(Engine engine) => ShowcaseUi.Build(engine, compact: true);
 
     private static void BuildCameraAndLight(Engine engine)
     {

@@ -12,10 +12,25 @@ internal static class ShowcaseUi
     private static readonly Color Ink = new(0.1f, 0.08f, 0.16f);
     private static readonly Color Shadow = new(0f, 0f, 0.05f, 0.4f);
 
-    public static void Build(Engine engine)
+    /// <summary>
+    /// The full panel; <paramref name="compact"/> keeps the counters at the top and shrinks the
+    /// fill, the slider and the button into the bottom quarter, so the world stays visible.
+    /// </summary>
+    public static void Build(Engine engine, bool compact = false)
     {
         var canvas = Ui.CreateCanvas(engine, "Showcase UI", sortOrder: 10);
         var root = canvas.SceneObject;
+        if (compact)
+        {
+            BuildCounters(root);
+            var panel = Ui.CreateRect(root, "Compact");
+            panel.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(1080f, 1920f), new Vector2(0.5f, 0f));
+            panel.Transform.LocalScale = new Vector3(0.42f, 0.42f, 1f);
+            BuildProgress(panel.SceneObject);
+            BuildSlider(panel.SceneObject);
+            BuildPlayButton(panel.SceneObject);
+            return;
+        }
 
         BuildCounters(root);
         BuildTitle(root);

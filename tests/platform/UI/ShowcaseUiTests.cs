@@ -9,7 +9,7 @@ public class ShowcaseUiTests
     public void ThePlayButtonCountsTapsTheSliderShowsItsValueAndTheRingTurns()
     {
         using var harness = new EngineHarness();
-        harness.LoadScene(ShowcaseUi.Build);
+        harness.LoadScene(e => ShowcaseUi.Build(e));
         harness.Engine.Input.SetScreenSize(540, 960);
         harness.Step();
         var root = harness.Engine.FindRoot("Showcase UI")!;
