@@ -111,15 +111,10 @@ public class CatalogueTests
         u.LevelOverrideValue(-1);
         Assert.Same(u.LevelsAll[^1], u.LevelOverrideTemp);
         Assert.Contains(f.Harness.LogEntries, e => e.Message == "Level override error: level text object is not set");
-        var label = new Label();
+        var label = f.Harness.Engine.CreateObject("Label").AddComponent<Quorvel.Platform.UiText>();
         u.LevelOverrideText = label;
         u.LevelOverrideValue(1);
         Assert.Same(u.LevelsAll[0], u.LevelOverrideTemp);
         Assert.Equal(u.LevelsAll[0].Name, label.Text);
-    }
-
-    private sealed class Label : IUiText
-    {
-        public string Text { get; set; } = "";
     }
 }

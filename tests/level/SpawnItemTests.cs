@@ -112,3 +112,66 @@ public class SpawnItemTests
         Assert.Equal(MathUtil.WrapDegrees(expectedYaw), yaw, 2);
     }
 }
+
+public class SpawnPositionTests
+{
+    private static (EngineHarness H, LevelUtility U) Scene(params (float Left, float Right)[] blocks)
+    {
+        var h = new EngineHarness();
+        LevelUtility u = null!;
+        h.LoadScene(e =>
+        {
+            var rig = e.CreateObject("Rig");
+            rig.Transform.Position = new Vector3(0f, 0f, -20f);
+            var controller = rig.AddComponent<CameraController>();
+            controller.Camera = e.CreateObject("Camera", rig).AddComponent<Camera>();
+            u = e.CreateObject("Level").AddComponent<LevelUtility>();
+            u.SpawnMask = Layers.SpawnIgnored;
+            foreach (var (left, right) in blocks)
+            {
+                var block = e.CreateObject("Block");
+                block.Layer = Layers.Level;
+                block.Transform.Position = new Vector3((left + right) / 2f, -5f, 0f);
+                block.AddComponent<BoxCollider>().Size = new Vector3(right - left, 40f, 1f);
+            }
+        });
+        h.Step();
+        return (h, u);
+    }
+
+    [Fact]
+    public void FreeSpaceOnlyBetweenOneAndTwoGivesTheMiddle()
+    {
+        // With a probe radius of 1.2, probes from x = 1.0 to 2.0 are the only free ones.
+        var (h, u) = Scene((-10f, -0.2f), (3.2f, 10f));
+        using var _ = h;
+        var position = u.GetSpawnPosition(4f);
+        Assert.Equal(1.5f, position.X, 3);
+        Assert.Equal(4f, position.Y);
+        Assert.DoesNotContain(h.LogEntries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void ABlockedScreenMovesDownTenTimesThenFallsBack()
+    {
+        var (h, u) = Scene((-10f, 10f));
+        using var _ = h;
+        var position = u.GetSpawnPosition(4f);
+        Assert.Equal(new Vector3(0f, 4f, 0f), position);
+        Assert.Equal(11, h.LogEntries.Count(e => e.Message == "Player spawn: No spawn points found, moving down."));
+        Assert.Single(h.LogEntries, e => e.Message == "Player spawn: Forced exit from spawn position!");
+        Assert.Equal("Player spawn: Couldn't find a free space to spawn player!", h.LogEntries[^1].Message);
+    }
+
+    [Fact]
+    public void ZombiesAndTriggersDoNotBlockASpawn()
+    {
+        var (h, u) = Scene();
+        using var _ = h;
+        var zombie = h.Engine.CreateObject("Zombie");
+        zombie.Layer = Layers.Player;
+        zombie.AddComponent<SphereCollider>().Radius = 0.5f;
+        h.Step();
+        Assert.Equal(0.25f, u.GetSpawnPosition(0f).X, 3); // the middle of -2.75 .. 3.25
+    }
+}

@@ -69,7 +69,7 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
     public List<SceneObject> CurrentWalls = new();
     public List<SceneObject> CurrentBackgrounds = new();
     public LoadOrderType LoadOrder = LoadOrderType.Normal;
-    public IUiText? LevelOverrideText;
+    public UiText? LevelOverrideText;
     public int LoadOrderCount;
     public int LoadOrderDifficulty = 1;
     public int SpawnMask;
@@ -500,10 +500,4 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
     public void LevelOverrideGenerate() => LevelOverride = LevelOverrideTemp;
 
     public void LevelOverrideLoop(bool value) => IsLevelLoopActive = value;
-}
-
-/// <summary>A text element the level controller can write to (the debug switcher's label).</summary>
-public interface IUiText
-{
-    string Text { get; set; }
 }
