@@ -10,7 +10,8 @@ namespace Quorvel;
 public sealed class MallBlocks(MallKit kit) : ILevelBlockFactory
 {
     private static readonly HashSet<string> solid = new(StringComparer.Ordinal) { "floor", "wall", "ceiling", "pillar", "shaft" };
-    private static readonly HashSet<string> decoration = new(StringComparer.Ordinal) { "trim", "backdrop", "window", "sign" };
+    private static readonly HashSet<string> decoration = new(StringComparer.Ordinal) { "trim", "backdrop", "backdrop2", "window", "sign" };
+    private static readonly string[] signWords = { "SALE", "OPEN", "SHOES", "CAFE", "TOYS", "-50%", "PIZZA", "BOOKS" };
 
     public bool IsKnownBlock(string kind) => solid.Contains(kind) || decoration.Contains(kind);
 
@@ -25,8 +26,9 @@ public sealed class MallBlocks(MallKit kit) : ILevelBlockFactory
             "shaft" => kit.Tiles,
             "trim" => kit.Trim,
             "backdrop" => kit.Backdrop,
+            "backdrop2" => kit.BackdropAlt,
             "window" => kit.Window,
-            "sign" => kit.Sign,
+            "sign" => kit.SignBoard,
             _ => kit.Concrete,
         };
 
@@ -46,6 +48,22 @@ public sealed class MallBlocks(MallKit kit) : ILevelBlockFactory
         else
         {
             parent.Layer = Layers.Background;
+            if (kind == "sign")
+            {
+                // A neon shop word, picked by the sign's place so that a piece always reads the same.
+                var p = parent.Transform.LocalPosition;
+                int pick = Math.Abs((int)(p.X * 7f) * 31 + (int)(p.Y * 5f) * 17) % signWords.Length;
+                var word = parent.CreateChild("Word");
+                word.Transform.LocalPosition = new Vector3(0f, 0f, -0.08f);
+                var text = word.AddComponent<TextMesh>();
+                text.Text = signWords[pick];
+                text.CharacterSize = Math.Min(size.Y * 0.8f, 0.5f);
+                text.Color = Color.FromHex("#FF8FD0");
+                text.OutlineWidth = 0.08f;
+                text.OutlineColor = Color.FromHex("#7A1E5A");
+                text.FaceCamera = false;
+            }
+
             if (kind == "window")
             {
                 // A light frame and a sill make a window of a plain pane.

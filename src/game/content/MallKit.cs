@@ -62,6 +62,7 @@ public sealed class MallKit
     public readonly Material Window = new(Color.White, NightSky()) { Name = "Window", Lit = false };
 
     public readonly Material WindowFrame = new(Color.FromHex("#EDE6D6")) { Name = "WindowFrame" };
+    public readonly Material SignBoard = new(Color.FromHex("#2A2238")) { Name = "SignBoard" };
     public readonly Material Sign = new(Color.FromHex("#FF6FB5")) { Name = "Sign", Lit = false, Emission = 0.6f };
     public readonly Material Glass = new(new Color(0.62f, 0.86f, 1f, 0.32f)) { Name = "Glass", Transparent = true };
     public readonly Material MovingFloor = new(Color.White,
