@@ -41,29 +41,10 @@ public sealed class ItemController : ControllerBehaviour<ItemController>
             return null;
         }
 
-        switch (item)
+        var list = ListOf(itemType);
+        if (list != null && IsElementOf(list, item))
         {
-            case HardCurrency h when itemType == ItemType.HardCurrency:
-                hardCurrencyItems.Add(h);
-                break;
-            case Coin c when itemType == ItemType.Coin:
-                coinItems.Add(c);
-                break;
-            case Coin c when itemType == ItemType.MegaCoin:
-                megaCoinItems.Add(c);
-                break;
-            case Brain b:
-                brainItems.Add(b);
-                break;
-            case Box b:
-                boxItems.Add(b);
-                break;
-            case Letter l:
-                letterItems.Add(l);
-                break;
-            case Balloon b:
-                balloonItems.Add(b);
-                break;
+            list.Add(item);
         }
 
         return item;
@@ -72,31 +53,28 @@ public sealed class ItemController : ControllerBehaviour<ItemController>
     /// <summary>Takes an item out of its kind's list, when it is there.</summary>
     public void RemoveItem(Item item)
     {
-        switch (item.GetItemType())
+        var list = ListOf(item.GetItemType());
+        if (list != null && list.Contains(item))
         {
-            case ItemType.HardCurrency when item is HardCurrency h:
-                hardCurrencyItems.Remove(h);
-                break;
-            case ItemType.Coin when item is Coin c:
-                coinItems.Remove(c);
-                break;
-            case ItemType.MegaCoin when item is Coin c:
-                megaCoinItems.Remove(c);
-                break;
-            case ItemType.Brain when item is Brain b:
-                brainItems.Remove(b);
-                break;
-            case ItemType.Box when item is Box b:
-                boxItems.Remove(b);
-                break;
-            case ItemType.Letter when item is Letter l:
-                letterItems.Remove(l);
-                break;
-            case ItemType.Balloon when item is Balloon b:
-                balloonItems.Remove(b);
-                break;
+            list.Remove(item);
         }
     }
+
+    /// <summary>The live list of a kind (coins and mega coins share a class but not a list).</summary>
+    private System.Collections.IList? ListOf(ItemType itemType) => itemType switch
+    {
+        ItemType.HardCurrency => hardCurrencyItems,
+        ItemType.Coin => coinItems,
+        ItemType.MegaCoin => megaCoinItems,
+        ItemType.Brain => brainItems,
+        ItemType.Box => boxItems,
+        ItemType.Letter => letterItems,
+        ItemType.Balloon => balloonItems,
+        _ => null,
+    };
+
+    private static bool IsElementOf(System.Collections.IList list, Item item) =>
+        list.GetType().GetGenericArguments()[0].IsInstanceOfType(item);
 
     private SceneObject? TemplateOf(ItemType itemType) => itemType switch
     {
