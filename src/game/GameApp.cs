@@ -9,6 +9,7 @@ public static class GameApp
     public static readonly IReadOnlyDictionary<string, string> ExtraFlags = new Dictionary<string, string>
     {
         [ShowcaseFlag] = "open the showcase scene of the world renderer",
+        [RoundAutoplay.Flag] = "play rounds by themselves with a scripted finger (development)",
     };
 
     public const string ShowcaseFlag = "showcase";
@@ -40,6 +41,8 @@ public static class GameApp
         ControllerSlots.ClearAll();
         GameController.ResetProcessState();
         RoundController.ResetProcessState();
+        PlayerController.ResetProcessState();
+        CurrencyController.ResetProcessState();
         ViewController.ResetProcessState();
         SaveController.ResetProcessState();
         Loading.ResetProcessState();

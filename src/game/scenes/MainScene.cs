@@ -17,7 +17,8 @@ internal static class MainScene
         engine.CreateObject("AnalyticsController").AddComponent<AnalyticsController>();
 
         // Per-scene controllers.
-        engine.CreateObject("RoundController").AddComponent<RoundController>();
+        var round = engine.CreateObject("RoundController").AddComponent<RoundController>();
+        RoundScene.Build(engine, round);
         engine.CreateObject("ViewController").AddComponent<ViewController>();
         var events = engine.CreateObject("EventController").AddComponent<EventController>();
         var gradient = engine.CreateObject("TopGradient", events.SceneObject);
