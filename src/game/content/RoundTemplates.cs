@@ -132,7 +132,7 @@ public static class RoundTemplates
             trigger.Radius = BladeRadius - 0.25f;
 
             var spin = blade.CreateChild("Spin");
-            spin.Transform.LocalPosition = new Vector3(0f, 0f, -0.9f);
+            spin.Transform.LocalPosition = new Vector3(0f, 0f, -1.8f);
             var animator = spin.AddComponent<SpinAnimator>();
             animator.Direction = side;
             var image = spin.AddComponent<SpriteRenderer>();
@@ -142,9 +142,9 @@ public static class RoundTemplates
         }
 
         // The beam that carries the blades, across the top of the view.
-        var beam = FigureKit.Part(holder, "Beam", cube, housing, new Vector3(0f, axle + 0.2f, -0.7f), new Vector3(9.5f, 0.7f, 0.4f));
+        var beam = FigureKit.Part(holder, "Beam", cube, housing, new Vector3(0f, axle + 0.2f, -1.9f), new Vector3(9.5f, 0.7f, 0.4f));
         beam.GetComponent<MeshRenderer>()!.Outline = true;
-        FigureKit.Part(holder, "BeamStripe", cube, stripe, new Vector3(0f, axle - 0.2f, -0.92f), new Vector3(9.5f, 0.18f, 0.05f),
+        FigureKit.Part(holder, "BeamStripe", cube, stripe, new Vector3(0f, axle - 0.2f, -2.12f), new Vector3(9.5f, 0.18f, 0.05f),
             outline: false);
         return holder;
     }

@@ -104,7 +104,15 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
 
     public void AddFreefallCrashAmount() => RoundFreefallCrashAmount++;
 
-    protected override void Start() => Initialize();
+    // After every first-frame start step of the scene, so the level generator has stacked its
+    // first pieces before the first zombie looks for room among them.
+    protected override void Start() => StartSequence(InitializeAtEndOfFrame());
+
+    private IEnumerator InitializeAtEndOfFrame()
+    {
+        yield return WaitEndOfFrame.Instance;
+        Initialize();
+    }
 
     /// <summary>Prepares the round: level depth, the first zombie, the tutorial round, the finish line.</summary>
     public override void Initialize()
