@@ -55,7 +55,8 @@ internal sealed class RoundFixture : IDisposable
     public static void Pin(Player player, Vector3 position)
     {
         player.Body!.IsKinematic = true;
-        player.Body.UseGravity = false;
+        player.Body.UseGravity = true;
+        player.Body.Velocity = Vector3.Zero;
         player.Transform.Position = position;
     }
 
