@@ -166,6 +166,11 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     private IEnumerator ActivateTutorialInput()
     {
         yield return new WaitSeconds(0.1f);
+        if (IsRoundOver || IsGameActive)
+        {
+            yield break;
+        }
+
         IsGameActive = true;
         PlayerController.Instance?.EnablePlayerInput();
     }
