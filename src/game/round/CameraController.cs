@@ -115,6 +115,7 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
     private Sequence? zoomSequence;
     private Sequence? sawSequence;
     private float currentFieldOfView;
+    private readonly WaitSeconds sawAccelerationWait = new(0.5f);
     private float zoomTarget;
 
     /// <summary>The rig's world height: the height the level assembly compares against.</summary>
@@ -444,7 +445,7 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
 
             currentStartlevelSawMinDistance = Math.Clamp(k * step, initialStartlevelSawMinDistance, flexibleSawMinDistance);
             currentStartlevelSawSpeedMultiplier = Math.Clamp(k / (float)SawAccelerationLevelDuration, minimumStartlevelSawSpeedMultiplier, 1f);
-            yield return new WaitSeconds(0.5f);
+            yield return sawAccelerationWait;
         }
     }
 

@@ -20,6 +20,9 @@ public sealed class SawController : ControllerBehaviour<SawController>
     /// <summary>Blade images after 1, 2 and 3 or more hit zombies.</summary>
     public Texture2D? SawImpactLow, SawImpactMedium, SawImpactHigh;
 
+    private readonly WaitSeconds startWait = new(sawStartDelay);
+    private readonly WaitSeconds increaseWait = new(sawSpeedIncreaseDelay);
+    private readonly WaitSeconds decreaseWait = new(sawSpeedDecreaseDelay);
     private float sawSpeed;
     private readonly List<Animator> sawAnimators = new();
     private readonly List<Saw> sawBuffer = new();
@@ -79,9 +82,9 @@ public sealed class SawController : ControllerBehaviour<SawController>
 
     private IEnumerator StartSequenceSteps()
     {
-        yield return new WaitSeconds(sawStartDelay);
+        yield return startWait;
         StartSequence(SpinUp());
-        yield return new WaitSeconds(sawStartDelay);
+        yield return startWait;
         var audio = AudioController.Instance;
         audio?.Play(AudioController.AudioType.SawAmbience);
         audio?.SawAmbienceInstance.SetParameter("sawOn", 1f);
@@ -92,7 +95,7 @@ public sealed class SawController : ControllerBehaviour<SawController>
     {
         while (sawSpeed < sawSpeedMax)
         {
-            yield return new WaitSeconds(sawSpeedIncreaseDelay);
+            yield return increaseWait;
             SetSawSpeed(sawSpeed + sawSpeedRate);
         }
     }
@@ -101,7 +104,7 @@ public sealed class SawController : ControllerBehaviour<SawController>
     {
         while (sawSpeed > sawSpeedMin)
         {
-            yield return new WaitSeconds(sawSpeedDecreaseDelay);
+            yield return decreaseWait;
             SetSawSpeed(sawSpeed - sawSpeedRate);
         }
     }
