@@ -19,7 +19,7 @@ public static class RoundTemplates
     public const float BladeRadius = 2.3f;
 
     /// <summary>Height of the blades' lower edge above the saw holder, where the chase puts the saw.</summary>
-    public const float SawEdgeOffset = 5f;
+    public const float SawEdgeOffset = 6.5f;
 
     /// <summary>Registers the templates unless this run already has them.</summary>
     public static void Register(ResourceRegistry resources)

@@ -12,7 +12,7 @@ namespace Quorvel;
 public sealed class FingerInput
 {
     /// <summary>Screen pixels per second a held key drags its virtual finger.</summary>
-    public float KeyDragSpeed = 900f;
+    public float KeyDragSpeed = 500f;
 
     private bool keyFingerDown;
     private float keyFingerX;
