@@ -57,7 +57,6 @@ public sealed class Player : Component
         {
             impactTimer -= Time.DeltaTime;
         }
-
     }
 
     protected override void OnTriggerEnter(Collider other)
