@@ -97,6 +97,9 @@ public sealed class RoundEndTests
         Assert.Equal(1, f.Record.TotalContinueAmount);
         Assert.True(f.First.Transform.Position.Z < -5f, "the continued zombie drops in front of the building");
         Assert.Contains("AD: Continue: Finished", f.Game.Messages);
+        Assert.True(f.Round.IsContinueFreefall);
+        Assert.True(f.Game.Host.RunUntil(() => !f.Round.IsContinueFreefall, 600), "the continued zombie reached the building");
+        Assert.Equal(0f, f.First.Transform.Position.Z, 3);
         Assert.Single(File.ReadAllLines(Path.Combine(f.Game.DataDirectory, AnalyticsService.FileName)),
             line => line.Contains("\"name\":\"RoundStart\""));
 

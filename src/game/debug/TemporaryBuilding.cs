@@ -6,7 +6,7 @@ namespace Quorvel;
 /// <summary>
 /// A plain building for round play while the main scene has no level controller: side walls, a
 /// back wall, floors with one gap each recycled from above the camera to below the lowest one,
-/// the ground at the finish, and the saw's entrance when the horde passes the first floor (where
+/// the ground at the finish, a "Continue" volume below a continued zombie, and the saw's entrance when the horde passes the first floor (where
 /// the roof would break). It removes itself when a level controller is present.
 /// </summary>
 internal sealed class TemporaryBuilding : Component
@@ -22,6 +22,7 @@ internal sealed class TemporaryBuilding : Component
     private float nextRowY = firstRowY;
     private float groundY = float.NegativeInfinity;
     private bool isSawIntroduced;
+    private SceneObject? continueVolume;
 
     protected override void Start()
     {
@@ -57,6 +58,15 @@ internal sealed class TemporaryBuilding : Component
         Destroy(back.GetComponent<BoxCollider>());
         backMaterial.TextureScale = new Vector2(7f, height / 2f);
         Block("Ground", "Floor", SceneObject, cube, floorMaterial, new Vector3(0f, groundY - 0.5f, 0f), new Vector3(2f * halfWidth, 1f, 3f));
+
+        // Met by a continued zombie in front of the building (a continue piece carries it in the level).
+        continueVolume = Engine.CreateObject("Continue", SceneObject);
+        continueVolume.Tag = "Continue";
+        continueVolume.Layer = Layers.Level;
+        var volume = continueVolume.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(2f * halfWidth, 1f, 30f);
+        continueVolume.SetActive(false);
 
         for (int i = 0; i < rowCount; i++)
         {
@@ -109,6 +119,17 @@ internal sealed class TemporaryBuilding : Component
             {
                 PlaceRow(rows[i]);
             }
+        }
+
+        var round = RoundController.Instance;
+        if (continueVolume != null && round is { IsContinueFreefall: true } && !continueVolume.ActiveSelf)
+        {
+            continueVolume.Transform.Position = new Vector3(0f, cameraY - 4f, -6f);
+            continueVolume.SetActive(true);
+        }
+        else if (continueVolume != null && round is { IsContinueFreefall: false } && continueVolume.ActiveSelf)
+        {
+            continueVolume.SetActive(false);
         }
 
         var horde = PlayerController.Instance;
