@@ -161,3 +161,40 @@ public sealed class SawChaseTests
         Assert.Equal(new Vector3(0f, 0f, -20f), camera.LocalPosition);
     }
 }
+
+public sealed class FreefallCrashTests
+{
+    [Fact]
+    public void AHardLandingAfterAFastFallIsOneCrash()
+    {
+        using var f = new RoundFixture();
+        f.StartRound();
+        var zombie = f.First;
+        RoundFixture.Pin(zombie, new Vector3(0f, -3f, 0f));
+        f.Steps(100);
+
+        // A long fall through open air, then a floor right below.
+        zombie.Body!.IsKinematic = false;
+        for (int i = 0; i < 150 && !f.Camera.IsSpeedEffectActive; i++)
+        {
+            zombie.Body.Velocity = new Vector3(0f, -14f, 0f);
+            zombie.Transform.Position = new Vector3(0f, zombie.Transform.Position.Y, 0f);
+            f.Steps();
+        }
+
+        Assert.True(f.Camera.IsSpeedEffectActive, "the speed streaks show during the fast fall");
+        var floor = f.Engine.CreateObject("Floor");
+        floor.Tag = "Floor";
+        floor.Layer = Layers.Level;
+        floor.Transform.Position = zombie.Transform.Position - new Vector3(0f, 1.2f, 0f);
+        floor.Transform.LocalScale = new Vector3(8f, 0.5f, 3f);
+        floor.AddComponent<BoxCollider>();
+        f.Steps(10);
+
+        Assert.Equal(1, f.Round.RoundFreefallCrashAmount);
+        Assert.Equal(1, f.Record.TotalFreefallCrashAmount);
+        Assert.Equal(1, AudioController.Instance!.PlayCount(AudioController.AudioType.HugeImpact));
+        Assert.False(f.Camera.IsSpeedEffectActive);
+        Assert.False(f.Camera.IsFreefallCrashPending);
+    }
+}
