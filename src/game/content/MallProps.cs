@@ -22,6 +22,7 @@ public static class MallProps
         resources.Register(Objects + "Plant", () => Plant(kit));
         resources.Register(Objects + "Bench", () => Bench(kit));
         resources.Register(Objects + "PlatformLine", () => PlatformLine(kit));
+        resources.Register(Objects + "ContinueVolume", ContinueVolume);
         resources.Register(Objects + "Box", () => MallItems.Box(kit));
         resources.Register(Objects + "Brain", () => MallItems.Brain(kit));
         resources.Register(Objects + "Balloon", () => MallItems.Balloon(kit));
@@ -179,6 +180,22 @@ public static class MallProps
         line.StartColor = Color.FromHex("#3A8FC0").WithAlpha(0.8f);
         line.EndColor = Color.FromHex("#3A8FC0").WithAlpha(0.8f);
         line.UseWorldSpace = true;
+        return root;
+    }
+
+    /// <summary>
+    /// The volume a continued zombie meets as it drops in front of the building: it reaches from the
+    /// building plane out past the zombie (which falls at z = -10) across the whole width.
+    /// </summary>
+    public static SceneObject ContinueVolume()
+    {
+        var root = SceneObject.CreateTemplate("ContinueVolume");
+        root.Tag = "Continue";
+        root.Layer = Layers.Level;
+        var volume = root.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(8.6f, 1f, 16f);
+        volume.Center = new Vector3(0f, 0f, -7f);
         return root;
     }
 

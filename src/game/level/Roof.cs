@@ -61,6 +61,7 @@ public sealed class Roof : Component
         }
 
         thisCollider.Enabled = false;
+        other.GetComponentInParent<Movement>()?.BrokeThroughRoof();
         StartSequence(StoneFall());
         StartSequence(SawEntrance());
     }

@@ -29,13 +29,16 @@ public sealed class Spring : Component
             return;
         }
 
-        var body = collision.Rigidbody;
-        if (body == null || !(collision.SceneObject.CompareTag("Player") || body.CompareTag("Player")))
+        if (!collision.SceneObject.CompareTag("Player"))
         {
             return;
         }
 
-        StartSequence(Bounce(body));
+        var body = collision.SceneObject.GetComponentInParent<Player>()?.Body;
+        if (body != null)
+        {
+            StartSequence(Bounce(body));
+        }
     }
 
     private IEnumerator Bounce(Rigidbody body)

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel.Bench.Round;
+
+/// <summary>
+/// A full normal round in the headless game: a horde of 30 zombies falls through the building,
+/// steered by a scripted finger sweeping from side to side. The saw spins but is kept out of the
+/// chase, so the scripted horde (which does not look for the gaps) reaches the finish. Reports simulated seconds per wall
+/// second (target: at least 30× real time) and the bytes allocated per frame in steady play
+/// (target: none).
+/// </summary>
+public sealed class RoundBenchmark : IBenchmark
+{
+    private const int HordeSize = 30;
+    private const double TargetSpeedUp = 30.0;
+    private const float FrameTime = 1f / 60f;
+    private const int MaxFrames = 60 * 600;
+
+    public string Name => "round";
+
+    public string Description => $"a full normal round with a horde of {HordeSize}: speed (target: {TargetSpeedUp}× real time) and allocations per frame (target: none); [seed]";
+
+    public int Run(string[] args)
+    {
+        int seed = args.Length > 0 && int.TryParse(args[0], out int given) ? given : 1;
+        Play(seed, measure: false); // warm-up, so the measured run is compiled code
+        var result = Play(seed, measure: true);
+
+        double speedUp = result.SimulatedSeconds / result.WallSeconds;
+        Console.WriteLine($"round: horde of {HordeSize}, seed {seed}, frames of {FrameTime * 1000f:F1} ms");
+        Console.WriteLine($"  outcome: {result.Outcome} after {result.SimulatedSeconds:F1} s of game time, depth {result.Depth:F0}, " +
+                          $"{result.Alive} zombies left, {result.Frames} frames");
+        Console.WriteLine($"  speed: {result.WallSeconds:F2} s of wall time, {speedUp:F1}× real time, {result.WallSeconds / result.Frames * 1000.0:F3} ms per frame");
+        Console.WriteLine($"  allocated: {result.SteadyBytesPerFrame:F1} bytes per frame over {result.SteadyFrames} frames of steady play " +
+                          $"({result.SteadyBytes} bytes)");
+        bool fast = speedUp >= TargetSpeedUp;
+        bool quiet = result.SteadyBytes == 0;
+        Console.WriteLine(fast ? $"  speed target met: at least {TargetSpeedUp}× real time" : $"  SPEED TARGET MISSED: under {TargetSpeedUp}× real time");
+        Console.WriteLine(quiet ? "  allocation target met: nothing allocated in steady play" : "  ALLOCATION TARGET MISSED: steady play allocates");
+        return fast && quiet ? 0 : 1;
+    }
+
+    private sealed record Result(string Outcome, double SimulatedSeconds, double WallSeconds, int Frames, float Depth, int Alive,
+        long SteadyBytes, int SteadyFrames)
+    {
+        public double SteadyBytesPerFrame => SteadyFrames == 0 ? 0 : SteadyBytes / (double)SteadyFrames;
+    }
+
+    private static Result Play(int seed, bool measure)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "quorvel-bench", Guid.NewGuid().ToString("N"));
+        var engine = GameApp.CreateEngine(new EngineOptions
+        {
+            Headless = true, Debug = false, Seed = seed, DataDirectory = data, LogToConsole = false,
+        });
+        using var host = new HeadlessHost(engine);
+        try
+        {
+            GameApp.Start(engine);
+            host.RunUntil(() => GameController.Instance != null && RoundController.Instance != null, 200, FrameTime);
+            host.RunFrames(2, FrameTime);
+            var game = GameController.Instance!;
+            game.GameData.IsGameTutorialEnabled = false;
+            game.GameData.IsTutorialEnabled = false;
+            var tutorialRound = RoundController.Instance;
+            engine.Scenes.LoadScene(GameController.MainSceneBuildIndex);
+            host.RunUntil(() => RoundController.Instance != tutorialRound && PlayerController.Instance is { PlayerEntitiesCount: 1 }, 50, FrameTime);
+            engine.FindActiveObjectOfType<TemporaryRoundStarter>()?.SceneObject.SetActive(false);
+            var horde = PlayerController.Instance!;
+            var round = RoundController.Instance!;
+            var camera = CameraController.Instance!;
+            for (int i = 1; i < HordeSize; i++)
+            {
+                horde.CreatePlayerEntity(new Vector3(-3f + 6f * i / HordeSize, 1f + (i % 3) * 0.8f, 0f), Quaternion.Identity, false);
+            }
+
+            host.RunFrames(1, FrameTime);
+            game.SetGameState(GameState.Game, ViewActionType.Switch, false);
+
+            double startTime = engine.Time.Time;
+            var clock = Stopwatch.StartNew();
+            int frames = 0;
+            long steadyBytes = 0;
+            int steadyFrames = 0;
+            float width = engine.Input.ScreenWidth;
+            while (frames < MaxFrames && round.IsGameActive)
+            {
+                // The finger sweeps along a slow sine in strokes of 0.9 s with 0.3 s pauses.
+                float t = (float)engine.Time.Time;
+                horde.Finger.ScriptedFingerX = t % 1.2f < 0.9f ? width * (0.5f + 0.35f * MathF.Sin(t * 1.7f)) : null;
+                camera.CurrentSawMode = SawMode.Hidden;
+
+                // Steady play: after the first eight seconds, once the pools have filled and the saw has
+                // made its entrance (its timed sequences are made once, then).
+                bool steady = measure && engine.Time.Time - startTime > 8.0;
+                long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
+                host.Step(FrameTime);
+                if (steady && round.IsGameActive)
+                {
+                    long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (spent > 0 && Environment.GetEnvironmentVariable("ROUND_BENCH_TRACE") != null)
+                    {
+                        Console.WriteLine($"  frame {frames}: {spent} bytes, horde {horde.PlayerEntitiesCount}, saw {camera.CurrentSawMode}");
+                    }
+
+                    steadyBytes += spent;
+                    steadyFrames++;
+                }
+
+                frames++;
+            }
+
+            clock.Stop();
+            string outcome = round.IsRoundOver ? round.IsRoundWon ? "won" : "lost" : "unfinished";
+            return new Result(outcome, engine.Time.Time - startTime, clock.Elapsed.TotalSeconds, frames,
+                horde.GetPlayerMaxHeightVerticalPosition(), horde.PlayerEntitiesCount, steadyBytes, steadyFrames);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}

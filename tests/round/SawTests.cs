@@ -1,0 +1,98 @@
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel.Tests.Round;
+
+public sealed class SawTests
+{
+    [Fact]
+    public void TheBladesSpinUpAfterTheStartDelayAndARestartBeginsAtZero()
+    {
+        using var f = new RoundFixture();
+        var saws = SawController.Instance!;
+        var audio = AudioController.Instance!;
+        saws.StartSawRotation();
+        f.Game.Host.RunSeconds(0.7f);
+        Assert.Equal(0f, saws.SawSpeed);
+        f.Game.Host.RunSeconds(1.5f);
+        Assert.True(saws.SawSpeed > 0.3f);
+        Assert.Equal(1f, audio.SawAmbienceInstance.GetParameter("sawOn"));
+        Assert.All(f.Camera.FlexibleSawController!.GetComponentsInChildren<SpinAnimator>(), a => Assert.Equal(saws.SawSpeed, a.Speed));
+
+        saws.StartSawRotation();
+        Assert.Equal(0f, saws.SawSpeed);
+        Assert.Equal(2, audio.PlayCount(AudioController.AudioType.SawAppearing));
+
+        f.Game.Host.RunSeconds(5f); // each step waits at least a frame: two frames at 60 per second
+        Assert.Equal(1f, saws.SawSpeed);
+        saws.StopSawRotation();
+        Assert.Equal(0f, audio.SawAmbienceInstance.GetParameter("sawOn"));
+        f.Game.Host.RunSeconds(3f);
+        Assert.Equal(0f, saws.SawSpeed);
+    }
+
+    [Fact]
+    public void ABladeCountsEachZombieOnceInARowAndOnlyInGame()
+    {
+        using var f = new RoundFixture();
+        var blade = f.Camera.FlexibleSawController!.GetComponentsInChildren<Saw>()[0];
+        var image = blade.SceneObject.GetComponentInChildren<SpriteRenderer>()!;
+        var clean = image.Texture;
+        var first = f.First.GetComponent<Collider>()!;
+        var second = f.AddZombie(new Vector3(1f, -3f, 0f)).GetComponent<Collider>()!;
+        f.Steps();
+
+        blade.OnTriggerEnter(first); // state Start: no blood
+        Assert.Equal(0, blade.ImpactAmount);
+        Assert.Same(clean, image.Texture);
+
+        f.Controller.SetGameState(GameState.Game, ViewActionType.Switch, false);
+        blade.OnTriggerEnter(first);
+        blade.OnTriggerEnter(first);
+        Assert.Equal(1, blade.ImpactAmount);
+        Assert.Same(SawController.Instance!.SawImpactLow, image.Texture);
+        blade.OnTriggerEnter(second);
+        blade.OnTriggerEnter(first);
+        blade.OnTriggerEnter(second);
+        Assert.Equal(SawController.ImpactAmountMax, blade.ImpactAmount);
+        Assert.Same(SawController.Instance!.SawImpactHigh, image.Texture);
+    }
+
+    [Fact]
+    public void TheIntroductionSlidesTheSawInThenItAcceleratesOverPassedPieces()
+    {
+        using var f = new RoundFixture();
+        f.StartRound();
+        RoundFixture.Pin(f.First, new Vector3(0f, -3f, 0f));
+        f.Camera.IntroduceSaw();
+        Assert.Equal(SawMode.Override, f.Camera.CurrentSawMode);
+        f.Game.Host.RunSeconds(3.9f);
+        Assert.Equal(SawMode.Override, f.Camera.CurrentSawMode);
+        float held = f.Camera.FlexibleSawController!.Transform.LocalPosition.Y - f.Camera.Transform.LocalPosition.Y;
+        Assert.Equal(f.Camera.SawIntroductionDistance, held, 2);
+        f.Game.Host.RunSeconds(0.2f);
+        Assert.Equal(SawMode.Accelerating, f.Camera.CurrentSawMode);
+    }
+
+    [Fact]
+    public void TheWarningShowsOnlyInTheTutorialRoundAndOnceAtATime()
+    {
+        using (var normal = new RoundFixture())
+        {
+            DangerController.Instance!.EnableIndicators();
+            Assert.False(DangerController.Instance!.IsDisplaying);
+        }
+
+        using var f = new RoundFixture(tutorial: true);
+        var danger = DangerController.Instance!;
+        danger.EnableIndicators();
+        danger.EnableIndicators();
+        Assert.True(danger.IsDisplaying);
+        f.Game.Host.RunSeconds(1.1f);
+        Assert.True(danger.DangerIndicators!.ActiveSelf);
+        Assert.Equal(1, AudioController.Instance!.PlayCount(AudioController.AudioType.SawAlarm));
+        f.Game.Host.RunSeconds(5f);
+        Assert.False(danger.DangerIndicators!.ActiveSelf);
+        Assert.False(danger.IsDisplaying);
+    }
+}
