@@ -33,7 +33,8 @@ public sealed class Roof : Component
 
     public bool IsBroken => thisCollider is { Enabled: false };
 
-    protected override void Start()
+    // Cached at creation: a zombie that starts inside the trigger is reported before the first frame.
+    protected override void Awake()
     {
         thisTransform = Transform;
         thisCollider = GetComponent<BoxCollider>();
