@@ -17,7 +17,7 @@ public class StreamingTests
     [Fact]
     public void AThreeHundredUnitBuildingStreamsWithinThePoolAndReusesPieces()
     {
-        string data = NormalRoundSave(totalRounds: 3); // level 4: 300 units deep
+        string data = NormalRoundSave(totalRounds: 0); // level 1: 300 units deep
         using (var game = new GameHarness(dataDirectory: data))
         {
             game.StartMainScene();

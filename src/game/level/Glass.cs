@@ -16,7 +16,7 @@ public sealed class Glass : Component
         }
 
         isCollisionOccured = true;
-        StartSequence(Disappear());
+        disappearFrame = Time.FrameCount;
         var record = GameController.Instance?.GameData;
         if (record != null)
         {
@@ -26,12 +26,23 @@ public sealed class Glass : Component
         RoundController.Instance?.AddGlassBreakAmount();
     }
 
+    private long disappearFrame = -1;
+
     // The pane goes a frame after the hit, so the zombie's contact of this step is resolved first
     // (the camera's speed never exceeds the 0.13 beyond which it would go in the same frame).
-    private System.Collections.IEnumerator Disappear()
+    protected override void Update()
     {
-        yield return null;
+        if (disappearFrame >= 0 && Time.FrameCount > disappearFrame)
+        {
+            disappearFrame = -1;
+            isCollisionOccured = false;
+            SceneObject.SetActive(false);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        disappearFrame = -1;
         isCollisionOccured = false;
-        SceneObject.SetActive(false);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quorvel.Platform;
 
@@ -33,8 +32,6 @@ public sealed class LevelObject
     public Vector3 Offset2;
     public bool ApplyCustomScale;
     public Vector3 Scale = Vector3.One;
-
-    public LevelObject Copy() => (LevelObject)MemberwiseClone();
 }
 
 /// <summary>
@@ -44,13 +41,17 @@ public sealed class LevelObject
 public sealed class SpawnItem : Component
 {
     private const float spawnDelay = 0.3f;
-    private static readonly WaitSeconds delay = new(spawnDelay);
 
     public bool RerollAfterPooling = true;
     public List<LevelObject> Objects = new();
     public bool objectsSpawned;
 
     private readonly List<SceneObject> childBuffer = new();
+
+    // The delayed step, timed in game time by this component itself so that a reused piece
+    // re-rolls without allocating; deactivation drops it, as it would end a timed sequence.
+    private LevelObject? pendingEntry;
+    private double spawnAt;
 
     protected override void Awake() => RollAndSpawn();
 
@@ -99,14 +100,21 @@ public sealed class SpawnItem : Component
             SceneObject.Tag = entry.Tag;
         }
 
-        StartSequence(SpawnLater(entry.Copy()));
+        pendingEntry = entry;
+        spawnAt = Time.Time + spawnDelay;
     }
 
-    private IEnumerator SpawnLater(LevelObject entry)
+    protected override void Update()
     {
-        yield return delay;
-        Spawn(entry);
+        if (pendingEntry != null && Time.Time >= spawnAt)
+        {
+            var entry = pendingEntry;
+            pendingEntry = null;
+            Spawn(entry);
+        }
     }
+
+    protected override void OnDisable() => pendingEntry = null;
 
     internal void Spawn(LevelObject entry)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quorvel.Platform;
 
@@ -22,44 +21,60 @@ public sealed class Spring : Component
         Cylinder ??= Transform.Find("cylinder");
     }
 
+    // The bounce runs frame by frame here rather than as a timed sequence, so that springs in
+    // recycled pieces bounce without allocating.
+    private Rigidbody? bouncing;
+    private Vector3 rest;
+    private float scale;
+    private float phaseStarted;
+    private bool extending;
+
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (isActive)
-        {
-            return;
-        }
-
-        if (!collision.SceneObject.CompareTag("Player"))
+        if (isActive || !collision.SceneObject.CompareTag("Player"))
         {
             return;
         }
 
         var body = collision.SceneObject.GetComponentInParent<Player>()?.Body;
-        if (body != null)
+        if (body == null)
         {
-            StartSequence(Bounce(body));
+            return;
         }
+
+        isActive = true;
+        bouncing = body;
+        rest = Transform.LocalPosition;
+        scale = 1f;
+        phaseStarted = (float)Time.Time;
+        extending = false;
     }
 
-    private IEnumerator Bounce(Rigidbody body)
+    protected override void Update()
     {
-        isActive = true;
-        var rest = Transform.LocalPosition;
-        float scale = 1f;
-        float started = (float)Time.Time;
-        while ((float)Time.Time - started < phaseLength)
+        if (!isActive)
         {
-            Move(-1f, ref scale);
-            yield return null;
+            return;
         }
 
-        started = (float)Time.Time;
-        do
+        if (!extending)
         {
-            Move(1f, ref scale);
-            yield return null;
+            Move(-1f);
+            if ((float)Time.Time - phaseStarted >= phaseLength)
+            {
+                extending = true;
+                phaseStarted = (float)Time.Time;
+            }
+
+            return;
         }
-        while ((float)Time.Time - started < phaseLength);
+
+        // The frame in which the extension's time runs out still moves.
+        Move(1f);
+        if ((float)Time.Time - phaseStarted < phaseLength)
+        {
+            return;
+        }
 
         Transform.LocalPosition = rest;
         if (SpringHead != null)
@@ -68,12 +83,14 @@ public sealed class Spring : Component
         }
 
         isActive = false;
+        var body = bouncing;
+        bouncing = null;
         if (!Exists(body) || SpringHead == null || Cylinder == null)
         {
-            yield break;
+            return;
         }
 
-        float m = Math.Clamp(body.Velocity.LengthSquared(), 1f, maxForce);
+        float m = Math.Clamp(body!.Velocity.LengthSquared(), 1f, maxForce);
         var direction = Vector3.Normalize(Cylinder.Position - SpringHead.Position);
         body.AddForce(new Vector3(direction.X, direction.Y, 0f) * m * StrengthMultiplier, ForceMode.Impulse);
         if (GameController.Instance is { GameState: GameState.Game } game)
@@ -83,7 +100,17 @@ public sealed class Spring : Component
         }
     }
 
-    private void Move(float sign, ref float scale)
+    protected override void OnDisable()
+    {
+        if (isActive)
+        {
+            Transform.LocalPosition = rest;
+            isActive = false;
+            bouncing = null;
+        }
+    }
+
+    private void Move(float sign)
     {
         float step = phaseSpeed * Time.DeltaTime;
         Transform.LocalPosition += Vector3.Transform(new Vector3(0f, sign * step, 0f), Transform.LocalRotation);

@@ -14,7 +14,7 @@ internal static class RoundScene
     public const float CameraDistance = 20f;
 
     /// <summary>Finish depths by level number; the first entry is never used for a level.</summary>
-    public static readonly int[] LevelHeights = { 150, 150, 200, 250, 300, 350, 400 };
+    public static readonly int[] LevelHeights = { 300, 300, 350, 400, 450, 500, 560, 620 };
 
     /// <summary>Builds round play into the scene being built; <paramref name="round"/> gets its scene values.</summary>
     public static void Build(Engine engine, RoundController round)

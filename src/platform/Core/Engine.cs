@@ -110,9 +110,13 @@ public sealed class Engine : IDisposable
         return Lifecycle.CreateRoot(name);
     }
 
+    /// <summary>How many copies of templates have been made: a new object is where steady play allocates.</summary>
+    public long InstantiateCount { get; private set; }
+
     /// <summary>Copies a template (or any object) into the loaded scene, keeping its local pose.</summary>
     public SceneObject Instantiate(SceneObject original, SceneObject? parent = null)
     {
+        InstantiateCount++;
         var copy = TemplateCloner.Clone(original, this, Lifecycle.ActiveSceneIndex);
         Place(copy, parent);
         return copy;
@@ -121,6 +125,7 @@ public sealed class Engine : IDisposable
     /// <summary>Copies a template into the loaded scene at a world position and rotation.</summary>
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
+        InstantiateCount++;
         var copy = TemplateCloner.Clone(original, this, Lifecycle.ActiveSceneIndex);
         if (parent != null)
         {

@@ -30,6 +30,12 @@ internal sealed class PhysicsBody
     /// <summary>The transform version last matched with the body's pose; another value means code moved it.</summary>
     public int SyncedVersion;
 
+    /// <summary>
+    /// The rigid body's object is inactive: the body is kept, static and without shapes, for the
+    /// object's return, so that recycled objects do not make a new body each time.
+    /// </summary>
+    public bool Parked;
+
     /// <summary>Mass and inertia must be recomputed from the shapes before the next step.</summary>
     public bool MassDirty;
 

@@ -92,7 +92,12 @@ public sealed partial class PhysicsWorld
                 CreateBody(rigidbody);
                 QueueCollidersBelow(rigidbody.SceneObject);
             }
-            else if (!wanted && rigidbody.State.Body is { } body)
+            else if (wanted && rigidbody.State.Body is { Parked: true } parked)
+            {
+                Unpark(parked, rigidbody);
+                QueueCollidersBelow(rigidbody.SceneObject);
+            }
+            else if (!wanted && rigidbody.State.Body is { Parked: false } body)
             {
                 foreach (var collider in body.Colliders)
                 {
@@ -135,7 +140,16 @@ public sealed partial class PhysicsWorld
         {
             body.Owner!.State.Velocity = Vector3.Zero;
             body.Owner.State.AngularVelocity = Vector3.Zero;
-            RemoveBody(body);
+            // Only an object that went inactive keeps its body; a disabled rigid body is gone.
+            if (body.SceneObject.ActiveInHierarchy || body.SceneObject.IsDestroyed || body.SceneObject.IsPendingDestroy ||
+                body.Owner.IsDestroyed)
+            {
+                RemoveBody(body);
+            }
+            else
+            {
+                Park(body);
+            }
         }
 
         bodiesLeaving.Clear();
@@ -211,6 +225,29 @@ public sealed partial class PhysicsWorld
         return body;
     }
 
+    // A body whose object went inactive stops moving and waits, without its shapes, for its return.
+    private void Park(PhysicsBody body)
+    {
+        body.Parked = true;
+        body.Body.Velocity = JVector.Zero;
+        body.Body.AngularVelocity = JVector.Zero;
+        body.Body.MotionType = MotionType.Static;
+        movingBodies.Remove(body);
+    }
+
+    private void Unpark(PhysicsBody body, Rigidbody rigidbody)
+    {
+        body.Parked = false;
+        rigidbody.ApplySettings(body.Body);
+        var transform = rigidbody.Transform;
+        Teleport(body, transform.Position, transform.Rotation);
+        body.SyncedVersion = transform.Version;
+        body.Body.Velocity = JVector.Zero;
+        body.Body.AngularVelocity = JVector.Zero;
+        body.Body.SetActivationState(true);
+        movingBodies.Add(body);
+    }
+
     private void RemoveBody(PhysicsBody body)
     {
         world.Remove(body.Body);
@@ -252,7 +289,12 @@ public sealed partial class PhysicsWorld
         body.MassDirty = true;
         state.Body = null;
         shapesById.Remove(shape.ShapeId);
-        if (body.Owner == null && body.Colliders.Count == 0)
+
+        // A static body left without shapes stays for its object's return (recycled level pieces
+        // come back often; making a new body each time would allocate in steady play), unless the
+        // object is going for good.
+        if (body.Owner == null && body.Colliders.Count == 0 &&
+            (body.SceneObject.IsDestroyed || body.SceneObject.IsPendingDestroy || collider.AttachedRigidbody != null))
         {
             RemoveBody(body);
         }

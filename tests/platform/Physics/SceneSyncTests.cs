@@ -105,6 +105,43 @@ public class SceneSyncTests
     }
 
     [Fact]
+    public void RecycledObjectsComeBackToTheirBodiesWithoutAllocating()
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 4f));
+        var piece = scene.Object("Piece", Vector3.Zero);
+        scene.Box("Ledge", new Vector3(0f, 2f, 0f), new Vector3(2f, 0.5f, 2f), parent: piece);
+        var crate = scene.Box("Crate", new Vector3(3f, 1f, 0f), Vector3.One).SceneObject;
+        PhysicsScene.MakeBody(crate, mass: 10f);
+        scene.Steps(60);
+        int bodies = scene.World.BodyCount;
+
+        // Warm the recycling up once, then measure a full round of it.
+        for (int round = 0; round < 2; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            piece.SetActive(false);
+            crate.SetActive(false);
+            scene.Steps(2);
+            piece.Transform.Position = new Vector3(0f, -20f, 0f);
+            crate.Transform.Position = new Vector3(3f, 1f, 0f);
+            piece.SetActive(true);
+            crate.SetActive(true);
+            scene.Steps(2);
+            if (round == 1)
+            {
+                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+        }
+
+        Assert.Equal(bodies, scene.World.BodyCount);
+        Assert.True(scene.World.Raycast(new Vector3(0f, -15f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("Ledge", hit.Collider.SceneObject.Name); // the ledge moved with its piece
+        scene.Steps(60);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f); // the crate is back and lands on the floor
+    }
+
+    [Fact]
     public void CopiesOfATemplateGetBodiesOfTheirOwn()
     {
         using var scene = new PhysicsScene();
