@@ -91,6 +91,7 @@ public sealed class RoundBenchmark : IBenchmark
             int steadyFrames = 0;
             long growthBytes = 0;
             int growthFrames = 0;
+            bool grewLastFrame = false;
             float width = engine.Input.ScreenWidth;
             while (frames < MaxFrames && round.IsGameActive)
             {
@@ -101,13 +102,17 @@ public sealed class RoundBenchmark : IBenchmark
 
                 // Steady play: after the first eight seconds, once the pools have filled and the saw has
                 // made its entrance (its timed sequences are made once, then).
-                // Frames that copy a template (a piece, a human, a coin the pool had no spare of) are
-                // where the building grows; they are counted apart, since making an object allocates.
+                // Frames that copy a template (a piece, a human, a coin the pool had no spare of), and
+                // the frames right after them, are where the building grows; they are counted apart,
+                // since making an object allocates.
                 bool steady = measure && engine.Time.Time - startTime > 8.0;
                 long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 long copiesBefore = engine.InstantiateCount;
                 host.Step(FrameTime);
-                if (steady && engine.InstantiateCount != copiesBefore)
+                // New objects start and join the physics world in the frame after they were made.
+                bool grew = engine.InstantiateCount != copiesBefore || grewLastFrame;
+                grewLastFrame = engine.InstantiateCount != copiesBefore;
+                if (steady && grew)
                 {
                     growthFrames++;
                     growthBytes += GC.GetAllocatedBytesForCurrentThread() - before;
