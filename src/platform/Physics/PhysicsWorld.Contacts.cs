@@ -8,15 +8,29 @@ namespace Quorvel.Platform;
 // Trigger and collision pairs: what each step found, compared with the step before, and the callbacks.
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<PairKey, ContactPair> pairs = new();
-    private readonly Stack<ContactPair> pairPool = new();
-    private readonly List<(ColliderShape A, ColliderShape B)> triggerHits = new();
-    private readonly List<CollisionHit> collisionHits = new();
-    private readonly List<ContactPair> entered = new();
-    private readonly List<ContactPair> stayed = new();
-    private readonly List<ContactPair> exited = new();
-    private readonly List<ContactPair> pendingExits = new();
-    private readonly List<PairKey> keyScratch = new();
+    // Sized for a busy scene up front, so that the first crowded moments of play do not grow them.
+    private const int ExpectedPairs = 256;
+
+    private readonly Dictionary<PairKey, ContactPair> pairs = new(ExpectedPairs);
+    private readonly Stack<ContactPair> pairPool = NewPairPool();
+    private readonly List<(ColliderShape A, ColliderShape B)> triggerHits = new(ExpectedPairs);
+    private readonly List<CollisionHit> collisionHits = new(ExpectedPairs);
+    private readonly List<ContactPair> entered = new(ExpectedPairs);
+    private readonly List<ContactPair> stayed = new(ExpectedPairs);
+    private readonly List<ContactPair> exited = new(ExpectedPairs);
+    private readonly List<ContactPair> pendingExits = new(ExpectedPairs);
+    private readonly List<PairKey> keyScratch = new(ExpectedPairs);
+
+    private static Stack<ContactPair> NewPairPool()
+    {
+        var pool = new Stack<ContactPair>(ExpectedPairs);
+        for (int i = 0; i < ExpectedPairs; i++)
+        {
+            pool.Push(new ContactPair());
+        }
+
+        return pool;
+    }
     private readonly Dictionary<Type, ContactCallbacks> callbackMap = new();
     private readonly Comparison<(ColliderShape A, ColliderShape B)> triggerOrder = static (x, y) => Compare(x.A, x.B, y.A, y.B);
     private readonly Comparison<CollisionHit> collisionOrder = static (x, y) => Compare(x.A, x.B, y.A, y.B);
