@@ -370,9 +370,9 @@ internal static class ShowcaseScene
 internal sealed class ShowcaseKit
 {
     public readonly Mesh Cube = Mesh.CreateBox();
-    public readonly Mesh Ball = Mesh.CreateSphere(0.5f, 28, 18);
-    public readonly Mesh SmallBall = Mesh.CreateSphere(0.5f, 14, 10);
-    public readonly Mesh Limb = Mesh.CreateCapsule(0.5f, 2f, 16, 5);
+    public readonly Mesh Ball = Mesh.CreateSphere(0.5f, 14, 9);
+    public readonly Mesh SmallBall = Mesh.CreateSphere(0.5f, 8, 6);
+    public readonly Mesh Limb = Mesh.CreateCapsule(0.5f, 2f, 8, 2);
     public readonly Mesh Tube = Mesh.CreateCylinder(0.5f, 1f, 18);
     public readonly Mesh Torso = ShowcaseFigures.TorsoMesh();
 
@@ -601,7 +601,7 @@ internal static class ShowcaseFigures
             (0f, 0.13f, 0.09f), (0.04f, 0.15f, 0.105f), (0.14f, 0.155f, 0.11f), (0.24f, 0.18f, 0.115f),
             (0.3f, 0.19f, 0.11f), (0.335f, 0.15f, 0.085f), (0.35f, 0.06f, 0.05f),
         };
-        const int segments = 24;
+        const int segments = 12;
         var builder = new MeshBuilder();
         int columns = segments + 1;
         for (int r = 0; r < rings.Length; r++)
