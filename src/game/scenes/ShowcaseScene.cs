@@ -370,9 +370,13 @@ internal static class ShowcaseScene
 internal sealed class ShowcaseKit
 {
     public readonly Mesh Cube = Mesh.CreateBox();
-    public readonly Mesh Ball = Mesh.CreateSphere(0.5f, 14, 9);
-    public readonly Mesh SmallBall = Mesh.CreateSphere(0.5f, 8, 6);
-    public readonly Mesh Limb = Mesh.CreateCapsule(0.5f, 2f, 8, 2);
+    // Figures stay small on screen (a zombie is about a unit tall), so few segments look round.
+    public readonly Mesh Ball = Mesh.CreateSphere(0.5f, 10, 7);
+    public readonly Mesh SmallBall = Mesh.CreateSphere(0.5f, 7, 5);
+    public readonly Mesh TinyBall = Mesh.CreateSphere(0.5f, 5, 3);
+    public readonly Mesh Limb = Mesh.CreateCapsule(0.5f, 2f, 6, 2);
+    public readonly Mesh ShortLimb = Mesh.CreateCapsule(0.5f, 2f, 6, 1);
+    public readonly Mesh Prop = Mesh.CreateSphere(0.5f, 20, 14);
     public readonly Mesh Tube = Mesh.CreateCylinder(0.5f, 1f, 18);
     public readonly Mesh Torso = ShowcaseFigures.TorsoMesh();
 
@@ -420,6 +424,21 @@ internal sealed class ShowcaseKit
     public readonly Material Splat = new(Color.White, ShowcaseTextures.Splat(5)) { Name = "Splat" };
 
     public readonly Dictionary<string, Material> FigureMaterials = new();
+    private readonly Dictionary<string, ShowcaseFigures.Meshes> figureMeshes = new();
+
+    /// <summary>Figure parts take their colours from their meshes; this white material is shared by all of them.</summary>
+    public readonly Material FigureSkin = new(Color.White) { Name = "Figure" };
+
+    public ShowcaseFigures.Meshes FigureMeshes(ShowcaseFigures.Look look)
+    {
+        if (!figureMeshes.TryGetValue(look.Name, out var meshes))
+        {
+            meshes = ShowcaseFigures.BuildMeshes(this, look);
+            figureMeshes[look.Name] = meshes;
+        }
+
+        return meshes;
+    }
 
     private static Material Wallpaper(string a, string b) =>
         new(Color.White, TextureGenerator.Stripes(32, 4, 4, Color.FromHex(a), Color.FromHex(b), horizontal: false))
@@ -447,7 +466,7 @@ internal sealed class ShowcaseKit
         Quaternion? rotation = null) => Part(engine, name, parent, Cube, material, position, size, rotation);
 
     public SceneObject Sphere(Engine engine, string name, SceneObject? parent, Vector3 position, float radius, Material material) =>
-        Part(engine, name, parent, Ball, material, position, new Vector3(radius * 2f));
+        Part(engine, name, parent, Prop, material, position, new Vector3(radius * 2f));
 
     public SceneObject Cylinder(Engine engine, string name, SceneObject? parent, Vector3 position, Vector3 size, Material material) =>
         Part(engine, name, parent, Tube, material, position, size);
@@ -474,8 +493,8 @@ internal sealed class ShowcaseKit
     {
         var brain = engine.CreateObject(name);
         brain.Transform.Position = position;
-        Part(engine, "LeftHalf", brain, Ball, BrainPink, new Vector3(-0.1f, 0f, 0f), new Vector3(0.26f, 0.3f, 0.36f));
-        Part(engine, "RightHalf", brain, Ball, BrainPink, new Vector3(0.1f, 0f, 0f), new Vector3(0.26f, 0.3f, 0.36f));
+        Part(engine, "LeftHalf", brain, Prop, BrainPink, new Vector3(-0.1f, 0f, 0f), new Vector3(0.26f, 0.3f, 0.36f));
+        Part(engine, "RightHalf", brain, Prop, BrainPink, new Vector3(0.1f, 0f, 0f), new Vector3(0.26f, 0.3f, 0.36f));
         return brain;
     }
 }
@@ -510,15 +529,12 @@ internal static class ShowcaseFigures
         shadowSprite.Size = new Vector2(0.6f, 0.4f);
         shadowSprite.SortingOrder = -1;
 
-        // Legs and shoes.
-        for (int side = -1; side <= 1; side += 2)
-        {
-            kit.Part(engine, side < 0 ? "LegLeft" : "LegRight", body, kit.Limb, m.Pants, new Vector3(side * 0.085f, 0.2f, 0f),
-                new Vector3(0.15f, 0.2f, 0.15f));
-            kit.Part(engine, side < 0 ? "ShoeLeft" : "ShoeRight", body, kit.SmallBall, m.Shoe, new Vector3(side * 0.09f, 0.035f, -0.04f),
-                new Vector3(0.15f, 0.08f, 0.22f));
-        }
-
+        // Parts that move together are merged into one mesh of several colours, so a figure is five
+        // renderers: body (legs, shoes, head, hair), face (eyes, mouth), torso, and two arms.
+        var meshes = kit.FigureMeshes(look);
+        kit.Part(engine, "BodyParts", body, meshes.Body, kit.FigureSkin, Vector3.Zero, Vector3.One);
+        kit.Part(engine, "Face", body, meshes.Face, kit.FigureSkin, Vector3.Zero, Vector3.One)
+            .GetComponent<MeshRenderer>()!.OutlineWidth = 0.016f;
         kit.Part(engine, "Torso", body, kit.Torso, m.Shirt, new Vector3(0f, 0.34f, 0f), Vector3.One);
 
         // Arms reach forward (toward −z) from the shoulders, a little apart and at different heights.
@@ -529,31 +545,9 @@ internal static class ShowcaseFigures
             shoulder.Transform.LocalPosition = new Vector3(side * 0.205f, 0.63f, 0f);
             var rest = MathUtil.Euler(side < 0 ? 74f : 84f, side * -8f, 0f);
             shoulder.Transform.LocalRotation = rest;
-            kit.Part(engine, "Sleeve", shoulder, kit.SmallBall, m.Shirt, new Vector3(0f, -0.03f, 0f), new Vector3(0.15f, 0.15f, 0.15f));
-            kit.Part(engine, "Arm", shoulder, kit.Limb, m.Skin, new Vector3(0f, -0.17f, 0f), new Vector3(0.1f, 0.17f, 0.1f));
-            kit.Part(engine, "Hand", shoulder, kit.SmallBall, m.Skin, new Vector3(0f, -0.34f, 0f), new Vector3(0.11f, 0.1f, 0.09f));
+            kit.Part(engine, "Arm", shoulder, meshes.Arm, kit.FigureSkin, Vector3.Zero, Vector3.One);
             arms[side < 0 ? 0 : 1] = new ZombieShuffle.Arm(shoulder.Transform, rest);
         }
-
-        // Head, hair, eyes and mouth (the face looks toward −z).
-        var head = engine.CreateObject("Head", body);
-        head.Transform.LocalPosition = new Vector3(0f, 0.84f, 0f);
-        head.Transform.LocalRotation = MathUtil.Euler(6f, 0f, 0f);
-        kit.Part(engine, "Skull", head, kit.Ball, m.Skin, Vector3.Zero, new Vector3(0.32f, 0.3f, 0.3f));
-        kit.Part(engine, "Hair", head, kit.Ball, m.Hair, new Vector3(0f, 0.085f, 0.03f), new Vector3(0.3f, 0.16f, 0.27f));
-        kit.Part(engine, "Tuft", head, kit.SmallBall, m.Hair, new Vector3(0.07f, 0.16f, 0f), new Vector3(0.09f, 0.1f, 0.09f));
-        for (int side = -1; side <= 1; side += 2)
-        {
-            float size = side < 0 ? 0.1f : 0.085f;
-            var eye = kit.Part(engine, side < 0 ? "EyeLeft" : "EyeRight", head, kit.SmallBall, m.EyeWhite,
-                new Vector3(side * 0.065f, 0.01f, -0.125f), new Vector3(size, size, size * 0.6f));
-            eye.GetComponent<MeshRenderer>()!.OutlineWidth = 0.018f;
-            kit.Part(engine, "Pupil", head, kit.SmallBall, m.Pupil, new Vector3(side * 0.065f + side * 0.012f, 0.005f - side * 0.01f, -0.155f),
-                new Vector3(0.04f, 0.04f, 0.02f), outline: false);
-        }
-
-        kit.Part(engine, "Mouth", head, kit.Limb, m.Mouth, new Vector3(0.01f, -0.08f, -0.128f), new Vector3(0.03f, 0.05f, 0.02f),
-            MathUtil.Euler(0f, 0f, 82f), outline: false);
 
         var shuffle = root.AddComponent<ZombieShuffle>();
         shuffle.Body = body.Transform;
@@ -562,31 +556,61 @@ internal static class ShowcaseFigures
         return root;
     }
 
-    private sealed record FigureMaterials(Material Skin, Material Shirt, Material Pants, Material Hair, Material Shoe,
-        Material EyeWhite, Material Pupil, Material Mouth);
+    private sealed record FigureMaterials(Material Shirt);
 
     private static FigureMaterials Materials(ShowcaseKit kit, Look look)
     {
-        Material Shared(string key, Func<Material> make)
+        if (!kit.FigureMaterials.TryGetValue(look.Name + "Shirt", out var shirt))
         {
-            if (!kit.FigureMaterials.TryGetValue(key, out var material))
-            {
-                material = make();
-                kit.FigureMaterials[key] = material;
-            }
-
-            return material;
+            shirt = new Material(Color.White, ShowcaseTextures.TornShirt(look.Shirt, look.Skin, look.Seed)) { Name = "Shirt" };
+            kit.FigureMaterials[look.Name + "Shirt"] = shirt;
         }
 
-        return new FigureMaterials(
-            Shared(look.Name + "Skin", () => new Material(look.Skin) { Name = "Skin" }),
-            Shared(look.Name + "Shirt", () => new Material(Color.White, ShowcaseTextures.TornShirt(look.Shirt, look.Skin, look.Seed)) { Name = "Shirt" }),
-            Shared(look.Name + "Pants", () => new Material(look.Pants) { Name = "Pants" }),
-            Shared(look.Name + "Hair", () => new Material(look.Hair) { Name = "Hair" }),
-            Shared("Shoe", () => new Material(Color.FromHex("#2B2633")) { Name = "Shoe" }),
-            Shared("EyeWhite", () => new Material(Color.FromHex("#FFFBEA")) { Name = "EyeWhite" }),
-            Shared("Pupil", () => new Material(Color.FromHex("#15121C")) { Name = "Pupil", Lit = false }),
-            Shared("Mouth", () => new Material(Color.FromHex("#5C1F2B")) { Name = "Mouth" }));
+        return new FigureMaterials(shirt);
+    }
+
+    public sealed record Meshes(Mesh Body, Mesh Face, Mesh Arm);
+
+    /// <summary>The merged meshes of a look, in the figure's own space (feet at the origin, 1 unit tall).</summary>
+    public static Meshes BuildMeshes(ShowcaseKit kit, Look look)
+    {
+        static Matrix4x4 Place(Vector3 position, Vector3 scale, Quaternion? rotation = null) =>
+            Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) *
+            Matrix4x4.CreateTranslation(position);
+
+        var shoe = Color.FromHex("#2B2633");
+        var body = new MeshBuilder();
+        for (int side = -1; side <= 1; side += 2)
+        {
+            body.Append(kit.ShortLimb, Place(new Vector3(side * 0.085f, 0.2f, 0f), new Vector3(0.15f, 0.2f, 0.15f)), look.Pants);
+            body.Append(kit.TinyBall, Place(new Vector3(side * 0.09f, 0.035f, -0.04f), new Vector3(0.15f, 0.08f, 0.22f)), shoe);
+        }
+
+        // The head, tilted a little forward.
+        var head = Matrix4x4.CreateFromQuaternion(MathUtil.Euler(6f, 0f, 0f)) * Matrix4x4.CreateTranslation(0f, 0.84f, 0f);
+        body.Append(kit.Ball, Place(Vector3.Zero, new Vector3(0.32f, 0.3f, 0.3f)) * head, look.Skin);
+        body.Append(kit.SmallBall, Place(new Vector3(0f, 0.085f, 0.03f), new Vector3(0.3f, 0.16f, 0.27f)) * head, look.Hair);
+        body.Append(kit.TinyBall, Place(new Vector3(0.07f, 0.16f, 0f), new Vector3(0.09f, 0.1f, 0.09f)) * head, look.Hair);
+
+        var face = new MeshBuilder();
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float size = side < 0 ? 0.1f : 0.085f;
+            face.Append(kit.SmallBall, Place(new Vector3(side * 0.065f, 0.01f, -0.125f), new Vector3(size, size, size * 0.6f)) * head,
+                Color.FromHex("#FFFBEA"));
+            face.Append(kit.TinyBall, Place(new Vector3(side * 0.077f, 0.005f - side * 0.01f, -0.155f), new Vector3(0.04f, 0.04f, 0.02f)) * head,
+                Color.FromHex("#15121C"));
+        }
+
+        face.Append(kit.TinyBall, Place(new Vector3(0.01f, -0.08f, -0.13f), new Vector3(0.1f, 0.03f, 0.02f), MathUtil.Euler(0f, 0f, -8f)) * head,
+            Color.FromHex("#5C1F2B"));
+
+        // An arm hangs from its shoulder (the origin) down −y: sleeve, arm, hand.
+        var arm = new MeshBuilder();
+        arm.Append(kit.SmallBall, Place(new Vector3(0f, -0.03f, 0f), new Vector3(0.15f, 0.15f, 0.15f)), look.Shirt);
+        arm.Append(kit.ShortLimb, Place(new Vector3(0f, -0.17f, 0f), new Vector3(0.1f, 0.17f, 0.1f)), look.Skin);
+        arm.Append(kit.TinyBall, Place(new Vector3(0f, -0.34f, 0f), new Vector3(0.11f, 0.1f, 0.09f)), look.Skin);
+        return new Meshes(body.ToMesh(look.Name + "Body"), face.ToMesh(look.Name + "Face"), arm.ToMesh(look.Name + "Arm"));
     }
 
     /// <summary>
@@ -601,7 +625,7 @@ internal static class ShowcaseFigures
             (0f, 0.13f, 0.09f), (0.04f, 0.15f, 0.105f), (0.14f, 0.155f, 0.11f), (0.24f, 0.18f, 0.115f),
             (0.3f, 0.19f, 0.11f), (0.335f, 0.15f, 0.085f), (0.35f, 0.06f, 0.05f),
         };
-        const int segments = 12;
+        const int segments = 8;
         var builder = new MeshBuilder();
         int columns = segments + 1;
         for (int r = 0; r < rings.Length; r++)

@@ -23,14 +23,17 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<Texture2D, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     private readonly int[] latinGlyphs = new int[256];
     private readonly bool ownsFonts;
+    private readonly delegate* unmanaged<void> glFlush;
     private readonly Font[] fonts;
     private long frame;
 
     public GpuResources(Engine engine)
     {
-        Toon = LoadShader(Shaders.ToonVertex, Shaders.ToonFragment);
+        Toon = LoadShader(Shaders.ToonVertex, Shaders.ToonFragment(textured: true));
+        ToonUntextured = LoadShader(Shaders.ToonVertex, Shaders.ToonFragment(textured: false));
         Outline = LoadShader(Shaders.OutlineVertex, Shaders.OutlineFragment);
         ToonLocations = new ToonUniforms(Toon);
+        ToonUntexturedLocations = new ToonUniforms(ToonUntextured);
         OutlineViewProjection = Raylib.GetShaderLocation(Outline, "viewProjection");
         White = new RTexture
         {
@@ -38,6 +41,7 @@ internal sealed unsafe class GpuResources : IDisposable
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         SoftDot = TextureGenerator.SoftDot(64, Color.White);
+        glFlush = FindGlFlush();
 
         (fonts, ownsFonts) = LoadFonts(engine);
         for (int c = 0; c < latinGlyphs.Length; c++)
@@ -47,6 +51,11 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     public Shader Toon { get; }
+
+    /// <summary>The toon program for surfaces without a texture (a cheaper fragment step).</summary>
+    public Shader ToonUntextured { get; }
+
+    public ToonUniforms ToonUntexturedLocations { get; }
 
     public Shader Outline { get; }
 
@@ -74,6 +83,33 @@ internal sealed unsafe class GpuResources : IDisposable
         }
 
         return fonts[^1];
+    }
+
+    /// <summary>Sends the commands so far on to the GPU without waiting (nothing when OpenGL's library is not found).</summary>
+    public void Flush()
+    {
+        if (glFlush != null)
+        {
+            glFlush();
+        }
+    }
+
+    // raylib does not offer glFlush; it comes from the system's OpenGL library that the window uses.
+    private static delegate* unmanaged<void> FindGlFlush()
+    {
+        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
+        foreach (string name in names)
+        {
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out IntPtr library) &&
+                System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, "glFlush", out IntPtr function))
+            {
+                return (delegate* unmanaged<void>)function;
+            }
+        }
+
+        return null;
     }
 
     public void BeginFrame()
@@ -159,6 +195,7 @@ internal sealed unsafe class GpuResources : IDisposable
         textures.Clear();
         Instances.Dispose();
         Raylib.UnloadShader(Toon);
+        Raylib.UnloadShader(ToonUntextured);
         Raylib.UnloadShader(Outline);
         if (ownsFonts)
         {
@@ -264,6 +301,7 @@ internal sealed unsafe class GpuResources : IDisposable
         gpu.AllocNormals();
         gpu.AllocTexCoords();
         gpu.AllocTangents();
+        gpu.AllocColors();
         gpu.AllocIndices();
         RaylibFrame.ConvertMesh(mesh, gpu.VerticesAs<float>(), gpu.NormalsAs<float>(), gpu.IndicesAs<ushort>());
         var uvs = gpu.TexCoordsAs<float>();
@@ -271,6 +309,16 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             uvs[i * 2] = mesh.Uvs[i].X;
             uvs[i * 2 + 1] = mesh.Uvs[i].Y;
+        }
+
+        var colors = gpu.ColorsAs<byte>();
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var c = mesh.Colors?[i] ?? Color.White;
+            colors[i * 4] = ToByte(c.R);
+            colors[i * 4 + 1] = ToByte(c.G);
+            colors[i * 4 + 2] = ToByte(c.B);
+            colors[i * 4 + 3] = ToByte(c.A);
         }
 
         WriteOutlineNormals(mesh, gpu.TangentsAs<float>());
@@ -303,6 +351,8 @@ internal sealed unsafe class GpuResources : IDisposable
             tangents[i * 4 + 3] = 1f;
         }
     }
+
+    private static byte ToByte(float value) => (byte)(MathUtil.Clamp01(value) * 255f + 0.5f);
 
     private static (int, int, int) Quantize(Vector3 p) =>
         ((int)MathF.Round(p.X * 10000f), (int)MathF.Round(p.Y * 10000f), (int)MathF.Round(p.Z * 10000f));

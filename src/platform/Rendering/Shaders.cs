@@ -34,55 +34,58 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform vec3 viewPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
-        out vec3 fragPosition;
-        out vec4 fragColor;
-        out vec3 fragParams;
+        out float fragRim;
+        flat out vec4 fragColor;
+        flat out vec3 fragParams;
         void main()
         {
             vec3 world = toWorld(vertexPosition);
-            fragPosition = world;
-            fragNormal = normalToWorld(vertexNormal);
+            vec3 normal = normalToWorld(vertexNormal);
+            fragNormal = normal;
+            // The rim is found per vertex: how much the surface turns away from the eye.
+            fragRim = 1.0 - abs(dot(normal, normalize(viewPosition - world)));
             fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
-            fragColor = instanceColor;
+            // Parts of one mesh keep one colour per triangle, so colours need no blending across it.
+            fragColor = instanceColor * vertexColor;
             // Greyscale amount, emission, lit amount.
             fragParams = vec3(normalRow0.w, normalRow1.w, normalRow2.w);
             gl_Position = viewProjection * vec4(world, 1.0);
         }
         """;
 
-    public const string ToonFragment = """
-        #version 330
+    /// <summary>The toon fragment program; untextured surfaces use a copy without the texture lookup.</summary>
+    public static string ToonFragment(bool textured) => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + """
         in vec2 fragTexCoord;
         in vec3 fragNormal;
-        in vec3 fragPosition;
-        in vec4 fragColor;
-        in vec3 fragParams;
+        in float fragRim;
+        flat in vec4 fragColor;
+        flat in vec3 fragParams;
         uniform sampler2D texture0;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
-        uniform vec3 viewPosition;
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * fragColor;
+        #else
+            vec4 base = fragColor;
+        #endif
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            float ndl = dot(n, lightDirection);
-            // Three bands with narrow soft edges: shade, light, highlight.
+            float ndl = gl_FrontFacing ? dot(n, lightDirection) : -dot(n, lightDirection);
+            // Three bands with narrow soft edges: shade, light, highlight; then a thin rim of light.
             float lit = smoothstep(-0.02, 0.06, ndl);
             float high = smoothstep(0.62, 0.70, ndl);
-            vec3 light = ambientColor + lightColor * (0.62 * lit + 0.22 * high);
-            vec3 toEye = normalize(viewPosition - fragPosition);
-            float rim = smoothstep(0.68, 0.78, 1.0 - max(dot(n, toEye), 0.0)) * (0.35 + 0.65 * lit);
-            light += lightColor * rim * 0.18;
-            vec3 rgb = mix(base.rgb, base.rgb * light, fragParams.z);
-            rgb += base.rgb * fragParams.y;
+            float rim = smoothstep(0.68, 0.78, fragRim) * (0.35 + 0.65 * lit);
+            vec3 light = ambientColor + lightColor * (0.62 * lit + 0.22 * high + 0.18 * rim);
+            vec3 rgb = mix(base.rgb, base.rgb * light, fragParams.z) + base.rgb * fragParams.y;
             float grey = dot(rgb, vec3(0.299, 0.587, 0.114));
-            rgb = mix(rgb, vec3(grey), clamp(fragParams.x, 0.0, 1.0));
-            finalColor = vec4(rgb, base.a);
+            finalColor = vec4(mix(rgb, vec3(grey), clamp(fragParams.x, 0.0, 1.0)), base.a);
         }
         """;
 
@@ -94,7 +97,7 @@ internal static class Shaders
     public const string OutlineVertex = "#version 330\n" + InstanceInputs + """
         in vec3 vertexPosition;
         in vec4 vertexTangent;
-        out vec4 fragColor;
+        flat out vec4 fragColor;
         void main()
         {
             vec3 world = toWorld(vertexPosition) + normalToWorld(vertexTangent.xyz) * normalRow0.w;
@@ -105,7 +108,7 @@ internal static class Shaders
 
     public const string OutlineFragment = """
         #version 330
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {

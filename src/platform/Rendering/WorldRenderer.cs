@@ -159,6 +159,9 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
         BeginPass(gameArea, camera.BackgroundColor, clear: true);
         SetLight();
         DrawOpaque();
+        // Hand the opaque pass to the GPU now: a software rasterizer starts shading it on its worker
+        // threads while the outlines are still being sent.
+        gpu.Flush();
         DrawOutlines();
         DrawSeeThrough();
         EndPass();
@@ -445,7 +448,7 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
             }
 
             SetMaterial(ref instance, material);
-            opaqueGroups.Append(item.Mesh!, material.MainTexture, instances.Count - 1);
+            opaqueGroups.Append(item.Mesh!, material.MainTexture, instances.Count - 1, item.Depth);
             if (((MeshRenderer)item.Renderer).Outline)
             {
                 outlined.Add(item);
@@ -462,8 +465,11 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
             instance.SetPlacement(item.World);
             instance.NormalRow0.W = renderer.OutlineWidth;
             instance.Color = renderer.OutlineColor.ToVector4();
-            outlineGroups.Append(item.Mesh!, null, instances.Count - 1);
+            outlineGroups.Append(item.Mesh!, null, instances.Count - 1, item.Depth);
         }
+
+        // Runs nearest first, so that what is hidden behind is rejected by the depth test before shading.
+        opaqueGroups.SortNearestFirst();
 
         var seeThroughItems = seeThrough.Items;
         for (int i = 0; i < seeThrough.Count; i++)
@@ -511,28 +517,46 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
         Vector3 direction = light != null ? light.Transform.Forward : DefaultLightDirection;
         Color color = light != null ? light.Color * light.Intensity : Color.White;
         Color ambient = light?.AmbientColor ?? DefaultAmbient;
-        var shader = gpu!.Toon;
-        var loc = gpu.ToonLocations;
+        Matrix4x4 viewProjection = RaylibFrame.ToGpu(view.ViewMatrix * view.Projection);
+        SetToonUniforms(gpu!.Toon, gpu.ToonLocations, direction, color, ambient, viewProjection);
+        SetToonUniforms(gpu.ToonUntextured, gpu.ToonUntexturedLocations, direction, color, ambient, viewProjection);
+        Rlgl.EnableShader(gpu.Outline.Id);
+        Rlgl.SetUniformMatrix(gpu.OutlineViewProjection, viewProjection);
+        Rlgl.DisableShader();
+    }
+
+    private void SetToonUniforms(Shader shader, ToonUniforms loc, Vector3 direction, Color color, Color ambient, Matrix4x4 viewProjection)
+    {
         Raylib.SetShaderValue(shader, loc.LightDirection, RaylibFrame.ToRaylib(-Vector3.Normalize(direction)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.LightColor, new Vector3(color.R, color.G, color.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.AmbientColor, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.ViewPosition, RaylibFrame.ToRaylib(view.Position), ShaderUniformDataType.Vec3);
-        Rlgl.SetUniformMatrix(loc.ViewProjection, RaylibFrame.ToGpu(view.ViewMatrix * view.Projection));
-        Rlgl.EnableShader(gpu.Outline.Id);
-        Rlgl.SetUniformMatrix(gpu.OutlineViewProjection, RaylibFrame.ToGpu(view.ViewMatrix * view.Projection));
-        Rlgl.DisableShader();
+        Rlgl.SetUniformMatrix(loc.ViewProjection, viewProjection);
+    }
+
+    /// <summary>Binds the toon program for a texture (or the untextured one) and the texture itself.</summary>
+    private void UseToon(Texture2D? texture)
+    {
+        var gpuResources = gpu!;
+        if (texture == null)
+        {
+            Rlgl.EnableShader(gpuResources.ToonUntextured.Id);
+            return;
+        }
+
+        Rlgl.EnableShader(gpuResources.Toon.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(gpuResources.GetTexture(texture).Id);
     }
 
     private void DrawOpaque()
     {
         var gpuResources = gpu!;
-        Rlgl.EnableShader(gpuResources.Toon.Id);
-        Rlgl.ActiveTextureSlot(0);
         var groups = opaqueGroups.Items;
         for (int i = 0; i < opaqueGroups.Count; i++)
         {
             ref readonly var group = ref groups[i];
-            Rlgl.EnableTexture(gpuResources.GetTexture(group.Texture).Id);
+            UseToon(group.Texture);
             gpuResources.Instances.Draw(gpuResources.GetMesh(group.Mesh), group.First, group.Count);
             meshCount += group.Count;
             meshDrawCalls++;
@@ -606,9 +630,7 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
         Rlgl.DrawRenderBatchActive();
         SetAdditive(false);
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableShader(gpuResources.Toon.Id);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(gpuResources.GetTexture(item.Material!.MainTexture).Id);
+        UseToon(item.Material!.MainTexture);
         gpuResources.Instances.Draw(gpuResources.GetMesh(item.Mesh!), instance, 1);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -964,7 +986,7 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
 
     private readonly record struct DrawItem(Renderer Renderer, Mesh? Mesh, Material? Material, float Depth, int Order, Matrix4x4 World);
 
-    private readonly record struct MeshGroup(Mesh Mesh, Texture2D? Texture, int First, int Count);
+    private readonly record struct MeshGroup(Mesh Mesh, Texture2D? Texture, int First, int Count, float Nearest);
 
     /// <summary>Runs of consecutive instances drawn with one call, kept from frame to frame.</summary>
     private sealed class GroupList
@@ -983,7 +1005,7 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
         }
 
         /// <summary>Adds an instance: to the last run when mesh and texture match, else as a new run.</summary>
-        public void Append(Mesh mesh, Texture2D? texture, int instance)
+        public void Append(Mesh mesh, Texture2D? texture, int instance, float depth)
         {
             InstanceCount++;
             if (Count > 0)
@@ -991,7 +1013,7 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
                 ref var last = ref Items[Count - 1];
                 if (last.Mesh == mesh && last.Texture == texture && last.First + last.Count == instance)
                 {
-                    last = last with { Count = last.Count + 1 };
+                    last = last with { Count = last.Count + 1, Nearest = MathF.Min(last.Nearest, depth) };
                     return;
                 }
             }
@@ -1001,8 +1023,10 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
                 Array.Resize(ref Items, Items.Length * 2);
             }
 
-            Items[Count++] = new MeshGroup(mesh, texture, instance, 1);
+            Items[Count++] = new MeshGroup(mesh, texture, instance, 1, depth);
         }
+
+        public void SortNearestFirst() => Items.AsSpan(0, Count).Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
     }
 
     /// <summary>A list of draw items that keeps its storage from frame to frame.</summary>
