@@ -267,7 +267,11 @@ internal sealed unsafe class GpuResources : IDisposable
 
         for (int c = 160; c < 256; c++)
         {
-            codepoints.Add(c);
+            // The broken bar is taller than the line in this font; nothing shows it.
+            if (c != 0xA6)
+            {
+                codepoints.Add(c);
+            }
         }
 
         codepoints.AddRange(new[] { 0x2026, 0x2022, 0x20AC, 0x2605, 0x2665 });
