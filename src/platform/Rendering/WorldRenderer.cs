@@ -209,8 +209,16 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
         catch (Exception e)
         {
             gpuFailed = true;
-            Engine.Log.Error($"WorldRenderer: the world cannot be drawn: {e.Message}");
-            Console.Error.WriteLine($"WorldRenderer: the world cannot be drawn: {e.Message}");
+            string message = $"WorldRenderer: the world cannot be drawn: {e.Message}";
+            if (Engine.Log.Enabled)
+            {
+                Engine.Log.Error(message);
+            }
+            else
+            {
+                Console.Error.WriteLine(message);
+            }
+
             return false;
         }
     }
