@@ -365,9 +365,13 @@ internal static class ShowcaseScene
 internal sealed class ShowcaseKit
 {
     public readonly Mesh Cube = Mesh.CreateBox();
-    public readonly Mesh Ball = Mesh.CreateSphere(0.5f, 28, 18);
-    public readonly Mesh SmallBall = Mesh.CreateSphere(0.5f, 14, 10);
-    public readonly Mesh Limb = Mesh.CreateCapsule(0.5f, 2f, 16, 5);
+    // Figures stay small on screen (a zombie is about a unit tall), so few segments look round.
+    public readonly Mesh Ball = Mesh.CreateSphere(0.5f, 10, 7);
+    public readonly Mesh SmallBall = Mesh.CreateSphere(0.5f, 7, 5);
+    public readonly Mesh TinyBall = Mesh.CreateSphere(0.5f, 5, 3);
+    public readonly Mesh Limb = Mesh.CreateCapsule(0.5f, 2f, 6, 2);
+    public readonly Mesh ShortLimb = Mesh.CreateCapsule(0.5f, 2f, 6, 1);
+    public readonly Mesh Prop = Mesh.CreateSphere(0.5f, 20, 14);
     public readonly Mesh Tube = Mesh.CreateCylinder(0.5f, 1f, 18);
 
     public readonly Texture2D SoftDot = TextureGenerator.SoftDot(64, Color.White, 0.1f);
@@ -441,7 +445,7 @@ internal sealed class ShowcaseKit
         Quaternion? rotation = null) => Part(engine, name, parent, Cube, material, position, size, rotation);
 
     public SceneObject Sphere(Engine engine, string name, SceneObject? parent, Vector3 position, float radius, Material material) =>
-        Part(engine, name, parent, Ball, material, position, new Vector3(radius * 2f));
+        Part(engine, name, parent, Prop, material, position, new Vector3(radius * 2f));
 
     public SceneObject Cylinder(Engine engine, string name, SceneObject? parent, Vector3 position, Vector3 size, Material material) =>
         Part(engine, name, parent, Tube, material, position, size);
@@ -468,8 +472,8 @@ internal sealed class ShowcaseKit
     {
         var brain = engine.CreateObject(name);
         brain.Transform.Position = position;
-        Part(engine, "LeftHalf", brain, Ball, BrainPink, new Vector3(-0.1f, 0f, 0f), new Vector3(0.26f, 0.3f, 0.36f));
-        Part(engine, "RightHalf", brain, Ball, BrainPink, new Vector3(0.1f, 0f, 0f), new Vector3(0.26f, 0.3f, 0.36f));
+        Part(engine, "LeftHalf", brain, Prop, BrainPink, new Vector3(-0.1f, 0f, 0f), new Vector3(0.26f, 0.3f, 0.36f));
+        Part(engine, "RightHalf", brain, Prop, BrainPink, new Vector3(0.1f, 0f, 0f), new Vector3(0.26f, 0.3f, 0.36f));
         return brain;
     }
 }

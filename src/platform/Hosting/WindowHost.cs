@@ -46,6 +46,9 @@ public sealed class WindowHost
     /// <summary>Waits for the display's refresh before showing a frame.</summary>
     public bool VSync { get; init; } = true;
 
+    /// <summary>Asks for 4× multisampling (smooth edges on a GPU; costly on a software rasterizer).</summary>
+    public bool Antialiasing { get; init; } = true;
+
     /// <summary>The window's drawing frame: the game area and the drawing steps inside it.</summary>
     public WindowPresenter Presenter => presenter;
 
@@ -69,8 +72,10 @@ public sealed class WindowHost
     public int Run()
     {
         Raylib.SetTraceLogLevel(engine.IsDevelopmentBuild ? TraceLogLevel.Warning : TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(VSync ? flags | ConfigFlags.VSyncHint : flags);
+        var flags = ConfigFlags.ResizableWindow;
+        flags |= Antialiasing ? ConfigFlags.Msaa4xHint : 0;
+        flags |= VSync ? ConfigFlags.VSyncHint : 0;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);

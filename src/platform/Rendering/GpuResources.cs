@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using RMesh = Raylib_cs.Mesh;
-using RMaterial = Raylib_cs.Material;
 using RTexture = Raylib_cs.Texture2D;
 
 namespace Quorvel.Platform;
@@ -24,23 +23,25 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<Texture2D, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     private readonly int[] latinGlyphs = new int[256];
     private readonly bool ownsFonts;
+    private readonly delegate* unmanaged<void> glFlush;
     private readonly Font[] fonts;
     private long frame;
 
     public GpuResources(Engine engine)
     {
-        Toon = LoadShader(Shaders.ToonVertex, Shaders.ToonFragment);
+        Toon = LoadShader(Shaders.ToonVertex, Shaders.ToonFragment(textured: true));
+        ToonUntextured = LoadShader(Shaders.ToonVertex, Shaders.ToonFragment(textured: false));
         Outline = LoadShader(Shaders.OutlineVertex, Shaders.OutlineFragment);
-        ToonMaterial = MakeMaterial(Toon);
-        OutlineMaterial = MakeMaterial(Outline);
         ToonLocations = new ToonUniforms(Toon);
-        OutlineWidthLocation = Raylib.GetShaderLocation(Outline, "outlineWidth");
+        ToonUntexturedLocations = new ToonUniforms(ToonUntextured);
+        OutlineViewProjection = Raylib.GetShaderLocation(Outline, "viewProjection");
         White = new RTexture
         {
             Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         SoftDot = TextureGenerator.SoftDot(64, Color.White);
+        glFlush = FindGlFlush();
 
         (fonts, ownsFonts) = LoadFonts(engine);
         for (int c = 0; c < latinGlyphs.Length; c++)
@@ -51,15 +52,19 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public Shader Toon { get; }
 
+    /// <summary>The toon program for surfaces without a texture (a cheaper fragment step).</summary>
+    public Shader ToonUntextured { get; }
+
+    public ToonUniforms ToonUntexturedLocations { get; }
+
     public Shader Outline { get; }
-
-    public RMaterial ToonMaterial { get; }
-
-    public RMaterial OutlineMaterial { get; }
 
     public ToonUniforms ToonLocations { get; }
 
-    public int OutlineWidthLocation { get; }
+    public int OutlineViewProjection { get; }
+
+    /// <summary>The per-instance data of this frame's meshes.</summary>
+    public InstanceBuffer Instances { get; } = new();
 
     public RTexture White { get; }
 
@@ -78,6 +83,33 @@ internal sealed unsafe class GpuResources : IDisposable
         }
 
         return fonts[^1];
+    }
+
+    /// <summary>Sends the commands so far on to the GPU without waiting (nothing when OpenGL's library is not found).</summary>
+    public void Flush()
+    {
+        if (glFlush != null)
+        {
+            glFlush();
+        }
+    }
+
+    // raylib does not offer glFlush; it comes from the system's OpenGL library that the window uses.
+    private static delegate* unmanaged<void> FindGlFlush()
+    {
+        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
+        foreach (string name in names)
+        {
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out IntPtr library) &&
+                System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, "glFlush", out IntPtr function))
+            {
+                return (delegate* unmanaged<void>)function;
+            }
+        }
+
+        return null;
     }
 
     public void BeginFrame()
@@ -161,9 +193,9 @@ internal sealed unsafe class GpuResources : IDisposable
         }
 
         textures.Clear();
-        Raylib.MemFree(ToonMaterial.Maps);
-        Raylib.MemFree(OutlineMaterial.Maps);
+        Instances.Dispose();
         Raylib.UnloadShader(Toon);
+        Raylib.UnloadShader(ToonUntextured);
         Raylib.UnloadShader(Outline);
         if (ownsFonts)
         {
@@ -215,13 +247,6 @@ internal sealed unsafe class GpuResources : IDisposable
         return shader;
     }
 
-    private static RMaterial MakeMaterial(Shader shader)
-    {
-        var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        return material;
-    }
-
     private static (Font[] Fonts, bool Owned) LoadFonts(Engine engine)
     {
         string path = Path.Combine(engine.Options.AssetDirectory, FontFile);
@@ -242,7 +267,11 @@ internal sealed unsafe class GpuResources : IDisposable
 
         for (int c = 160; c < 256; c++)
         {
-            codepoints.Add(c);
+            // The broken bar is taller than the line in this font; nothing shows it.
+            if (c != 0xA6)
+            {
+                codepoints.Add(c);
+            }
         }
 
         codepoints.AddRange(new[] { 0x2026, 0x2022, 0x20AC, 0x2605, 0x2665 });
@@ -276,6 +305,7 @@ internal sealed unsafe class GpuResources : IDisposable
         gpu.AllocNormals();
         gpu.AllocTexCoords();
         gpu.AllocTangents();
+        gpu.AllocColors();
         gpu.AllocIndices();
         RaylibFrame.ConvertMesh(mesh, gpu.VerticesAs<float>(), gpu.NormalsAs<float>(), gpu.IndicesAs<ushort>());
         var uvs = gpu.TexCoordsAs<float>();
@@ -283,6 +313,16 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             uvs[i * 2] = mesh.Uvs[i].X;
             uvs[i * 2 + 1] = mesh.Uvs[i].Y;
+        }
+
+        var colors = gpu.ColorsAs<byte>();
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var c = mesh.Colors?[i] ?? Color.White;
+            colors[i * 4] = ToByte(c.R);
+            colors[i * 4 + 1] = ToByte(c.G);
+            colors[i * 4 + 2] = ToByte(c.B);
+            colors[i * 4 + 3] = ToByte(c.A);
         }
 
         WriteOutlineNormals(mesh, gpu.TangentsAs<float>());
@@ -315,6 +355,8 @@ internal sealed unsafe class GpuResources : IDisposable
             tangents[i * 4 + 3] = 1f;
         }
     }
+
+    private static byte ToByte(float value) => (byte)(MathUtil.Clamp01(value) * 255f + 0.5f);
 
     private static (int, int, int) Quantize(Vector3 p) =>
         ((int)MathF.Round(p.X * 10000f), (int)MathF.Round(p.Y * 10000f), (int)MathF.Round(p.Z * 10000f));
@@ -384,22 +426,19 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 }
 
-/// <summary>Where the toon program keeps its own uniforms.</summary>
+/// <summary>Where the toon program keeps its uniforms.</summary>
 internal readonly struct ToonUniforms
 {
     public ToonUniforms(Shader shader)
     {
-        UvTransform = Raylib.GetShaderLocation(shader, "uvTransform");
+        ViewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
         LightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
         LightColor = Raylib.GetShaderLocation(shader, "lightColor");
         AmbientColor = Raylib.GetShaderLocation(shader, "ambientColor");
         ViewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
-        EffectAmount = Raylib.GetShaderLocation(shader, "effectAmount");
-        LitAmount = Raylib.GetShaderLocation(shader, "litAmount");
-        Emission = Raylib.GetShaderLocation(shader, "emission");
     }
 
-    public int UvTransform { get; }
+    public int ViewProjection { get; }
 
     public int LightDirection { get; }
 
@@ -408,10 +447,135 @@ internal readonly struct ToonUniforms
     public int AmbientColor { get; }
 
     public int ViewPosition { get; }
+}
 
-    public int EffectAmount { get; }
+/// <summary>
+/// One mesh instance as the shaders read it (attribute locations 8–15): the rows of its model
+/// matrix and of its normal matrix, with the material values in the spare lanes.
+/// </summary>
+[System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+internal struct MeshInstance
+{
+    public const int FirstLocation = 8;
+    public const int Vectors = 8;
+    public const int Size = Vectors * 16;
 
-    public int LitAmount { get; }
+    public Vector4 ModelRow0;
+    public Vector4 ModelRow1;
+    public Vector4 ModelRow2;
 
-    public int Emission { get; }
+    /// <summary>w: greyscale amount (toon) or outline width (outline).</summary>
+    public Vector4 NormalRow0;
+
+    /// <summary>w: emission.</summary>
+    public Vector4 NormalRow1;
+
+    /// <summary>w: how much lighting applies (0 or 1).</summary>
+    public Vector4 NormalRow2;
+
+    public Vector4 Color;
+
+    /// <summary>Texture offset (xy) and scale (zw).</summary>
+    public Vector4 UvTransform;
+
+    /// <summary>Placement from a world matrix (world frame); false when it squashes the mesh flat.</summary>
+    public bool SetPlacement(in Matrix4x4 world)
+    {
+        var m = RaylibFrame.ToRaylib(world);
+        ModelRow0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        ModelRow1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        ModelRow2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var linear = m;
+        linear.M41 = linear.M42 = linear.M43 = 0f;
+        if (!Matrix4x4.Invert(linear, out var inverse))
+        {
+            return false;
+        }
+
+        // Normals go through the inverse transpose: row i of it is row i of the inverse, read as a column.
+        NormalRow0 = new Vector4(inverse.M11, inverse.M12, inverse.M13, NormalRow0.W);
+        NormalRow1 = new Vector4(inverse.M21, inverse.M22, inverse.M23, NormalRow1.W);
+        NormalRow2 = new Vector4(inverse.M31, inverse.M32, inverse.M33, NormalRow2.W);
+        return true;
+    }
+}
+
+/// <summary>A growing array of mesh instances and the GPU buffer it is sent to once per frame.</summary>
+internal sealed unsafe class InstanceBuffer : IDisposable
+{
+    private uint bufferId;
+    private int gpuCapacity;
+
+    public MeshInstance[] Items { get; private set; } = new MeshInstance[512];
+
+    public int Count { get; private set; }
+
+    public uint BufferId => bufferId;
+
+    public void Clear() => Count = 0;
+
+    public void RemoveLast() => Count--;
+
+    public ref MeshInstance Add()
+    {
+        if (Count == Items.Length)
+        {
+            var larger = new MeshInstance[Items.Length * 2];
+            Array.Copy(Items, larger, Count);
+            Items = larger;
+        }
+
+        return ref Items[Count++];
+    }
+
+    public void Upload()
+    {
+        if (Count == 0)
+        {
+            return;
+        }
+
+        fixed (MeshInstance* data = Items)
+        {
+            if (bufferId == 0 || gpuCapacity < Items.Length)
+            {
+                if (bufferId != 0)
+                {
+                    Rlgl.UnloadVertexBuffer(bufferId);
+                }
+
+                gpuCapacity = Items.Length;
+                bufferId = Rlgl.LoadVertexBuffer(null, gpuCapacity * MeshInstance.Size, true);
+            }
+
+            Rlgl.UpdateVertexBuffer(bufferId, data, Count * MeshInstance.Size, 0);
+        }
+    }
+
+    /// <summary>Draws <paramref name="count"/> instances of a mesh from instance <paramref name="first"/> on, with the bound program.</summary>
+    public void Draw(in RMesh mesh, int first, int count)
+    {
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(bufferId);
+        for (uint k = 0; k < MeshInstance.Vectors; k++)
+        {
+            uint location = MeshInstance.FirstLocation + k;
+            Rlgl.SetVertexAttribute(location, 4, Rlgl.FLOAT, false, MeshInstance.Size, first * MeshInstance.Size + (int)k * 16);
+            Rlgl.EnableVertexAttribute(location);
+            Rlgl.SetVertexAttributeDivisor(location, 1);
+        }
+
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+    }
+
+    public void Dispose()
+    {
+        if (bufferId != 0)
+        {
+            Rlgl.UnloadVertexBuffer(bufferId);
+            bufferId = 0;
+        }
+    }
 }

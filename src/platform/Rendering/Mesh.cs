@@ -16,15 +16,21 @@ public sealed class Mesh
     private Vector3[] normals;
     private Vector2[] uvs;
     private int[] triangles;
+    private Color[]? colors;
 
-    /// <summary>Makes a mesh from its arrays; normals are computed when none are given, uvs default to zero.</summary>
-    public Mesh(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Vector2[]? uvs = null, string name = "Mesh")
+    /// <summary>
+    /// Makes a mesh from its arrays; normals are computed when none are given, uvs default to zero,
+    /// vertex colours (which multiply the material's colour) to white.
+    /// </summary>
+    public Mesh(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Vector2[]? uvs = null, string name = "Mesh",
+        Color[]? colors = null)
     {
         Name = name;
         this.vertices = vertices;
         this.triangles = triangles;
         this.normals = normals ?? new Vector3[vertices.Length];
         this.uvs = uvs ?? new Vector2[vertices.Length];
+        this.colors = colors;
         Validate();
         if (normals == null)
         {
@@ -41,6 +47,9 @@ public sealed class Mesh
     public Vector3[] Normals => normals;
 
     public Vector2[] Uvs => uvs;
+
+    /// <summary>A colour per vertex, multiplying the material's; none: white. Lets one mesh carry several colours.</summary>
+    public Color[]? Colors => colors;
 
     /// <summary>Vertex indices, three per triangle.</summary>
     public int[] Triangles => triangles;
@@ -59,12 +68,14 @@ public sealed class Mesh
     public int Version { get; private set; }
 
     /// <summary>Replaces the arrays (all of the same vertex count) and marks the mesh changed.</summary>
-    public void SetData(Vector3[] newVertices, int[] newTriangles, Vector3[]? newNormals = null, Vector2[]? newUvs = null)
+    public void SetData(Vector3[] newVertices, int[] newTriangles, Vector3[]? newNormals = null, Vector2[]? newUvs = null,
+        Color[]? newColors = null)
     {
         vertices = newVertices;
         triangles = newTriangles;
         normals = newNormals ?? new Vector3[newVertices.Length];
         uvs = newUvs ?? new Vector2[newVertices.Length];
+        colors = newColors;
         Validate();
         if (newNormals == null)
         {
@@ -153,9 +164,9 @@ public sealed class Mesh
             throw new ArgumentException($"Mesh '{Name}' has {vertices.Length} vertices; at most {MaxVertices} are allowed.");
         }
 
-        if (normals.Length != vertices.Length || uvs.Length != vertices.Length)
+        if (normals.Length != vertices.Length || uvs.Length != vertices.Length || (colors != null && colors.Length != vertices.Length))
         {
-            throw new ArgumentException($"Mesh '{Name}': normals and uvs need one entry per vertex.");
+            throw new ArgumentException($"Mesh '{Name}': normals, uvs and colours need one entry per vertex.");
         }
 
         if (triangles.Length % 3 != 0)
@@ -331,17 +342,23 @@ public sealed class MeshBuilder
     private readonly List<Vector3> vertices = new();
     private readonly List<Vector3> normals = new();
     private readonly List<Vector2> uvs = new();
+    private readonly List<Color> colors = new();
+    private bool hasColors;
     private readonly List<int> triangles = new();
 
     public int VertexCount => vertices.Count;
 
     public Vector3 PositionOf(int index) => vertices[index];
 
-    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
+    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv) => AddVertex(position, normal, uv, Color.White);
+
+    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color color)
     {
         vertices.Add(position);
         normals.Add(normal);
         uvs.Add(uv);
+        colors.Add(color);
+        hasColors |= color != Color.White;
         return vertices.Count - 1;
     }
 
@@ -386,8 +403,11 @@ public sealed class MeshBuilder
         AddTriangleFacing(ia, ic, id, normal);
     }
 
-    /// <summary>Copies another mesh's vertices and triangles, optionally moved (a mirroring transform keeps fronts in front).</summary>
-    public void Append(Mesh mesh, Matrix4x4? transform = null)
+    /// <summary>
+    /// Copies another mesh's vertices and triangles, optionally moved (a mirroring transform keeps
+    /// fronts in front) and tinted: parts of one colour each, merged into one mesh drawn at once.
+    /// </summary>
+    public void Append(Mesh mesh, Matrix4x4? transform = null, Color? tint = null)
     {
         int offset = vertices.Count;
         var m = transform ?? Matrix4x4.Identity;
@@ -398,6 +418,9 @@ public sealed class MeshBuilder
             vertices.Add(Vector3.Transform(mesh.Vertices[i], m));
             normals.Add(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix)));
             uvs.Add(mesh.Uvs[i]);
+            var color = (mesh.Colors?[i] ?? Color.White) * (tint ?? Color.White);
+            colors.Add(color);
+            hasColors |= color != Color.White;
         }
 
         bool mirrored = m.GetDeterminant() < 0f;
@@ -411,5 +434,5 @@ public sealed class MeshBuilder
     }
 
     public Mesh ToMesh(string name = "Mesh") =>
-        new(vertices.ToArray(), triangles.ToArray(), normals.ToArray(), uvs.ToArray(), name);
+        new(vertices.ToArray(), triangles.ToArray(), normals.ToArray(), uvs.ToArray(), name, hasColors ? colors.ToArray() : null);
 }

@@ -1,11 +1,12 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
 namespace Quorvel.Platform;
 
 /// <summary>What the world renderer drew in its last frame.</summary>
-public readonly record struct RenderStats(int Meshes, int Outlines, int SeeThrough, int Texts, int Culled);
+public readonly record struct RenderStats(int Meshes, int Outlines, int SeeThrough, int Texts, int Culled, int MeshDrawCalls);
 
 /// <summary>
 /// The one renderer of the world. Renderer components register while enabled; each frame it draws
@@ -36,7 +37,10 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
     private Matrix4x4 savedProjection;
     private Matrix4x4 savedModelview;
     private bool additiveBlend;
-    private int meshCount, outlineCount, seeThroughCount, textCount, culledCount;
+    private readonly DrawList outlined = new();
+    private readonly GroupList opaqueGroups = new();
+    private readonly GroupList outlineGroups = new();
+    private int meshCount, outlineCount, seeThroughCount, textCount, culledCount, meshDrawCalls;
 
     internal WorldRenderer()
     {
@@ -151,13 +155,17 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
         gpu!.BeginFrame();
         PrepareView(camera, gameArea);
         Collect();
+        PrepareInstances();
         BeginPass(gameArea, camera.BackgroundColor, clear: true);
         SetLight();
         DrawOpaque();
+        // Hand the opaque pass to the GPU now: a software rasterizer starts shading it on its worker
+        // threads while the outlines are still being sent.
+        gpu.Flush();
         DrawOutlines();
         DrawSeeThrough();
         EndPass();
-        LastFrameStats = new RenderStats(meshCount, outlineCount, seeThroughCount, textCount, culledCount);
+        LastFrameStats = new RenderStats(meshCount, outlineCount, seeThroughCount, textCount, culledCount, meshDrawCalls);
     }
 
     private void DrawWorldTexts(ScreenRect gameArea)
@@ -201,8 +209,16 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
         catch (Exception e)
         {
             gpuFailed = true;
-            Engine.Log.Error($"WorldRenderer: the world cannot be drawn: {e.Message}");
-            Console.Error.WriteLine($"WorldRenderer: the world cannot be drawn: {e.Message}");
+            string message = $"WorldRenderer: the world cannot be drawn: {e.Message}";
+            if (Engine.Log.Enabled)
+            {
+                Engine.Log.Error(message);
+            }
+            else
+            {
+                Console.Error.WriteLine(message);
+            }
+
             return false;
         }
     }
@@ -248,7 +264,7 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
         opaque.Clear();
         seeThrough.Clear();
         texts.Clear();
-        meshCount = outlineCount = seeThroughCount = textCount = culledCount = 0;
+        meshCount = outlineCount = seeThroughCount = textCount = culledCount = meshDrawCalls = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
@@ -265,7 +281,7 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
                 case RendererKind.Text:
                     if (!string.IsNullOrEmpty(((TextMesh)renderer).Text))
                     {
-                        texts.Add(new DrawItem(renderer, null, DepthOf(renderer.Transform.Position), renderer.SortingOrder, default));
+                        texts.Add(new DrawItem(renderer, null, null, DepthOf(renderer.Transform.Position), renderer.SortingOrder, default));
                     }
 
                     break;
@@ -274,7 +290,7 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
                     var system = (ParticleSystem)renderer;
                     if (system.ParticleCount > 0)
                     {
-                        var item = new DrawItem(renderer, null, DepthOf(renderer.Transform.Position), renderer.SortingOrder, default);
+                        var item = new DrawItem(renderer, null, null, DepthOf(renderer.Transform.Position), renderer.SortingOrder, default);
                         (system.IsText ? texts : seeThrough).Add(item);
                     }
 
@@ -306,7 +322,7 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
                     float radius = MathF.Max(sprite.Size.X * MathF.Abs(scale.X), sprite.Size.Y * MathF.Abs(scale.Y));
                     if (InView(sprite.Transform.Position, radius, out float depth))
                     {
-                        seeThrough.Add(new DrawItem(renderer, null, depth, renderer.SortingOrder, default));
+                        seeThrough.Add(new DrawItem(renderer, null, null, depth, renderer.SortingOrder, default));
                     }
                     else
                     {
@@ -322,10 +338,25 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
             }
         }
 
-        opaque.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        opaque.Sort(ByMeshTextureAndDepth);
         seeThrough.Sort(BackToFront);
         texts.Sort(BackToFront);
     }
+
+    // Opaque meshes in runs that share a mesh and a texture (one draw call each), front to back within a run.
+    private static int ByMeshTextureAndDepth(DrawItem a, DrawItem b)
+    {
+        int order = RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(RuntimeHelpers.GetHashCode(b.Mesh));
+        if (order == 0)
+        {
+            order = RuntimeHelpers.GetHashCode(a.Material!.MainTexture).CompareTo(RuntimeHelpers.GetHashCode(b.Material!.MainTexture));
+        }
+
+        return order != 0 ? order : a.Depth.CompareTo(b.Depth);
+    }
+
+    private static int ByMesh(DrawItem a, DrawItem b) =>
+        RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(RuntimeHelpers.GetHashCode(b.Mesh));
 
     private static int BackToFront(DrawItem a, DrawItem b)
     {
@@ -334,7 +365,7 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
     }
 
     private void AddSeeThrough(Renderer renderer, Vector3 position) =>
-        seeThrough.Add(new DrawItem(renderer, null, DepthOf(position), renderer.SortingOrder, default));
+        seeThrough.Add(new DrawItem(renderer, null, null, DepthOf(position), renderer.SortingOrder, default));
 
     private void CollectMesh(MeshRenderer renderer)
     {
@@ -356,7 +387,7 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
         }
 
         var material = renderer.SharedMaterial ?? defaultMaterial;
-        var item = new DrawItem(renderer, material, depth, renderer.SortingOrder, world);
+        var item = new DrawItem(renderer, mesh, material, depth, renderer.SortingOrder, world);
         (material.IsTransparent ? seeThrough : opaque).Add(item);
     }
 
@@ -401,6 +432,84 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    /// <summary>
+    /// Writes this frame's mesh instances: the opaque ones in runs of one mesh and texture, the
+    /// outlined ones in runs of one mesh, then the see-through ones in drawing order; one upload.
+    /// </summary>
+    private void PrepareInstances()
+    {
+        var instances = gpu!.Instances;
+        instances.Clear();
+        opaqueGroups.Clear();
+        outlineGroups.Clear();
+        outlined.Clear();
+        var items = opaque.Items;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            ref readonly var item = ref items[i];
+            var material = item.Material!;
+            ref var instance = ref instances.Add();
+            if (!instance.SetPlacement(item.World))
+            {
+                instances.RemoveLast();
+                continue;
+            }
+
+            SetMaterial(ref instance, material);
+            opaqueGroups.Append(item.Mesh!, material.MainTexture, instances.Count - 1, item.Depth);
+            if (((MeshRenderer)item.Renderer).Outline)
+            {
+                outlined.Add(item);
+            }
+        }
+
+        outlined.Sort(ByMesh);
+        var outlinedItems = outlined.Items;
+        for (int i = 0; i < outlined.Count; i++)
+        {
+            ref readonly var item = ref outlinedItems[i];
+            var renderer = (MeshRenderer)item.Renderer;
+            ref var instance = ref instances.Add();
+            instance.SetPlacement(item.World);
+            instance.NormalRow0.W = renderer.OutlineWidth;
+            instance.Color = renderer.OutlineColor.ToVector4();
+            outlineGroups.Append(item.Mesh!, null, instances.Count - 1, item.Depth);
+        }
+
+        // Runs nearest first, so that what is hidden behind is rejected by the depth test before shading.
+        opaqueGroups.SortNearestFirst();
+
+        var seeThroughItems = seeThrough.Items;
+        for (int i = 0; i < seeThrough.Count; i++)
+        {
+            ref readonly var item = ref seeThroughItems[i];
+            if (item.Mesh == null)
+            {
+                continue;
+            }
+
+            // A flat (unplaceable) instance is kept so that see-through meshes match their slots; it draws nothing.
+            ref var instance = ref instances.Add();
+            if (!instance.SetPlacement(item.World))
+            {
+                instance = default;
+            }
+
+            SetMaterial(ref instance, item.Material!);
+        }
+
+        instances.Upload();
+    }
+
+    private static void SetMaterial(ref MeshInstance instance, Material material)
+    {
+        instance.Color = material.Color.ToVector4();
+        instance.UvTransform = new Vector4(material.TextureOffset.X, material.TextureOffset.Y, material.TextureScale.X, material.TextureScale.Y);
+        instance.NormalRow0.W = material.EffectAmount;
+        instance.NormalRow1.W = material.Emission;
+        instance.NormalRow2.W = material.Lit ? 1f : 0f;
+    }
+
     private void SetLight()
     {
         DirectionalLight? light = null;
@@ -416,44 +525,70 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
         Vector3 direction = light != null ? light.Transform.Forward : DefaultLightDirection;
         Color color = light != null ? light.Color * light.Intensity : Color.White;
         Color ambient = light?.AmbientColor ?? DefaultAmbient;
-        var shader = gpu!.Toon;
-        var loc = gpu.ToonLocations;
+        Matrix4x4 viewProjection = RaylibFrame.ToGpu(view.ViewMatrix * view.Projection);
+        SetToonUniforms(gpu!.Toon, gpu.ToonLocations, direction, color, ambient, viewProjection);
+        SetToonUniforms(gpu.ToonUntextured, gpu.ToonUntexturedLocations, direction, color, ambient, viewProjection);
+        Rlgl.EnableShader(gpu.Outline.Id);
+        Rlgl.SetUniformMatrix(gpu.OutlineViewProjection, viewProjection);
+        Rlgl.DisableShader();
+    }
+
+    private void SetToonUniforms(Shader shader, ToonUniforms loc, Vector3 direction, Color color, Color ambient, Matrix4x4 viewProjection)
+    {
         Raylib.SetShaderValue(shader, loc.LightDirection, RaylibFrame.ToRaylib(-Vector3.Normalize(direction)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.LightColor, new Vector3(color.R, color.G, color.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.AmbientColor, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.ViewPosition, RaylibFrame.ToRaylib(view.Position), ShaderUniformDataType.Vec3);
+        Rlgl.SetUniformMatrix(loc.ViewProjection, viewProjection);
+    }
+
+    /// <summary>Binds the toon program for a texture (or the untextured one) and the texture itself.</summary>
+    private void UseToon(Texture2D? texture)
+    {
+        var gpuResources = gpu!;
+        if (texture == null)
+        {
+            Rlgl.EnableShader(gpuResources.ToonUntextured.Id);
+            return;
+        }
+
+        Rlgl.EnableShader(gpuResources.Toon.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(gpuResources.GetTexture(texture).Id);
     }
 
     private void DrawOpaque()
     {
-        var items = opaque.Items;
-        for (int i = 0; i < opaque.Count; i++)
+        var gpuResources = gpu!;
+        var groups = opaqueGroups.Items;
+        for (int i = 0; i < opaqueGroups.Count; i++)
         {
-            DrawMeshItem(in items[i]);
+            ref readonly var group = ref groups[i];
+            UseToon(group.Texture);
+            gpuResources.Instances.Draw(gpuResources.GetMesh(group.Mesh), group.First, group.Count);
+            meshCount += group.Count;
+            meshDrawCalls++;
         }
+
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     private void DrawOutlines()
     {
         var gpuResources = gpu!;
-        var material = gpuResources.OutlineMaterial;
         Rlgl.SetCullFace(CullFront);
-        var items = opaque.Items;
-        for (int i = 0; i < opaque.Count; i++)
+        Rlgl.EnableShader(gpuResources.Outline.Id);
+        var groups = outlineGroups.Items;
+        for (int i = 0; i < outlineGroups.Count; i++)
         {
-            var renderer = (MeshRenderer)items[i].Renderer;
-            if (!renderer.Outline)
-            {
-                continue;
-            }
-
-            var mesh = gpuResources.GetMesh(renderer.Mesh!);
-            material.Maps[0].Color = ToRaylib(renderer.OutlineColor);
-            Raylib.SetShaderValue(gpuResources.Outline, gpuResources.OutlineWidthLocation, renderer.OutlineWidth, ShaderUniformDataType.Float);
-            Raylib.DrawMesh(mesh, material, RaylibFrame.ToGpu(RaylibFrame.ToRaylib(items[i].World)));
-            outlineCount++;
+            ref readonly var group = ref groups[i];
+            gpuResources.Instances.Draw(gpuResources.GetMesh(group.Mesh), group.First, group.Count);
+            outlineCount += group.Count;
+            meshDrawCalls++;
         }
 
+        Rlgl.DisableShader();
         Rlgl.SetCullFace(CullBack);
     }
 
@@ -461,6 +596,8 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
     {
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        // See-through mesh instances follow the opaque and outline ones, in this order.
+        int nextInstance = opaqueGroups.InstanceCount + outlineGroups.InstanceCount;
         var items = seeThrough.Items;
         for (int i = 0; i < seeThrough.Count; i++)
         {
@@ -468,10 +605,7 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
             switch (item.Renderer.Kind)
             {
                 case RendererKind.Mesh:
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.EnableBackfaceCulling();
-                    DrawMeshItem(in item);
-                    Rlgl.DisableBackfaceCulling();
+                    DrawSeeThroughMesh(in item, nextInstance++);
                     break;
                 case RendererKind.Sprite:
                     DrawSprite((SpriteRenderer)item.Renderer);
@@ -498,24 +632,19 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawMeshItem(in DrawItem item)
+    private void DrawSeeThroughMesh(in DrawItem item, int instance)
     {
         var gpuResources = gpu!;
-        var renderer = (MeshRenderer)item.Renderer;
-        var material = item.Material!;
-        var mesh = gpuResources.GetMesh(renderer.Mesh!);
-        var rayMaterial = gpuResources.ToonMaterial;
-        rayMaterial.Maps[0].Texture = gpuResources.GetTexture(material.MainTexture);
-        rayMaterial.Maps[0].Color = ToRaylib(material.Color);
-        var shader = gpuResources.Toon;
-        var loc = gpuResources.ToonLocations;
-        var uv = new Vector4(material.TextureOffset.X, material.TextureOffset.Y, material.TextureScale.X, material.TextureScale.Y);
-        Raylib.SetShaderValue(shader, loc.UvTransform, uv, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, loc.EffectAmount, material.EffectAmount, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, loc.LitAmount, material.Lit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, loc.Emission, material.Emission, ShaderUniformDataType.Float);
-        Raylib.DrawMesh(mesh, rayMaterial, RaylibFrame.ToGpu(RaylibFrame.ToRaylib(item.World)));
+        Rlgl.DrawRenderBatchActive();
+        SetAdditive(false);
+        Rlgl.EnableBackfaceCulling();
+        UseToon(item.Material!.MainTexture);
+        gpuResources.Instances.Draw(gpuResources.GetMesh(item.Mesh!), instance, 1);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.DisableBackfaceCulling();
         meshCount++;
+        meshDrawCalls++;
     }
 
     // ----- quads through raylib's batch (positions given in the world frame)
@@ -863,7 +992,50 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
         public Matrix4x4 Projection;
     }
 
-    private readonly record struct DrawItem(Renderer Renderer, Material? Material, float Depth, int Order, Matrix4x4 World);
+    private readonly record struct DrawItem(Renderer Renderer, Mesh? Mesh, Material? Material, float Depth, int Order, Matrix4x4 World);
+
+    private readonly record struct MeshGroup(Mesh Mesh, Texture2D? Texture, int First, int Count, float Nearest);
+
+    /// <summary>Runs of consecutive instances drawn with one call, kept from frame to frame.</summary>
+    private sealed class GroupList
+    {
+        public MeshGroup[] Items = new MeshGroup[64];
+
+        public int Count;
+
+        public int InstanceCount;
+
+        public void Clear()
+        {
+            Array.Clear(Items, 0, Count);
+            Count = 0;
+            InstanceCount = 0;
+        }
+
+        /// <summary>Adds an instance: to the last run when mesh and texture match, else as a new run.</summary>
+        public void Append(Mesh mesh, Texture2D? texture, int instance, float depth)
+        {
+            InstanceCount++;
+            if (Count > 0)
+            {
+                ref var last = ref Items[Count - 1];
+                if (last.Mesh == mesh && last.Texture == texture && last.First + last.Count == instance)
+                {
+                    last = last with { Count = last.Count + 1, Nearest = MathF.Min(last.Nearest, depth) };
+                    return;
+                }
+            }
+
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Items.Length * 2);
+            }
+
+            Items[Count++] = new MeshGroup(mesh, texture, instance, 1, depth);
+        }
+
+        public void SortNearestFirst() => Items.AsSpan(0, Count).Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
+    }
 
     /// <summary>A list of draw items that keeps its storage from frame to frame.</summary>
     private sealed class DrawList

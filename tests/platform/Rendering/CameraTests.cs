@@ -163,4 +163,25 @@ public class CameraTests : IDisposable
         Assert.Equal(expected.Y, drawnAt.Y, 3);
         Assert.Equal(expected.Z, clip.W, 3);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(800, 600)]
+    public void SpheresJustOutsideTheViewAreSkippedAndThoseTouchingItAreKept(int width, int height)
+    {
+        var camera = MakeCamera(width, height, new Vector3(0f, 0f, -Distance));
+        float halfWidth = 7.5f * width / height;
+        float tanHalf = camera.TanHalfFov;
+        bool Visible(Vector3 world, float radius) => Camera.SphereInView(camera.WorldToCameraSpace(world), radius, tanHalf,
+            camera.Aspect, camera.NearClipPlane, camera.FarClipPlane);
+
+        // The side plane is slanted, so a sphere on the plane z = 0 may reach a little past the edge.
+        Assert.True(Visible(new Vector3(halfWidth + 0.45f, 0f, 0f), 0.5f));
+        Assert.False(Visible(new Vector3(halfWidth + 0.6f, 0f, 0f), 0.5f));
+        Assert.True(Visible(new Vector3(0f, -7.5f - 0.45f, 0f), 0.5f));
+        Assert.False(Visible(new Vector3(0f, 7.5f + 0.6f, 0f), 0.5f));
+        Assert.False(Visible(new Vector3(0f, 0f, -Distance - 1f), 0.5f));
+        Assert.False(Visible(new Vector3(0f, 0f, camera.FarClipPlane), 0.5f));
+        Assert.True(Visible(new Vector3(0f, 0f, 0f), 0.01f));
+    }
 }

@@ -3,7 +3,7 @@ using Quorvel.Platform;
 
 namespace Quorvel.Tests.Platform.Rendering;
 
-/// <summary>Particle systems, trails and lines, simulated headless on the manual clock.</summary>
+/// <summary>Particle systems, trails, decals and the renderer's registry, run headless on the manual clock.</summary>
 public class ParticleSystemTests : IDisposable
 {
     private const float Frame = 1f / 60f;
@@ -238,5 +238,58 @@ public class ParticleSystemTests : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.True(system.ParticleCount > 0);
+    }
+
+    [Fact]
+    public void ADecalFadesOverItsLastSecondsAndThenSwitchesItsObjectOff()
+    {
+        var obj = harness.Engine.CreateObject("Splat");
+        var decal = obj.AddComponent<Decal>();
+        decal.Lifetime = 2f;
+        decal.FadeDuration = 0.5f;
+        harness.Host.RunSeconds(1f, Frame);
+        Assert.Equal(1f, decal.Fade);
+        harness.Host.RunSeconds(0.75f, Frame);
+        Assert.InRange(decal.Fade, 0.4f, 0.6f);
+        harness.Host.RunSeconds(0.3f, Frame);
+        Assert.False(obj.ActiveSelf);
+
+        // Back from the pool, it starts over.
+        obj.SetActive(true);
+        Assert.Equal(0f, decal.Age);
+        Assert.Equal(1f, decal.Fade);
+    }
+
+    [Fact]
+    public void TheRendererKnowsExactlyTheEnabledRenderersOfActiveObjects()
+    {
+        var engine = harness.Engine;
+        var renderers = new List<Renderer>();
+        for (int i = 0; i < 6; i++)
+        {
+            var obj = engine.CreateObject("R" + i);
+            renderers.Add(i % 2 == 0 ? obj.AddComponent<MeshRenderer>() : obj.AddComponent<SpriteRenderer>());
+        }
+
+        var world = engine.GetSystem<WorldRenderer>()!;
+        Assert.Equal(6, world.RendererCount);
+        renderers[1].Enabled = false;
+        renderers[4].SceneObject.SetActive(false);
+        engine.Destroy(renderers[0].SceneObject);
+        harness.Step();
+        Assert.Equal(3, world.RendererCount);
+
+        // Switching back on in another order registers each once.
+        renderers[4].SceneObject.SetActive(true);
+        renderers[1].Enabled = true;
+        renderers[1].Enabled = false;
+        renderers[1].Enabled = true;
+        Assert.Equal(5, world.RendererCount);
+        foreach (var r in renderers.Skip(1))
+        {
+            r.Enabled = false;
+        }
+
+        Assert.Equal(0, world.RendererCount);
     }
 }

@@ -1,0 +1,221 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel.Bench;
+
+/// <summary>
+/// Draws 300 boxes and 50 outlined figures in a real 540 × 960 window, as fast as it can (no vsync,
+/// no frame cap), and reports the frame times. Target: at least 60 frames per second. Without a
+/// display it runs itself again under xvfb-run. Multisampling is off unless --msaa is given: on a
+/// software rasterizer (a machine without a GPU, as under Xvfb) the 4× hint costs about a third of
+/// the frame and smooths nothing.
+/// </summary>
+public sealed class RenderBenchmark : IBenchmark
+{
+    private const int Boxes = 300;
+    private const int Figures = 50;
+    private const int WarmupFrames = 60;
+    private const int MeasuredFrames = 600;
+    private const double TargetFps = 60;
+
+    public string Name => "render";
+
+    public string Description => $"{Boxes} boxes and {Figures} figures in a 540 x 960 window: frame times (target {TargetFps} fps) [--msaa]";
+
+    public int Run(string[] args)
+    {
+        if (!WindowHost.CanOpenWindow(out string reason))
+        {
+            return RunUnderVirtualDisplay(args, reason);
+        }
+
+        string dataFolder = Path.Combine(Path.GetTempPath(), "quorvel-bench-" + Guid.NewGuid().ToString("N"));
+        var options = new EngineOptions
+        {
+            Frames = WarmupFrames + MeasuredFrames,
+            Seed = 7,
+            SeedGiven = true,
+            DataDirectory = dataFolder,
+            LogToConsole = false,
+        };
+        bool msaa = args.Contains("--msaa");
+        var clock = new FrameClock(WarmupFrames);
+        using (var engine = new Engine(options))
+        {
+            engine.Scenes.Register(0, "RenderBenchmark", e => BuildScene(e, clock));
+            var host = new WindowHost(engine) { TargetFrameRate = 0, VSync = false, Antialiasing = msaa };
+            engine.Scenes.LoadSceneNow(0);
+            host.Run();
+            var stats = engine.GetSystem<WorldRenderer>()?.LastFrameStats;
+            Report(clock, stats, msaa);
+        }
+
+        try
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
+        return clock.MeanMilliseconds > 0 && 1000.0 / clock.MeanMilliseconds >= TargetFps ? 0 : 1;
+    }
+
+    private static void Report(FrameClock clock, RenderStats? stats, bool msaa)
+    {
+        double mean = clock.MeanMilliseconds;
+        Console.WriteLine($"render: {clock.Count} frames at 540 x 960, {Boxes} boxes, {Figures} figures, " +
+                          (msaa ? "4x multisampling" : "no multisampling"));
+        if (stats is { } s)
+        {
+            Console.WriteLine($"  drawn per frame: {s.Meshes} meshes, {s.Outlines} outlines in {s.MeshDrawCalls} draw calls, " +
+                              $"{s.SeeThrough} see-through, {s.Texts} texts, {s.Culled} culled");
+        }
+
+        Console.WriteLine($"  mean frame  {mean,8:F2} ms   ({1000.0 / mean:F0} fps)");
+        Console.WriteLine($"  99th pct    {clock.Percentile(0.99),8:F2} ms");
+        Console.WriteLine($"  worst frame {clock.WorstMilliseconds,8:F2} ms");
+        Console.WriteLine($"  allocated   {clock.AllocatedBytesPerFrame,8:F0} bytes per frame (main thread)");
+        Console.WriteLine(1000.0 / mean >= TargetFps ? $"  target {TargetFps} fps: met" : $"  target {TargetFps} fps: NOT met");
+    }
+
+    private static void BuildScene(Engine engine, FrameClock clock)
+    {
+        var kit = new ShowcaseKit();
+        var rig = engine.CreateObject("CameraRig");
+        rig.Transform.Position = new Vector3(0f, 0f, -ShowcaseScene.CameraDistance);
+        var cameraObject = engine.CreateObject("Main Camera", rig);
+        cameraObject.Tag = Camera.MainCameraTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = ShowcaseScene.FieldOfViewFor(ShowcaseScene.CameraDistance);
+        camera.NearClipPlane = 1f;
+        camera.FarClipPlane = 60f;
+        engine.CreateObject("Sun").AddComponent<DirectionalLight>().Transform.Rotation =
+            ShowcaseScene.LookRotation(new Vector3(0.6f, -0.5f, 0.6f));
+
+        // A wall of boxes behind, turning, every one on screen.
+        var materials = new[] { kit.Wood, kit.Metal, kit.Copper, kit.Brick, kit.Roof };
+        var spinner = engine.CreateObject("Boxes").AddComponent<Spinner>();
+        for (int i = 0; i < Boxes; i++)
+        {
+            int column = i % 15, row = i / 15;
+            var position = new Vector3(-3.9f + column * 0.557f, -7.1f + row * 0.745f, 1.5f);
+            var box = kit.Box(engine, "Box" + i, spinner.SceneObject, position, new Vector3(0.42f), materials[i % materials.Length],
+                MathUtil.Euler(i * 7f, i * 13f, 0f));
+            box.GetComponent<MeshRenderer>()!.Outline = i % 2 == 0;
+        }
+
+        // Figures in front, each built from 20 outlined parts.
+        var looks = new[] { ShowcaseFigures.Teal, ShowcaseFigures.Purple, ShowcaseFigures.Orange };
+        for (int i = 0; i < Figures; i++)
+        {
+            int column = i % 5, row = i / 5;
+            var feet = new Vector3(-3.2f + column * 1.6f, -7.3f + row * 1.45f, -0.5f);
+            ShowcaseFigures.Zombie(engine, kit, "Figure" + i, looks[i % looks.Length], feet, (i * 37f) % 360f - 180f, 1.1f);
+        }
+
+        engine.CreateObject("FrameClock").AddComponent<FrameClockComponent>().Clock = clock;
+    }
+
+    private static int RunUnderVirtualDisplay(string[] args, string reason)
+    {
+        string? xvfbRun = new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
+        if (xvfbRun == null || Environment.GetEnvironmentVariable("QUORVEL_BENCH_UNDER_XVFB") == "1")
+        {
+            Console.Error.WriteLine(reason + " Install xvfb and xauth, or run under a desktop session.");
+            return 2;
+        }
+
+        var start = new ProcessStartInfo(xvfbRun) { UseShellExecute = false };
+        foreach (string argument in new[] { "-a", "-s", "-screen 0 1280x1024x24" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        string self = Environment.ProcessPath!;
+        start.ArgumentList.Add(self);
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(RenderBenchmark).Assembly.Location);
+        }
+
+        start.ArgumentList.Add("render");
+        foreach (string argument in args)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        start.Environment["QUORVEL_BENCH_UNDER_XVFB"] = "1";
+        using var process = Process.Start(start)!;
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    /// <summary>Frame-to-frame times, measured from one frame's updates to the next.</summary>
+    private sealed class FrameClock(int warmupFrames)
+    {
+        private readonly List<double> milliseconds = new(MeasuredFrames + 8);
+        private long lastTimestamp;
+        private long allocatedAtStart;
+        private long allocatedAtEnd;
+        private int frames;
+
+        public int Count => milliseconds.Count;
+
+        public double MeanMilliseconds => milliseconds.Count == 0 ? 0 : milliseconds.Average();
+
+        public double WorstMilliseconds => milliseconds.Count == 0 ? 0 : milliseconds.Max();
+
+        public double AllocatedBytesPerFrame => milliseconds.Count == 0 ? 0 : (allocatedAtEnd - allocatedAtStart) / (double)milliseconds.Count;
+
+        public double Percentile(double p)
+        {
+            if (milliseconds.Count == 0)
+            {
+                return 0;
+            }
+
+            var sorted = milliseconds.Order().ToList();
+            return sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
+        }
+
+        public void Tick()
+        {
+            long now = Stopwatch.GetTimestamp();
+            frames++;
+            if (frames == warmupFrames)
+            {
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (frames > warmupFrames && milliseconds.Count < milliseconds.Capacity)
+            {
+                milliseconds.Add(Stopwatch.GetElapsedTime(lastTimestamp, now).TotalMilliseconds);
+                allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            lastTimestamp = now;
+        }
+    }
+
+    private sealed class FrameClockComponent : Component
+    {
+        public FrameClock? Clock;
+
+        protected internal override void Update() => Clock?.Tick();
+    }
+
+    /// <summary>Turns each child a little every frame, so that every frame has new matrices.</summary>
+    private sealed class Spinner : Component
+    {
+        protected internal override void Update()
+        {
+            var children = SceneObject.Children;
+            float step = Time.DeltaTime * 40f;
+            for (int i = 0; i < children.Count; i++)
+            {
+                children[i].Transform.Rotate(new Vector3(0f, step, 0f));
+            }
+        }
+    }
+}
