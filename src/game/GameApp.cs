@@ -11,6 +11,7 @@ public static class GameApp
         [ShowcaseFlag] = "open the showcase scene of the world renderer",
         [GalleryFlag] = "build every level piece at once and scroll through them (wheel, arrows)",
         [GalleryDepthFlag] = "with --gallery: start the camera N units down (for screenshots)",
+        [RoundAutoplay.Flag] = "play rounds by themselves with a scripted finger (development)",
     };
 
     public const string ShowcaseFlag = "showcase";
@@ -47,6 +48,8 @@ public static class GameApp
         ControllerSlots.ClearAll();
         GameController.ResetProcessState();
         RoundController.ResetProcessState();
+        PlayerController.ResetProcessState();
+        CurrencyController.ResetProcessState();
         ViewController.ResetProcessState();
         SaveController.ResetProcessState();
         Loading.ResetProcessState();

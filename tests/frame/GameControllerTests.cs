@@ -45,7 +45,8 @@ public class StartupTests
         Assert.Equal(1, controller.GameData.TotalSessionAmount);
         Assert.Single(game.Messages, m => m.StartsWith("SaveController: Save file was not found!"));
         Assert.Equal(2, game.Messages.Count(m => m == "<b>GameController: Game state set: Start</b>"));
-        Assert.Equal(new[] { "loaded 1", "state Start sessions 1" }, events.TakeLast(2)); // one handler, not two
+        // One handler, not two; a fresh record's round is the tutorial, which follows at the round's first frame.
+        Assert.Equal(new[] { "loaded 1", "state Start sessions 1", "state Tutorial sessions 1" }, events.TakeLast(3));
         Assert.Equal(2, MusicController.Instance!.InitializeCount);
         Assert.Equal(new Vector3(0f, -12.772f, 0f), game.Engine.Gravity);
         Assert.Equal(1f, game.Engine.Time.TimeScale);

@@ -7,6 +7,7 @@ public class StartupSmokeTests
     {
         using var game = new GameHarness();
         game.StartMainScene();
-        Assert.Equal(GameState.Start, GameController.Instance!.GameState);
+        // A fresh record's first round is the tutorial round.
+        Assert.Equal(GameState.Tutorial, GameController.Instance!.GameState);
     }
 }

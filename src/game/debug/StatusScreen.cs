@@ -3,8 +3,8 @@ using Quorvel.Platform;
 namespace Quorvel;
 
 /// <summary>
-/// What the window shows while the screens are not built yet: the title, the current game state
-/// and the load progress.
+/// What the window shows while the screens are not built yet: the current game state (or the load
+/// progress), small at the top.
 /// </summary>
 internal sealed class StatusScreen(Engine engine, WindowPresenter presenter) : IFrameDrawer
 {
@@ -24,11 +24,10 @@ internal sealed class StatusScreen(Engine engine, WindowPresenter presenter) : I
             return;
         }
 
-        presenter.DrawCenteredText("QUORVEL 3D", 0.30f, 0.07f, 170, 255, 120);
-        presenter.DrawCenteredText(CurrentText(), 0.45f, 0.045f);
+        presenter.DrawCenteredText(CurrentText(), 0.015f, 0.022f);
         if (engine.IsApplicationPaused)
         {
-            presenter.DrawCenteredText("(in the background)", 0.52f, 0.025f, 200, 190, 220);
+            presenter.DrawCenteredText("(in the background)", 0.05f, 0.025f, 200, 190, 220);
         }
     }
 

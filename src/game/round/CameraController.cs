@@ -1,27 +1,512 @@
+using System.Collections;
+using System.Numerics;
 using Quorvel.Platform;
 
 namespace Quorvel;
 
+/// <summary>How strongly the camera shakes.</summary>
+public enum CameraShakeType
+{
+    Low = 0,
+    Medium = 1,
+    High = 2,
+    VeryHigh = 3,
+}
+
+/// <summary>How the saw holder moves each physics step.</summary>
+public enum SawMode
+{
+    Hidden = 0,
+    Override = 1,
+    Tutorial = 2,
+    Accelerating = 3,
+    Normal = 4,
+}
+
 /// <summary>
 /// Moves the view down the building with the horde. Its own object is the camera rig; the camera
-/// is the rig's child.
+/// is the rig's child and is shaken in its local space. It follows the deepest zombie with
+/// smoothing that tightens when the camera lags, keeps a look-ahead offset by horde size, shows the
+/// speed streaks and detects free-fall crashes, and drives the saw holder that chases the horde.
 /// </summary>
 public sealed class CameraController : ControllerBehaviour<CameraController>
 {
+    private const float currentTutorialSawSpeedMultiplier = 0.12f;
+    private const float minimumStartlevelSawSpeedMultiplier = 0.2f;
+    private const float initialStartlevelSawMinDistance = 0.5f;
+    private const float flexibleSawMinDistance = 2f;
+    private const float movementSmoothing = 0.01f;
+    private const float followSmoothing = 0.5f;
+    private const float stopSmoothing = 3f;
+    private const float flexibleSmoothing = 2f;
+    private const float fastFlexibleSmoothing = 1.5f;
+    private const float veryFastFlexibleSmoothing = 1f;
+    private const float speedEffectVelocityLimit = 8f;
+    private const float flashTopSpeedLimit = 0.75f;
+    private const float flashTopDelay = 0.75f;
+    private const float characterFieldOfView = 30f;
+
+    /// <summary>Bounds of the saw's descent per physics step, its rise per 100 of depth, and the continue's decrease.</summary>
+    public const float MinCameraSpeed = 0.06f;
+    public const float MaxCameraSpeed = 0.13f;
+    private const float cameraSpeedStep = 0.01f;
+    private const float continueSpeedDecrease = 0.03f;
+
     /// <summary>The camera, child of the rig.</summary>
     public Camera? Camera;
+    public SceneObject? FloorBottom;
+    public SceneObject? FlexibleSawController;
+    public SawMode CurrentSawMode = SawMode.Hidden;
+    public float SawMinVolume;
+    public float SawMaxVolume = 10f;
+    public float SawMinEffect;
+    public float SawMaxEffect = 10f;
+    public float SawMinVolumeDistance = 15f;
+    public float SawMinEffectDistance = 15f;
+    public ParticleSystem? SpeedParticles;
+    public float FreefallStopSensitivity = 0.07f;
+    public float TutorialInitialSawMinDistance = 0.5f;
+    public float FlexibleDangerSmoothingMultiplier = 0.2f;
+    public float FastSmoothingOffsetLimit = 3.75f;
+    public float VeryFastSmoothingOffsetLimit = 5f;
+    public float SuppressedCameraSpeedMultiplier = 0.5f;
+    public float FlexibleDangerVerticalOffset;
+    public bool DynamicOffset;
+    public float MinVerticalOffset;
+    public float MaxVerticalOffset = 3f;
+    public int ZombieAmountForDefaultOffset = 4;
+    public float VerticalOffsetDuringContinue;
+    public float LowestPlayerLockOffset = 6f;
+    public int SawAccelerationLevelDuration = 4;
+    public float LowShakeIntensity = 0.05f, LowShakeDecay = 0.005f;
+    public float MediumShakeIntensity = 0.075f, MediumShakeDecay = 0.004f;
+    public float HighShakeIntensity = 0.1f, HighShakeDecay = 0.003f;
+    public float VeryHighShakeIntensity = 0.15f, VeryHighShakeDecay = 0.002f;
+    public float SawIntroductionDuration = 2f;
+    public float SawIntroductionDistance = -1f;
+    public float ContinueParticleSpawnOffset = 3.7f;
+    public float ContinuePlayerDistanceToSpawnParticles = 3.7f;
+    public ParticleSystem? confettiParticles;
+
+    /// <summary>Screen point (pixels) where collected coins go.</summary>
+    public Vector2 cameraCoinTarget;
+
+    /// <summary>The saw's descent per physics step, before factors.</summary>
+    public float CameraSpeed { get; set; }
+    public bool IsFreefallCrashPending;
+
+    private float currentCameraSpeedMultiplier = 1f;
+    private float currentCompareHeight;
+    private Vector3 rigVelocity;
+    private Vector3 sawVelocity;
+    private float currentFlexibleSawMinDistanceTutorial;
+    private float currentStartlevelSawMinDistance = initialStartlevelSawMinDistance;
+    private float currentStartlevelSawSpeedMultiplier;
+    private bool isSpeedEffectCurrentlyActive;
+    private float lastPlayerY;
+    private Vector3 shakeOriginPosition;
+    private Quaternion shakeOriginRotation = Quaternion.Identity;
+    private Vector3 cameraRestPosition;
+    private float shakeIntensity;
+    private float shakeDecay;
+    private float flashTopTimer;
+    private bool isFollowPlayerOverrideActive;
+    private float initialFieldOfView;
+    private Sequence? zoomSequence;
+    private Sequence? sawSequence;
+    private float currentFieldOfView;
+    private float zoomTarget;
 
     /// <summary>The rig's world height: the height the level assembly compares against.</summary>
     public float CameraHeight => Transform.Position.Y;
+
+    public bool IsSpeedEffectActive => isSpeedEffectCurrentlyActive;
+
+    public float ShakeIntensity => shakeIntensity;
+
+    /// <summary>The saw's current speed factor (eases back to 1 after <see cref="SuppressCamera"/>; 0 while the round is not active).</summary>
+    public float CameraSpeedMultiplier => currentCameraSpeedMultiplier;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        initialFieldOfView = Camera?.FieldOfView ?? 60f;
+        DynamicOffset = GameController.Instance?.DynamicCamera ?? true;
+    }
+
+    protected override void Start() => Initialize();
+
+    public override void Initialize()
+    {
+        FlexibleSawController?.SetActive(true);
+        FloorBottom?.SetActive(true);
+        if (Camera != null)
+        {
+            // The camera rests where the scene placed it below the rig; shakes move it around there.
+            cameraRestPosition = Camera.Transform.LocalPosition;
+            shakeOriginRotation = Camera.Transform.LocalRotation;
+        }
+
+        shakeOriginPosition = cameraRestPosition;
+        currentFlexibleSawMinDistanceTutorial = TutorialInitialSawMinDistance;
+        currentCompareHeight = 100f;
+        CameraSpeed = MathF.Max(MinCameraSpeed, GameController.Instance?.CameraSpeed ?? 0.07f);
+    }
+
+    protected override void Update()
+    {
+        var round = RoundController.Instance;
+        if (round is { IsGameActive: true })
+        {
+            if (currentCameraSpeedMultiplier < 1f)
+            {
+                currentCameraSpeedMultiplier = MathUtil.Lerp(currentCameraSpeedMultiplier, 1f, Time.DeltaTime);
+            }
+
+            float depth = MathF.Abs(PlayerController.Instance?.GetPlayerMaxHeightVerticalPosition() ?? 0f);
+            if (CameraSpeed < MaxCameraSpeed && depth > currentCompareHeight)
+            {
+                currentCompareHeight += 100f;
+                CameraSpeed = MathF.Min(CameraSpeed + cameraSpeedStep, MaxCameraSpeed);
+            }
+        }
+        else
+        {
+            currentCameraSpeedMultiplier = 0f;
+        }
+
+        ApplyShake();
+    }
+
+    protected override void FixedUpdate()
+    {
+        var horde = PlayerController.Instance;
+        var round = RoundController.Instance;
+        float dt = Time.FixedDeltaTime;
+        if (horde is not { IsAnyPlayerEntityAlive: true })
+        {
+            StopSpeedEffect();
+        }
+
+        var rigPosition = Transform.LocalPosition;
+        var saw = FlexibleSawController?.Transform;
+        if (round == null || (!round.IsGameActive && !round.IsTutorialActive))
+        {
+            Transform.LocalPosition = MathUtil.SmoothDamp(rigPosition, rigPosition, ref rigVelocity, stopSmoothing, dt);
+            if (saw != null)
+            {
+                var s = saw.LocalPosition;
+                var target = new Vector3(s.X, MathF.Min(Transform.LocalPosition.Y + 2f, s.Y) + 0.1f, s.Z);
+                saw.LocalPosition = MathUtil.SmoothDamp(s, target, ref sawVelocity, movementSmoothing, dt);
+            }
+
+            return;
+        }
+
+        if (horde == null)
+        {
+            return;
+        }
+
+        float deepest = horde.GetPlayerMaxHeightVerticalPosition();
+        if (isFollowPlayerOverrideActive)
+        {
+            Transform.LocalPosition = MathUtil.SmoothDamp(rigPosition, new Vector3(rigPosition.X, deepest - LowestPlayerLockOffset, rigPosition.Z),
+                ref rigVelocity, followSmoothing, dt);
+            return;
+        }
+
+        float low = horde.GetLowestPlayerPosition().Y;
+        float m = MathF.Abs(rigVelocity.Y);
+
+        if (low > lastPlayerY - FreefallStopSensitivity && isSpeedEffectCurrentlyActive && IsFreefallCrashPending)
+        {
+            StopSpeedEffect();
+            ShakeCamera(CameraShakeType.Medium);
+            ParticleController.Instance?.Emit(ParticleType.FreefallImpactText, new Vector3(horde.GetLowestPlayerPosition().X, low, 0f));
+            AudioController.Instance?.Play(AudioController.AudioType.HugeImpact);
+            if (GameController.Instance is { } game)
+            {
+                game.GameData.TotalFreefallCrashAmount++;
+            }
+
+            round.AddFreefallCrashAmount();
+        }
+
+        if (isSpeedEffectCurrentlyActive && m < speedEffectVelocityLimit)
+        {
+            StopSpeedEffect();
+        }
+        else if (!isSpeedEffectCurrentlyActive && m >= speedEffectVelocityLimit)
+        {
+            isSpeedEffectCurrentlyActive = true;
+            SpeedParticles?.Play();
+        }
+
+        lastPlayerY = low;
+
+        if (CurrentSawMode != SawMode.Hidden && !round.IsContinueFreefall)
+        {
+            if (flashTopTimer > 0f)
+            {
+                flashTopTimer -= dt;
+            }
+
+            if (m < flashTopSpeedLimit && flashTopTimer <= 0f)
+            {
+                EventController.Instance?.FlashTopGradient();
+                flashTopTimer = flashTopDelay;
+            }
+        }
+
+        float lag = rigPosition.Y - deepest;
+        float k = lag > VeryFastSmoothingOffsetLimit ? veryFastFlexibleSmoothing
+            : lag > FastSmoothingOffsetLimit ? fastFlexibleSmoothing
+            : flexibleSmoothing;
+
+        float o;
+        if (DynamicOffset)
+        {
+            o = MathF.Round(Math.Clamp(ZombieAmountForDefaultOffset - horde.PlayerEntitiesCount, MinVerticalOffset, MaxVerticalOffset));
+        }
+        else if (VerticalOffsetDuringContinue > MinVerticalOffset)
+        {
+            o = VerticalOffsetDuringContinue;
+            isSpeedEffectCurrentlyActive = false;
+        }
+        else
+        {
+            o = FlexibleDangerVerticalOffset;
+        }
+
+        Transform.LocalPosition = MathUtil.SmoothDamp(rigPosition, new Vector3(rigPosition.X, deepest - o, rigPosition.Z), ref rigVelocity,
+            FlexibleDangerSmoothingMultiplier * k, dt);
+
+        if (saw != null)
+        {
+            UpdateSawSound(saw.Position.Y - deepest);
+            MoveSaw(saw);
+        }
+    }
+
+    /// <summary>Current offset of the camera below the deepest point (what the rig aims at).</summary>
+    public float CurrentTargetOffset(int hordeSize) =>
+        DynamicOffset ? MathF.Round(Math.Clamp(ZombieAmountForDefaultOffset - hordeSize, MinVerticalOffset, MaxVerticalOffset))
+            : VerticalOffsetDuringContinue > MinVerticalOffset ? VerticalOffsetDuringContinue : FlexibleDangerVerticalOffset;
+
+    private void UpdateSawSound(float d)
+    {
+        var instance = AudioController.Instance?.SawAmbienceInstance;
+        if (instance == null)
+        {
+            return;
+        }
+
+        instance.SetParameter("Distance", MathUtil.Lerp(SawMaxEffect, SawMinEffect, d / SawMinEffectDistance));
+        instance.Volume = MathUtil.Lerp(SawMaxVolume, SawMinVolume, d / SawMinVolumeDistance);
+    }
+
+    private void MoveSaw(Transform saw)
+    {
+        float rigHeight = Transform.LocalPosition.Y;
+        var s = saw.LocalPosition;
+        float distance, factor;
+        switch (CurrentSawMode)
+        {
+            case SawMode.Hidden:
+                saw.LocalPosition = new Vector3(s.X, rigHeight + 10f, s.Z);
+                return;
+            case SawMode.Tutorial:
+                distance = currentFlexibleSawMinDistanceTutorial;
+                factor = currentTutorialSawSpeedMultiplier;
+                break;
+            case SawMode.Accelerating:
+                distance = currentStartlevelSawMinDistance;
+                factor = currentStartlevelSawSpeedMultiplier;
+                break;
+            case SawMode.Normal:
+                distance = flexibleSawMinDistance;
+                factor = 1f;
+                break;
+            default:
+                return;
+        }
+
+        float target = MathF.Min(rigHeight + distance, s.Y) - CameraSpeed * currentCameraSpeedMultiplier * factor;
+        saw.LocalPosition = MathUtil.SmoothDamp(s, new Vector3(s.X, target, s.Z), ref sawVelocity, movementSmoothing, Time.FixedDeltaTime);
+    }
+
+    private void StopSpeedEffect()
+    {
+        isSpeedEffectCurrentlyActive = false;
+        IsFreefallCrashPending = false;
+        SpeedParticles?.Stop(true, clear: true);
+    }
+
+    public void ShakeCamera(CameraShakeType shakeType)
+    {
+        shakeOriginPosition = cameraRestPosition;
+        switch (shakeType)
+        {
+            case CameraShakeType.Low:
+                (shakeIntensity, shakeDecay) = (LowShakeIntensity, LowShakeDecay);
+                break;
+            case CameraShakeType.Medium:
+                (shakeIntensity, shakeDecay) = (MediumShakeIntensity, MediumShakeDecay);
+                break;
+            case CameraShakeType.High:
+                (shakeIntensity, shakeDecay) = (HighShakeIntensity, HighShakeDecay);
+                break;
+            case CameraShakeType.VeryHigh:
+                (shakeIntensity, shakeDecay) = (VeryHighShakeIntensity, VeryHighShakeDecay);
+                break;
+        }
+    }
+
+    private void ApplyShake()
+    {
+        if (Camera == null)
+        {
+            return;
+        }
+
+        var cameraTransform = Camera.Transform;
+        if (shakeIntensity > 0f)
+        {
+            cameraTransform.LocalPosition = shakeOriginPosition + Random.InsideUnitSphere() * shakeIntensity;
+            float r = 0.1f * shakeIntensity;
+            var q = shakeOriginRotation;
+            cameraTransform.LocalRotation = Quaternion.Normalize(new Quaternion(q.X + Random.Range(-r, r), q.Y + Random.Range(-r, r),
+                q.Z + Random.Range(-r, r), q.W + Random.Range(-r, r)));
+            shakeIntensity -= shakeDecay;
+        }
+        else
+        {
+            cameraTransform.LocalPosition = shakeOriginPosition;
+            cameraTransform.LocalRotation = shakeOriginRotation;
+        }
+    }
+
+    public void DecreaseCameraSpeed() => CameraSpeed = MathF.Max(CameraSpeed - continueSpeedDecrease, MinCameraSpeed);
+
+    public void SuppressCamera() => currentCameraSpeedMultiplier = SuppressedCameraSpeedMultiplier;
+
+    /// <summary>Slides the saw into view, holds it, then starts its acceleration (outside the tutorial).</summary>
+    public void IntroduceSaw()
+    {
+        StopSequence(sawSequence);
+        sawSequence = StartSequence(SawIntroduction());
+    }
+
+    public void EndTutorialSaw()
+    {
+        StopSequence(sawSequence);
+        sawSequence = StartSequence(SawAcceleration());
+    }
+
+    private IEnumerator SawIntroduction()
+    {
+        CurrentSawMode = SawMode.Override;
+        var saw = FlexibleSawController?.Transform;
+        float t = 0f;
+        while (t < 2f)
+        {
+            if (saw != null)
+            {
+                var s = saw.LocalPosition;
+                float offset = t < 1f ? t * SawIntroductionDistance : SawIntroductionDistance;
+                saw.LocalPosition = new Vector3(s.X, Transform.LocalPosition.Y + offset, s.Z);
+            }
+
+            t += Time.DeltaTime / SawIntroductionDuration;
+            yield return null;
+        }
+
+        if (RoundController.Instance is not { IsTutorialActive: true })
+        {
+            sawSequence = StartSequence(SawAcceleration());
+        }
+    }
+
+    private IEnumerator SawAcceleration()
+    {
+        CurrentSawMode = SawMode.Accelerating;
+        int p0 = LevelUtility.Instance?.PassedLevels ?? 0;
+        float step = 2f / SawAccelerationLevelDuration;
+        while (true)
+        {
+            int k = (LevelUtility.Instance?.PassedLevels ?? 0) - p0;
+            if (k >= SawAccelerationLevelDuration)
+            {
+                CurrentSawMode = SawMode.Normal;
+                yield break;
+            }
+
+            currentStartlevelSawMinDistance = Math.Clamp(k * step, initialStartlevelSawMinDistance, flexibleSawMinDistance);
+            currentStartlevelSawSpeedMultiplier = Math.Clamp(k / (float)SawAccelerationLevelDuration, minimumStartlevelSawSpeedMultiplier, 1f);
+            yield return new WaitSeconds(0.5f);
+        }
+    }
+
+    public void FollowPlayerOverride(bool isActive) => isFollowPlayerOverrideActive = isActive;
+
+    public void ZoomIn() => Zoom(characterFieldOfView);
+
+    public void ZoomOut() => Zoom(initialFieldOfView);
+
+    private void Zoom(float target)
+    {
+        StopSequence(zoomSequence);
+        zoomTarget = target;
+        zoomSequence = StartSequence(ZoomSteps());
+    }
+
+    private IEnumerator ZoomSteps()
+    {
+        if (Camera == null)
+        {
+            yield break;
+        }
+
+        float transition = 0f;
+        while (transition < 1f)
+        {
+            transition += Time.UnscaledDeltaTime;
+            currentFieldOfView = Camera.FieldOfView;
+            Camera.FieldOfView = MathUtil.Lerp(currentFieldOfView, zoomTarget, MathF.Min(transition, 1f));
+            yield return null;
+        }
+    }
+
+    public void ShowConfettiParticles()
+    {
+        if (confettiParticles == null)
+        {
+            return;
+        }
+
+        confettiParticles.SceneObject.SetActive(true);
+        confettiParticles.Play();
+    }
+
+    public void DisableSpeedParticles() => SpeedParticles?.Stop(true, clear: true);
+
+    /// <summary>The world point collected coins fly towards: mirrored through the camera from the counter's screen point.</summary>
+    public Vector3 GetCameraCoinTargetPosition()
+    {
+        if (Camera == null)
+        {
+            return Transform.Position;
+        }
+
+        var c = Camera.Transform.Position;
+        var w = Camera.ScreenToWorldPoint(new Vector3(cameraCoinTarget.X, cameraCoinTarget.Y, c.Z + 2.5f));
+        return c + (c - w);
+    }
 
     /// <summary>The rig's world height − 7.5: the bottom edge of the view at the building.</summary>
     public float GetLowestCameraPoint() => CameraHeight - 7.5f;
 
     /// <summary>The rig's world height + 7.5: the top edge of the view at the building.</summary>
     public float GetHighestCameraPoint() => CameraHeight + 7.5f;
-
-    /// <summary>Starts the saw's entrance (after a roof has been broken).</summary>
-    public void IntroduceSaw()
-    {
-    }
 }

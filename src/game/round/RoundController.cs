@@ -1,15 +1,25 @@
 using System.Collections;
+using System.Numerics;
 using Quorvel.Platform;
 
 namespace Quorvel;
 
 /// <summary>
-/// Runs one round: activation, pause and resume, and the per-round flags and counters that the rest
-/// of the game reads. A round lives as long as one load of the main scene.
+/// Runs one round: prepares it at the scene's first frame (level depth, first zombie, finish line,
+/// tutorial round), releases the horde when the state becomes Game, watches for the win and the
+/// loss after every frame, plays the end sequences, commits the results and saves them, offers one
+/// continue, and pauses and resumes. A round lives as long as one load of the main scene.
 /// </summary>
 public sealed class RoundController : ControllerBehaviour<RoundController>
 {
+    private const float controlViewShowDistance = 40f;
+    private const float tutorialCameraOverrideDistance = 70f;
+    private const float gameOverTime = 1.5f;
+    private const float tutorialRoundDelay = 2f;
     private const float unpauseDelay = 0.1f;
+
+    /// <summary>Coins a won tutorial round adds when no round has been won before.</summary>
+    public const int TutorialReward = 1000;
 
     /// <summary>Depth of the finish line for each level number.</summary>
     public List<int> levelHeights = new();
@@ -17,6 +27,14 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     /// <summary>How the level numbers beyond the list cycle through its last entries.</summary>
     public int cycleLastLevelsAmount = 3;
 
+    public float finishLineDistanceOffset = 9f;
+    public LevelProgressView? levelProgressView;
+    public ControlView? controlView;
+    public SceneObject? finishFlagTemplate;
+    public SceneObject? floorSpringsTemplate;
+
+    private float finishLineDistance = 250f;
+    private bool isControlViewShown;
     private Sequence? unpauseSequence;
 
     public bool IsGameActive { get; internal set; }
@@ -35,6 +53,8 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
 
     public bool IsContinueFreefall { get; set; }
 
+    public bool IsTutorialCameraOverridden { get; private set; }
+
     public int RoundBrainAmount { get; private set; }
 
     public int RoundElectrocutionAmount { get; private set; }
@@ -45,8 +65,16 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
 
     public int RoundFreefallCrashAmount { get; private set; }
 
+    /// <summary>The level depth of this round (set at initialization).</summary>
+    public float FinishLineDistance => finishLineDistance;
+
     /// <summary>Raised each time the round is activated.</summary>
     public static event Action? OnRoundStarted;
+
+    /// <summary>Raised when the round ends.</summary>
+    public static event Action? OnRoundOver;
+
+    private static GameData Record => GameController.Instance?.GameData ?? GameData.CurrentGameData ?? new GameData();
 
     /// <summary>The level depth for the current level number (rounds won + 1).</summary>
     public int GetCurrentLevelHeight()
@@ -57,10 +85,14 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
             return 0;
         }
 
-        int n = (GameController.Instance?.GameData.TotalRoundAmount ?? 0) + 1;
+        int n = Record.TotalRoundAmount + 1;
         int a = n > count ? n % Math.Max(1, cycleLastLevelsAmount) : 0;
         return levelHeights[Math.Clamp(n - a, 0, count - 1)];
     }
+
+    /// <summary>−(the deepest point) / the level depth: 0 at the start, 1 at the finish depth.</summary>
+    public float GetPlayerLevelProgress() =>
+        -(PlayerController.Instance?.GetPlayerMaxHeightVerticalPosition() ?? 0f) / finishLineDistance;
 
     public void AddBrainAmount() => RoundBrainAmount++;
 
@@ -72,16 +104,299 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
 
     public void AddFreefallCrashAmount() => RoundFreefallCrashAmount++;
 
-    /// <summary>Activates the round (state Game).</summary>
-    public void SetGameActive() => SetGameActive(false);
+    // After every first-frame start step of the scene, so the level generator has stacked its
+    // first pieces before the first zombie looks for room among them.
+    protected override void Start() => StartSequence(InitializeAtEndOfFrame());
 
-    /// <summary>The activation steps: the music starts, the round goes live and the start is announced.</summary>
+    private IEnumerator InitializeAtEndOfFrame()
+    {
+        yield return WaitEndOfFrame.Instance;
+        Initialize();
+    }
+
+    /// <summary>Prepares the round: level depth, the first zombie, the tutorial round, the finish line.</summary>
+    public override void Initialize()
+    {
+        finishLineDistance = GetCurrentLevelHeight();
+        var horde = PlayerController.Instance;
+        var record = Record;
+        if (record.IsGameTutorialEnabled || record.IsTutorialEnabled)
+        {
+            horde?.RespawnPlayer(false);
+            if (CameraController.Instance is { } camera)
+            {
+                camera.DynamicOffset = false;
+                camera.CurrentSawMode = SawMode.Hidden;
+            }
+
+            GameController.Instance?.SetGameState(GameState.Tutorial, ViewActionType.Switch, false);
+            IsGameActive = false;
+            IsTutorialActive = true;
+            IsTutorialRound = true;
+            controlView?.Enable(false);
+            if (LevelUtility.Instance is { } levels)
+            {
+                levels.AdditionalDifficultyDelay = levels.TutorialDifficultyDelay;
+            }
+
+            StartSequence(ActivateTutorialInput());
+        }
+        else
+        {
+            IsGameActive = false;
+            IsContinueUsed = false;
+            horde?.RespawnPlayer(false);
+        }
+
+        int h = GetCurrentLevelHeight();
+        if (finishFlagTemplate != null)
+        {
+            var own = finishFlagTemplate.Transform.Position;
+            Instantiate(finishFlagTemplate, new Vector3(own.X, 2.6f - h, -1.05f), Quaternion.Identity);
+        }
+
+        FindActiveObjectOfType<LevelGenerator>()?.GenerateLevelFloor(-(h + 6f));
+        if (floorSpringsTemplate != null)
+        {
+            var own = floorSpringsTemplate.Transform.Position;
+            Instantiate(floorSpringsTemplate, new Vector3(own.X, -(h + 4f), own.Z), Quaternion.Identity);
+        }
+    }
+
+    private IEnumerator ActivateTutorialInput()
+    {
+        yield return new WaitSeconds(0.1f);
+        IsGameActive = true;
+        PlayerController.Instance?.EnablePlayerInput();
+    }
+
+    /// <summary>Activates the round (state Game) and shows the control hint until it has been removed.</summary>
+    public void SetGameActive()
+    {
+        SetGameActive(false);
+        if (!isControlViewShown && controlView is { IsActive: false })
+        {
+            controlView.Enable(false);
+        }
+    }
+
+    /// <summary>The activation steps: the sky goes, the music starts, the horde falls, input is read.</summary>
     public void SetGameActive(bool isContinue)
     {
+        SkyScroller.Instance?.DisableSky();
         MusicController.Instance?.Play(MusicTrack.Game);
+        var horde = PlayerController.Instance;
+        if (GameController.Instance is not { ScreenshotMode: true })
+        {
+            horde?.EnablePlayerMovement(isContinue, false, RigidbodyConstraints.None);
+        }
+
+        if (IsTutorialRound)
+        {
+            StartSequence(EnableInputAfterTutorialDelay());
+        }
+        else if (horde != null)
+        {
+            horde.IsInputEnabled = true;
+        }
+
         IsGameActive = true;
         IsTutorialActive = false;
         OnRoundStarted?.Invoke();
+        if (!IsContinueUsed)
+        {
+            var record = Record;
+            AnalyticsController.Instance?.SendRoundStartAnalytics(AnalyticsEventType.RoundStart, record.TotalRoundAmount,
+                record.TotalSessionAmount);
+        }
+    }
+
+    private IEnumerator EnableInputAfterTutorialDelay()
+    {
+        yield return new WaitSeconds(tutorialRoundDelay);
+        PlayerController.Instance?.EnablePlayerInput();
+    }
+
+    /// <summary>Lets the tutorial zombie move sideways only.</summary>
+    public void SetTutorialActive() =>
+        PlayerController.Instance?.EnablePlayerMovement(false, true, RigidbodyConstraints.None);
+
+    protected override void LateUpdate()
+    {
+        if (!IsGameActive)
+        {
+            return;
+        }
+
+        levelProgressView?.UpdateProgress(GetPlayerLevelProgress());
+        var horde = PlayerController.Instance;
+        float deepest = horde?.GetPlayerMaxHeightVerticalPosition() ?? 0f;
+        float d = MathF.Abs(deepest);
+        var game = GameController.Instance;
+        if (Record.IsTutorialEnabled && !IsTutorialCameraOverridden)
+        {
+            if (game is { GameState: GameState.Tutorial } && horde is { HasValidInput: true })
+            {
+                game.SetGameState(GameState.Game, ViewActionType.Switch, false);
+            }
+
+            if (d >= tutorialCameraOverrideDistance)
+            {
+                IsTutorialCameraOverridden = true;
+                HideControlView();
+            }
+        }
+        else if (!IsTutorialRound && !isControlViewShown && d >= controlViewShowDistance)
+        {
+            isControlViewShown = true;
+            HideControlView();
+        }
+
+        if (horde is { IsAnyPlayerEntityAlive: true })
+        {
+            float cameraY = CameraController.Instance?.Camera?.Transform.Position.Y ?? 0f;
+            if (cameraY < finishLineDistanceOffset - finishLineDistance)
+            {
+                EndRound(true);
+            }
+        }
+        else
+        {
+            EndRound(false);
+        }
+    }
+
+    private void HideControlView()
+    {
+        if (controlView is { IsActive: true })
+        {
+            controlView.Disable(false);
+        }
+    }
+
+    private void EndRound(bool isWon)
+    {
+        IsGameActive = false;
+        IsRoundOver = true;
+        IsRoundWon = isWon;
+        StartSequence(isWon ? WinSequence() : LoseSequence());
+        OnRoundOver?.Invoke();
+    }
+
+    private IEnumerator WinSequence()
+    {
+        SawController.Instance?.StopSawRotation();
+        CameraController.Instance?.ShowConfettiParticles();
+        yield return new WaitRealSeconds(gameOverTime);
+        CommitRound(true);
+        SetWinGameState();
+    }
+
+    private IEnumerator LoseSequence()
+    {
+        SawController.Instance?.StopSawRotation();
+        yield return new WaitRealSeconds(gameOverTime);
+        var record = Record;
+        if (record.IsGameTutorialEnabled && IsTutorialActive)
+        {
+            record.IsTutorialEnabled = true;
+            Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene?.BuildIndex ?? GameController.MainSceneBuildIndex);
+        }
+        else if (IsContinueUsed)
+        {
+            CommitRound(false);
+            SetLoseGameState();
+        }
+        else
+        {
+            GameController.Instance?.SetGameState(GameState.Revive, ViewActionType.Stack, false);
+        }
+    }
+
+    /// <summary>Adds the round's coins and totals to the player record, saves, and reports the round.</summary>
+    private void CommitRound(bool isWon)
+    {
+        var record = Record;
+        var currency = CurrencyController.Instance;
+        if (isWon && IsTutorialRound && record.TotalRoundAmount <= 0)
+        {
+            currency?.AddRoundCoins(TutorialReward);
+        }
+
+        int coins = currency?.RoundCoinAmount ?? 0;
+        var horde = PlayerController.Instance;
+        int fall = MathUtil.RoundToInt(MathF.Abs(horde?.GetPlayerMaxHeightVerticalPosition() ?? 0f));
+        int brains = RoundBrainAmount;
+        record.SoftCurrencyAmount += coins;
+        record.TotalFallDistance += fall;
+        record.TotalBrainAmount += brains;
+        record.TotalFallAmount += 1;
+        if (isWon)
+        {
+            record.TotalRoundAmount += 1;
+            record.IsTutorialEnabled = false;
+            record.IsGameTutorialEnabled = false;
+        }
+
+        SaveController.Save();
+        AnalyticsController.Instance?.SendRoundAnalytics(isWon ? AnalyticsEventType.RoundOver : AnalyticsEventType.RoundQuit, fall, coins,
+            brains, horde?.RoundDeathAmount ?? 0, IsContinueUsed, TimeController.Instance?.GetRoundPlayTimeSeconds() ?? 0);
+    }
+
+    public void SetWinGameState()
+    {
+        GameController.Instance?.SetGameState(GameState.Win, ViewActionType.Switch, false);
+        MusicController.Instance?.Play(MusicTrack.GameOver);
+        CameraController.Instance?.DisableSpeedParticles();
+    }
+
+    public void SetLoseGameState()
+    {
+        GameController.Instance?.SetGameState(GameState.Lose, ViewActionType.Switch, false);
+        MusicController.Instance?.Play(MusicTrack.GameOver);
+        CameraController.Instance?.DisableSpeedParticles();
+    }
+
+    /// <summary>Requests the round's one continue through a rewarded advertisement.</summary>
+    public void AdToContinue()
+    {
+        if (IsContinueUsed)
+        {
+            return;
+        }
+
+        AdController.Instance?.PlayRewardedAd(AdPlacement.Continue, AdToContinueCallback, AdToContinueTimeout);
+        IsContinueUsed = true;
+        Log.Info("Ad to continue");
+    }
+
+    private void AdToContinueCallback(AdResult result)
+    {
+        DefaultContinueActions();
+        AdController.Instance?.AdFinishedSuccessfully();
+        Record.TotalContinueAmount += 1;
+        Log.Info("AD: Continue: " + result);
+    }
+
+    private void AdToContinueTimeout()
+    {
+        IsContinueUsed = false;
+        GameController.Instance?.SetGameState(GameState.Lose, ViewActionType.Switch, false);
+    }
+
+    private void DefaultContinueActions()
+    {
+        IsRoundOver = false;
+        IsGameActive = false;
+        Time.TimeScale = 1f;
+        IsContinueFreefall = true;
+        CameraController.Instance?.DecreaseCameraSpeed();
+        LevelUtility.Instance?.DisableDangers();
+        FindActiveObjectOfType<LevelGenerator>()?.GenerateContinueLevels();
+        PlayerController.Instance?.RespawnPlayer(true);
+        SawController.Instance?.StartSawRotation();
+        GameController.Instance?.SetGameState(GameState.Game, ViewActionType.Switch, false);
+        MusicController.Instance?.Play(MusicTrack.Game);
     }
 
     /// <summary>Pauses an active, running round: time stops and the pause music plays.</summary>
@@ -120,5 +435,6 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     internal static void ResetProcessState()
     {
         OnRoundStarted = null;
+        OnRoundOver = null;
     }
 }

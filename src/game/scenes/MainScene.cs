@@ -18,10 +18,9 @@ internal static class MainScene
 
         // Per-scene controllers.
         var round = engine.CreateObject("RoundController").AddComponent<RoundController>();
-        round.levelHeights = new List<int> { 150, 150, 200, 250, 300, 350, 400 };
-        LevelScene.BuildCameraRig(engine, 0f);
         LevelScene.BuildLevel(engine);
         LevelScene.BuildItems(engine);
+        RoundScene.Build(engine, round);
         engine.CreateObject("ViewController").AddComponent<ViewController>();
         var events = engine.CreateObject("EventController").AddComponent<EventController>();
         var gradient = engine.CreateObject("TopGradient", events.SceneObject);

@@ -369,7 +369,6 @@ internal sealed class ShowcaseKit
     public readonly Mesh SmallBall = Mesh.CreateSphere(0.5f, 14, 10);
     public readonly Mesh Limb = Mesh.CreateCapsule(0.5f, 2f, 16, 5);
     public readonly Mesh Tube = Mesh.CreateCylinder(0.5f, 1f, 18);
-    public readonly Mesh Torso = ShowcaseFigures.TorsoMesh();
 
     public readonly Texture2D SoftDot = TextureGenerator.SoftDot(64, Color.White, 0.1f);
     public readonly Texture2D Spark = TextureGenerator.SoftDot(32, Color.White, 0.55f);
@@ -414,7 +413,7 @@ internal sealed class ShowcaseKit
     public readonly Material BrainPink = new(Color.White, ShowcaseTextures.Brain()) { Name = "Brain" };
     public readonly Material Splat = new(Color.White, ShowcaseTextures.Splat(5)) { Name = "Splat" };
 
-    public readonly Dictionary<string, Material> FigureMaterials = new();
+    public readonly FigureKit Figures = new();
 
     private static Material Wallpaper(string a, string b) =>
         new(Color.White, TextureGenerator.Stripes(32, 4, 4, Color.FromHex(a), Color.FromHex(b), horizontal: false))
@@ -475,24 +474,20 @@ internal sealed class ShowcaseKit
     }
 }
 
-/// <summary>The zombie figures: head, torso in a torn shirt, arms reaching forward, legs, eyes.</summary>
+/// <summary>The showcase's zombies: the game's figures standing on the floors with an idle shuffle.</summary>
 internal static class ShowcaseFigures
 {
-    public readonly record struct Look(string Name, Color Skin, Color Shirt, Color Pants, Color Hair, int Seed);
-
-    public static readonly Look Teal = new("Teal", Color.FromHex("#8FD46A"), Color.FromHex("#2FA7B8"), Color.FromHex("#3E4A78"), Color.FromHex("#3D2A22"), 11);
-    public static readonly Look Purple = new("Purple", Color.FromHex("#9ADB7C"), Color.FromHex("#9A5BC9"), Color.FromHex("#6B4A33"), Color.FromHex("#2A2238"), 23);
-    public static readonly Look Orange = new("Orange", Color.FromHex("#86CC73"), Color.FromHex("#F07F3C"), Color.FromHex("#3B5C4A"), Color.FromHex("#5A3A1E"), 37);
+    public static readonly Figures.Look Teal = Figures.Teal;
+    public static readonly Figures.Look Purple = Figures.Purple;
+    public static readonly Figures.Look Orange = Figures.Orange;
 
     /// <summary>A zombie standing at <paramref name="feet"/>, turned <paramref name="yaw"/> degrees, <paramref name="height"/> tall.</summary>
-    public static SceneObject Zombie(Engine engine, ShowcaseKit kit, string name, Look look, Vector3 feet, float yaw, float height)
+    public static SceneObject Zombie(Engine engine, ShowcaseKit kit, string name, Figures.Look look, Vector3 feet, float yaw, float height)
     {
-        var m = Materials(kit, look);
         var root = engine.CreateObject(name);
         root.Transform.Position = feet;
         root.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
         root.Transform.LocalScale = new Vector3(height);
-        var body = engine.CreateObject("Body", root);
 
         // A soft shadow lying on the floor under the figure.
         var shadow = engine.CreateObject("Shadow", root);
@@ -505,199 +500,24 @@ internal static class ShowcaseFigures
         shadowSprite.Size = new Vector2(0.6f, 0.4f);
         shadowSprite.SortingOrder = -1;
 
-        // Legs and shoes.
-        for (int side = -1; side <= 1; side += 2)
-        {
-            kit.Part(engine, side < 0 ? "LegLeft" : "LegRight", body, kit.Limb, m.Pants, new Vector3(side * 0.085f, 0.2f, 0f),
-                new Vector3(0.15f, 0.2f, 0.15f));
-            kit.Part(engine, side < 0 ? "ShoeLeft" : "ShoeRight", body, kit.SmallBall, m.Shoe, new Vector3(side * 0.09f, 0.035f, -0.04f),
-                new Vector3(0.15f, 0.08f, 0.22f));
-        }
-
-        kit.Part(engine, "Torso", body, kit.Torso, m.Shirt, new Vector3(0f, 0.34f, 0f), Vector3.One);
-
-        // Arms reach forward (toward −z) from the shoulders, a little apart and at different heights.
+        var figure = Figures.Build(root, kit.Figures, look);
         var arms = new ZombieShuffle.Arm[2];
-        for (int side = -1; side <= 1; side += 2)
+        for (int i = 0; i < 2; i++)
         {
-            var shoulder = engine.CreateObject(side < 0 ? "ShoulderLeft" : "ShoulderRight", body);
-            shoulder.Transform.LocalPosition = new Vector3(side * 0.205f, 0.63f, 0f);
-            var rest = MathUtil.Euler(side < 0 ? 74f : 84f, side * -8f, 0f);
-            shoulder.Transform.LocalRotation = rest;
-            kit.Part(engine, "Sleeve", shoulder, kit.SmallBall, m.Shirt, new Vector3(0f, -0.03f, 0f), new Vector3(0.15f, 0.15f, 0.15f));
-            kit.Part(engine, "Arm", shoulder, kit.Limb, m.Skin, new Vector3(0f, -0.17f, 0f), new Vector3(0.1f, 0.17f, 0.1f));
-            kit.Part(engine, "Hand", shoulder, kit.SmallBall, m.Skin, new Vector3(0f, -0.34f, 0f), new Vector3(0.11f, 0.1f, 0.09f));
-            arms[side < 0 ? 0 : 1] = new ZombieShuffle.Arm(shoulder.Transform, rest);
+            arms[i] = new ZombieShuffle.Arm(figure.Shoulders[i], figure.ShoulderRest[i]);
         }
-
-        // Head, hair, eyes and mouth (the face looks toward −z).
-        var head = engine.CreateObject("Head", body);
-        head.Transform.LocalPosition = new Vector3(0f, 0.84f, 0f);
-        head.Transform.LocalRotation = MathUtil.Euler(6f, 0f, 0f);
-        kit.Part(engine, "Skull", head, kit.Ball, m.Skin, Vector3.Zero, new Vector3(0.32f, 0.3f, 0.3f));
-        kit.Part(engine, "Hair", head, kit.Ball, m.Hair, new Vector3(0f, 0.085f, 0.03f), new Vector3(0.3f, 0.16f, 0.27f));
-        kit.Part(engine, "Tuft", head, kit.SmallBall, m.Hair, new Vector3(0.07f, 0.16f, 0f), new Vector3(0.09f, 0.1f, 0.09f));
-        for (int side = -1; side <= 1; side += 2)
-        {
-            float size = side < 0 ? 0.1f : 0.085f;
-            var eye = kit.Part(engine, side < 0 ? "EyeLeft" : "EyeRight", head, kit.SmallBall, m.EyeWhite,
-                new Vector3(side * 0.065f, 0.01f, -0.125f), new Vector3(size, size, size * 0.6f));
-            eye.GetComponent<MeshRenderer>()!.OutlineWidth = 0.018f;
-            kit.Part(engine, "Pupil", head, kit.SmallBall, m.Pupil, new Vector3(side * 0.065f + side * 0.012f, 0.005f - side * 0.01f, -0.155f),
-                new Vector3(0.04f, 0.04f, 0.02f), outline: false);
-        }
-
-        kit.Part(engine, "Mouth", head, kit.Limb, m.Mouth, new Vector3(0.01f, -0.08f, -0.128f), new Vector3(0.03f, 0.05f, 0.02f),
-            MathUtil.Euler(0f, 0f, 82f), outline: false);
 
         var shuffle = root.AddComponent<ZombieShuffle>();
-        shuffle.Body = body.Transform;
+        shuffle.Body = figure.Body.Transform;
         shuffle.Arms = arms;
         shuffle.Phase = look.Seed * 0.37f + feet.X;
         return root;
     }
-
-    private sealed record FigureMaterials(Material Skin, Material Shirt, Material Pants, Material Hair, Material Shoe,
-        Material EyeWhite, Material Pupil, Material Mouth);
-
-    private static FigureMaterials Materials(ShowcaseKit kit, Look look)
-    {
-        Material Shared(string key, Func<Material> make)
-        {
-            if (!kit.FigureMaterials.TryGetValue(key, out var material))
-            {
-                material = make();
-                kit.FigureMaterials[key] = material;
-            }
-
-            return material;
-        }
-
-        return new FigureMaterials(
-            Shared(look.Name + "Skin", () => new Material(look.Skin) { Name = "Skin" }),
-            Shared(look.Name + "Shirt", () => new Material(Color.White, ShowcaseTextures.TornShirt(look.Shirt, look.Skin, look.Seed)) { Name = "Shirt" }),
-            Shared(look.Name + "Pants", () => new Material(look.Pants) { Name = "Pants" }),
-            Shared(look.Name + "Hair", () => new Material(look.Hair) { Name = "Hair" }),
-            Shared("Shoe", () => new Material(Color.FromHex("#2B2633")) { Name = "Shoe" }),
-            Shared("EyeWhite", () => new Material(Color.FromHex("#FFFBEA")) { Name = "EyeWhite" }),
-            Shared("Pupil", () => new Material(Color.FromHex("#15121C")) { Name = "Pupil", Lit = false }),
-            Shared("Mouth", () => new Material(Color.FromHex("#5C1F2B")) { Name = "Mouth" }));
-    }
-
-    /// <summary>
-    /// The torso, built vertex by vertex: rings of a rounded box section from the hips (y 0) to the
-    /// shoulders (y 0.34), closed at both ends; u runs around (the front, −z, at u 0.75), v upward.
-    /// </summary>
-    public static Mesh TorsoMesh()
-    {
-        // Height, half width, half depth of each ring.
-        var rings = new (float Y, float W, float D)[]
-        {
-            (0f, 0.13f, 0.09f), (0.04f, 0.15f, 0.105f), (0.14f, 0.155f, 0.11f), (0.24f, 0.18f, 0.115f),
-            (0.3f, 0.19f, 0.11f), (0.335f, 0.15f, 0.085f), (0.35f, 0.06f, 0.05f),
-        };
-        const int segments = 24;
-        var builder = new MeshBuilder();
-        int columns = segments + 1;
-        for (int r = 0; r < rings.Length; r++)
-        {
-            var (y, w, d) = rings[r];
-            for (int i = 0; i < columns; i++)
-            {
-                float a = MathF.Tau * i / segments;
-                // A superellipse: rounder than a box, squarer than an ellipse.
-                float c = MathF.Cos(a), s = MathF.Sin(a);
-                float x = MathF.Sign(c) * MathF.Pow(MathF.Abs(c), 0.6f) * w;
-                float z = MathF.Sign(s) * MathF.Pow(MathF.Abs(s), 0.6f) * d;
-                builder.AddVertex(new Vector3(x, y, z), Vector3.UnitY, new Vector2(i / (float)segments, y / 0.35f));
-            }
-        }
-
-        var center = new Vector3(0f, 0.17f, 0f);
-        for (int r = 0; r + 1 < rings.Length; r++)
-        {
-            for (int i = 0; i < segments; i++)
-            {
-                int a = r * columns + i, b = a + 1, c = a + columns, e = c + 1;
-                builder.AddTriangleFacing(a, c, b, Outward(builder, a, c, b, center));
-                builder.AddTriangleFacing(b, c, e, Outward(builder, b, c, e, center));
-            }
-        }
-
-        int bottom = builder.AddVertex(new Vector3(0f, 0f, 0f), -Vector3.UnitY, new Vector2(0.5f, 0f));
-        int top = builder.AddVertex(new Vector3(0f, 0.355f, 0f), Vector3.UnitY, new Vector2(0.5f, 1f));
-        int last = (rings.Length - 1) * columns;
-        for (int i = 0; i < segments; i++)
-        {
-            builder.AddTriangleFacing(bottom, i, i + 1, -Vector3.UnitY);
-            builder.AddTriangleFacing(top, last + i, last + i + 1, Vector3.UnitY);
-        }
-
-        var mesh = builder.ToMesh("Torso");
-        mesh.RecalculateNormals(weldSamePositions: true);
-        mesh.MarkChanged();
-        return mesh;
-    }
-
-    // The side of a triangle of the torso that faces away from its middle.
-    private static Vector3 Outward(MeshBuilder builder, int a, int b, int c, Vector3 center) =>
-        builder.PositionOf(a) + builder.PositionOf(b) + builder.PositionOf(c) - center * 3f;
 }
 
 /// <summary>Textures of the showcase, painted pixel by pixel.</summary>
 internal static class ShowcaseTextures
 {
-    /// <summary>A shirt with a ragged hem and holes where the green skin shows.</summary>
-    public static Texture2D TornShirt(Color shirt, Color skin, int seed)
-    {
-        const int size = 64;
-        var texture = new Texture2D(size, size, "TornShirt");
-        var dark = shirt * 0.78f;
-        var holes = new (float U, float V, float R)[] { (0.72f, 0.55f, 0.07f), (0.86f, 0.3f, 0.05f), (0.2f, 0.6f, 0.06f) };
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float u = x / (float)size, v = y / (float)size;
-                float wobble = Hash(x / 3, seed) * 0.05f;
-                float zig = MathF.Abs((u * 10f % 1f) - 0.5f) * 0.16f;
-                float hem = 0.1f + zig + wobble;
-                var color = shirt;
-                if (v > 0.82f && v < 0.88f)
-                {
-                    color = dark;
-                }
-
-                if (v < hem)
-                {
-                    color = skin;
-                }
-                else if (v < hem + 0.03f)
-                {
-                    color = dark;
-                }
-
-                foreach (var (hu, hv, hr) in holes)
-                {
-                    float du = (u - hu) * 1.6f, dv = v - hv;
-                    float d = MathF.Sqrt(du * du + dv * dv) + Hash(x + y * 7, seed) * 0.015f;
-                    if (d < hr)
-                    {
-                        color = skin;
-                    }
-                    else if (d < hr + 0.025f)
-                    {
-                        color = dark;
-                    }
-                }
-
-                texture.SetPixel(x, y, color);
-            }
-        }
-
-        return texture;
-    }
-
     /// <summary>Planks with a darker frame, for crates.</summary>
     public static Texture2D Crate()
     {

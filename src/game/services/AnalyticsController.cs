@@ -17,6 +17,37 @@ public sealed class AnalyticsController : SingletonBehaviour<AnalyticsController
     public void SendSessionStartAnalytics(AnalyticsEventType eventType, int totalSessionAmount) =>
         Send(eventType, new Dictionary<string, object> { ["TotalSessionAmount"] = totalSessionAmount });
 
+    public void SendRoundStartAnalytics(AnalyticsEventType eventType, int totalRoundAmount, int totalSessionAmount) =>
+        Send(eventType, new Dictionary<string, object>
+        {
+            ["TotalRoundAmount"] = totalRoundAmount,
+            ["TotalSessionAmount"] = totalSessionAmount,
+        });
+
+    public void SendRoundAnalytics(AnalyticsEventType eventType, int roundFallDistance, int roundSoftCurrency, int roundBrainAmount,
+        int roundDeathAmount, bool roundContinueUsed, double roundPlayTime) =>
+        Send(eventType, new Dictionary<string, object>
+        {
+            ["RoundFallDistance"] = roundFallDistance,
+            ["RoundSoftCurrency"] = roundSoftCurrency,
+            ["RoundBrainAmount"] = roundBrainAmount,
+            ["RoundDeathAmount"] = roundDeathAmount,
+            ["RoundContinueUsed"] = roundContinueUsed,
+            ["RoundPlayTime"] = roundPlayTime,
+        });
+
+    public void SendDeathAnalytics(AnalyticsEventType eventType, string causeOfDeath, string? previousLevelName,
+        string? currentLevelName, int passedLevelAmount) =>
+        Send(eventType, new Dictionary<string, object>
+        {
+            ["CauseOfDeath"] = causeOfDeath,
+            ["PreviousLevelName"] = "Level_" + previousLevelName,
+            ["CurrentLevelName"] = "Level_" + currentLevelName,
+            ["PreviousLevelDifficulty"] = LevelUtility.GetLevelDifficulty(previousLevelName),
+            ["CurrentLevelDifficulty"] = LevelUtility.GetLevelDifficulty(currentLevelName),
+            ["PassedLevelAmount"] = passedLevelAmount,
+        });
+
     private void Send(AnalyticsEventType eventType, Dictionary<string, object> parameters)
     {
         if (!isAnalyticsActive)

@@ -1,0 +1,272 @@
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>
+/// Shared meshes and materials of the cartoon figures. One kit per scene build, so figures of a
+/// scene share their meshes and their looks' materials.
+/// </summary>
+public sealed class FigureKit
+{
+    public readonly Mesh Ball = Mesh.CreateSphere(0.5f, 28, 18);
+    public readonly Mesh SmallBall = Mesh.CreateSphere(0.5f, 14, 10);
+    public readonly Mesh Limb = Mesh.CreateCapsule(0.5f, 2f, 16, 5);
+    public readonly Mesh Torso = Figures.TorsoMesh();
+
+    private readonly Dictionary<string, Material> materials = new();
+
+    /// <summary>A material shared by every figure of this kit under <paramref name="key"/>.</summary>
+    public Material Shared(string key, Func<Material> make)
+    {
+        if (!materials.TryGetValue(key, out var material))
+        {
+            material = make();
+            materials[key] = material;
+        }
+
+        return material;
+    }
+
+    /// <summary>A lit, outlined part: a shared mesh below a parent, placed, scaled and turned.</summary>
+    public static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale,
+        Quaternion? rotation = null, bool outline = true)
+    {
+        var obj = parent.CreateChild(name);
+        obj.Transform.LocalPosition = position;
+        obj.Transform.LocalScale = scale;
+        obj.Transform.LocalRotation = rotation ?? Quaternion.Identity;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = material;
+        renderer.Outline = outline;
+        renderer.OutlineWidth = 0.03f;
+        return obj;
+    }
+}
+
+/// <summary>What a built figure exposes to the components that animate or dress it.</summary>
+public sealed record ZombieFigure(SceneObject Body, MeshRenderer Torso, Transform[] Shoulders, Quaternion[] ShoulderRest,
+    MeshRenderer[] Eyes);
+
+/// <summary>The zombie figures: head, torso in a torn shirt, arms reaching forward, legs, eyes.</summary>
+public static class Figures
+{
+    public readonly record struct Look(string Name, Color Skin, Color Shirt, Color Pants, Color Hair, int Seed);
+
+    public static readonly Look Teal = new("Teal", Color.FromHex("#8FD46A"), Color.FromHex("#2FA7B8"), Color.FromHex("#3E4A78"), Color.FromHex("#3D2A22"), 11);
+    public static readonly Look Purple = new("Purple", Color.FromHex("#9ADB7C"), Color.FromHex("#9A5BC9"), Color.FromHex("#6B4A33"), Color.FromHex("#2A2238"), 23);
+    public static readonly Look Orange = new("Orange", Color.FromHex("#86CC73"), Color.FromHex("#F07F3C"), Color.FromHex("#3B5C4A"), Color.FromHex("#5A3A1E"), 37);
+
+    /// <summary>Tag of the body meshes that take a character's outline material and body shape.</summary>
+    public const string BodyTag = "Player";
+
+    /// <summary>Tag of the eye meshes that take a character's second material.</summary>
+    public const string EyeTag = "CharacterEye";
+
+    /// <summary>
+    /// Builds a figure one unit tall below <paramref name="root"/>, feet at its origin, facing −z.
+    /// The torso is tagged <see cref="BodyTag"/>, the eye whites <see cref="EyeTag"/>.
+    /// </summary>
+    public static ZombieFigure Build(SceneObject root, FigureKit kit, Look look)
+    {
+        var m = Materials(kit, look);
+        var body = root.CreateChild("Body");
+
+        // Legs and shoes.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            FigureKit.Part(body, side < 0 ? "LegLeft" : "LegRight", kit.Limb, m.Pants, new Vector3(side * 0.085f, 0.2f, 0f),
+                new Vector3(0.15f, 0.2f, 0.15f));
+            FigureKit.Part(body, side < 0 ? "ShoeLeft" : "ShoeRight", kit.SmallBall, m.Shoe, new Vector3(side * 0.09f, 0.035f, -0.04f),
+                new Vector3(0.15f, 0.08f, 0.22f));
+        }
+
+        var torso = FigureKit.Part(body, "Torso", kit.Torso, m.Shirt, new Vector3(0f, 0.34f, 0f), Vector3.One);
+        torso.Tag = BodyTag;
+
+        // Arms reach forward (toward −z) from the shoulders, a little apart and at different heights.
+        var shoulders = new Transform[2];
+        var rests = new Quaternion[2];
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var shoulder = body.CreateChild(side < 0 ? "ShoulderLeft" : "ShoulderRight");
+            shoulder.Transform.LocalPosition = new Vector3(side * 0.205f, 0.63f, 0f);
+            var rest = MathUtil.Euler(side < 0 ? 74f : 84f, side * -8f, 0f);
+            shoulder.Transform.LocalRotation = rest;
+            FigureKit.Part(shoulder, "Sleeve", kit.SmallBall, m.Shirt, new Vector3(0f, -0.03f, 0f), new Vector3(0.15f, 0.15f, 0.15f));
+            FigureKit.Part(shoulder, "Arm", kit.Limb, m.Skin, new Vector3(0f, -0.17f, 0f), new Vector3(0.1f, 0.17f, 0.1f));
+            FigureKit.Part(shoulder, "Hand", kit.SmallBall, m.Skin, new Vector3(0f, -0.34f, 0f), new Vector3(0.11f, 0.1f, 0.09f));
+            shoulders[side < 0 ? 0 : 1] = shoulder.Transform;
+            rests[side < 0 ? 0 : 1] = rest;
+        }
+
+        // Head, hair, eyes and mouth (the face looks toward −z).
+        var head = body.CreateChild("Head");
+        head.Transform.LocalPosition = new Vector3(0f, 0.84f, 0f);
+        head.Transform.LocalRotation = MathUtil.Euler(6f, 0f, 0f);
+        FigureKit.Part(head, "Skull", kit.Ball, m.Skin, Vector3.Zero, new Vector3(0.32f, 0.3f, 0.3f));
+        FigureKit.Part(head, "Hair", kit.Ball, m.Hair, new Vector3(0f, 0.085f, 0.03f), new Vector3(0.3f, 0.16f, 0.27f));
+        FigureKit.Part(head, "Tuft", kit.SmallBall, m.Hair, new Vector3(0.07f, 0.16f, 0f), new Vector3(0.09f, 0.1f, 0.09f));
+        var eyes = new MeshRenderer[2];
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float size = side < 0 ? 0.1f : 0.085f;
+            var eye = FigureKit.Part(head, side < 0 ? "EyeLeft" : "EyeRight", kit.SmallBall, m.EyeWhite,
+                new Vector3(side * 0.065f, 0.01f, -0.125f), new Vector3(size, size, size * 0.6f));
+            eye.Tag = EyeTag;
+            var eyeRenderer = eye.GetComponent<MeshRenderer>()!;
+            eyeRenderer.OutlineWidth = 0.018f;
+            eyes[side < 0 ? 0 : 1] = eyeRenderer;
+            FigureKit.Part(head, "Pupil", kit.SmallBall, m.Pupil, new Vector3(side * 0.065f + side * 0.012f, 0.005f - side * 0.01f, -0.155f),
+                new Vector3(0.04f, 0.04f, 0.02f), outline: false);
+        }
+
+        FigureKit.Part(head, "Mouth", kit.Limb, m.Mouth, new Vector3(0.01f, -0.08f, -0.128f), new Vector3(0.03f, 0.05f, 0.02f),
+            MathUtil.Euler(0f, 0f, 82f), outline: false);
+
+        return new ZombieFigure(body, torso.GetComponent<MeshRenderer>()!, shoulders, rests, eyes);
+    }
+
+    /// <summary>The shirt material of a look (the body meshes' outline material).</summary>
+    public static Material ShirtMaterial(FigureKit kit, Look look) => Materials(kit, look).Shirt;
+
+    /// <summary>The eye-white material of a look.</summary>
+    public static Material EyeMaterial(FigureKit kit, Look look) => Materials(kit, look).EyeWhite;
+
+    private sealed record FigureMaterials(Material Skin, Material Shirt, Material Pants, Material Hair, Material Shoe,
+        Material EyeWhite, Material Pupil, Material Mouth);
+
+    private static FigureMaterials Materials(FigureKit kit, Look look) => new(
+        kit.Shared(look.Name + "Skin", () => new Material(look.Skin) { Name = "Skin" }),
+        kit.Shared(look.Name + "Shirt", () => new Material(Color.White, TornShirt(look.Shirt, look.Skin, look.Seed)) { Name = "Shirt" }),
+        kit.Shared(look.Name + "Pants", () => new Material(look.Pants) { Name = "Pants" }),
+        kit.Shared(look.Name + "Hair", () => new Material(look.Hair) { Name = "Hair" }),
+        kit.Shared("Shoe", () => new Material(Color.FromHex("#2B2633")) { Name = "Shoe" }),
+        kit.Shared("EyeWhite", () => new Material(Color.FromHex("#FFFBEA")) { Name = "EyeWhite" }),
+        kit.Shared("Pupil", () => new Material(Color.FromHex("#15121C")) { Name = "Pupil", Lit = false }),
+        kit.Shared("Mouth", () => new Material(Color.FromHex("#5C1F2B")) { Name = "Mouth" }));
+
+    /// <summary>
+    /// The torso, built vertex by vertex: rings of a rounded box section from the hips (y 0) to the
+    /// shoulders (y 0.34), closed at both ends; u runs around (the front, −z, at u 0.75), v upward.
+    /// <paramref name="shoulderWidth"/>, <paramref name="waistWidth"/> and <paramref name="depth"/>
+    /// scale the rings for the body shapes.
+    /// </summary>
+    public static Mesh TorsoMesh(float shoulderWidth = 1f, float waistWidth = 1f, float depth = 1f, string name = "Torso")
+    {
+        // Height, half width, half depth of each ring.
+        var rings = new (float Y, float W, float D)[]
+        {
+            (0f, 0.13f, 0.09f), (0.04f, 0.15f, 0.105f), (0.14f, 0.155f, 0.11f), (0.24f, 0.18f, 0.115f),
+            (0.3f, 0.19f, 0.11f), (0.335f, 0.15f, 0.085f), (0.35f, 0.06f, 0.05f),
+        };
+        const int segments = 24;
+        var builder = new MeshBuilder();
+        int columns = segments + 1;
+        for (int r = 0; r < rings.Length; r++)
+        {
+            var (y, w, d) = rings[r];
+            // Lower rings follow the waist factor, upper rings the shoulder factor.
+            float widthFactor = MathUtil.LerpUnclamped(waistWidth, shoulderWidth, y / 0.35f);
+            w *= widthFactor;
+            d *= depth;
+            for (int i = 0; i < columns; i++)
+            {
+                float a = MathF.Tau * i / segments;
+                // A superellipse: rounder than a box, squarer than an ellipse.
+                float c = MathF.Cos(a), s = MathF.Sin(a);
+                float x = MathF.Sign(c) * MathF.Pow(MathF.Abs(c), 0.6f) * w;
+                float z = MathF.Sign(s) * MathF.Pow(MathF.Abs(s), 0.6f) * d;
+                builder.AddVertex(new Vector3(x, y, z), Vector3.UnitY, new Vector2(i / (float)segments, y / 0.35f));
+            }
+        }
+
+        var center = new Vector3(0f, 0.17f, 0f);
+        for (int r = 0; r + 1 < rings.Length; r++)
+        {
+            for (int i = 0; i < segments; i++)
+            {
+                int a = r * columns + i, b = a + 1, c = a + columns, e = c + 1;
+                builder.AddTriangleFacing(a, c, b, Outward(builder, a, c, b, center));
+                builder.AddTriangleFacing(b, c, e, Outward(builder, b, c, e, center));
+            }
+        }
+
+        int bottom = builder.AddVertex(new Vector3(0f, 0f, 0f), -Vector3.UnitY, new Vector2(0.5f, 0f));
+        int top = builder.AddVertex(new Vector3(0f, 0.355f, 0f), Vector3.UnitY, new Vector2(0.5f, 1f));
+        int last = (rings.Length - 1) * columns;
+        for (int i = 0; i < segments; i++)
+        {
+            builder.AddTriangleFacing(bottom, i, i + 1, -Vector3.UnitY);
+            builder.AddTriangleFacing(top, last + i, last + i + 1, Vector3.UnitY);
+        }
+
+        var mesh = builder.ToMesh(name);
+        mesh.RecalculateNormals(weldSamePositions: true);
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    // The side of a triangle of the torso that faces away from its middle.
+    private static Vector3 Outward(MeshBuilder builder, int a, int b, int c, Vector3 center) =>
+        builder.PositionOf(a) + builder.PositionOf(b) + builder.PositionOf(c) - center * 3f;
+
+    /// <summary>A shirt with a ragged hem and holes where the green skin shows.</summary>
+    public static Texture2D TornShirt(Color shirt, Color skin, int seed)
+    {
+        const int size = 64;
+        var texture = new Texture2D(size, size, "TornShirt");
+        var dark = shirt * 0.78f;
+        var holes = new (float U, float V, float R)[] { (0.72f, 0.55f, 0.07f), (0.86f, 0.3f, 0.05f), (0.2f, 0.6f, 0.06f) };
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float u = x / (float)size, v = y / (float)size;
+                float wobble = Hash(x / 3, seed) * 0.05f;
+                float zig = MathF.Abs((u * 10f % 1f) - 0.5f) * 0.16f;
+                float hem = 0.1f + zig + wobble;
+                var color = shirt;
+                if (v > 0.82f && v < 0.88f)
+                {
+                    color = dark;
+                }
+
+                if (v < hem)
+                {
+                    color = skin;
+                }
+                else if (v < hem + 0.03f)
+                {
+                    color = dark;
+                }
+
+                foreach (var (hu, hv, hr) in holes)
+                {
+                    float du = (u - hu) * 1.6f, dv = v - hv;
+                    float d = MathF.Sqrt(du * du + dv * dv) + Hash(x + y * 7, seed) * 0.015f;
+                    if (d < hr)
+                    {
+                        color = skin;
+                    }
+                    else if (d < hr + 0.025f)
+                    {
+                        color = dark;
+                    }
+                }
+
+                texture.SetPixel(x, y, color);
+            }
+        }
+
+        return texture;
+    }
+
+    internal static float Hash(int n, int seed)
+    {
+        uint h = (uint)(n * 374761393 + seed * 668265263);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+    }
+}

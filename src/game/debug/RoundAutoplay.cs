@@ -1,0 +1,66 @@
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>
+/// Development autoplay (--autoplay): skips the tutorial, starts a round half a second after the
+/// start screen, steers with a scripted finger that sweeps from side to side in strokes, and
+/// reloads the scene two seconds after a round has ended.
+/// </summary>
+internal sealed class RoundAutoplay : Component
+{
+    public const string Flag = "autoplay";
+
+    private float stateTime;
+    private GameState lastState;
+
+    protected override void Awake()
+    {
+        if (GameController.Instance is { } game)
+        {
+            game.GameData.IsGameTutorialEnabled = false;
+            game.GameData.IsTutorialEnabled = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        var game = GameController.Instance;
+        var horde = PlayerController.Instance;
+        if (game == null || horde == null)
+        {
+            return;
+        }
+
+        if (game.GameState != lastState)
+        {
+            lastState = game.GameState;
+            stateTime = 0f;
+        }
+
+        stateTime += Time.UnscaledDeltaTime;
+        switch (game.GameState)
+        {
+            case GameState.Start when stateTime > 0.5f:
+                game.SetGameState(GameState.Game, ViewActionType.Switch, false);
+                break;
+            case GameState.Game:
+                Steer(horde);
+                break;
+            case GameState.Revive when stateTime > 0.5f:
+                RoundController.Instance?.AdToContinue();
+                break;
+            case GameState.Win or GameState.Lose when stateTime > 2f:
+                Engine.Scenes.LoadScene(GameController.MainSceneBuildIndex);
+                break;
+        }
+    }
+
+    // Strokes of 0.9 s with 0.3 s pauses, the finger sweeping along a slow sine.
+    private void Steer(PlayerController horde)
+    {
+        float t = (float)Time.Time;
+        bool down = t % 1.2f < 0.9f;
+        horde.Finger.ScriptedFingerX = down ? Input.ScreenWidth * (0.5f + 0.35f * MathF.Sin(t * 1.7f)) : null;
+    }
+}

@@ -1,0 +1,271 @@
+using System.Collections;
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>
+/// One zombie's physics: set up at creation, a slow bob while waiting for the round, the release
+/// into free fall, the horde's steering turned into sideways impulses every physics step, and the
+/// continued zombie's move into the building plane.
+/// </summary>
+public sealed class Movement : Component
+{
+    private const float trailRendererSpeedLimit = -8f;
+    private const float tutorialDragAmount = 3f;
+    private readonly bool isBodyTrailsEnabled = true;
+    private readonly bool isFreefallTrailsEnabled = false;
+    private readonly bool isFreefallTrailsCurrentlyEnabled = true;
+    private readonly bool isLimbTrailsEnabled = false;
+
+    public Rigidbody? Body;
+    public ParticleSystem? BodyTrailParticles;
+    public ParticleSystem? FreefallParticles;
+
+    private float horizontalForce = 50f;
+    private TrailRenderer? bodyTrail;
+    private readonly List<TrailRenderer> limbTrails = new();
+    private readonly List<TrailRenderer> trailBuffer = new();
+    private Transform? freefallParticleTransform;
+    private Sequence? moveToMiddle;
+
+    protected override void Awake()
+    {
+        if (Body == null)
+        {
+            return;
+        }
+
+        Body.Constraints = RigidbodyConstraints.None;
+        Body.Constraints = RigidbodyConstraints.FreezePositionZ;
+        freefallParticleTransform = FreefallParticles?.Transform;
+        if (RoundController.Instance is { IsGameActive: true })
+        {
+            Body.IsKinematic = false;
+            Body.UseGravity = true;
+        }
+        else
+        {
+            Body.Constraints = RigidbodyConstraints.FreezePosition;
+            if (BodyTrailParticles != null)
+            {
+                BodyTrailParticles.GravityModifier = -3f;
+            }
+        }
+
+        var game = GameController.Instance;
+        horizontalForce = game?.MoveForce ?? 60f;
+        Body.Mass = game?.PlayerMass ?? 100f;
+        Body.Drag = game?.LinearDrag ?? 1f;
+        Body.AngularDrag = game?.AngularDrag ?? 1f;
+
+        SceneObject.GetComponentsInChildren(trailBuffer, includeInactive: true);
+        foreach (var trail in trailBuffer)
+        {
+            if (trail.Name == "BodyTrail")
+            {
+                bodyTrail = trail;
+                trail.Enabled = isBodyTrailsEnabled;
+            }
+            else
+            {
+                limbTrails.Add(trail);
+                trail.Enabled = false;
+            }
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Body == null)
+        {
+            return;
+        }
+
+        if (isFreefallTrailsCurrentlyEnabled && freefallParticleTransform != null)
+        {
+            freefallParticleTransform.Rotation = Quaternion.Identity;
+        }
+
+        var horde = PlayerController.Instance;
+        if (horde != null)
+        {
+            if (!horde.UseSwipeInput)
+            {
+                if (horde.IsLeftForce)
+                {
+                    Body.AddForce(new Vector3(-horizontalForce, 0f, 0f), ForceMode.Impulse);
+                    Body.AddTorque(new Vector3(0f, 0f, horizontalForce * 0.25f), ForceMode.Impulse);
+                }
+
+                if (horde.IsRightForce)
+                {
+                    Body.AddForce(new Vector3(horizontalForce, 0f, 0f), ForceMode.Impulse);
+                    Body.AddTorque(new Vector3(0f, 0f, -horizontalForce * 0.25f), ForceMode.Impulse);
+                }
+            }
+            else if (horde.HasValidInput)
+            {
+                Steer(horde.HorizontalMovement);
+            }
+        }
+
+        if (isLimbTrailsEnabled)
+        {
+            bool show = Body.Velocity.Y <= trailRendererSpeedLimit;
+            foreach (var trail in limbTrails)
+            {
+                trail.Enabled = show;
+            }
+        }
+
+        if (!Body.UseGravity)
+        {
+            // Waiting for the round: bob and spin slowly on the centre line.
+            var p = Transform.Position;
+            p.Y += MathF.Sin(2f * (float)Time.Time) / 50f;
+            Transform.Position = new Vector3(0f, Math.Clamp(p.Y, -4f, -3f), 0f);
+            Body.AddTorque(new Vector3(20f, 20f, 20f), ForceMode.Force);
+        }
+    }
+
+    /// <summary>Swipe steering: force faded towards the edges when steering outwards, and a sideways speed limit.</summary>
+    internal void Steer(float m)
+    {
+        var game = GameController.Instance;
+        float e = game?.SwipeEdgeFactor ?? 9f;
+        float vmax = game?.MaxSwipeSpeed ?? 19.5f;
+        float x = Transform.Position.X;
+        float fade = m * x > 0f ? 1f - MathF.Min(MathF.Abs(x) / e, 1f) : 1f;
+        float f = fade * m * horizontalForce * 3f;
+        Body!.AddForce(new Vector3(f, 0f, 0f), ForceMode.Impulse);
+        Body.AddTorque(new Vector3(0f, 0f, -f), ForceMode.Impulse);
+        var v = Body.Velocity;
+        v.X = fade * MathF.Sign(v.X) * MathF.Min(MathF.Abs(v.X), vmax);
+        Body.Velocity = v;
+    }
+
+    /// <summary>Releases the zombie: normal fall, continue drop, tutorial sideways-only, or given constraints.</summary>
+    public void EnablePlayerMovement(bool isContinue, bool isTutorial, RigidbodyConstraints rbc)
+    {
+        if (Body == null)
+        {
+            return;
+        }
+
+        Body.Drag = 1f;
+        if (rbc != RigidbodyConstraints.None)
+        {
+            Body.Constraints = rbc;
+        }
+        else if (isContinue)
+        {
+            Body.Constraints = RigidbodyConstraints.FreezePositionX;
+            Body.UseGravity = true;
+            Body.AddForce(new Vector3(0f, -1000f, 0f), ForceMode.Acceleration);
+            StartSequence(ContinueEffects());
+        }
+        else if (isTutorial)
+        {
+            Body.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezePositionZ;
+            Body.Drag = tutorialDragAmount;
+        }
+        else
+        {
+            Body.Constraints = RigidbodyConstraints.FreezePositionZ;
+            Body.UseGravity = true;
+            if (RoundController.Instance is not { IsTutorialRound: true })
+            {
+                PlayFreefallParticles();
+            }
+        }
+
+        AudioController.Instance?.Play(AudioController.AudioType.Brain, Transform.Position);
+        Body.IsKinematic = false;
+        if (BodyTrailParticles != null)
+        {
+            BodyTrailParticles.GravityModifier = 0f;
+        }
+    }
+
+    public void BrokeThroughRoof() => BodyTrailParticles?.Play();
+
+    public void PlayFreefallParticles()
+    {
+        if (isFreefallTrailsEnabled)
+        {
+            FreefallParticles?.Play();
+        }
+    }
+
+    private IEnumerator ContinueEffects()
+    {
+        PlayFreefallParticles();
+        var camera = CameraController.Instance;
+        var horde = PlayerController.Instance;
+        if (camera == null || horde == null)
+        {
+            yield break;
+        }
+
+        float d = camera.ContinuePlayerDistanceToSpawnParticles;
+        while (horde.GetPlayerMaxHeightVerticalPosition() > camera.Transform.Position.Y + d)
+        {
+            yield return null;
+        }
+
+        camera.ShakeCamera(CameraShakeType.VeryHigh);
+        camera.VerticalOffsetDuringContinue = 3f;
+        ParticleController.Instance?.Emit(ParticleType.Floor,
+            new Vector3(0f, camera.Transform.Position.Y + camera.ContinueParticleSpawnOffset, 0f));
+        AudioController.Instance?.Play(AudioController.AudioType.RoofBreak);
+    }
+
+    /// <summary>Brings a continued zombie from in front of the building into its plane.</summary>
+    public void MoveToMiddle()
+    {
+        StopSequence(moveToMiddle);
+        moveToMiddle = StartSequence(MoveToMiddleSteps());
+    }
+
+    private IEnumerator MoveToMiddleSteps()
+    {
+        if (Body == null)
+        {
+            yield break;
+        }
+
+        Body.Constraints = RigidbodyConstraints.FreezePositionX;
+        var camera = CameraController.Instance;
+        while (Transform.Position.Z < 0f)
+        {
+            if (Time.TimeScale < 1f)
+            {
+                yield return null;
+                continue;
+            }
+
+            Body.AddForce(new Vector3(0f, 0f, 4f * Time.DeltaTime), ForceMode.VelocityChange);
+            if (camera != null && camera.VerticalOffsetDuringContinue > camera.MinVerticalOffset)
+            {
+                camera.VerticalOffsetDuringContinue -= 0.6f * Time.DeltaTime;
+            }
+
+            yield return null;
+        }
+
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, p.Y, 0f);
+        BodyTrailParticles?.Play();
+        Body.Constraints = RigidbodyConstraints.FreezePositionZ;
+        if (camera != null)
+        {
+            camera.VerticalOffsetDuringContinue = 0f;
+        }
+
+        if (RoundController.Instance is { } round)
+        {
+            round.IsContinueFreefall = false;
+        }
+    }
+}

@@ -1,0 +1,338 @@
+using System.Collections;
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>
+/// One zombie of the horde: killed by tagged trigger volumes with a cause, removed from the horde
+/// by cause, feels hard contacts as impacts, and wears the current character.
+/// </summary>
+public sealed class Player : Component
+{
+    /// <summary>Causes of death.</summary>
+    public enum DeathType
+    {
+        Instant = 0,
+        OutOfBoundsTop = 1,
+        OutOfBoundsBottom = 2,
+        Electric = 3,
+        Saw = 4,
+    }
+
+    private const float lowImpactCollision = 0f;
+    private const float mediumImpactCollision = 10f;
+    private const float highImpactCollision = 30f;
+    private const float impactDelay = 0.5f;
+    private const float destroyTimeOut = 1f;
+
+    public bool IsAlive { get; private set; } = true;
+    public bool IsLowestPlayer;
+    public Rigidbody? Body;
+    public Movement? Movement;
+    public CapsuleCollider? TorsoCollider;
+
+    private float impactTimer;
+    private readonly List<MeshRenderer> meshRenderers = new();
+
+    /// <summary>Seconds until the next impact may be reported.</summary>
+    public float ImpactTimer => impactTimer;
+
+    protected override void Awake()
+    {
+        IsAlive = true;
+        SceneObject.GetComponentsInChildren(meshRenderers, includeInactive: true);
+    }
+
+    protected override void Start() => ChangeCharacter(CharacterController.Instance?.CurrentCharacterType ?? CharacterType.Zombie);
+
+    protected override void Update()
+    {
+        if (!IsAlive)
+        {
+            return;
+        }
+
+        if (impactTimer >= 0f)
+        {
+            impactTimer -= Time.DeltaTime;
+        }
+
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var state = GameController.Instance?.GameState;
+        var particles = ParticleController.Instance;
+        var audio = AudioController.Instance;
+        var position = Transform.Position;
+        switch (other.Tag)
+        {
+            case "Death" or "DeathBound":
+                Kill(DeathType.Instant);
+                break;
+            case "DeathElectric":
+                particles?.Emit(ParticleType.Electric, position);
+                particles?.Emit(ParticleType.ElectricText, position);
+                audio?.Play(AudioController.AudioType.Electric, position);
+                ChangeSkeletonMaterial();
+                Kill(DeathType.Electric);
+                if (GameController.Instance is { } game)
+                {
+                    game.GameData.TotalElectrocutionAmount++;
+                }
+
+                RoundController.Instance?.AddElectrocutionAmount();
+                break;
+            case "DeathSaw":
+                if (state == GameState.Game)
+                {
+                    particles?.Emit(ParticleType.SawImpact, position);
+                    particles?.Emit(ParticleType.SawText, position);
+                    audio?.Play(AudioController.AudioType.OutOfBounds, position);
+                    Kill(DeathType.Saw);
+                }
+
+                break;
+            case "DeathBoundTop":
+                if (state == GameState.Game)
+                {
+                    particles?.Emit(ParticleType.OutOfBoundsTop, position);
+                    particles?.Emit(ParticleType.OutOfBoundsSplashTop, position);
+                    particles?.Emit(ParticleType.OutOfBoundsBottom, position);
+                    particles?.Emit(ParticleType.OutOfBoundsSplashBottom, position);
+                    particles?.Emit(ParticleType.SawText, position);
+                    EventController.Instance?.FlashTopGradient();
+                    audio?.Play(AudioController.AudioType.OutOfBounds, position);
+                    Kill(DeathType.OutOfBoundsTop);
+                }
+
+                break;
+            case "DeathBoundBottom":
+                particles?.Emit(ParticleType.OutOfBoundsBottom, position);
+                particles?.Emit(ParticleType.OutOfBoundsSplashBottom, position);
+                particles?.Emit(ParticleType.SawText, position);
+                audio?.Play(AudioController.AudioType.OutOfBounds, position);
+                Kill(DeathType.OutOfBoundsBottom);
+                break;
+            case "Continue":
+                Movement?.MoveToMiddle();
+                break;
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!IsAlive || impactTimer > 0f || collision.ContactCount == 0)
+        {
+            return;
+        }
+
+        string tag = collision.SceneObject.Tag;
+        if (tag is not ("Wall" or "Floor" or "MovingFloor"))
+        {
+            return;
+        }
+
+        // Our solver has already stopped the body when the contact is reported, so the contact's
+        // speed is the relative velocity from before the step.
+        CheckCollisionForce(collision.GetContact(0).Point, tag != "MovingFloor", collision.RelativeVelocity.LengthSquared());
+        impactTimer = impactDelay;
+    }
+
+    /// <summary>Impact effects by the body's squared speed at the contact.</summary>
+    public void CheckCollisionForce(Vector3 point, bool isStationaryObject)
+    {
+        if (Body != null)
+        {
+            CheckCollisionForce(point, isStationaryObject, Body.Velocity.LengthSquared());
+        }
+    }
+
+    /// <summary>Impact effects for a contact of squared speed <paramref name="s"/>.</summary>
+    public void CheckCollisionForce(Vector3 point, bool isStationaryObject, float s)
+    {
+        if (Body == null)
+        {
+            return;
+        }
+
+        if (s <= lowImpactCollision)
+        {
+            return;
+        }
+
+        var particles = ParticleController.Instance;
+        var audio = AudioController.Instance;
+        var decals = GameController.Instance is { DecalMode: false } ? null : DecalController.Instance;
+        var position = Transform.Position;
+        if (s > mediumImpactCollision)
+        {
+            bool high = s > highImpactCollision;
+            if (IsLowestPlayer)
+            {
+                if (CameraController.Instance is { } camera)
+                {
+                    camera.IsFreefallCrashPending = true;
+                }
+            }
+            else
+            {
+                particles?.Emit(ParticleType.FractureText, position);
+            }
+
+            if (isStationaryObject)
+            {
+                decals?.ShowDecal(high ? DecalType.High : DecalType.Medium, point.X, point.Y);
+            }
+
+            particles?.Emit(high ? ParticleType.HighImpact : ParticleType.MediumImpact, position);
+            audio?.Play(high ? AudioController.AudioType.HighImpact : AudioController.AudioType.MediumImpact, position);
+            return;
+        }
+
+        if (isStationaryObject)
+        {
+            decals?.ShowDecal(DecalType.Low, point.X, point.Y);
+        }
+
+        particles?.Emit(ParticleType.LowImpact, position);
+        audio?.Play(AudioController.AudioType.LowImpact, position);
+    }
+
+    /// <summary>Kills the zombie with a cause; an already dead zombie only repeats the removal.</summary>
+    public void Kill(DeathType deathType)
+    {
+        var horde = PlayerController.Instance;
+        if (IsAlive)
+        {
+            IsAlive = false;
+            if (Movement != null)
+            {
+                Movement.Enabled = false;
+            }
+
+            if (horde != null)
+            {
+                horde.LastDeathType = deathType;
+                horde.AddDeathAmount(deathType);
+            }
+
+            var camera = CameraController.Instance;
+            if (horde != null && horde.PlayerEntitiesCount > 1)
+            {
+                camera?.ShakeCamera(CameraShakeType.Low);
+            }
+            else
+            {
+                camera?.ShakeCamera(CameraShakeType.High);
+                AudioController.Instance?.Play(AudioController.AudioType.GameOver, Transform.Position);
+                var levels = LevelUtility.Instance;
+                AnalyticsController.Instance?.SendDeathAnalytics(AnalyticsEventType.Death, deathType.ToString(),
+                    levels?.PreviousLevelName, levels?.CurrentLevelName, levels?.PassedLevels ?? 0);
+            }
+        }
+
+        Destroy(deathType);
+    }
+
+    private void Destroy(DeathType deathType)
+    {
+        var horde = PlayerController.Instance;
+        bool godMode = GameController.Instance is { GodMode: true };
+        switch (deathType)
+        {
+            case DeathType.Instant:
+                horde?.RemovePlayerEntity(this);
+                Destroy(SceneObject);
+                break;
+            case DeathType.OutOfBoundsTop or DeathType.OutOfBoundsBottom:
+                if (godMode && horde != null && horde.PlayerEntitiesCount <= 1)
+                {
+                    horde.RespawnPlayer(false);
+                }
+
+                horde?.RemovePlayerEntity(this);
+                Destroy(SceneObject);
+                break;
+            case DeathType.Electric:
+                if (godMode)
+                {
+                    return;
+                }
+
+                horde?.RemovePlayerEntity(this);
+                StartSequence(RemoveSkeleton());
+                break;
+            case DeathType.Saw:
+                if (godMode)
+                {
+                    return;
+                }
+
+                horde?.RemovePlayerEntity(this);
+                Destroy(SceneObject);
+                break;
+        }
+    }
+
+    private IEnumerator RemoveSkeleton()
+    {
+        yield return new WaitSeconds(destroyTimeOut);
+        ParticleController.Instance?.Emit(ParticleType.Skeleton, Transform.Position);
+        AudioController.Instance?.Play(AudioController.AudioType.BodyDisappear, Transform.Position);
+        Destroy(SceneObject);
+    }
+
+    /// <summary>Dresses the zombie in a character's materials and body shape.</summary>
+    public void ChangeCharacter(CharacterType characterType)
+    {
+        var character = CharacterController.Instance?.GetCharacter(characterType);
+        if (character == null)
+        {
+            return;
+        }
+
+        ChangeMaterial(character.OutlineMaterial, character.Material, false);
+    }
+
+    public void ChangeMaterial(Material? outlineMaterial, Material? material, bool isSkeleton)
+    {
+        var game = GameController.Instance;
+        var horde = PlayerController.Instance;
+        var characters = CharacterController.Instance;
+        bool reshape = !(game is { PhysiqueMode: false } && isSkeleton);
+        var shape = game?.GameState == GameState.Start
+            ? horde?.DefaultPhysiqueType ?? CharacterPhysiqueType.DefaultMale
+            : horde?.LastInfectedPhysiqueType ?? CharacterPhysiqueType.DefaultMale;
+        foreach (var renderer in meshRenderers)
+        {
+            if (renderer.CompareTag(Figures.BodyTag))
+            {
+                if (outlineMaterial != null)
+                {
+                    renderer.SharedMaterial = outlineMaterial;
+                }
+
+                if (reshape && characters != null)
+                {
+                    renderer.Mesh = characters.GetPhysiqueMesh(shape) ?? renderer.Mesh;
+                    if (TorsoCollider != null)
+                    {
+                        TorsoCollider.Radius = characters.GetPhysiqueColliderSize(shape);
+                    }
+                }
+            }
+            else if (renderer.CompareTag(Figures.EyeTag) && material != null)
+            {
+                renderer.SharedMaterial = material;
+            }
+        }
+    }
+
+    public void ChangeSkeletonMaterial()
+    {
+        var horde = PlayerController.Instance;
+        ChangeMaterial(horde?.SkeletonOutlineMaterial, horde?.SkeletonMaterial, true);
+    }
+}

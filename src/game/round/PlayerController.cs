@@ -1,0 +1,328 @@
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>
+/// The horde: owns the living zombies, creates new ones, turns the finger into the steering every
+/// zombie applies, answers depth questions about the horde and counts deaths by cause.
+/// </summary>
+public sealed class PlayerController : ControllerBehaviour<PlayerController>
+{
+    private const float holdInputThreshold = 0.25f;
+
+    public int RoundDeathAmount { get; private set; }
+    public int RoundDeathTopAmount { get; private set; }
+    public int RoundDeathBottomAmount { get; private set; }
+    public bool IsLeftForce { get; set; }
+    public bool IsRightForce { get; set; }
+    public bool IsInputEnabled { get; set; }
+    public bool HasValidInput { get; private set; }
+    public float HorizontalMovement { get; private set; }
+
+    /// <summary>One zombie (with Player, Movement and a rigid body); set in the scene.</summary>
+    public SceneObject? PlayerTemplate;
+    public Material? SkeletonOutlineMaterial;
+    public Material? SkeletonMaterial;
+    public bool UseSwipeInput = true;
+    public float InputResponsiveness = 12f;
+    public float InputSmoothing = 8f;
+    public Player.DeathType LastDeathType = Player.DeathType.Instant;
+    public CharacterPhysiqueType DefaultPhysiqueType = CharacterPhysiqueType.DefaultMale;
+    public CharacterPhysiqueType LastInfectedPhysiqueType = CharacterPhysiqueType.DefaultMale;
+
+    private float horizontalMovementOrigin;
+    private float lastMaxHeight;
+    private float holdInputTime;
+    private readonly List<Player> playerEntities = new();
+
+    /// <summary>Text for each cause of death.</summary>
+    public readonly Dictionary<Player.DeathType, string> DeathStrings = new()
+    {
+        [Player.DeathType.Instant] = "Killed by a sawblade",
+        [Player.DeathType.OutOfBoundsTop] = "Killed by a sawblade",
+        [Player.DeathType.OutOfBoundsBottom] = "Killed by a sawblade",
+        [Player.DeathType.Electric] = "Killed by electricity",
+        [Player.DeathType.Saw] = "Killed by a sawblade",
+    };
+
+    /// <summary>Where the finger is read from (mouse, keys, or a script).</summary>
+    public readonly FingerInput Finger = new();
+
+    /// <summary>Raised after every addition to and removal from the horde.</summary>
+    public static event Action? OnPlayerEntityAmountChanged;
+
+    public int PlayerEntitiesCount => playerEntities.Count;
+
+    public bool IsAnyPlayerEntityAlive => playerEntities.Count > 0;
+
+    /// <summary>The living horde in order of creation (read-only view; do not keep).</summary>
+    public IReadOnlyList<Player> PlayerEntities => playerEntities;
+
+    public bool IsHoldInput => holdInputTime >= holdInputThreshold;
+
+    internal static void ResetProcessState() => OnPlayerEntityAmountChanged = null;
+
+    protected override void Start()
+    {
+        var characters = CharacterController.Instance;
+        if (characters == null)
+        {
+            return;
+        }
+
+        var p = characters.GetPhysiqueType(characters.CurrentCharacterType);
+        if (!characters.UseVaryingPhysiqueTypes)
+        {
+            p = CharacterController.GetGender(p) == CharacterGender.Male ? CharacterPhysiqueType.DefaultMale : CharacterPhysiqueType.DefaultFemale;
+        }
+
+        DefaultPhysiqueType = p;
+    }
+
+    protected override void Update()
+    {
+        HasValidInput = false;
+        if (!IsInputEnabled || RoundController.Instance is not { IsGameActive: true })
+        {
+            return;
+        }
+
+        float dt = Time.DeltaTime;
+        if (UseSwipeInput)
+        {
+            if (Finger.TryGetPointer(Input, dt, out var screen, out bool pressed))
+            {
+                ReadSwipe(screen, pressed, dt);
+            }
+
+            return;
+        }
+
+        ReadHold(dt);
+    }
+
+    private void ReadSwipe(Vector2 screen, bool pressedThisFrame, float dt)
+    {
+        var camera = CameraController.Instance?.Camera;
+        if (camera == null)
+        {
+            return;
+        }
+
+        var ray = camera.ScreenPointToRay(screen);
+        if (!ray.TryIntersectPlane(Vector3.Zero, new Vector3(0f, 0f, -1f), out _, out var hit))
+        {
+            return;
+        }
+
+        float x = hit.X;
+        if (pressedThisFrame)
+        {
+            horizontalMovementOrigin = x;
+        }
+
+        float anchor = MathUtil.Lerp(horizontalMovementOrigin, x, dt * InputSmoothing);
+        horizontalMovementOrigin = anchor;
+        HorizontalMovement = MathUtil.Lerp(HorizontalMovement, x - anchor, dt * InputResponsiveness);
+        HasValidInput = true;
+    }
+
+    private void ReadHold(float dt)
+    {
+        if (!Finger.TryGetMostRecentTouch(Input, out var touch))
+        {
+            IsLeftForce = false;
+            IsRightForce = false;
+            holdInputTime = 0f;
+            return;
+        }
+
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary:
+                float middle = Input.ScreenWidth / 2f;
+                if (touch.Position.X < middle)
+                {
+                    IsLeftForce = true;
+                    IsRightForce = false;
+                }
+                else if (touch.Position.X > middle)
+                {
+                    IsLeftForce = false;
+                    IsRightForce = true;
+                }
+
+                break;
+            default:
+                IsLeftForce = false;
+                IsRightForce = false;
+                break;
+        }
+
+        holdInputTime += dt;
+    }
+
+    /// <summary>One new zombie: above the camera in front of the building for a continue, else at the spawn position.</summary>
+    public void RespawnPlayer(bool isContinue)
+    {
+        float cameraY = CameraController.Instance?.Camera?.Transform.Position.Y ?? 0f;
+        if (isContinue)
+        {
+            CreatePlayerEntity(new Vector3(0f, cameraY + 6f, -10f), Quaternion.Identity, true);
+            return;
+        }
+
+        var levels = LevelUtility.Instance;
+        var position = levels != null ? levels.GetSpawnPosition(cameraY + 1f) : new Vector3(0f, cameraY + 1f, 0f);
+        CreatePlayerEntity(position, Quaternion.Identity, false);
+    }
+
+    public Player? CreatePlayerEntity(Vector3 position, Quaternion rotation, bool isContinue)
+    {
+        if (PlayerTemplate == null)
+        {
+            Log.Error("PlayerController: Player template is not set!");
+            return null;
+        }
+
+        var obj = Instantiate(PlayerTemplate, position, rotation, SceneObject);
+        var player = obj.GetComponent<Player>();
+        if (player == null)
+        {
+            return null;
+        }
+
+        if (isContinue && player.Body != null)
+        {
+            player.Body.Constraints |= RigidbodyConstraints.FreezePositionX;
+        }
+
+        AddPlayerEntity(player);
+        return player;
+    }
+
+    public void AddPlayerEntity(Player player)
+    {
+        if (playerEntities.Contains(player))
+        {
+            return;
+        }
+
+        playerEntities.Add(player);
+        OnPlayerEntityAmountChanged?.Invoke();
+    }
+
+    public void RemovePlayerEntity(Player player)
+    {
+        if (playerEntities.Remove(player))
+        {
+            OnPlayerEntityAmountChanged?.Invoke();
+        }
+    }
+
+    public void EnablePlayerMovement(bool isContinue, bool isTutorial, RigidbodyConstraints rbc)
+    {
+        foreach (var player in playerEntities)
+        {
+            if (!Exists(player) || player.Movement == null)
+            {
+                Log.Error("PlayerController: Player handler script is NULL!");
+                continue;
+            }
+
+            player.Movement.EnablePlayerMovement(isContinue, isTutorial, rbc);
+        }
+    }
+
+    public void EnablePlayerInput() => IsInputEnabled = true;
+
+    public void DisablePlayerInput()
+    {
+        IsLeftForce = false;
+        IsRightForce = false;
+        IsInputEnabled = false;
+    }
+
+    /// <summary>The deepest point: the lowest local height any zombie of the round has reached; never rises.</summary>
+    public float GetPlayerMaxHeightVerticalPosition()
+    {
+        if (playerEntities.Count == 0)
+        {
+            return lastMaxHeight;
+        }
+
+        float m = float.MaxValue;
+        foreach (var player in playerEntities)
+        {
+            m = MathF.Min(m, player.Transform.LocalPosition.Y);
+        }
+
+        if (m < lastMaxHeight)
+        {
+            lastMaxHeight = m;
+        }
+
+        return lastMaxHeight;
+    }
+
+    /// <summary>The largest absolute world height among the zombies; 0 without zombies.</summary>
+    public float GetPlayerMaxHeight()
+    {
+        float max = 0f;
+        foreach (var player in playerEntities)
+        {
+            max = MathF.Max(max, MathF.Abs(player.Transform.Position.Y));
+        }
+
+        return max;
+    }
+
+    /// <summary>The local (x, y) of the lowest zombie, which it marks; (0, 0) without zombies.</summary>
+    public Vector2 GetLowestPlayerPosition()
+    {
+        if (playerEntities.Count == 0)
+        {
+            return Vector2.Zero;
+        }
+
+        Player? lowest = null;
+        foreach (var player in playerEntities)
+        {
+            player.IsLowestPlayer = false;
+            if (lowest == null || player.Transform.LocalPosition.Y <= lowest.Transform.LocalPosition.Y)
+            {
+                lowest = player;
+            }
+        }
+
+        lowest!.IsLowestPlayer = true;
+        var local = lowest.Transform.LocalPosition;
+        return new Vector2(local.X, local.Y);
+    }
+
+    public void AddDeathAmount(Player.DeathType type)
+    {
+        RoundDeathAmount++;
+        if (type == Player.DeathType.OutOfBoundsBottom)
+        {
+            RoundDeathBottomAmount++;
+        }
+        else if (type == Player.DeathType.OutOfBoundsTop)
+        {
+            RoundDeathTopAmount++;
+        }
+    }
+
+    public void ChangeCharacter(CharacterType characterType, CharacterPhysiqueType physiqueType)
+    {
+        DefaultPhysiqueType = physiqueType;
+        foreach (var player in playerEntities)
+        {
+            if (Exists(player))
+            {
+                player.ChangeCharacter(characterType);
+            }
+        }
+    }
+}

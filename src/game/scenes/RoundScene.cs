@@ -1,0 +1,136 @@
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>
+/// Round play in the main scene: the camera rig (camera, out-of-bounds triggers, speed streaks,
+/// confetti), the light, the horde, the round's coins, the saw and the danger warning, the
+/// character catalogue, and the round's scene values.
+/// </summary>
+internal static class RoundScene
+{
+    /// <summary>Distance of the camera in front of the building.</summary>
+    public const float CameraDistance = 20f;
+
+    /// <summary>Finish depths by level number; the first entry is never used for a level.</summary>
+    public static readonly int[] LevelHeights = { 150, 150, 200, 250, 300, 350, 400 };
+
+    /// <summary>Builds round play into the scene being built; <paramref name="round"/> gets its scene values.</summary>
+    public static void Build(Engine engine, RoundController round)
+    {
+        // Persistent services the round calls (later loads make copies that remove themselves).
+        engine.CreateObject("AudioController").AddComponent<AudioController>();
+        engine.CreateObject("AdController").AddComponent<AdController>();
+        engine.CreateObject("TimeController").AddComponent<TimeController>();
+
+        RoundTemplates.Register(engine.Resources);
+        var zombieTemplate = engine.Resources.Load(RoundTemplates.ZombiePath)!;
+
+        BuildCharacters(engine, zombieTemplate);
+        var cameraController = BuildCameraRig(engine);
+
+        var sun = engine.CreateObject("Sun");
+        sun.Transform.Rotation = ShowcaseScene.LookRotation(new Vector3(0.5f, -0.6f, 0.62f));
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Color = Color.FromHex("#FFF0D8");
+        light.Intensity = 1.02f;
+        light.AmbientColor = Color.FromHex("#5F5A84");
+
+        var horde = engine.CreateObject("PlayerController").AddComponent<PlayerController>();
+        horde.PlayerTemplate = zombieTemplate;
+        horde.SkeletonOutlineMaterial = new Material(Color.FromHex("#F1EEDF")) { Name = "Skeleton" };
+        horde.SkeletonMaterial = new Material(Color.FromHex("#2A2632")) { Name = "SkeletonEye" };
+        horde.UseSwipeInput = true;
+        horde.InputResponsiveness = 12f;
+        horde.InputSmoothing = 8f;
+
+        engine.CreateObject("CurrencyController").AddComponent<CurrencyController>();
+
+        var saw = engine.Instantiate(engine.Resources.Load(RoundTemplates.SawPath)!);
+        saw.Transform.Position = new Vector3(0f, 10f, 0f);
+        cameraController.FlexibleSawController = saw;
+
+        var danger = engine.CreateObject("DangerController").AddComponent<DangerController>();
+        var indicators = engine.CreateObject("DangerIndicators", danger.SceneObject);
+        var sign = indicators.AddComponent<TextMesh>();
+        indicators.Transform.SetParent(cameraController.Transform, false);
+        indicators.Transform.LocalPosition = new Vector3(0f, 5.2f, -2f);
+        sign.Text = "DANGER!";
+        sign.CharacterSize = 0.8f;
+        sign.Color = Color.FromHex("#FF4A3D");
+        sign.OutlineWidth = 0.1f;
+        indicators.SetActive(false);
+        danger.DangerIndicators = indicators;
+
+        engine.CreateObject("SkyScroller").AddComponent<SkyScroller>();
+        engine.CreateObject("ParticleController").AddComponent<ParticleController>();
+        engine.CreateObject("DecalController").AddComponent<DecalController>();
+
+        round.levelHeights = new List<int>(LevelHeights);
+        round.finishFlagTemplate = engine.Resources.Load(RoundTemplates.FinishFlagPath);
+        round.floorSpringsTemplate = engine.Resources.Load(RoundTemplates.FloorSpringsPath);
+        var views = engine.CreateObject("RoundViews");
+        round.levelProgressView = views.AddComponent<LevelProgressView>();
+        round.controlView = views.AddComponent<ControlView>();
+
+        engine.CreateObject("TemporaryRoundStarter").AddComponent<TemporaryRoundStarter>();
+        if (engine.Options.Flags.Contains(RoundAutoplay.Flag))
+        {
+            engine.CreateObject("RoundAutoplay").AddComponent<RoundAutoplay>();
+        }
+
+    }
+
+    private static void BuildCharacters(Engine engine, SceneObject zombieTemplate)
+    {
+        var characters = engine.CreateObject("CharacterController").AddComponent<CharacterController>();
+        var torso = zombieTemplate.GetComponentsInChildren<MeshRenderer>(true).First(r => r.CompareTag(Figures.BodyTag));
+        var eye = zombieTemplate.GetComponentsInChildren<MeshRenderer>(true).First(r => r.CompareTag(Figures.EyeTag));
+        characters.Characters.Add(new Character
+        {
+            Type = CharacterType.Zombie,
+            PhysiqueType = CharacterPhysiqueType.DefaultMale,
+            Name = "Zombie",
+            OutlineMaterial = torso.SharedMaterial,
+            Material = eye.SharedMaterial,
+        });
+    }
+
+    private static CameraController BuildCameraRig(Engine engine)
+    {
+        var rig = engine.CreateObject("CameraRig");
+        var controller = rig.AddComponent<CameraController>();
+        var cameraObject = engine.CreateObject("Camera", rig);
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -CameraDistance);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = ShowcaseScene.FieldOfViewFor(CameraDistance);
+        camera.NearClipPlane = 1f;
+        camera.FarClipPlane = 80f;
+        camera.BackgroundColor = Color.FromHex("#2B1D5C");
+        controller.Camera = camera;
+
+        // Out-of-bounds triggers just outside the 15-unit view, moving with the rig.
+        var bounds = engine.CreateObject("Bounds", rig);
+        bounds.Layer = Layers.Bounds;
+        var body = bounds.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        foreach (var (tag, y) in new[] { ("DeathBoundTop", 8.75f), ("DeathBoundBottom", -8.75f) })
+        {
+            var bound = engine.CreateObject(tag, bounds);
+            bound.Tag = tag;
+            bound.Layer = Layers.Bounds;
+            bound.Transform.LocalPosition = new Vector3(0f, y, 0f);
+            var box = bound.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(30f, 2.5f, 8f);
+        }
+
+        controller.SpeedParticles = RoundTemplates.SpeedStreaks(rig);
+        controller.confettiParticles = RoundTemplates.Confetti(rig);
+        controller.cameraCoinTarget = new Vector2(60f, 60f);
+        return controller;
+    }
+}
