@@ -40,11 +40,16 @@ public sealed class Human : Component
 
     public Animator? Animator => animator;
 
-    protected override void Start()
+    // Cached at creation so that a reuse before the first frame still finds them.
+    protected override void Awake()
     {
         humanBody = GetComponent<Rigidbody>();
         animator = GetComponentInChildren<Animator>(includeInactive: true);
         infect = GetComponent<Infect>();
+    }
+
+    protected override void Start()
+    {
         if (humanBody != null)
         {
             var game = GameController.Instance;
