@@ -49,6 +49,9 @@ public sealed class FigureKit
 public sealed record ZombieFigure(SceneObject Body, MeshRenderer Torso, Transform[] Shoulders, Quaternion[] ShoulderRest,
     MeshRenderer[] Eyes);
 
+/// <summary>What a built human figure exposes: its body, the torso that takes the body shape, the women's long hair, the eyes.</summary>
+public sealed record HumanFigure(SceneObject Body, MeshRenderer Torso, SceneObject LongHair, MeshRenderer[] Eyes);
+
 /// <summary>The zombie figures: head, torso in a torn shirt, arms reaching forward, legs, eyes.</summary>
 public static class Figures
 {
@@ -126,6 +129,113 @@ public static class Figures
             MathUtil.Euler(0f, 0f, 82f), outline: false);
 
         return new ZombieFigure(body, torso.GetComponent<MeshRenderer>()!, shoulders, rests, eyes);
+    }
+
+    /// <summary>Tag of a human's shirt meshes (torso and sleeves), which take a skin's outline material.</summary>
+    public const string HumanBodyTag = "Human";
+
+    /// <summary>Tag of a human's skin meshes (head, arms, hands), which take a skin's skin-tone material.</summary>
+    public const string HumanSkinTag = "HumanSkin";
+
+    /// <summary>Tag of a human's hair meshes, which take a skin's hair material.</summary>
+    public const string HumanHairTag = "HumanHair";
+
+    /// <summary>What a template adds to the plain human: headwear or a bag.</summary>
+    public enum HumanExtra
+    {
+        None,
+        Cap,
+        Bag,
+        Glasses,
+    }
+
+    /// <summary>
+    /// Builds a human one unit tall below <paramref name="root"/>, feet at its origin, facing −z, in
+    /// the zombies' cartoon style but upright with arms hanging at the sides. Body parts are named
+    /// "Body", "Body/ShoulderLeft", "Body/ShoulderRight", "Body/Head" for the animation clips; the long
+    /// hair ("Body/Head/LongHair") is shown for women only.
+    /// </summary>
+    public static HumanFigure BuildHuman(SceneObject root, FigureKit kit, Color skin, Color shirt, Color pants, Color hair,
+        HumanExtra extra)
+    {
+        var skinMaterial = kit.Shared("HumanSkin" + skin, () => new Material(skin) { Name = "HumanSkin" });
+        var shirtMaterial = kit.Shared("HumanShirt" + shirt, () => new Material(shirt) { Name = "HumanShirt" });
+        var pantsMaterial = kit.Shared("HumanPants" + pants, () => new Material(pants) { Name = "HumanPants" });
+        var hairMaterial = kit.Shared("HumanHair" + hair, () => new Material(hair) { Name = "HumanHair" });
+        var shoe = kit.Shared("Shoe", () => new Material(Color.FromHex("#2B2633")) { Name = "Shoe" });
+        var eyeWhite = kit.Shared("EyeWhite", () => new Material(Color.FromHex("#FFFBEA")) { Name = "EyeWhite" });
+        var pupil = kit.Shared("Pupil", () => new Material(Color.FromHex("#15121C")) { Name = "Pupil", Lit = false });
+        var mouth = kit.Shared("Mouth", () => new Material(Color.FromHex("#5C1F2B")) { Name = "Mouth" });
+
+        var body = root.CreateChild("Body");
+        for (int side = -1; side <= 1; side += 2)
+        {
+            FigureKit.Part(body, side < 0 ? "LegLeft" : "LegRight", kit.Limb, pantsMaterial, new Vector3(side * 0.085f, 0.21f, 0f),
+                new Vector3(0.14f, 0.21f, 0.14f));
+            FigureKit.Part(body, side < 0 ? "ShoeLeft" : "ShoeRight", kit.SmallBall, shoe, new Vector3(side * 0.09f, 0.035f, -0.04f),
+                new Vector3(0.14f, 0.08f, 0.21f));
+        }
+
+        var torso = FigureKit.Part(body, "Torso", kit.Torso, shirtMaterial, new Vector3(0f, 0.36f, 0f), Vector3.One);
+        torso.Tag = HumanBodyTag;
+
+        // Arms hang at the sides, a little out from the hips.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var shoulder = body.CreateChild(side < 0 ? "ShoulderLeft" : "ShoulderRight");
+            shoulder.Transform.LocalPosition = new Vector3(side * 0.2f, 0.65f, 0f);
+            shoulder.Transform.LocalRotation = MathUtil.Euler(0f, 0f, side * 8f);
+            FigureKit.Part(shoulder, "Sleeve", kit.SmallBall, shirtMaterial, new Vector3(0f, -0.03f, 0f), new Vector3(0.14f, 0.15f, 0.14f))
+                .Tag = HumanBodyTag;
+            FigureKit.Part(shoulder, "Arm", kit.Limb, skinMaterial, new Vector3(0f, -0.16f, 0f), new Vector3(0.09f, 0.16f, 0.09f))
+                .Tag = HumanSkinTag;
+            FigureKit.Part(shoulder, "Hand", kit.SmallBall, skinMaterial, new Vector3(0f, -0.32f, 0f), new Vector3(0.1f, 0.1f, 0.09f))
+                .Tag = HumanSkinTag;
+            if (extra == HumanExtra.Bag && side > 0)
+            {
+                var bag = kit.Shared("Bag", () => new Material(Color.FromHex("#E94F8A")) { Name = "Bag" });
+                FigureKit.Part(shoulder, "Bag", kit.Ball, bag, new Vector3(0.02f, -0.42f, 0f), new Vector3(0.2f, 0.18f, 0.08f));
+            }
+        }
+
+        var head = body.CreateChild("Head");
+        head.Transform.LocalPosition = new Vector3(0f, 0.87f, 0f);
+        FigureKit.Part(head, "Skull", kit.Ball, skinMaterial, Vector3.Zero, new Vector3(0.3f, 0.3f, 0.28f)).Tag = HumanSkinTag;
+        FigureKit.Part(head, "Hair", kit.Ball, hairMaterial, new Vector3(0f, 0.08f, 0.025f), new Vector3(0.31f, 0.17f, 0.28f)).Tag = HumanHairTag;
+        var longHair = FigureKit.Part(head, "LongHair", kit.Ball, hairMaterial, new Vector3(0f, -0.06f, 0.07f), new Vector3(0.32f, 0.3f, 0.2f));
+        longHair.Tag = HumanHairTag;
+        var eyes = new MeshRenderer[2];
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var eye = FigureKit.Part(head, side < 0 ? "EyeLeft" : "EyeRight", kit.SmallBall, eyeWhite,
+                new Vector3(side * 0.06f, 0.01f, -0.12f), new Vector3(0.075f, 0.085f, 0.05f));
+            eye.Tag = EyeTag;
+            var eyeRenderer = eye.GetComponent<MeshRenderer>()!;
+            eyeRenderer.OutlineWidth = 0.015f;
+            eyes[side < 0 ? 0 : 1] = eyeRenderer;
+            FigureKit.Part(head, "Pupil", kit.SmallBall, pupil, new Vector3(side * 0.06f, 0.005f, -0.145f), new Vector3(0.035f, 0.04f, 0.02f),
+                outline: false);
+        }
+
+        // A smile: humans are cheerful until the horde arrives.
+        FigureKit.Part(head, "Mouth", kit.Limb, mouth, new Vector3(0f, -0.075f, -0.125f), new Vector3(0.02f, 0.035f, 0.015f),
+            MathUtil.Euler(0f, 0f, 90f), outline: false);
+
+        switch (extra)
+        {
+            case HumanExtra.Cap:
+                var cap = kit.Shared("Cap", () => new Material(Color.FromHex("#2E3E8C")) { Name = "Cap" });
+                FigureKit.Part(head, "Cap", kit.Ball, cap, new Vector3(0f, 0.1f, 0.01f), new Vector3(0.33f, 0.16f, 0.31f));
+                FigureKit.Part(head, "Peak", kit.Ball, cap, new Vector3(0f, 0.08f, -0.13f), new Vector3(0.22f, 0.03f, 0.14f));
+                break;
+            case HumanExtra.Glasses:
+                var frame = kit.Shared("Glasses", () => new Material(Color.FromHex("#1F1A24")) { Name = "Glasses" });
+                FigureKit.Part(head, "Glasses", kit.Limb, frame, new Vector3(0f, 0.02f, -0.15f), new Vector3(0.02f, 0.075f, 0.02f),
+                    MathUtil.Euler(0f, 0f, 90f), outline: false);
+                break;
+        }
+
+        return new HumanFigure(body, torso.GetComponent<MeshRenderer>()!, longHair, eyes);
     }
 
     /// <summary>The shirt material of a look (the body meshes' outline material).</summary>

@@ -29,6 +29,22 @@ public static class MallItems
         kit.Part(spin, "Face", kit.Tube, kit.Gold, Vector3.Zero, new Vector3(size, 0.08f, size), MathUtil.Euler(90f, 0f, 0f));
         kit.Part(spin, "Rim", kit.Tube, kit.GoldRim, Vector3.Zero, new Vector3(size * 1.08f, 0.05f, size * 1.08f),
             MathUtil.Euler(90f, 0f, 0f), outline: false);
+        if (mega)
+        {
+            // Sparkles around a mega coin while it waits to be collected.
+            var sparkles = root.CreateChild("Sparkles").AddComponent<ParticleSystem>();
+            sparkles.PlayOnAwake = true;
+            sparkles.Looping = true;
+            sparkles.RateOverTime = 10f;
+            sparkles.StartLifetime = new FloatRange(0.4f, 0.8f);
+            sparkles.StartSpeed = new FloatRange(0.3f, 0.8f);
+            sparkles.StartSize = new FloatRange(0.06f, 0.12f);
+            sparkles.StartColor = Color.FromHex("#FFF2A0");
+            sparkles.Shape = ParticleShape.Sphere;
+            sparkles.ShapeRadius = 0.45f;
+            sparkles.MaxParticles = 16;
+        }
+
         return root;
     }
 
@@ -55,32 +71,43 @@ public static class MallItems
         return root;
     }
 
+    /// <summary>A wooden crate standing on the floor (origin at its centre); its trigger breaks it when a zombie enters.</summary>
     public static SceneObject Box(MallKit kit)
     {
-        var root = SceneObject.CreateTemplate("Box");
-        root.Layer = Layers.Level;
-        root.Tag = "Floor";
-        root.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.8f, 0.8f);
+        var root = Plain("Box");
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(0.85f, 0.85f, 0.85f);
+        trigger.IsTrigger = true;
         root.AddComponent<Box>();
         kit.Box(root, "Crate", Vector3.Zero, new Vector3(0.8f, 0.8f, 0.8f), kit.Wood);
         return root;
     }
 
+    /// <summary>A brain, which flies to the camera from where it appears; it has no trigger.</summary>
     public static SceneObject Brain(MallKit kit)
     {
-        var root = Pickup("Brain", 0.4f, "Untagged");
+        var root = Plain("Brain");
         root.AddComponent<Brain>();
         kit.Part(root, "LeftHalf", kit.Ball, kit.BrainPink, new Vector3(-0.1f, 0f, 0f), new Vector3(0.26f, 0.3f, 0.36f));
         kit.Part(root, "RightHalf", kit.Ball, kit.BrainPink, new Vector3(0.1f, 0f, 0f), new Vector3(0.26f, 0.3f, 0.36f));
         return root;
     }
 
+    /// <summary>A balloon on a string; each copy tints its own skin.</summary>
     public static SceneObject Balloon(MallKit kit)
     {
-        var root = Pickup("Balloon", 0.45f, "Untagged");
-        root.AddComponent<Balloon>();
-        kit.Part(root, "Balloon", kit.Ball, kit.BalloonRed, new Vector3(0f, 0.3f, 0f), new Vector3(0.6f, 0.72f, 0.6f));
+        var root = Plain("Balloon");
+        var balloon = root.AddComponent<Balloon>();
+        var skin = kit.Part(root, "Balloon", kit.Ball, kit.BalloonRed, new Vector3(0f, 0.3f, 0f), new Vector3(0.6f, 0.72f, 0.6f));
+        balloon.spriteRenderer = skin.GetComponent<MeshRenderer>();
         kit.Part(root, "String", kit.Tube, kit.String, new Vector3(0f, -0.3f, 0f), new Vector3(0.03f, 0.6f, 0.03f), outline: false);
+        return root;
+    }
+
+    private static SceneObject Plain(string name)
+    {
+        var root = SceneObject.CreateTemplate(name);
+        root.Layer = Layers.Item;
         return root;
     }
 

@@ -20,6 +20,7 @@ internal static class MainScene
         var round = engine.CreateObject("RoundController").AddComponent<RoundController>();
         LevelScene.BuildLevel(engine);
         LevelScene.BuildItems(engine);
+        MallHumans.CreateController(engine);
         RoundScene.Build(engine, round);
         engine.CreateObject("ViewController").AddComponent<ViewController>();
         var events = engine.CreateObject("EventController").AddComponent<EventController>();
