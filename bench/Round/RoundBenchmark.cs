@@ -91,7 +91,7 @@ public sealed class RoundBenchmark : IBenchmark
             int steadyFrames = 0;
             long growthBytes = 0;
             int growthFrames = 0;
-            bool grewLastFrame = false;
+            int growthWindow = 0;
             float width = engine.Input.ScreenWidth;
             while (frames < MaxFrames && round.IsGameActive)
             {
@@ -109,9 +109,15 @@ public sealed class RoundBenchmark : IBenchmark
                 long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 long copiesBefore = engine.InstantiateCount;
                 host.Step(FrameTime);
-                // New objects start and join the physics world in the frame after they were made.
-                bool grew = engine.InstantiateCount != copiesBefore || grewLastFrame;
-                grewLastFrame = engine.InstantiateCount != copiesBefore;
+                // New objects start in the next frame and join the physics world at the next physics
+                // step, which at 60 frames and 50 steps a second can be two frames later.
+                if (engine.InstantiateCount != copiesBefore)
+                {
+                    growthWindow = 3;
+                }
+
+                bool grew = growthWindow > 0;
+                growthWindow--;
                 if (steady && grew)
                 {
                     growthFrames++;

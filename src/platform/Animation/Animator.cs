@@ -108,6 +108,17 @@ public class Animator : Component
     protected internal override void Awake()
     {
         bindings.Clear();
+
+        // Every state's tracks are tied up front, when the object is made, so that entering a state
+        // for the first time later in play allocates nothing.
+        if (controller != null)
+        {
+            foreach (var state in controller.States)
+            {
+                BindingsOf(state);
+            }
+        }
+
         currentBindings = [];
         if (current != null)
         {

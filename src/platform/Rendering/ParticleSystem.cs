@@ -253,6 +253,9 @@ public sealed class ParticleSystem : Renderer
     protected internal override void OnEnable()
     {
         base.OnEnable();
+
+        // The pool is made when the system arrives, not at its first burst in the middle of play.
+        EnsurePool();
         if (PlayOnAwake)
         {
             Play(withChildren: false);
