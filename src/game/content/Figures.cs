@@ -9,12 +9,39 @@ namespace Quorvel;
 /// </summary>
 public sealed class FigureKit
 {
-    public readonly Mesh Ball = Mesh.CreateSphere(0.5f, 28, 18);
-    public readonly Mesh SmallBall = Mesh.CreateSphere(0.5f, 14, 10);
-    public readonly Mesh Limb = Mesh.CreateCapsule(0.5f, 2f, 16, 5);
+    // Figures are small on screen and there are many of them: low-poly meshes keep a horde cheap to draw.
+    public readonly Mesh Ball = Mesh.CreateSphere(0.5f, 14, 9);
+    public readonly Mesh SmallBall = Mesh.CreateSphere(0.5f, 8, 5);
+    public readonly Mesh Limb = Mesh.CreateCapsule(0.5f, 2f, 8, 2);
     public readonly Mesh Torso = Figures.TorsoMesh();
 
     private readonly Dictionary<string, Material> materials = new();
+    private readonly Dictionary<string, Mesh> mergedMeshes = new();
+
+    /// <summary>Figure parts whose colours are in their merged meshes share this white material.</summary>
+    public readonly Material VertexColoured = new(Color.White) { Name = "FigureParts" };
+
+    /// <summary>
+    /// A mesh merged from parts of one colour each, made once under <paramref name="key"/>: parts that
+    /// never move apart are drawn as one, which keeps a horde cheap to draw.
+    /// </summary>
+    public Mesh Merged(string key, Action<MeshBuilder> build)
+    {
+        if (!mergedMeshes.TryGetValue(key, out var mesh))
+        {
+            var builder = new MeshBuilder();
+            build(builder);
+            mesh = builder.ToMesh(key);
+            mergedMeshes[key] = mesh;
+        }
+
+        return mesh;
+    }
+
+    /// <summary>Scale, then rotation, then translation: the local matrix of a part.</summary>
+    public static Matrix4x4 Place(Vector3 position, Vector3 scale, Quaternion? rotation = null) =>
+        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) *
+        Matrix4x4.CreateTranslation(position);
 
     /// <summary>A material shared by every figure of this kit under <paramref name="key"/>.</summary>
     public Material Shared(string key, Func<Material> make)
@@ -32,6 +59,9 @@ public sealed class FigureKit
     public static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale,
         Quaternion? rotation = null, bool outline = true)
     {
+        // Parts smaller than about a twelfth of a unit (pupils, mouths) are not outlined: their
+        // outline would be most of what shows, and each outline is a second draw.
+        outline &= MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) > 0.08f;
         var obj = parent.CreateChild(name);
         obj.Transform.LocalPosition = position;
         obj.Transform.LocalScale = scale;
@@ -76,14 +106,17 @@ public static class Figures
         var m = Materials(kit, look);
         var body = root.CreateChild("Body");
 
-        // Legs and shoes.
-        for (int side = -1; side <= 1; side += 2)
+        // Legs and shoes, merged into one part.
+        var legs = kit.Merged("Legs" + look.Name, b =>
         {
-            FigureKit.Part(body, side < 0 ? "LegLeft" : "LegRight", kit.Limb, m.Pants, new Vector3(side * 0.085f, 0.2f, 0f),
-                new Vector3(0.15f, 0.2f, 0.15f));
-            FigureKit.Part(body, side < 0 ? "ShoeLeft" : "ShoeRight", kit.SmallBall, m.Shoe, new Vector3(side * 0.09f, 0.035f, -0.04f),
-                new Vector3(0.15f, 0.08f, 0.22f));
-        }
+            for (int side = -1; side <= 1; side += 2)
+            {
+                b.Append(kit.Limb, FigureKit.Place(new Vector3(side * 0.085f, 0.2f, 0f), new Vector3(0.15f, 0.2f, 0.15f)), look.Pants);
+                b.Append(kit.SmallBall, FigureKit.Place(new Vector3(side * 0.09f, 0.035f, -0.04f), new Vector3(0.15f, 0.08f, 0.22f)),
+                    Color.FromHex("#2B2633"));
+            }
+        });
+        FigureKit.Part(body, "Legs", legs, kit.VertexColoured, Vector3.Zero, Vector3.One);
 
         var torso = FigureKit.Part(body, "Torso", kit.Torso, m.Shirt, new Vector3(0f, 0.34f, 0f), Vector3.One);
         torso.Tag = BodyTag;
@@ -97,9 +130,13 @@ public static class Figures
             shoulder.Transform.LocalPosition = new Vector3(side * 0.205f, 0.63f, 0f);
             var rest = MathUtil.Euler(side < 0 ? 74f : 84f, side * -8f, 0f);
             shoulder.Transform.LocalRotation = rest;
-            FigureKit.Part(shoulder, "Sleeve", kit.SmallBall, m.Shirt, new Vector3(0f, -0.03f, 0f), new Vector3(0.15f, 0.15f, 0.15f));
-            FigureKit.Part(shoulder, "Arm", kit.Limb, m.Skin, new Vector3(0f, -0.17f, 0f), new Vector3(0.1f, 0.17f, 0.1f));
-            FigureKit.Part(shoulder, "Hand", kit.SmallBall, m.Skin, new Vector3(0f, -0.34f, 0f), new Vector3(0.11f, 0.1f, 0.09f));
+            var arm = kit.Merged("Arm" + look.Name, b =>
+            {
+                b.Append(kit.SmallBall, FigureKit.Place(new Vector3(0f, -0.03f, 0f), new Vector3(0.15f, 0.15f, 0.15f)), look.Shirt);
+                b.Append(kit.Limb, FigureKit.Place(new Vector3(0f, -0.17f, 0f), new Vector3(0.1f, 0.17f, 0.1f)), look.Skin);
+                b.Append(kit.SmallBall, FigureKit.Place(new Vector3(0f, -0.34f, 0f), new Vector3(0.11f, 0.1f, 0.09f)), look.Skin);
+            });
+            FigureKit.Part(shoulder, "Arm", arm, kit.VertexColoured, Vector3.Zero, Vector3.One);
             shoulders[side < 0 ? 0 : 1] = shoulder.Transform;
             rests[side < 0 ? 0 : 1] = rest;
         }
@@ -108,9 +145,13 @@ public static class Figures
         var head = body.CreateChild("Head");
         head.Transform.LocalPosition = new Vector3(0f, 0.84f, 0f);
         head.Transform.LocalRotation = MathUtil.Euler(6f, 0f, 0f);
-        FigureKit.Part(head, "Skull", kit.Ball, m.Skin, Vector3.Zero, new Vector3(0.32f, 0.3f, 0.3f));
-        FigureKit.Part(head, "Hair", kit.Ball, m.Hair, new Vector3(0f, 0.085f, 0.03f), new Vector3(0.3f, 0.16f, 0.27f));
-        FigureKit.Part(head, "Tuft", kit.SmallBall, m.Hair, new Vector3(0.07f, 0.16f, 0f), new Vector3(0.09f, 0.1f, 0.09f));
+        var skull = kit.Merged("Skull" + look.Name, b =>
+        {
+            b.Append(kit.Ball, FigureKit.Place(Vector3.Zero, new Vector3(0.32f, 0.3f, 0.3f)), look.Skin);
+            b.Append(kit.Ball, FigureKit.Place(new Vector3(0f, 0.085f, 0.03f), new Vector3(0.3f, 0.16f, 0.27f)), look.Hair);
+            b.Append(kit.SmallBall, FigureKit.Place(new Vector3(0.07f, 0.16f, 0f), new Vector3(0.09f, 0.1f, 0.09f)), look.Hair);
+        });
+        FigureKit.Part(head, "Skull", skull, kit.VertexColoured, Vector3.Zero, Vector3.One);
         var eyes = new MeshRenderer[2];
         for (int side = -1; side <= 1; side += 2)
         {
@@ -121,12 +162,21 @@ public static class Figures
             var eyeRenderer = eye.GetComponent<MeshRenderer>()!;
             eyeRenderer.OutlineWidth = 0.018f;
             eyes[side < 0 ? 0 : 1] = eyeRenderer;
-            FigureKit.Part(head, "Pupil", kit.SmallBall, m.Pupil, new Vector3(side * 0.065f + side * 0.012f, 0.005f - side * 0.01f, -0.155f),
-                new Vector3(0.04f, 0.04f, 0.02f), outline: false);
         }
 
-        FigureKit.Part(head, "Mouth", kit.Limb, m.Mouth, new Vector3(0.01f, -0.08f, -0.128f), new Vector3(0.03f, 0.05f, 0.02f),
-            MathUtil.Euler(0f, 0f, 82f), outline: false);
+        // Pupils and mouth, merged into one face part.
+        var face = kit.Merged("Face", b =>
+        {
+            for (int side = -1; side <= 1; side += 2)
+            {
+                b.Append(kit.SmallBall, FigureKit.Place(new Vector3(side * 0.065f + side * 0.012f, 0.005f - side * 0.01f, -0.155f),
+                    new Vector3(0.04f, 0.04f, 0.02f)), m.Pupil.Color);
+            }
+
+            b.Append(kit.Limb, FigureKit.Place(new Vector3(0.01f, -0.08f, -0.128f), new Vector3(0.03f, 0.05f, 0.02f),
+                MathUtil.Euler(0f, 0f, 82f)), m.Mouth.Color);
+        });
+        FigureKit.Part(head, "Face", face, kit.VertexColoured, Vector3.Zero, Vector3.One, outline: false);
 
         return new ZombieFigure(body, torso.GetComponent<MeshRenderer>()!, shoulders, rests, eyes);
     }
