@@ -62,6 +62,13 @@ public sealed class FigureKit
         // Parts smaller than about a twelfth of a unit (pupils, mouths) are not outlined: their
         // outline would be most of what shows, and each outline is a second draw.
         outline &= MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) > 0.08f;
+        return PlacePart(parent, name, mesh, material, position, scale, rotation, outline);
+    }
+
+    /// <summary>A lit part below a parent template object: a shared mesh, placed, scaled and turned.</summary>
+    public static SceneObject PlacePart(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale,
+        Quaternion? rotation, bool outline)
+    {
         var obj = parent.CreateChild(name);
         obj.Transform.LocalPosition = position;
         obj.Transform.LocalScale = scale;

@@ -100,19 +100,8 @@ public sealed class MallKit
 
     /// <summary>A lit part: a shared mesh under a parent template object, placed, scaled and turned.</summary>
     public SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale,
-        Quaternion? rotation = null, bool outline = true)
-    {
-        var obj = parent.CreateChild(name);
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalScale = scale;
-        obj.Transform.LocalRotation = rotation ?? Quaternion.Identity;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
-        renderer.Outline = outline;
-        renderer.OutlineWidth = 0.03f;
-        return obj;
-    }
+        Quaternion? rotation = null, bool outline = true) =>
+        FigureKit.PlacePart(parent, name, mesh, material, position, scale, rotation, outline);
 
     public SceneObject Box(SceneObject parent, string name, Vector3 position, Vector3 size, Material material, bool outline = true) =>
         Part(parent, name, Cube, material, position, size, null, outline);
