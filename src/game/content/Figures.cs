@@ -10,7 +10,7 @@ namespace Quorvel;
 public sealed class FigureKit
 {
     // Figures are small on screen and there are many of them: low-poly meshes keep a horde cheap to draw.
-    public readonly Mesh Ball = Mesh.CreateSphere(0.5f, 14, 9);
+    public readonly Mesh Ball = Mesh.CreateSphere(0.5f, 11, 7);
     public readonly Mesh SmallBall = Mesh.CreateSphere(0.5f, 8, 5);
     public readonly Mesh Limb = Mesh.CreateCapsule(0.5f, 2f, 8, 2);
     public readonly Mesh Torso = Figures.TorsoMesh();
@@ -328,7 +328,7 @@ public static class Figures
             (0f, 0.13f, 0.09f), (0.04f, 0.15f, 0.105f), (0.14f, 0.155f, 0.11f), (0.24f, 0.18f, 0.115f),
             (0.3f, 0.19f, 0.11f), (0.335f, 0.15f, 0.085f), (0.35f, 0.06f, 0.05f),
         };
-        const int segments = 24;
+        const int segments = 12;
         var builder = new MeshBuilder();
         int columns = segments + 1;
         for (int r = 0; r < rings.Length; r++)
