@@ -143,7 +143,8 @@ public static class Figures
                 b.Append(kit.Limb, FigureKit.Place(new Vector3(0f, -0.17f, 0f), new Vector3(0.1f, 0.17f, 0.1f)), look.Skin);
                 b.Append(kit.SmallBall, FigureKit.Place(new Vector3(0f, -0.34f, 0f), new Vector3(0.11f, 0.1f, 0.09f)), look.Skin);
             });
-            FigureKit.Part(shoulder, "Arm", arm, kit.VertexColoured, Vector3.Zero, Vector3.One);
+            // Thin arms read well without an outline, and a horde has many of them to draw twice.
+            FigureKit.Part(shoulder, "Arm", arm, kit.VertexColoured, Vector3.Zero, Vector3.One, outline: false);
             shoulders[side < 0 ? 0 : 1] = shoulder.Transform;
             rests[side < 0 ? 0 : 1] = rest;
         }
