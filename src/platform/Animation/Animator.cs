@@ -22,9 +22,10 @@ public enum AnimatorUpdateMode
 /// </summary>
 public class Animator : Component
 {
-    private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> integers = new(StringComparer.Ordinal);
+    // Sized when the animator is made, so that the first trigger or value set in play allocates nothing.
+    private readonly HashSet<string> triggers = new(4, StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> bools = new(4, StringComparer.Ordinal);
+    private readonly Dictionary<string, int> integers = new(4, StringComparer.Ordinal);
     private readonly Dictionary<AnimatorState, Binding[]> bindings = new();
     private AnimatorController? controller;
     private AnimatorState? current;
