@@ -15,6 +15,7 @@ internal static class GalleryScene
     public static void Build(Engine engine)
     {
         var rig = LevelScene.BuildCameraRig(engine, 4f);
+        LevelScene.BuildSun(engine);
         var scroller = rig.SceneObject.AddComponent<GalleryScroller>();
         if (engine.Options.FlagValues.TryGetValue(GameApp.GalleryDepthFlag, out string? depth) &&
             float.TryParse(depth, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float d))

@@ -35,25 +35,36 @@ internal static class LevelScene
         return items;
     }
 
-    /// <summary>The camera rig (moved by the game) with the camera below it and the light.</summary>
+    /// <summary>
+    /// The camera rig (moved by the game) at a height, with the camera below it 20 in front of the
+    /// building, seeing 15 units of height at z = 0.
+    /// </summary>
     public static CameraController BuildCameraRig(Engine engine, float height)
     {
         var rig = engine.CreateObject("CameraRig");
-        rig.Transform.Position = new Vector3(0f, height, -CameraDistance);
+        rig.Transform.Position = new Vector3(0f, height, 0f);
         var controller = rig.AddComponent<CameraController>();
         var cameraObject = engine.CreateObject("Camera", rig);
         cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -CameraDistance);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = ShowcaseScene.FieldOfViewFor(CameraDistance);
         camera.NearClipPlane = 1f;
         camera.FarClipPlane = 80f;
-        camera.BackgroundColor = Color.FromHex("#1B1633");
+        camera.BackgroundColor = Color.FromHex("#2B1D5C");
         controller.Camera = camera;
+        return controller;
+    }
 
+    /// <summary>The sun: one warm directional light with a cool ambient.</summary>
+    public static DirectionalLight BuildSun(Engine engine)
+    {
         var sun = engine.CreateObject("Sun");
-        sun.Transform.Rotation = ShowcaseScene.LookRotation(new Vector3(0.62f, -0.5f, 0.6f));
+        sun.Transform.Rotation = ShowcaseScene.LookRotation(new Vector3(0.5f, -0.6f, 0.62f));
         var light = sun.AddComponent<DirectionalLight>();
         light.Color = Color.FromHex("#FFF0D8");
-        return controller;
+        light.Intensity = 1.02f;
+        light.AmbientColor = Color.FromHex("#5F5A84");
+        return light;
     }
 }

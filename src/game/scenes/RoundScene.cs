@@ -29,13 +29,7 @@ internal static class RoundScene
 
         BuildCharacters(engine, zombieTemplate);
         var cameraController = BuildCameraRig(engine);
-
-        var sun = engine.CreateObject("Sun");
-        sun.Transform.Rotation = ShowcaseScene.LookRotation(new Vector3(0.5f, -0.6f, 0.62f));
-        var light = sun.AddComponent<DirectionalLight>();
-        light.Color = Color.FromHex("#FFF0D8");
-        light.Intensity = 1.02f;
-        light.AmbientColor = Color.FromHex("#5F5A84");
+        LevelScene.BuildSun(engine);
 
         var horde = engine.CreateObject("PlayerController").AddComponent<PlayerController>();
         horde.PlayerTemplate = zombieTemplate;
@@ -99,17 +93,8 @@ internal static class RoundScene
 
     private static CameraController BuildCameraRig(Engine engine)
     {
-        var rig = engine.CreateObject("CameraRig");
-        var controller = rig.AddComponent<CameraController>();
-        var cameraObject = engine.CreateObject("Camera", rig);
-        cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -CameraDistance);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = ShowcaseScene.FieldOfViewFor(CameraDistance);
-        camera.NearClipPlane = 1f;
-        camera.FarClipPlane = 80f;
-        camera.BackgroundColor = Color.FromHex("#2B1D5C");
-        controller.Camera = camera;
+        var controller = LevelScene.BuildCameraRig(engine, 0f);
+        var rig = controller.SceneObject;
 
         // Out-of-bounds triggers just outside the 15-unit view, moving with the rig.
         var bounds = engine.CreateObject("Bounds", rig);
