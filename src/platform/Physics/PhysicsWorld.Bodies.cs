@@ -275,6 +275,14 @@ public sealed partial class PhysicsWorld
         state.SyncedVersion = collider.Transform.Version;
         shapesById[shape.ShapeId] = shape;
         WakeBodiesTouching(shape);
+
+        // Which contact callbacks the object's component classes take is found now, as the collider
+        // arrives, rather than at its first contact in the middle of play.
+        LearnCallbacksOf(collider.SceneObject);
+        if (body.SceneObject != collider.SceneObject)
+        {
+            LearnCallbacksOf(body.SceneObject);
+        }
     }
 
     private void Detach(Collider collider)

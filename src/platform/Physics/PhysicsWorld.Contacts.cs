@@ -292,6 +292,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private void LearnCallbacksOf(SceneObject obj)
+    {
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            CallbacksOf(components[i].GetType());
+        }
+    }
+
     private ContactCallbacks CallbacksOf(Type type)
     {
         if (!callbackMap.TryGetValue(type, out var callbacks))
