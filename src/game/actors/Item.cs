@@ -256,10 +256,9 @@ public sealed class Coin : Item
     }
 }
 
-/// <summary>A gem: flies to the camera when collected and is recycled.</summary>
-public sealed class HardCurrency : Item
+/// <summary>A pickup that flies to the camera once a zombie takes it: gems and letters.</summary>
+public abstract class CameraPickup : Item
 {
-    public ItemType ItemType = ItemType.HardCurrency;
     public float smoothTime = 0.35f;
     public float smoothTimeAbove = 0.1f;
 
@@ -268,10 +267,6 @@ public sealed class HardCurrency : Item
     private bool isCollected;
 
     public bool IsCollected => isCollected;
-
-    public override ItemType GetItemType() => ItemType;
-
-    public override void SetItemType(ItemType itemType) => ItemType = itemType;
 
     protected override void Awake() => sphereCollider = GetComponent<SphereCollider>();
 
@@ -303,9 +298,11 @@ public sealed class HardCurrency : Item
         }
 
         currentVelocity = Vector3.Zero;
-        ParticleController.Instance?.Emit(ParticleType.JuizText, Transform.Position);
-        AudioController.Instance?.Play(AudioController.AudioType.HardCurrency, Transform.Position);
+        OnCollected();
     }
+
+    /// <summary>The sound and effect of being taken.</summary>
+    protected abstract void OnCollected();
 
     protected override void Update()
     {
@@ -321,6 +318,22 @@ public sealed class HardCurrency : Item
             isCollected = false;
             DestroyItem();
         }
+    }
+}
+
+/// <summary>A gem: flies to the camera when collected and is recycled.</summary>
+public sealed class HardCurrency : CameraPickup
+{
+    public ItemType ItemType = ItemType.HardCurrency;
+
+    public override ItemType GetItemType() => ItemType;
+
+    public override void SetItemType(ItemType itemType) => ItemType = itemType;
+
+    protected override void OnCollected()
+    {
+        ParticleController.Instance?.Emit(ParticleType.JuizText, Transform.Position);
+        AudioController.Instance?.Play(AudioController.AudioType.HardCurrency, Transform.Position);
     }
 
     public override void DestroyItem() => Recycle();
@@ -363,58 +376,16 @@ public sealed class Brain : Item
 }
 
 /// <summary>A letter of the collection: flies to the camera when collected, then is discarded.</summary>
-public sealed class Letter : Item
+public sealed class Letter : CameraPickup
 {
     public ItemType ItemType = ItemType.Letter;
-    public float smoothTime = 0.35f;
-    public float smoothTimeAbove = 0.1f;
-
-    private SphereCollider? sphereCollider;
-    private Vector3 currentVelocity;
-    private bool isCollected;
-
-    public bool IsCollected => isCollected;
 
     public override ItemType GetItemType() => ItemType;
 
     public override void SetItemType(ItemType itemType) => ItemType = itemType;
 
-    protected override void Awake() => sphereCollider = GetComponent<SphereCollider>();
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (!isCollected && IsLivingZombie(other))
-        {
-            GoTowardsCounter();
-        }
-    }
-
-    public void GoTowardsCounter()
-    {
-        isCollected = true;
-        if (sphereCollider != null)
-        {
-            sphereCollider.Enabled = false;
-        }
-
+    protected override void OnCollected() =>
         AudioController.Instance?.Play(AudioController.AudioType.Letter, Transform.Position);
-    }
-
-    protected override void Update()
-    {
-        if (!isCollected)
-        {
-            return;
-        }
-
-        var p = Transform.Position;
-        var t = CameraPosition();
-        if (FlyStep(p, t, ref currentVelocity, p.Y < t.Y ? smoothTime : smoothTimeAbove))
-        {
-            isCollected = false;
-            DestroyItem();
-        }
-    }
 }
 
 /// <summary>A wooden box: breaks when a zombie (living or dead) enters it and may leave a coin.</summary>
