@@ -2,37 +2,89 @@ using Quorvel.Platform;
 
 namespace Quorvel;
 
-/// <summary>
-/// Shows the screen of each game state. Until the screens exist no view is registered, so switching
-/// leaves the screen empty and stacking changes nothing; both still announce themselves.
-/// </summary>
+/// <summary>Shows the view of each game state: switching hides everything and fades the new view in; stacking lays it over.</summary>
 public sealed class ViewController : ControllerBehaviour<ViewController>
 {
+    public List<ViewReference> viewReferences = new();
+
+    private readonly Dictionary<GameState, ViewBehaviour> views = new();
+
     /// <summary>Raised after every switch.</summary>
     public static event Action? OnViewSwitched;
 
     /// <summary>Raised after every stack.</summary>
     public static event Action? OnViewStacked;
 
-    /// <summary>The state whose view was shown last (what the window shows until the screens exist).</summary>
+    /// <summary>The state whose view was asked for last (also when none is registered).</summary>
     public GameState? ShownState { get; private set; }
 
-    /// <summary>Hides every view, then shows the view of the state.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        foreach (var reference in viewReferences)
+        {
+            if (reference.View == null)
+            {
+                continue;
+            }
+
+            if (!views.TryAdd(reference.ViewType, reference.View))
+            {
+                Log.Error("ViewController: a second view is registered for " + reference.ViewType + ".");
+            }
+        }
+
+        HideViews();
+    }
+
+    /// <summary>Hides every view at once, then fades in the view of the state.</summary>
     public void SwitchView(GameState stateType)
     {
         ShownState = stateType;
+        HideViews();
+        if (views.TryGetValue(stateType, out var view))
+        {
+            view.Enable(false);
+        }
+
         OnViewSwitched?.Invoke();
     }
 
-    /// <summary>Shows the view of the state over the visible ones.</summary>
+    /// <summary>Fades in the view of the state over the visible ones.</summary>
     public void EnableView(GameState stateType)
     {
         ShownState = stateType;
+        if (views.TryGetValue(stateType, out var view))
+        {
+            view.Enable(false);
+        }
+
         OnViewStacked?.Invoke();
     }
 
-    /// <summary>True when no view is registered for the state.</summary>
-    public bool IsViewGroupInteractable(GameState stateType) => true;
+    /// <summary>Fades the view of the state out, then deactivates it.</summary>
+    public void DisableView(GameState stateType)
+    {
+        if (views.TryGetValue(stateType, out var view))
+        {
+            view.Disable(false);
+        }
+    }
+
+    /// <summary>True when no view is registered for the state; otherwise whether the view takes touches.</summary>
+    public bool IsViewGroupInteractable(GameState stateType) =>
+        !views.TryGetValue(stateType, out var view) || view.IsGroupInteractable;
+
+    internal void HideViews()
+    {
+        foreach (var view in views.Values)
+        {
+            if (Exists(view) && view.IsActive)
+            {
+                view.Disable(true);
+            }
+        }
+    }
 
     internal static void ResetProcessState()
     {
