@@ -3,38 +3,26 @@ using Raylib_cs;
 namespace Quorvel.Platform;
 
 /// <summary>
-/// A long-lived sound of one clip: looping ambience, a motor, a repeated bite. Play starts it from
-/// the beginning, Stop ends it; volume, pitch and pan change it while it plays. Without a sound card
-/// it keeps its settings and never plays.
+/// What a looping sound and a generated stream share: a raylib audio stream of their own, a volume
+/// under a bus, playing and stopping, and giving the stream back.
 /// </summary>
-public sealed class SoundInstance
+public abstract class DeviceSound
 {
-    private readonly SoundDevice device;
+    private protected readonly SoundDevice device;
     private readonly AudioBus bus;
-    private AudioStream stream;
-    private bool hasStream;
-    private bool playing;
-    private int cursor;
-    private int silentBuffers;
+    private protected AudioStream stream;
+    private protected bool hasStream;
+    private protected bool playing;
     private float volume = 1f;
-    private float pitch = 1f;
-    private float pan;
-    private float appliedVolume = -1f;
+    private protected float appliedVolume = -1f;
 
-    internal SoundInstance(SoundDevice device, SoundClip clip, AudioBus bus, bool loop)
+    private protected DeviceSound(SoundDevice device, AudioBus bus)
     {
         this.device = device;
         this.bus = bus;
-        Clip = clip;
-        Loop = loop;
     }
 
-    public SoundClip Clip { get; }
-
     public AudioBus Bus => bus;
-
-    /// <summary>Starts over at the clip's end; otherwise it stops there.</summary>
-    public bool Loop { get; set; }
 
     public float Volume
     {
@@ -45,6 +33,80 @@ public sealed class SoundInstance
             ApplyVolume();
         }
     }
+
+    public bool IsPlaying => playing;
+
+    public void Stop()
+    {
+        playing = false;
+        if (hasStream)
+        {
+            Raylib.StopAudioStream(stream);
+        }
+    }
+
+    /// <summary>Stops and frees it; it cannot play again.</summary>
+    public void Dispose()
+    {
+        Release();
+        Forget();
+    }
+
+    private protected abstract void Forget();
+
+    private protected unsafe void Submit(Span<float> buffer, int frames)
+    {
+        fixed (float* data = buffer)
+        {
+            Raylib.UpdateAudioStream(stream, data, frames);
+        }
+    }
+
+    private protected void ApplyVolume()
+    {
+        float effective = volume * bus.EffectiveVolume;
+        if (hasStream && effective != appliedVolume)
+        {
+            appliedVolume = effective;
+            Raylib.SetAudioStreamVolume(stream, effective);
+        }
+    }
+
+    internal void Release()
+    {
+        playing = false;
+        if (hasStream)
+        {
+            Raylib.StopAudioStream(stream);
+            Raylib.UnloadAudioStream(stream);
+            hasStream = false;
+        }
+    }
+}
+
+/// <summary>
+/// A long-lived sound of one clip: looping ambience, a motor, a repeated bite. Play starts it from
+/// the beginning, Stop ends it; volume, pitch and pan change it while it plays. Without a sound card
+/// it keeps its settings and never plays.
+/// </summary>
+public sealed class SoundInstance : DeviceSound
+{
+    private int cursor;
+    private int silentBuffers;
+    private float pitch = 1f;
+    private float pan;
+
+    internal SoundInstance(SoundDevice device, SoundClip clip, AudioBus bus, bool loop)
+        : base(device, bus)
+    {
+        Clip = clip;
+        Loop = loop;
+    }
+
+    public SoundClip Clip { get; }
+
+    /// <summary>Starts over at the clip's end; otherwise it stops there.</summary>
+    public bool Loop { get; set; }
 
     /// <summary>Playback rate: 2 is an octave up and twice as fast.</summary>
     public float Pitch
@@ -74,9 +136,6 @@ public sealed class SoundInstance
         }
     }
 
-    /// <summary>The sound card plays it now.</summary>
-    public bool IsPlaying => playing;
-
     public void Play()
     {
         if (!device.IsAvailable || Clip.FrameCount == 0)
@@ -100,22 +159,6 @@ public sealed class SoundInstance
         ApplyVolume();
         Refill();
         Raylib.PlayAudioStream(stream);
-    }
-
-    public void Stop()
-    {
-        playing = false;
-        if (hasStream)
-        {
-            Raylib.StopAudioStream(stream);
-        }
-    }
-
-    /// <summary>Stops and frees it; it cannot play again.</summary>
-    public void Dispose()
-    {
-        Release();
-        device.Forget(this);
     }
 
     internal void Refill()
@@ -161,80 +204,31 @@ public sealed class SoundInstance
                 buffer[i] = data[cursor++];
             }
 
-            Submit(buffer);
+            Submit(buffer, buffer.Length);
         }
     }
 
-    private unsafe void Submit(Span<float> buffer)
-    {
-        fixed (float* data = buffer)
-        {
-            Raylib.UpdateAudioStream(stream, data, buffer.Length);
-        }
-    }
-
-    private void ApplyVolume()
-    {
-        float effective = volume * bus.EffectiveVolume;
-        if (hasStream && effective != appliedVolume)
-        {
-            appliedVolume = effective;
-            Raylib.SetAudioStreamVolume(stream, effective);
-        }
-    }
-
-    internal void Release()
-    {
-        playing = false;
-        if (hasStream)
-        {
-            Raylib.StopAudioStream(stream);
-            Raylib.UnloadAudioStream(stream);
-            hasStream = false;
-        }
-    }
+    private protected override void Forget() => device.Forget(this);
 }
 
 /// <summary>
 /// A sound made while it plays: every frame the device asks <see cref="Generator"/> for the buffers
 /// that have been heard. Silent, and the generator never called, without a sound card.
 /// </summary>
-public sealed class SoundStream
+public sealed class SoundStream : DeviceSound
 {
-    private readonly SoundDevice device;
-    private readonly AudioBus bus;
     private readonly int channels;
-    private AudioStream stream;
-    private bool hasStream;
-    private bool playing;
-    private float volume = 1f;
-    private float appliedVolume = -1f;
 
     internal SoundStream(SoundDevice device, IAudioGenerator generator, AudioBus bus, int channels)
+        : base(device, bus)
     {
-        this.device = device;
-        this.bus = bus;
         this.channels = channels;
         Generator = generator;
     }
 
     public IAudioGenerator Generator { get; }
 
-    public AudioBus Bus => bus;
-
     public int Channels => channels;
-
-    public float Volume
-    {
-        get => volume;
-        set
-        {
-            volume = MathUtil.Clamp01(value);
-            ApplyVolume();
-        }
-    }
-
-    public bool IsPlaying => playing;
 
     public void Play()
     {
@@ -256,21 +250,6 @@ public sealed class SoundStream
         Raylib.PlayAudioStream(stream);
     }
 
-    public void Stop()
-    {
-        playing = false;
-        if (hasStream)
-        {
-            Raylib.StopAudioStream(stream);
-        }
-    }
-
-    public void Dispose()
-    {
-        Release();
-        device.Forget(this);
-    }
-
     internal void Refill()
     {
         if (!playing || !hasStream)
@@ -284,36 +263,9 @@ public sealed class SoundStream
             var buffer = device.Scratch(SoundDevice.StreamBufferFrames * channels);
             buffer.Clear();
             Generator.Generate(buffer, channels, SoundClip.SampleRate);
-            Submit(buffer);
+            Submit(buffer, buffer.Length / channels);
         }
     }
 
-    private unsafe void Submit(Span<float> buffer)
-    {
-        fixed (float* data = buffer)
-        {
-            Raylib.UpdateAudioStream(stream, data, buffer.Length / channels);
-        }
-    }
-
-    private void ApplyVolume()
-    {
-        float effective = volume * bus.EffectiveVolume;
-        if (hasStream && effective != appliedVolume)
-        {
-            appliedVolume = effective;
-            Raylib.SetAudioStreamVolume(stream, effective);
-        }
-    }
-
-    internal void Release()
-    {
-        playing = false;
-        if (hasStream)
-        {
-            Raylib.StopAudioStream(stream);
-            Raylib.UnloadAudioStream(stream);
-            hasStream = false;
-        }
-    }
+    private protected override void Forget() => device.Forget(this);
 }
