@@ -94,7 +94,7 @@ internal static class ScreensScene
         var horde = Ui.CreateImage(page, "Horde", UiSprites.Pill, DarkPurple);
         horde.Rect.Place(new Vector2(1f, 1f), new Vector2(-40f, -200f), new Vector2(260f, 110f), new Vector2(1f, 1f));
         horde.ShadowColor = Shadow;
-        var icon = Ui.CreateImage(horde.SceneObject, "Icon", UiSprites.Heart, Green);
+        var icon = Ui.CreateImage(horde.SceneObject, "Icon", UiSprites.Heart, Color.White);
         icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-22f, 4f), new Vector2(130f, 130f), new Vector2(0f, 0.5f));
         icon.PreserveAspect = true;
         view.characterImage = icon;
