@@ -65,7 +65,6 @@ internal static class RoundScene
         round.finishFlagTemplate = engine.Resources.Load(RoundTemplates.FinishFlagPath);
         round.floorSpringsTemplate = engine.Resources.Load(RoundTemplates.FloorSpringsPath);
 
-        engine.CreateObject("TemporaryRoundStarter").AddComponent<TemporaryRoundStarter>();
         if (engine.Options.Flags.Contains(RoundAutoplay.Flag))
         {
             engine.CreateObject("RoundAutoplay").AddComponent<RoundAutoplay>();

@@ -75,6 +75,7 @@ internal static class ScreensScene
 
         var play = Button(page, "Play", "PLAY", Green, Bottom, new Vector2(0f, 520f), new Vector2(640f, 230f), 120f);
         StateAction(play, GameState.Game, ViewActionType.Switch);
+        Focus(view, play);
         var characters = Button(page, "Characters", "CHARACTERS", Blue, Bottom, new Vector2(-235f, 300f), new Vector2(430f, 160f), 60f);
         StateAction(characters, GameState.Character, ViewActionType.Stack);
         var missions = Button(page, "Missions", "MISSIONS", Orange, Bottom, new Vector2(235f, 300f), new Vector2(430f, 160f), 60f);
@@ -118,6 +119,7 @@ internal static class ScreensScene
         Title(page, "<b>PAUSED</b>", Purple, -560f);
         var resume = Button(page, "Resume", "RESUME", Green, Centre, new Vector2(0f, 0f), new Vector2(600f, 200f), 96f);
         StateAction(resume, GameState.Game, ViewActionType.Switch);
+        Focus(view, resume);
         var home = Button(page, "Home", "HOME", Orange, Centre, new Vector2(0f, -250f), new Vector2(600f, 170f), 72f);
         SceneReload(home);
         return view;
@@ -141,6 +143,7 @@ internal static class ScreensScene
         view.addCoinsButton = coins.SceneObject;
         var back = Button(page, "Back", "BACK", Orange, Bottom, new Vector2(0f, 260f), new Vector2(500f, 170f), 80f);
         StateAction(back, GameState.Start, ViewActionType.Switch);
+        Focus(view, back);
         return view;
     }
 
@@ -168,6 +171,7 @@ internal static class ScreensScene
         handle.button = watch;
         var continueAction = watch.SceneObject.AddComponent<RoundAction>();
         watch.OnClick.AddListener(continueAction.WatchAdToContinue);
+        Focus(view, watch);
 
         var dismiss = Button(page, "Dismiss", "NO, THANKS", Purple, Centre, new Vector2(0f, -520f), new Vector2(460f, 130f), 56f);
         var loseAction = dismiss.SceneObject.AddComponent<RoundAction>();
@@ -199,6 +203,7 @@ internal static class ScreensScene
 
         var next = Button(page, "Continue", "CONTINUE", Green, Centre, new Vector2(0f, -380f), new Vector2(600f, 200f), 90f);
         SceneReload(next);
+        Focus(view, next);
         view.continueButton = next;
         return view;
     }
@@ -310,6 +315,8 @@ internal static class ScreensScene
         image.RaycastTarget = false;
         return button;
     }
+
+    private static void Focus(ViewBehaviour view, UiButton button) => view.SceneObject.AddComponent<ViewFocus>().button = button;
 
     private static void StateAction(UiButton button, GameState state, ViewActionType actionType)
     {
