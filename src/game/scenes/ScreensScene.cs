@@ -152,10 +152,10 @@ internal static class ScreensScene
         var view = View<ReviveView>(root, "ReviveView");
         var page = view.SceneObject;
         Backdrop(page);
-        Title(page, "<b>CONTINUE?</b>", Orange, -300f);
+        Title(page, "<b>CONTINUE?</b>", Orange, -350f); // below the round's counters
 
         var ringBack = Ui.CreateImage(page, "TimerBack", UiSprites.Ring, DarkPurple);
-        ringBack.Rect.Place(Centre, new Vector2(0f, 180f), new Vector2(420f, 420f), Centre);
+        ringBack.Rect.Place(Centre, new Vector2(0f, 130f), new Vector2(380f, 380f), Centre);
         var ring = Ui.CreateImage(ringBack.SceneObject, "TimerFill", UiSprites.Ring, Gold);
         ring.Rect.Stretch();
         ring.FillMethod = UiFillMethod.Radial;
@@ -185,9 +185,9 @@ internal static class ScreensScene
         var view = View<T>(root, name);
         var page = view.SceneObject;
         Backdrop(page);
-        Title(page, "<b>" + heading + "</b>", colour, -420f);
+        Title(page, "<b>" + heading + "</b>", colour, -600f); // below the zoomed progress bar
         var pill = Ui.CreateImage(page, "Coins", UiSprites.Pill, DarkPurple);
-        pill.Rect.Place(Centre, new Vector2(0f, 60f), new Vector2(480f, 150f), Centre);
+        pill.Rect.Place(Centre, new Vector2(0f, -30f), new Vector2(480f, 150f), Centre);
         pill.ShadowColor = Shadow;
         var coin = Ui.CreateImage(pill.SceneObject, "Icon", UiSprites.Coin, Color.White);
         coin.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-30f, 4f), new Vector2(190f, 190f), new Vector2(0f, 0.5f));
@@ -198,10 +198,10 @@ internal static class ScreensScene
         if (view is LoseView lose)
         {
             lose.causeOfDeathText = Label(page, "Cause", "", 64f);
-            lose.causeOfDeathText.Rect.Place(Centre, new Vector2(0f, -130f), new Vector2(960f, 100f), Centre);
+            lose.causeOfDeathText.Rect.Place(Centre, new Vector2(0f, -200f), new Vector2(960f, 100f), Centre);
         }
 
-        var next = Button(page, "Continue", "CONTINUE", Green, Centre, new Vector2(0f, -380f), new Vector2(600f, 200f), 90f);
+        var next = Button(page, "Continue", "CONTINUE", Green, Centre, new Vector2(0f, -430f), new Vector2(600f, 200f), 90f);
         SceneReload(next);
         Focus(view, next);
         view.continueButton = next;
