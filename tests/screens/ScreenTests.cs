@@ -88,6 +88,29 @@ public class ScreenTests
             "the main scene was not reloaded");
     }
 
+    [Fact]
+    public void TheGameOverlayFollowsTheRoundsCoinsAndTheHordeDownToItsLastZombie()
+    {
+        using var f = new RoundFixture();
+        f.StartRound();
+        var view = f.Engine.FindActiveObjectOfType<GameView>()!;
+        CurrencyController.Instance!.AddRoundCoins(12);
+        f.AddZombie(f.First.Transform.Position + new System.Numerics.Vector3(1f, 0f, 0f));
+        f.Steps();
+        Assert.Equal("12", view.roundCoinAmount!.Text);
+        Assert.Equal("2", view.currentCharacterAmount!.Text);
+        Assert.Same(view.characterSprite, view.characterImage!.Sprite);
+
+        foreach (var zombie in f.Horde.PlayerEntities.ToList())
+        {
+            zombie.Kill(Player.DeathType.Saw);
+        }
+
+        f.Steps();
+        Assert.Equal("0", view.currentCharacterAmount.Text);
+        Assert.Same(view.deadCharacterSprite, view.characterImage.Sprite);
+    }
+
     [Theory]
     [InlineData(0.5f, 0.525f)]
     [InlineData(0.49f, 0.465f)]

@@ -33,7 +33,7 @@ internal static class ScreensScene
         // The progress bar sits under the pages so the win screen can zoom it.
         round.levelProgressView = BuildLevelProgress(root);
         round.controlView = View<ControlView>(root, "ControlView");
-        BuildControlHint(round.controlView.SceneObject);
+        round.controlView.hintText = BuildControlHint(round.controlView.SceneObject);
 
         views.Add(Reference(GameState.Start, BuildStart(root)));
         views.Add(Reference(GameState.Game, BuildGame(root)));
@@ -229,7 +229,7 @@ internal static class ScreensScene
         return view;
     }
 
-    private static void BuildControlHint(SceneObject page)
+    private static UiText BuildControlHint(SceneObject page)
     {
         var hint = Ui.CreateRect(page, "Hint");
         hint.Place(Bottom, new Vector2(0f, 330f), new Vector2(900f, 360f), Bottom);
@@ -250,6 +250,8 @@ internal static class ScreensScene
         {
             graphic.RaycastTarget = false;
         }
+
+        return text;
     }
 
     private static void Title(SceneObject page, string markup, Color colour, float y)
