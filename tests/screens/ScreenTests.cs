@@ -89,6 +89,32 @@ public class ScreenTests
     }
 
     [Fact]
+    public void TheStartScreensTotalCountsDownToASpentTotalAfterItsPauseAndHidesSettingsOffTheStartState()
+    {
+        using var f = new RoundFixture();
+        var view = f.Engine.FindActiveObjectOfType<StartView>()!;
+        Assert.Equal("0", view.totalCoinAmount!.Text);
+        f.Record.SoftCurrencyAmount = 500;
+        CurrencyController.Instance!.RequestTotalCoinUpdate();
+        f.Game.Host.RunSeconds(0.7f, EngineTime.FixedStep);
+        Assert.Equal("500", view.totalCoinAmount.Text);
+
+        f.Record.SoftCurrencyAmount = 300;
+        CurrencyController.Instance.RequestTotalCoinUpdate();
+        f.Game.Host.RunSeconds(0.08f, EngineTime.FixedStep);
+        Assert.Equal("500", view.totalCoinAmount.Text);
+        f.Game.Host.RunSeconds(0.3f, EngineTime.FixedStep);
+        Assert.InRange(int.Parse(view.totalCoinAmount.Text), 301, 499);
+        f.Game.Host.RunSeconds(0.3f, EngineTime.FixedStep);
+        Assert.Equal("300", view.totalCoinAmount.Text);
+
+        f.Controller.SetGameState(GameState.Character, ViewActionType.Stack, false);
+        Assert.False(view.settingsButton!.ActiveSelf);
+        f.Controller.SetGameState(GameState.Start, ViewActionType.Switch, false);
+        Assert.True(view.settingsButton.ActiveSelf);
+    }
+
+    [Fact]
     public void TheGameOverlayFollowsTheRoundsCoinsAndTheHordeDownToItsLastZombie()
     {
         using var f = new RoundFixture();
