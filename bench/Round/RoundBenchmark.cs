@@ -72,7 +72,6 @@ public sealed class RoundBenchmark : IBenchmark
             var tutorialRound = RoundController.Instance;
             engine.Scenes.LoadScene(GameController.MainSceneBuildIndex);
             host.RunUntil(() => RoundController.Instance != tutorialRound && PlayerController.Instance is { PlayerEntitiesCount: 1 }, 50, FrameTime);
-            engine.FindActiveObjectOfType<TemporaryRoundStarter>()?.SceneObject.SetActive(false);
             var horde = PlayerController.Instance!;
             var round = RoundController.Instance!;
             var camera = CameraController.Instance!;

@@ -56,14 +56,6 @@ internal static class Program
 
         var engine = GameApp.CreateEngine(options);
         var host = new WindowHost(engine);
-        if (!options.Flags.Contains(GameApp.ShowcaseFlag))
-        {
-            if (options.Flags.Count == 0)
-        {
-            StatusScreen.Attach(engine, host.Presenter);
-        }
-        }
-
         GameApp.Start(engine);
         return host.Run();
     }

@@ -22,9 +22,6 @@ internal sealed class RoundFixture : IDisposable
         Assert.True(Game.Host.RunUntil(() => RoundController.Instance != firstRound && PlayerController.Instance is { PlayerEntitiesCount: 1 }, 20),
             "the round was not prepared");
 
-        // The tests set the states themselves.
-        Engine.FindActiveObjectOfType<TemporaryRoundStarter>()?.SceneObject.SetActive(false);
-
         // Round play is tested in a plain building, not the streamed catalogue: the level's
         // containers are hidden, so what the generator builds stays out of the way.
         foreach (var name in new[] { "Levels", "Walls", "Backgrounds", "Humans", "Coins", "Extras" })

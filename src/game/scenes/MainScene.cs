@@ -22,7 +22,8 @@ internal static class MainScene
         LevelScene.BuildItems(engine);
         MallHumans.CreateController(engine);
         RoundScene.Build(engine, round);
-        engine.CreateObject("ViewController").AddComponent<ViewController>();
+        var screens = ScreensScene.Build(engine, round);
+        engine.CreateObject("ViewController").AddComponent<ViewController>().viewReferences = screens;
         var events = engine.CreateObject("EventController").AddComponent<EventController>();
         var gradient = engine.CreateObject("TopGradient", events.SceneObject);
         events.TopGradientAnimator = gradient.AddComponent<Animator>();

@@ -64,11 +64,7 @@ internal static class RoundScene
         round.levelHeights = new List<int>(LevelHeights);
         round.finishFlagTemplate = engine.Resources.Load(RoundTemplates.FinishFlagPath);
         round.floorSpringsTemplate = engine.Resources.Load(RoundTemplates.FloorSpringsPath);
-        var views = engine.CreateObject("RoundViews");
-        round.levelProgressView = views.AddComponent<LevelProgressView>();
-        round.controlView = views.AddComponent<ControlView>();
 
-        engine.CreateObject("TemporaryRoundStarter").AddComponent<TemporaryRoundStarter>();
         if (engine.Options.Flags.Contains(RoundAutoplay.Flag))
         {
             engine.CreateObject("RoundAutoplay").AddComponent<RoundAutoplay>();

@@ -2,15 +2,18 @@ using Quorvel.Platform;
 
 namespace Quorvel;
 
-/// <summary>
-/// The control hint shown at the start of a round. Until the screens arrive it only keeps whether
-/// it is shown.
-/// </summary>
-public sealed class ControlView : Component
+/// <summary>The control hint the round shows at the start of play, worded for the horde's steering mode.</summary>
+public sealed class ControlView : ViewBehaviour
 {
-    public bool IsActive { get; private set; }
+    public UiText? hintText;
+    public string holdHint = "HOLD LEFT / RIGHT";
+    public string swipeHint = "SWIPE";
 
-    public void Enable(bool isInstant) => IsActive = true;
-
-    public void Disable(bool isInstant) => IsActive = false;
+    protected override void OnEnable()
+    {
+        if (hintText != null)
+        {
+            hintText.Text = PlayerController.Instance is { UseSwipeInput: true } ? swipeHint : holdHint;
+        }
+    }
 }

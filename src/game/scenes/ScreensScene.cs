@@ -1,0 +1,339 @@
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>
+/// The screens of the main scene on one canvas: a page per game state (each with a fading group),
+/// the control hint and the level progress bar the round drives.
+/// </summary>
+internal static class ScreensScene
+{
+    private static readonly Color Ink = new(0.1f, 0.08f, 0.16f);
+    private static readonly Color Shadow = new(0f, 0f, 0.05f, 0.4f);
+    private static readonly Color Dim = new(0.05f, 0.03f, 0.1f, 0.6f);
+    private static readonly Color Green = Color.FromBytes(80, 220, 70);
+    private static readonly Color Orange = Color.FromBytes(255, 112, 67);
+    private static readonly Color Blue = Color.FromBytes(60, 150, 255);
+    private static readonly Color Purple = Color.FromBytes(66, 48, 120);
+    private static readonly Color DarkPurple = Color.FromBytes(40, 26, 70);
+    private static readonly Color Red = Color.FromBytes(235, 70, 70);
+    private static readonly Color Gold = Color.FromHex("#FFE23D");
+
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    /// <summary>Builds the screens, gives <paramref name="round"/> its hint and progress bar, and returns the views by state.</summary>
+    public static List<ViewReference> Build(Engine engine, RoundController round)
+    {
+        var root = Ui.CreateCanvas(engine, "Screens").SceneObject;
+        var views = new List<ViewReference>();
+
+        // The progress bar sits under the pages so the win screen can zoom it.
+        round.levelProgressView = BuildLevelProgress(root);
+        round.controlView = View<ControlView>(root, "ControlView");
+        round.controlView.hintText = BuildControlHint(round.controlView.SceneObject);
+
+        views.Add(Reference(GameState.Start, BuildStart(root)));
+        views.Add(Reference(GameState.Game, BuildGame(root)));
+        views.Add(Reference(GameState.Pause, BuildPause(root)));
+        views.Add(Reference(GameState.Settings, BuildSettings(root)));
+        views.Add(Reference(GameState.Revive, BuildRevive(root)));
+        views.Add(Reference(GameState.Win, BuildResult<WinView>(root, "WinView", "LEVEL COMPLETE!", Green)));
+        views.Add(Reference(GameState.Lose, BuildResult<LoseView>(root, "LoseView", "GAME OVER", Red)));
+        return views;
+    }
+
+    private static ViewReference Reference(GameState state, ViewBehaviour view) => new() { ViewType = state, View = view };
+
+    /// <summary>A full-screen page, created inactive: the view controller shows it.</summary>
+    private static T View<T>(SceneObject root, string name, bool withFader = true) where T : ViewBehaviour, new()
+    {
+        var rect = Ui.CreateRect(root, name);
+        var obj = rect.SceneObject;
+        obj.SetActive(false);
+        obj.AddComponent<UiGroup>();
+        if (withFader)
+        {
+            obj.AddComponent<ViewFader>();
+        }
+
+        return obj.AddComponent<T>();
+    }
+
+    private static StartView BuildStart(SceneObject root)
+    {
+        var view = View<StartView>(root, "StartView");
+        var page = view.SceneObject;
+        Title(page, "<b>QUORVEL</b> <color=#FFE23D>3D</color>", Orange, -230f);
+        view.totalCoinAmount = CoinPill(page, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(0f, 1f));
+
+        var settings = IconButton(page, "Settings", UiSprites.Gear, Purple, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(1f, 1f));
+        StateAction(settings, GameState.Settings, ViewActionType.Stack);
+        view.settingsButton = settings.SceneObject;
+
+        var play = Button(page, "Play", "PLAY", Green, Bottom, new Vector2(0f, 520f), new Vector2(640f, 230f), 120f);
+        StateAction(play, GameState.Game, ViewActionType.Switch);
+        Focus(view, play);
+        var characters = Button(page, "Characters", "CHARACTERS", Blue, Bottom, new Vector2(-235f, 300f), new Vector2(430f, 160f), 60f);
+        StateAction(characters, GameState.Character, ViewActionType.Stack);
+        var missions = Button(page, "Missions", "MISSIONS", Orange, Bottom, new Vector2(235f, 300f), new Vector2(430f, 160f), 60f);
+        StateAction(missions, GameState.Mission, ViewActionType.Stack);
+        var mark = Ui.CreateImage(missions.SceneObject, "Notice", UiSprites.CircleOutlined, Red);
+        mark.Rect.Place(new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(60f, 60f), Centre);
+        view.missionIndicator = mark.SceneObject;
+        return view;
+    }
+
+    private static GameView BuildGame(SceneObject root)
+    {
+        var view = View<GameView>(root, "GameView", withFader: false);
+        var page = view.SceneObject;
+        view.roundCoinAmount = CoinPill(page, new Vector2(0f, 1f), new Vector2(40f, -200f), new Vector2(0f, 1f));
+
+        var horde = Ui.CreateImage(page, "Horde", UiSprites.Pill, DarkPurple);
+        horde.Rect.Place(new Vector2(1f, 1f), new Vector2(-40f, -200f), new Vector2(260f, 110f), new Vector2(1f, 1f));
+        horde.ShadowColor = Shadow;
+        var icon = Ui.CreateImage(horde.SceneObject, "Icon", UiSprites.Heart, Color.White);
+        icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-22f, 4f), new Vector2(130f, 130f), new Vector2(0f, 0.5f));
+        icon.PreserveAspect = true;
+        view.characterImage = icon;
+        view.characterSprite = UiSprites.Heart;
+        view.deadCharacterSprite = UiSprites.Lock;
+        view.currentCharacterAmount = Label(horde.SceneObject, "Value", "1", 64f);
+        view.currentCharacterAmount.Rect.Stretch();
+        view.currentCharacterAmount.Rect.AnchoredPosition = new Vector2(40f, 4f);
+
+        var pause = Button(page, "Pause", "II", Purple, Top, new Vector2(0f, -40f), new Vector2(140f, 140f), 64f);
+        StateAction(pause, GameState.Pause, ViewActionType.Stack);
+        view.pauseButton = pause.SceneObject;
+        return view;
+    }
+
+    private static PauseView BuildPause(SceneObject root)
+    {
+        var view = View<PauseView>(root, "PauseView");
+        var page = view.SceneObject;
+        Backdrop(page);
+        Title(page, "<b>PAUSED</b>", Purple, -560f);
+        var resume = Button(page, "Resume", "RESUME", Green, Centre, new Vector2(0f, 0f), new Vector2(600f, 200f), 96f);
+        StateAction(resume, GameState.Game, ViewActionType.Switch);
+        Focus(view, resume);
+        var home = Button(page, "Home", "HOME", Orange, Centre, new Vector2(0f, -250f), new Vector2(600f, 170f), 72f);
+        SceneReload(home);
+        return view;
+    }
+
+    private static SettingsView BuildSettings(SceneObject root)
+    {
+        var view = View<SettingsView>(root, "SettingsView");
+        var page = view.SceneObject;
+        Backdrop(page);
+        Title(page, "<b>SETTINGS</b>", Blue, -360f);
+        string[] toggles = ["SOUND", "MUSIC", "VIBRATION"];
+        for (int i = 0; i < toggles.Length; i++)
+        {
+            Button(page, toggles[i], toggles[i] + ": ON", Green, Centre, new Vector2(0f, 250f - i * 200f), new Vector2(640f, 160f), 64f);
+        }
+
+        var reset = Button(page, "ResetGame", "RESET GAME", Red, Centre, new Vector2(-230f, -380f), new Vector2(420f, 130f), 48f);
+        view.resetGameButton = reset.SceneObject;
+        var coins = Button(page, "AddCoins", "ADD COINS", Gold, Centre, new Vector2(230f, -380f), new Vector2(420f, 130f), 48f);
+        view.addCoinsButton = coins.SceneObject;
+        var back = Button(page, "Back", "BACK", Orange, Bottom, new Vector2(0f, 260f), new Vector2(500f, 170f), 80f);
+        StateAction(back, GameState.Start, ViewActionType.Switch);
+        Focus(view, back);
+        return view;
+    }
+
+    private static ReviveView BuildRevive(SceneObject root)
+    {
+        var view = View<ReviveView>(root, "ReviveView");
+        var page = view.SceneObject;
+        Backdrop(page);
+        Title(page, "<b>CONTINUE?</b>", Orange, -350f); // below the round's counters
+
+        var ringBack = Ui.CreateImage(page, "TimerBack", UiSprites.Ring, DarkPurple);
+        ringBack.Rect.Place(Centre, new Vector2(0f, 130f), new Vector2(380f, 380f), Centre);
+        var ring = Ui.CreateImage(ringBack.SceneObject, "TimerFill", UiSprites.Ring, Gold);
+        ring.Rect.Stretch();
+        ring.FillMethod = UiFillMethod.Radial;
+        ring.FillAmount = 1f;
+        view.timerFill = ring;
+        view.timerText = Label(ringBack.SceneObject, "Seconds", "5", 200f);
+        view.timerText.Rect.Stretch();
+        view.levelProgressText = Label(page, "Progress", "0% Complete", 72f);
+        view.levelProgressText.Rect.Place(Centre, new Vector2(0f, -110f), new Vector2(900f, 100f), Centre);
+
+        var watch = Button(page, "WatchAd", "CONTINUE", Green, Centre, new Vector2(0f, -300f), new Vector2(640f, 200f), 90f);
+        var handle = watch.SceneObject.AddComponent<UiButtonHandle>();
+        handle.button = watch;
+        var continueAction = watch.SceneObject.AddComponent<RoundAction>();
+        watch.OnClick.AddListener(continueAction.WatchAdToContinue);
+        Focus(view, watch);
+
+        var dismiss = Button(page, "Dismiss", "NO, THANKS", Purple, Centre, new Vector2(0f, -520f), new Vector2(460f, 130f), 56f);
+        var loseAction = dismiss.SceneObject.AddComponent<RoundAction>();
+        dismiss.OnClick.AddListener(loseAction.SetLoseGameState);
+        view.dismissButton = dismiss;
+        return view;
+    }
+
+    private static T BuildResult<T>(SceneObject root, string name, string heading, Color colour) where T : ResultView, new()
+    {
+        var view = View<T>(root, name);
+        var page = view.SceneObject;
+        Backdrop(page);
+        Title(page, "<b>" + heading + "</b>", colour, -600f); // below the zoomed progress bar
+        var pill = Ui.CreateImage(page, "Coins", UiSprites.Pill, DarkPurple);
+        pill.Rect.Place(Centre, new Vector2(0f, -30f), new Vector2(480f, 150f), Centre);
+        pill.ShadowColor = Shadow;
+        var coin = Ui.CreateImage(pill.SceneObject, "Icon", UiSprites.Coin, Color.White);
+        coin.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-30f, 4f), new Vector2(190f, 190f), new Vector2(0f, 0.5f));
+        coin.PreserveAspect = true;
+        view.coinAmountText = Label(pill.SceneObject, "Value", "0", 96f);
+        view.coinAmountText.Rect.Stretch();
+        view.coinAmountText.Rect.AnchoredPosition = new Vector2(60f, 4f);
+        if (view is LoseView lose)
+        {
+            lose.causeOfDeathText = Label(page, "Cause", "", 64f);
+            lose.causeOfDeathText.Rect.Place(Centre, new Vector2(0f, -200f), new Vector2(960f, 100f), Centre);
+        }
+
+        var next = Button(page, "Continue", "CONTINUE", Green, Centre, new Vector2(0f, -430f), new Vector2(600f, 200f), 90f);
+        SceneReload(next);
+        Focus(view, next);
+        view.continueButton = next;
+        return view;
+    }
+
+    private static LevelProgressView BuildLevelProgress(SceneObject root)
+    {
+        var holder = Ui.CreateRect(root, "LevelProgressView");
+        var view = holder.SceneObject.AddComponent<LevelProgressView>();
+        var container = Ui.CreateRect(holder.SceneObject, "Container");
+        container.Place(Top, new Vector2(0f, -300f), new Vector2(700f, 150f), Top);
+        var level = Label(container.SceneObject, "Level", "LEVEL 1", 60f);
+        level.Rect.Place(Top, Vector2.Zero, new Vector2(700f, 70f), Top);
+        var bar = Ui.CreateImage(container.SceneObject, "Bar", UiSprites.Pill, DarkPurple);
+        bar.Rect.Place(Bottom, Vector2.Zero, new Vector2(640f, 70f), Bottom);
+        bar.ShadowColor = Shadow;
+        var fillArea = Ui.CreateRect(bar.SceneObject, "FillArea").Stretch(10f);
+        var fill = Ui.CreateImage(fillArea.SceneObject, "Fill", UiSprites.PillFill, Green);
+        fill.FillMethod = UiFillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        view.levelNumber = level;
+        view.progressFill = fill;
+        view.container = container.SceneObject;
+        return view;
+    }
+
+    private static UiText BuildControlHint(SceneObject page)
+    {
+        var hint = Ui.CreateRect(page, "Hint");
+        hint.Place(Bottom, new Vector2(0f, 330f), new Vector2(900f, 360f), Bottom);
+        var hand = Ui.CreateImage(hint.SceneObject, "Hand", UiSprites.Hand, Color.White);
+        hand.Rect.Place(Centre, new Vector2(0f, 40f), new Vector2(200f, 200f), Centre);
+        hand.PreserveAspect = true;
+        hand.ShadowColor = Shadow;
+        var left = Ui.CreateImage(hint.SceneObject, "Left", UiSprites.Arrow, Gold);
+        left.Rect.Place(Centre, new Vector2(-250f, 40f), new Vector2(150f, 150f), Centre);
+        left.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        left.PreserveAspect = true;
+        var right = Ui.CreateImage(hint.SceneObject, "Right", UiSprites.Arrow, Gold);
+        right.Rect.Place(Centre, new Vector2(250f, 40f), new Vector2(150f, 150f), Centre);
+        right.PreserveAspect = true;
+        var text = Label(hint.SceneObject, "Text", "HOLD LEFT / RIGHT", 72f);
+        text.Rect.Place(Bottom, Vector2.Zero, new Vector2(900f, 90f), Bottom);
+        foreach (var graphic in hint.SceneObject.GetComponentsInChildren<UiGraphic>(true))
+        {
+            graphic.RaycastTarget = false;
+        }
+
+        return text;
+    }
+
+    private static void Title(SceneObject page, string markup, Color colour, float y)
+    {
+        var panel = Ui.CreateImage(page, "Title", UiSprites.Panel, colour);
+        panel.Rect.Place(Top, new Vector2(0f, y), new Vector2(920f, 240f), Top);
+        panel.ShadowColor = Shadow;
+        panel.ShadowOffset = new Vector2(0f, -16f);
+        var title = Label(panel.SceneObject, "Text", markup, 120f);
+        title.Rect.Stretch(20f);
+        title.OutlineWidth = 9f;
+        title.ShrinkToFit = true;
+    }
+
+    private static UiText CoinPill(SceneObject page, Vector2 anchor, Vector2 position, Vector2 pivot)
+    {
+        var pill = Ui.CreateImage(page, "Coins", UiSprites.Pill, DarkPurple);
+        pill.Rect.Place(anchor, position, new Vector2(330f, 110f), pivot);
+        pill.ShadowColor = Shadow;
+        var coin = Ui.CreateImage(pill.SceneObject, "Icon", UiSprites.Coin, Color.White);
+        coin.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-22f, 4f), new Vector2(140f, 140f), new Vector2(0f, 0.5f));
+        coin.PreserveAspect = true;
+        var text = Label(pill.SceneObject, "Value", "0", 64f);
+        text.Rect.Stretch();
+        text.Rect.AnchoredPosition = new Vector2(50f, 4f);
+        return text;
+    }
+
+    private static UiText Label(SceneObject parent, string name, string text, float size)
+    {
+        var label = Ui.CreateText(parent, name, text, size, Color.White);
+        label.Bold = true;
+        label.OutlineWidth = 6f;
+        label.OutlineColor = Ink;
+        label.ShadowColor = Shadow;
+        label.ShadowOffset = new Vector2(0f, -6f);
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    private static void Backdrop(SceneObject page)
+    {
+        var dim = Ui.CreateImage(page, "Backdrop", null, Dim);
+        dim.Rect.Stretch();
+    }
+
+    private static UiButton Button(SceneObject page, string name, string label, Color colour, Vector2 anchor, Vector2 position,
+        Vector2 size, float fontSize)
+    {
+        var button = Ui.CreateButton(page, name, label, colour, fontSize: fontSize);
+        button.Rect.Place(anchor, position, size, anchor);
+        return button;
+    }
+
+    private static UiButton IconButton(SceneObject page, string name, UiSprite icon, Color colour, Vector2 anchor, Vector2 position,
+        Vector2 pivot)
+    {
+        var button = Ui.CreateButton(page, name, "", colour);
+        button.Rect.Place(anchor, position, new Vector2(140f, 140f), pivot);
+        var image = Ui.CreateImage(button.SceneObject, "Icon", icon, Color.White);
+        image.Rect.Stretch(22f);
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return button;
+    }
+
+    private static void Focus(ViewBehaviour view, UiButton button) => view.SceneObject.AddComponent<ViewFocus>().button = button;
+
+    private static void StateAction(UiButton button, GameState state, ViewActionType actionType)
+    {
+        var action = button.SceneObject.AddComponent<GameStateAction>();
+        action.stateType = state;
+        action.viewActionType = actionType;
+        button.OnClick.AddListener(action.SwitchGameState);
+    }
+
+    private static void SceneReload(UiButton button)
+    {
+        var action = button.SceneObject.AddComponent<GameStateAction>();
+        action.stateType = GameState.Start;
+        action.isSceneReload = true;
+        action.sceneIndex = GameController.MainSceneBuildIndex;
+        button.OnClick.AddListener(action.SwitchGameState);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Collections;
+using System.Globalization;
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>The main menu: the coin total (counting to each new total), play, characters, missions and settings.
+/// The character notice mark arrives with the character catalogue's purchase rules.</summary>
+public sealed class StartView : ViewBehaviour
+{
+    public UiText? totalCoinAmount;
+    public SceneObject? missionIndicator;
+    public SceneObject? settingsButton;
+    public float initialWaitTime = 0.1f;
+    public float transitionTime = 0.5f;
+    public int previousCoinAmount;
+
+    private bool isFirstActivation = true;
+    private Action? stateChangedHandler;
+    private Action? totalChangedHandler;
+
+    protected override void OnEnable()
+    {
+        stateChangedHandler ??= CheckStartViewState;
+        totalChangedHandler ??= CheckTotalCoinAmount;
+        GameController.OnGameStateChanged += stateChangedHandler;
+        CurrencyController.OnTotalCoinAmountChanged += totalChangedHandler;
+        if (isFirstActivation)
+        {
+            isFirstActivation = false;
+            SetTotalCoinAmount(SoftCurrency);
+            missionIndicator?.SetActive(false);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        GameController.OnGameStateChanged -= stateChangedHandler;
+        CurrencyController.OnTotalCoinAmountChanged -= totalChangedHandler;
+    }
+
+    private static int SoftCurrency => GameController.Instance?.GameData.SoftCurrencyAmount ?? 0;
+
+    private void SetTotalCoinAmount(int amount)
+    {
+        if (totalCoinAmount != null)
+        {
+            totalCoinAmount.Text = amount.ToString(CultureInfo.InvariantCulture);
+        }
+
+        previousCoinAmount = amount;
+    }
+
+    private void CheckStartViewState()
+    {
+        var state = GameController.Instance?.GameState;
+        settingsButton?.SetActive(state == GameState.Start);
+        if (state == GameState.Character)
+        {
+            CameraController.Instance?.ZoomIn();
+        }
+        else if (state == GameState.Start)
+        {
+            CameraController.Instance?.ZoomOut();
+        }
+
+    }
+
+    private void CheckTotalCoinAmount()
+    {
+        int target = SoftCurrency;
+        StartSequence(CountTotal(previousCoinAmount, target));
+        previousCoinAmount = target;
+    }
+
+    private IEnumerator CountTotal(int start, int target)
+    {
+        Show(start);
+        yield return new WaitRealSeconds(initialWaitTime);
+        float progress = 0f;
+        do
+        {
+            progress += Time.UnscaledDeltaTime / transitionTime;
+            Show((int)MathF.Round(start + (target - start) * MathF.Min(progress, 1f), MidpointRounding.ToEven));
+            yield return null;
+        }
+        while (progress < 1f);
+        Show(target);
+    }
+
+    private void Show(int amount)
+    {
+        if (totalCoinAmount != null)
+        {
+            totalCoinAmount.Text = amount.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

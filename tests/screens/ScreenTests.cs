@@ -1,0 +1,159 @@
+using Quorvel.Platform;
+using Quorvel.Tests.Round;
+
+namespace Quorvel.Tests.Screens;
+
+public class ScreenTests
+{
+    private static ReviveView ReachRevive(RoundFixture f, Player.DeathType death)
+    {
+        f.StartRound();
+        f.First.Kill(death);
+        Assert.True(f.Game.Host.RunUntil(() => f.Controller.GameState == GameState.Revive, 300, EngineTime.FixedStep), "no revive offer");
+        return f.Engine.FindActiveObjectOfType<ReviveView>()!;
+    }
+
+    [Fact]
+    public void TheReviveCountdownShowsWholeSecondsRevealsGivingUpAfterASecondAndAHalfAndLosesAtZero()
+    {
+        using var f = new RoundFixture();
+        var view = ReachRevive(f, Player.DeathType.Saw);
+        Assert.Equal("5", view.timerText!.Text);
+        Assert.EndsWith("% Complete", view.levelProgressText!.Text);
+        Assert.False(view.dismissButton!.SceneObject.ActiveSelf);
+
+        // Each frame is one 0.02 s step of game time.
+        int framesToFour = 0;
+        while (view.timerText.Text == "5")
+        {
+            f.Steps();
+            framesToFour++;
+        }
+
+        Assert.Equal("4", view.timerText.Text);
+        Assert.InRange(framesToFour, 49, 52);
+
+        while (!view.dismissButton.SceneObject.ActiveSelf)
+        {
+            Assert.True(view.timer * view.timeSeconds >= 3.5f - 0.021f, "the dismiss button is still hidden this early");
+            f.Steps();
+        }
+
+        Assert.InRange(view.timer * view.timeSeconds, 3.47f, 3.5f);
+
+        Assert.True(f.Game.Host.RunUntil(() => !view.isTimerActive, 400, EngineTime.FixedStep));
+        Assert.Equal("0", view.timerText.Text);
+        Assert.Equal(0f, view.timerFill!.FillAmount);
+        Assert.Equal(GameState.Lose, f.Controller.GameState); // in the same frame
+    }
+
+    [Fact]
+    public void GivingUpShowsTheLoseScreenWithTheCauseOfDeath()
+    {
+        using var f = new RoundFixture();
+        var view = ReachRevive(f, Player.DeathType.Electric);
+        f.Game.Host.RunSeconds(1.6f, EngineTime.FixedStep);
+        Assert.True(view.dismissButton!.Click());
+        f.Steps();
+        Assert.Equal(GameState.Lose, f.Controller.GameState);
+        var lose = f.Engine.FindActiveObjectOfType<LoseView>()!;
+        Assert.Equal("Killed by electricity", lose.causeOfDeathText!.Text);
+    }
+
+    [Fact]
+    public void TheWinScreenCountsTheRoundCoinsAfterItsPauseThenItsContinueButtonReloadsTheScene()
+    {
+        using var f = new RoundFixture();
+        CurrencyController.Instance!.AddRoundCoins(37);
+        f.Controller.SetGameState(GameState.Win, ViewActionType.Switch, false);
+        var view = f.Engine.FindActiveObjectOfType<WinView>()!;
+        var button = view.continueButton!;
+
+        f.Game.Host.RunSeconds(0.98f, EngineTime.FixedStep);
+        Assert.Equal("0", view.coinAmountText!.Text);
+        Assert.False(button.SceneObject.ActiveSelf);
+
+        f.Game.Host.RunSeconds(0.3f, EngineTime.FixedStep);
+        int shown = int.Parse(view.coinAmountText.Text);
+        Assert.InRange(shown, 1, 36); // counting, mid-way
+        Assert.False(button.SceneObject.ActiveSelf);
+
+        f.Game.Host.RunSeconds(0.26f, EngineTime.FixedStep);
+        Assert.Equal("37", view.coinAmountText.Text);
+        Assert.True(button.SceneObject.ActiveSelf);
+
+        var round = f.Round;
+        Assert.True(button.Click());
+        Assert.True(f.Game.Host.RunUntil(() => RoundController.Instance != round && RoundController.Instance != null, 60),
+            "the main scene was not reloaded");
+    }
+
+    [Fact]
+    public void TheStartScreensTotalCountsDownToASpentTotalAfterItsPauseAndHidesSettingsOffTheStartState()
+    {
+        using var f = new RoundFixture();
+        var view = f.Engine.FindActiveObjectOfType<StartView>()!;
+        Assert.Equal("0", view.totalCoinAmount!.Text);
+        f.Record.SoftCurrencyAmount = 500;
+        CurrencyController.Instance!.RequestTotalCoinUpdate();
+        f.Game.Host.RunSeconds(0.7f, EngineTime.FixedStep);
+        Assert.Equal("500", view.totalCoinAmount.Text);
+
+        f.Record.SoftCurrencyAmount = 300;
+        CurrencyController.Instance.RequestTotalCoinUpdate();
+        f.Game.Host.RunSeconds(0.08f, EngineTime.FixedStep);
+        Assert.Equal("500", view.totalCoinAmount.Text);
+        f.Game.Host.RunSeconds(0.3f, EngineTime.FixedStep);
+        Assert.InRange(int.Parse(view.totalCoinAmount.Text), 301, 499);
+        f.Game.Host.RunSeconds(0.3f, EngineTime.FixedStep);
+        Assert.Equal("300", view.totalCoinAmount.Text);
+
+        f.Controller.SetGameState(GameState.Character, ViewActionType.Stack, false);
+        Assert.False(view.settingsButton!.ActiveSelf);
+        f.Controller.SetGameState(GameState.Start, ViewActionType.Switch, false);
+        Assert.True(view.settingsButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheGameOverlayFollowsTheRoundsCoinsAndTheHordeDownToItsLastZombie()
+    {
+        using var f = new RoundFixture();
+        f.StartRound();
+        var view = f.Engine.FindActiveObjectOfType<GameView>()!;
+        CurrencyController.Instance!.AddRoundCoins(12);
+        f.AddZombie(f.First.Transform.Position + new System.Numerics.Vector3(1f, 0f, 0f));
+        f.Steps();
+        Assert.Equal("12", view.roundCoinAmount!.Text);
+        Assert.Equal("2", view.currentCharacterAmount!.Text);
+        Assert.Same(view.characterSprite, view.characterImage!.Sprite);
+
+        foreach (var zombie in f.Horde.PlayerEntities.ToList())
+        {
+            zombie.Kill(Player.DeathType.Saw);
+        }
+
+        f.Steps();
+        Assert.Equal("0", view.currentCharacterAmount.Text);
+        Assert.Same(view.deadCharacterSprite, view.characterImage.Sprite);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.525f)]
+    [InlineData(0.49f, 0.465f)]
+    [InlineData(0.98f, 1f)]
+    [InlineData(0.01f, 0f)]
+    public void TheProgressBarLagsInTheUpperHalfAndLeadsInTheLowerHalf(float progress, float fill)
+    {
+        using var h = new EngineHarness();
+        LevelProgressView view = null!;
+        h.LoadScene(e =>
+        {
+            var canvas = Ui.CreateCanvas(e, "Canvas");
+            view = Ui.CreateRect(canvas.SceneObject, "Progress").SceneObject.AddComponent<LevelProgressView>();
+            view.progressFill = Ui.CreateImage(view.SceneObject, "Fill", null, Color.White);
+        });
+        h.Step();
+        view.UpdateProgress(progress);
+        Assert.Equal(fill, view.Fill, 4);
+    }
+}
