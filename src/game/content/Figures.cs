@@ -69,7 +69,13 @@ public sealed class FigureKit
     public static SceneObject PlacePart(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale,
         Quaternion? rotation, bool outline)
     {
-        var obj = parent.CreateChild(name);
+        return DressPart(parent.CreateChild(name), mesh, material, position, scale, rotation, outline);
+    }
+
+    /// <summary>Gives a fresh object its part's place, size, turn and shared mesh and material.</summary>
+    public static SceneObject DressPart(SceneObject obj, Mesh mesh, Material material, Vector3 position, Vector3 scale,
+        Quaternion? rotation, bool outline)
+    {
         obj.Transform.LocalPosition = position;
         obj.Transform.LocalScale = scale;
         obj.Transform.LocalRotation = rotation ?? Quaternion.Identity;

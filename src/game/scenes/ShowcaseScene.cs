@@ -429,16 +429,7 @@ internal sealed class ShowcaseKit
     public SceneObject Part(Engine engine, string name, SceneObject? parent, Mesh mesh, Material material, Vector3 position,
         Vector3 scale, Quaternion? rotation = null, bool outline = true)
     {
-        var obj = engine.CreateObject(name, parent);
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalScale = scale;
-        obj.Transform.LocalRotation = rotation ?? Quaternion.Identity;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
-        renderer.Outline = outline;
-        renderer.OutlineWidth = 0.03f;
-        return obj;
+        return FigureKit.DressPart(engine.CreateObject(name, parent), mesh, material, position, scale, rotation, outline);
     }
 
     public SceneObject Box(Engine engine, string name, SceneObject? parent, Vector3 position, Vector3 size, Material material,
