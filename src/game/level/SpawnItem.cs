@@ -46,7 +46,6 @@ public sealed class SpawnItem : Component
     public List<LevelObject> Objects = new();
     public bool objectsSpawned;
 
-    private readonly List<SceneObject> childBuffer = new();
 
     // The delayed step, timed in game time by this component itself so that a reused piece
     // re-rolls without allocating; deactivation drops it, as it would end a timed sequence.
@@ -62,11 +61,11 @@ public sealed class SpawnItem : Component
             return;
         }
 
-        childBuffer.Clear();
-        childBuffer.AddRange(SceneObject.Children);
-        foreach (var child in childBuffer)
+        // Destruction waits for the end of the frame, so the children can be walked as they are.
+        var children = SceneObject.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            Destroy(child);
+            Destroy(children[i]);
         }
 
         objectsSpawned = false;

@@ -66,7 +66,7 @@ public sealed class GameView : ViewBehaviour
             return;
         }
 
-        roundCoinAmount.Text = (CurrencyController.Instance?.RoundCoinAmount ?? 0).ToString(CultureInfo.InvariantCulture);
+        roundCoinAmount.SetNumber(CurrencyController.Instance?.RoundCoinAmount ?? 0);
         StopAllSequences();
         StartSequence(Show(roundCoinAmount.Transform));
     }
@@ -76,7 +76,7 @@ public sealed class GameView : ViewBehaviour
         int count = PlayerController.Instance?.PlayerEntitiesCount ?? 0;
         if (currentCharacterAmount != null)
         {
-            currentCharacterAmount.Text = count.ToString(CultureInfo.InvariantCulture);
+            currentCharacterAmount.SetNumber(count);
         }
 
         if (characterImage != null)

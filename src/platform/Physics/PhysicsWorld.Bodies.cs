@@ -19,6 +19,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> colliderScratch = new();
     private readonly List<IDynamicTreeProxy> proxyScratch = new();
 
+    // Set when bodies were made since the last synchronisation: the island pool is topped up then.
+    private bool bodiesMade;
+
     /// <summary>
     /// Brings the simulation up to date with the scene: colliders and rigid bodies that were enabled,
     /// disabled, added or re-parented, and transforms that code moved. Runs before each step and each query.
@@ -29,6 +32,11 @@ public sealed partial class PhysicsWorld
         SyncPoses();
         ResolveStructure();
         UpdateMasses();
+        if (bodiesMade)
+        {
+            bodiesMade = false;
+            ContactRoom.ReserveSpareIslands(world);
+        }
     }
 
     internal void MarkDirty(Rigidbody body)
@@ -197,6 +205,8 @@ public sealed partial class PhysicsWorld
         jitterBody.Friction = DefaultFriction;
         jitterBody.DeactivationThreshold = SleepThreshold;
         rigidbody.ApplySettings(jitterBody);
+        ContactRoom.Reserve(jitterBody, moves: true);
+        bodiesMade = true;
         var body = new PhysicsBody(jitterBody, rigidbody.SceneObject, rigidbody) { SyncedVersion = transform.Version };
         state.Body = body;
         if (!rigidbody.IsKinematic)
@@ -219,6 +229,8 @@ public sealed partial class PhysicsWorld
         jitterBody.Position = obj.Transform.Position.ToJitter();
         jitterBody.Orientation = obj.Transform.Rotation.ToJitter();
         jitterBody.Friction = DefaultFriction;
+        ContactRoom.Reserve(jitterBody, moves: false);
+        bodiesMade = true;
         var body = new PhysicsBody(jitterBody, obj, null) { SyncedVersion = obj.Transform.Version };
         staticBodies.Add(obj, body);
         bodies.Add(body);
@@ -245,6 +257,7 @@ public sealed partial class PhysicsWorld
         body.Body.Velocity = JVector.Zero;
         body.Body.AngularVelocity = JVector.Zero;
         body.Body.SetActivationState(true);
+        ContactRoom.Reserve(body.Body, moves: true);
         movingBodies.Add(body);
     }
 

@@ -100,7 +100,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         world.Dispose();
     }
 
-    private World CreateWorld() => new()
+    private World CreateWorld()
+    {
+        var world = NewWorld();
+        ContactRoom.ReserveWorkingRoom(world);
+        return world;
+    }
+
+    private World NewWorld() => new()
     {
         // Contacts are solved in a fixed order, so a seeded run repeats exactly.
         SolveMode = SolveMode.Deterministic,

@@ -53,6 +53,12 @@ public sealed class UiText : UiGraphic
         }
     }
 
+    /// <summary>
+    /// Shows a whole number in plain digits. Counts that change during play (coins, the horde) stay in
+    /// the range of ready-made digit strings, so updating them allocates nothing.
+    /// </summary>
+    public void SetNumber(int value) => Text = NumberStrings.Of(value);
+
     public bool RichText
     {
         get => richText;
@@ -145,5 +151,29 @@ public sealed class UiText : UiGraphic
             plainText = text;
             runs.Add(new UiTextRun(0, text.Length, false, null));
         }
+    }
+}
+
+/// <summary>Decimal strings of the small whole numbers, made once, for texts that count during play.</summary>
+public static class NumberStrings
+{
+    /// <summary>Numbers from 0 up to this (exclusive) come ready-made.</summary>
+    public const int ReadyCount = 2048;
+
+    private static readonly string[] Ready = MakeReady();
+
+    /// <summary>The number in invariant decimal digits; ready-made for 0 to <see cref="ReadyCount"/> − 1.</summary>
+    public static string Of(int value) =>
+        (uint)value < ReadyCount ? Ready[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string[] MakeReady()
+    {
+        var ready = new string[ReadyCount];
+        for (int i = 0; i < ready.Length; i++)
+        {
+            ready[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return ready;
     }
 }
