@@ -50,6 +50,7 @@ public static class GameApp
         RoundController.ResetProcessState();
         PlayerController.ResetProcessState();
         CurrencyController.ResetProcessState();
+        ThemeController.ResetProcessState();
         ViewController.ResetProcessState();
         SaveController.ResetProcessState();
         Loading.ResetProcessState();

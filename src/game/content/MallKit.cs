@@ -64,7 +64,13 @@ public sealed class MallKit
     public readonly Material WindowFrame = new(Color.FromHex("#EDE6D6")) { Name = "WindowFrame" };
     public readonly Material SignBoard = new(Color.FromHex("#2A2238")) { Name = "SignBoard" };
     public readonly Material Sign = new(Color.FromHex("#FF6FB5")) { Name = "Sign", Lit = false, Emission = 0.6f };
-    public readonly Material Glass = new(new Color(0.62f, 0.86f, 1f, 0.32f)) { Name = "Glass", Transparent = true };
+    public readonly Material Glass = new(new Color(0.62f, 0.86f, 1f, 0.45f), MallSurfaces.GlassStreaks())
+    {
+        Name = "Glass", Transparent = true, TextureScale = new Vector2(0.5f, 1f),
+    };
+
+    /// <summary>The roof's marquee sign (the Mall surface's sign).</summary>
+    public readonly Texture2D MallSign = MallSurfaces.MarqueeBoard();
     public readonly Material MovingFloor = new(Color.White,
         TextureGenerator.Stripes(32, 32, 8, Color.FromHex("#4FB3E8"), Color.FromHex("#3A8FC0"), horizontal: false))
     {

@@ -37,7 +37,10 @@ public static class MallProps
         pane.Layer = Layers.Level;
         pane.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.16f, 2.4f);
         pane.AddComponent<Glass>();
-        kit.Box(pane, "Sheet", Vector3.Zero, new Vector3(2f, 0.12f, 2.4f), kit.Glass, outline: false);
+        var sheet = kit.Box(pane, "Sheet", Vector3.Zero, new Vector3(2f, 0.12f, 2.4f), kit.Glass, outline: false);
+        var scroll = pane.AddComponent<GlassTextureChanger>();
+        scroll.GlassMaterial = kit.Glass;
+        scroll.PaneRenderer = sheet.GetComponent<MeshRenderer>();
         kit.Box(pane, "FrontFrame", new Vector3(0f, 0f, -1.2f), new Vector3(2.05f, 0.16f, 0.08f), kit.Metal);
         return root;
     }
@@ -145,10 +148,40 @@ public static class MallProps
                 body.UseGravity = false;
                 body.Mass = 20f;
                 kit.Box(fragment, "Tile", Vector3.Zero, new Vector3(1.04f, 0.4f, 1.2f), kit.RoofTiles);
+                if (i == 4 && row == 1)
+                {
+                    RoofSign(kit, fragment);
+                }
             }
         }
 
         return root;
+    }
+
+    // The marquee on its two posts, standing at the back of the roof's middle; it rides one fragment
+    // down when the roof breaks.
+    private static void RoofSign(MallKit kit, SceneObject fragment)
+    {
+        const float centreX = -0.525f; // the fragment sits right of the roof's middle
+        kit.Box(fragment, "SignPostLeft", new Vector3(centreX - 1.6f, 0.75f, 0.3f), new Vector3(0.14f, 1.1f, 0.14f), kit.DarkMetal);
+        kit.Box(fragment, "SignPostRight", new Vector3(centreX + 1.6f, 0.75f, 0.3f), new Vector3(0.14f, 1.1f, 0.14f), kit.DarkMetal);
+        var sign = fragment.CreateChild("Sign");
+        sign.Transform.LocalPosition = new Vector3(centreX, 1.95f, 0.2f);
+        var board = sign.AddComponent<SpriteRenderer>();
+        board.FaceCamera = false;
+        board.Size = new Vector2(4.8f, 1.8f);
+        board.Texture = kit.MallSign;
+        sign.AddComponent<RoofHandler>().SignRenderer = board;
+        var words = sign.CreateChild("Words");
+        words.Transform.LocalPosition = new Vector3(0f, -0.02f, -0.05f);
+        var text = words.AddComponent<TextMesh>();
+        text.Text = "MEGA MALL";
+        text.CharacterSize = 0.62f;
+        text.FaceCamera = false;
+        text.Color = Color.FromHex("#FFE27A");
+        text.OutlineWidth = 0.08f;
+        text.OutlineColor = Color.FromHex("#3A1233");
+        text.LetterSpacing = 0.04f;
     }
 
     public static SceneObject Plant(MallKit kit)

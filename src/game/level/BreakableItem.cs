@@ -14,6 +14,9 @@ public sealed class BreakableItem : Component
             return;
         }
 
+        var at = Transform.Position;
+        ParticleController.Instance?.Emit(ParticleType.General, at);
+        AudioController.Instance?.Play(AudioController.AudioType.Wood, at);
         isBroken = true;
         SceneObject.SetActive(false);
     }

@@ -17,6 +17,10 @@ public sealed class Glass : Component
 
         isCollisionOccured = true;
         disappearFrame = Time.FrameCount;
+        var at = Transform.Position;
+        ParticleController.Instance?.Emit(ParticleType.Glass, at);
+        ParticleController.Instance?.Emit(ParticleType.GlassText, at);
+        AudioController.Instance?.Play(AudioController.AudioType.Glass, at);
         var record = GameController.Instance?.GameData;
         if (record != null)
         {

@@ -26,6 +26,11 @@ public sealed class MovingPlatform : Component
     /// <summary>Sets the platform up, moving or standing still.</summary>
     public void Setup(bool isEnabled)
     {
+        if (SurfaceController.Instance?.MovingFloorMaterial is { } material && GetComponentInChildren<MeshRenderer>() is { } renderer)
+        {
+            renderer.SharedMaterial = material;
+        }
+
         SceneObject.Tag = "MovingFloor";
         thisTransform = Transform;
         thisBody = GetComponent<Rigidbody>();

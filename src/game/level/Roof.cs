@@ -62,6 +62,10 @@ public sealed class Roof : Component
         }
 
         thisCollider.Enabled = false;
+        var at = thisTransform.Position;
+        ParticleController.Instance?.Emit(ParticleType.Floor, at);
+        CameraController.Instance?.ShakeCamera(CameraShakeType.VeryHigh);
+        AudioController.Instance?.Play(AudioController.AudioType.RoofBreak, at);
         other.GetComponentInParent<Movement>()?.BrokeThroughRoof();
         StartSequence(StoneFall());
         StartSequence(SawEntrance());

@@ -3,16 +3,27 @@ using Quorvel.Platform;
 namespace Quorvel;
 
 /// <summary>
-/// The sky above the building. Until the surfaces arrive it only hides its object when the round
-/// starts.
+/// The open sky above the building: the particle effects below this object drift in the menus and
+/// stop when play begins (particles already in the air finish their flight).
 /// </summary>
 public sealed class SkyScroller : ControllerBehaviour<SkyScroller>
 {
+    private ParticleSystem[] particleSystems = Array.Empty<ParticleSystem>();
+
     public bool IsSkyEnabled { get; private set; } = true;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        particleSystems = SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true).ToArray();
+    }
 
     public void DisableSky()
     {
         IsSkyEnabled = false;
-        SceneObject.SetActive(false);
+        foreach (var system in particleSystems)
+        {
+            system.Stop();
+        }
     }
 }

@@ -43,6 +43,13 @@ public sealed class Spring : Component
         }
 
         isActive = true;
+        var at = Transform.Position;
+        if (GameController.Instance is { GameState: GameState.Game })
+        {
+            ParticleController.Instance?.Emit(ParticleType.SpringText, at);
+        }
+
+        AudioController.Instance?.Play(AudioController.AudioType.Trampoline, at);
         bouncing = body;
         rest = Transform.LocalPosition;
         scale = 1f;

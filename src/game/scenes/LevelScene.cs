@@ -51,7 +51,7 @@ internal static class LevelScene
         camera.FieldOfView = ShowcaseScene.FieldOfViewFor(CameraDistance);
         camera.NearClipPlane = 1f;
         camera.FarClipPlane = 80f;
-        camera.BackgroundColor = Color.FromHex("#2B1D5C");
+        camera.BackgroundColor = MallSurfaces.NightSky;
         controller.Camera = camera;
         return controller;
     }

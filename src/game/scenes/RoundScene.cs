@@ -13,6 +13,9 @@ internal static class RoundScene
     /// <summary>Distance of the camera in front of the building.</summary>
     public const float CameraDistance = 20f;
 
+    /// <summary>The middle of the sky's effects: between the camera's start and the roof below it.</summary>
+    private const float SkyCentreHeight = -8f;
+
     /// <summary>Finish depths by level number; the first entry is never used for a level.</summary>
     public static readonly int[] LevelHeights = { 300, 300, 350, 400, 450, 500, 560, 620 };
 
@@ -57,7 +60,15 @@ internal static class RoundScene
         indicators.SetActive(false);
         danger.DangerIndicators = indicators;
 
-        engine.CreateObject("SkyScroller").AddComponent<SkyScroller>();
+        var sky = engine.CreateObject("SkyScroller");
+        MallSurfaces.BuildSky(sky, SkyCentreHeight);
+        sky.AddComponent<SkyScroller>();
+        if (engine.Resources.Load(MallSurfaces.ControllerPath) is { } surfaces)
+        {
+            engine.Instantiate(surfaces);
+        }
+
+        engine.CreateObject("ThemeController").AddComponent<ThemeController>();
         engine.CreateObject("ParticleController").AddComponent<ParticleController>();
         engine.CreateObject("DecalController").AddComponent<DecalController>();
 

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>
+/// The Mall's surface set and sky: the shared floor, wall and moving-floor materials handed to the
+/// surface controller, the marquee sign on the roof, the streaked glass, and the night sky's drifting
+/// clouds and twinkling stars.
+/// </summary>
+public static class MallSurfaces
+{
+    /// <summary>The marquee board the roof sign shows: a rounded plum board ringed with warm bulbs.</summary>
+    public static Texture2D MarqueeBoard()
+    {
+        const int width = 256, height = 96;
+        var texture = new Texture2D(width, height, "MallSign") { Wrap = TextureWrap.Clamp };
+        var board = Color.FromHex("#5B1F4E");
+        var boardDark = Color.FromHex("#3A1233");
+        var rim = Color.FromHex("#F7C948");
+        var bulb = Color.FromHex("#FFF4C2");
+        const float radius = 22f, rimWidth = 7f;
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                float d = RoundedBoxDistance(x + 0.5f, y + 0.5f, width, height, radius);
+                if (d > 0.5f)
+                {
+                    texture.SetPixel(x, y, Color.Clear);
+                    continue;
+                }
+
+                float alpha = MathUtil.Clamp01(0.5f - d);
+                var c = d > -rimWidth ? rim : Color.Lerp(boardDark, board, y / (float)height);
+                texture.SetPixel(x, y, c.WithAlpha(alpha));
+            }
+        }
+
+        // Bulbs along the rim, evenly spaced.
+        for (int i = 0; i < 22; i++)
+        {
+            float t = i / 22f;
+            var (bx, by) = AlongRim(t, width, height, rimWidth * 0.5f + 1f);
+            for (int y = (int)by - 4; y <= (int)by + 4; y++)
+            {
+                for (int x = (int)bx - 4; x <= (int)bx + 4; x++)
+                {
+                    if (x < 0 || y < 0 || x >= width || y >= height)
+                    {
+                        continue;
+                    }
+
+                    float r = MathF.Sqrt((x + 0.5f - bx) * (x + 0.5f - bx) + (y + 0.5f - by) * (y + 0.5f - by));
+                    if (r < 3.6f)
+                    {
+                        texture.SetPixel(x, y, Color.Lerp(bulb, rim, r / 3.6f * 0.6f));
+                    }
+                }
+            }
+        }
+
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>Pale diagonal reflections on glass; the pane's material tints them and the texture scrolls.</summary>
+    public static Texture2D GlassStreaks()
+    {
+        const int size = 64;
+        var texture = new Texture2D(size, size, "GlassStreaks");
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                // Two bands of different widths running up to the right, repeating across the tile.
+                float u = ((x + y) % size) / (float)size;
+                float wide = MathUtil.Clamp01(1f - MathF.Abs(u - 0.3f) / 0.08f);
+                float thin = MathUtil.Clamp01(1f - MathF.Abs(u - 0.5f) / 0.025f);
+                float streak = MathF.Max(wide * 0.8f, thin);
+                texture.SetPixel(x, y, new Color(0.72f + 0.28f * streak, 0.86f + 0.14f * streak, 1f, 0.55f + 0.45f * streak));
+            }
+        }
+
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>The Mall surface: the kit's floor and wall textures, the marquee sign and the night sky.</summary>
+    public static Surface Mall(MallKit kit, Color sky) => new()
+    {
+        Type = SurfaceType.Mall,
+        Floor = kit.Floor.MainTexture,
+        Wall = kit.SideWall.MainTexture,
+        Mall = kit.MallSign,
+        Sky = sky,
+    };
+
+    /// <summary>Where the surface controller template of the Mall is registered.</summary>
+    public const string ControllerPath = "Levels/Mall/SurfaceController";
+
+    /// <summary>The night sky behind the Mall (the camera's clear colour).</summary>
+    public static readonly Color NightSky = Color.FromHex("#2B1D5C");
+
+    public static void Register(ResourceRegistry resources, MallKit kit) =>
+        resources.Register(ControllerPath, () => ControllerTemplate(kit));
+
+    /// <summary>The surface controller of the main scene, with the kit's shared materials and the Mall surface.</summary>
+    public static SceneObject ControllerTemplate(MallKit kit)
+    {
+        var root = SceneObject.CreateTemplate("SurfaceController");
+        var controller = root.AddComponent<SurfaceController>();
+        controller.FloorMaterial = kit.Floor;
+        controller.WallMaterial = kit.SideWall;
+        controller.MovingFloorMaterial = kit.MovingFloor;
+        controller.Surfaces.Add(Mall(kit, NightSky));
+        return root;
+    }
+
+    /// <summary>
+    /// The sky's effects below <paramref name="sky"/>: soft clouds drifting sideways far behind the
+    /// building and stars twinkling between them, both already in the air when the menu opens, over
+    /// the heights the menu camera sees (centred on <paramref name="centreHeight"/>).
+    /// </summary>
+    public static void BuildSky(SceneObject sky, float centreHeight)
+    {
+        var clouds = sky.CreateChild("Clouds").AddComponent<ParticleSystem>();
+        clouds.Transform.Position = new Vector3(0f, centreHeight, 45f);
+        clouds.Transform.LocalEulerAngles = new Vector3(0f, 0f, -90f); // the box's +y points along +x
+        clouds.Shape = ParticleShape.Box;
+        clouds.BoxSize = new Vector3(40f, 46f, 2f);
+        clouds.Duration = 60f;
+        clouds.Looping = true;
+        clouds.RateOverTime = 0.35f;
+        clouds.Bursts = new List<ParticleBurst> { new(0f, 14) };
+        clouds.StartLifetime = new FloatRange(50f, 70f);
+        clouds.StartSpeed = new FloatRange(0.25f, 0.5f);
+        clouds.StartSize = new FloatRange(6f, 11f);
+        clouds.StartColors = new[] { Color.FromHex("#6E4FA8").WithAlpha(0.55f), Color.FromHex("#8A62B8").WithAlpha(0.45f), Color.FromHex("#5A3F93").WithAlpha(0.6f) };
+        clouds.ColorOverLifetime = new ColorGradient((0f, Color.White.WithAlpha(0f)), (0.08f, Color.White), (0.9f, Color.White), (1f, Color.White.WithAlpha(0f)));
+        clouds.Texture = TextureGenerator.SoftDot(64, Color.White, 0.15f);
+        clouds.MaxParticles = 40;
+
+        var stars = sky.CreateChild("Stars").AddComponent<ParticleSystem>();
+        stars.Transform.Position = new Vector3(0f, centreHeight, 55f);
+        stars.Shape = ParticleShape.Box;
+        stars.BoxSize = new Vector3(44f, 52f, 2f);
+        stars.Duration = 4f;
+        stars.Looping = true;
+        stars.RateOverTime = 6f;
+        stars.Bursts = new List<ParticleBurst> { new(0f, 40) };
+        stars.StartLifetime = new FloatRange(3f, 6f);
+        stars.StartSpeed = 0f;
+        stars.StartSize = new FloatRange(0.15f, 0.35f);
+        stars.StartColors = new[] { Color.FromHex("#FFF6D8"), Color.FromHex("#D8E4FF"), Color.FromHex("#FFD9F0") };
+        stars.ColorOverLifetime = new ColorGradient((0f, Color.White.WithAlpha(0f)), (0.3f, Color.White), (0.7f, Color.White), (1f, Color.White.WithAlpha(0f)));
+        stars.Texture = TextureGenerator.SoftDot(32, Color.White, 0.5f);
+        stars.Additive = true;
+        stars.MaxParticles = 90;
+    }
+
+    private static float RoundedBoxDistance(float x, float y, float width, float height, float radius)
+    {
+        float qx = MathF.Abs(x - width * 0.5f) - (width * 0.5f - radius);
+        float qy = MathF.Abs(y - height * 0.5f) - (height * 0.5f - radius);
+        float outside = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f));
+        return outside + MathF.Min(MathF.Max(qx, qy), 0f) - radius;
+    }
+
+    // A point on the board's inner rim at fraction t of its length (a plain rectangle inset by `inset`).
+    private static (float X, float Y) AlongRim(float t, float width, float height, float inset)
+    {
+        float left = inset + 12f, right = width - inset - 12f, top = inset, bottom = height - inset;
+        float w = right - left, h = bottom - top;
+        float d = t * 2f * (w + h);
+        if (d < w)
+        {
+            return (left + d, top);
+        }
+
+        d -= w;
+        if (d < h)
+        {
+            return (right, top + d);
+        }
+
+        d -= h;
+        if (d < w)
+        {
+            return (right - d, bottom);
+        }
+
+        return (left, bottom - (d - w));
+    }
+}
