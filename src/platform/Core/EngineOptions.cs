@@ -15,6 +15,20 @@ public sealed class EngineOptions
     /// <summary>Write the last frame to this PNG file.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>
+    /// With a screenshot path: also write every this many frames, numbered ("shot-000120.png"), to
+    /// catch a moment in play (0: only the last frame).
+    /// </summary>
+    public int ScreenshotEvery { get; set; }
+
+    /// <summary>The numbered screenshot file of a frame, next to the screenshot path.</summary>
+    public string NumberedScreenshotPath(int frame)
+    {
+        string path = ScreenshotPath ?? "shot.png";
+        string folder = Path.GetDirectoryName(path) ?? "";
+        return Path.Combine(folder, $"{Path.GetFileNameWithoutExtension(path)}-{frame:D6}{Path.GetExtension(path)}");
+    }
+
     /// <summary>The persistent data folder; none for the platform's own convention.</summary>
     public string? DataDirectory { get; set; }
 

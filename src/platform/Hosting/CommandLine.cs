@@ -10,6 +10,7 @@ public static class CommandLine
         "  --headless          run without a window or sound, at a fixed frame time\n" +
         "  --frames N          quit after N frames\n" +
         "  --screenshot PATH   write the last frame to a PNG file\n" +
+        "  --screenshot-every N  with --screenshot: also write every N-th frame (PATH-000120.png)\n" +
         "  --data-dir DIR      keep the save file and other data in DIR\n" +
         "  --seed S            seed the random numbers with the integer S\n" +
         "  --debug             development mode: log output and debug tools\n" +
@@ -48,6 +49,16 @@ public static class CommandLine
                     }
 
                     options.Frames = n;
+                    break;
+                case "--screenshot-every":
+                    if (!TryValue(args, ref i, out string every) ||
+                        !int.TryParse(every, NumberStyles.None, CultureInfo.InvariantCulture, out int e) || e <= 0)
+                    {
+                        error = "--screenshot-every needs a positive whole number.";
+                        return false;
+                    }
+
+                    options.ScreenshotEvery = e;
                     break;
                 case "--seed":
                     if (!TryValue(args, ref i, out string seed) ||

@@ -95,7 +95,10 @@ public sealed class WindowHost
                 ReadWindowEvents();
                 frames++;
                 bool last = engine.Options.Frames > 0 && frames >= engine.Options.Frames;
-                presenter.ScreenshotPath = last ? engine.Options.ScreenshotPath : null;
+                var options = engine.Options;
+                presenter.ScreenshotPath = last ? options.ScreenshotPath
+                    : options.ScreenshotEvery > 0 && options.ScreenshotPath != null && frames % options.ScreenshotEvery == 0
+                        ? options.NumberedScreenshotPath(frames) : null;
                 engine.RunFrame(Raylib.GetFrameTime());
                 if (last)
                 {
