@@ -1,0 +1,99 @@
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>
+/// A particle object that flies from where it was placed to <see cref="TargetPosition"/> over
+/// <see cref="MoveDuration"/> seconds, emitting <see cref="ParticleAmount"/> particles a second on
+/// the way, and destroys itself <see cref="DestroyDelay"/> seconds after arriving.
+/// </summary>
+public sealed class ParticleMover : Component
+{
+    public int ParticleAmount = 1;
+    public Vector3 TargetPosition;
+    public float MoveDuration = 1f;
+    public float DestroyDelay = 0.3f;
+
+    /// <summary>Moves on real time, through pauses (scene).</summary>
+    public bool ignoreTimeScale;
+
+    private Vector3 startPosition;
+    private float elapsed;
+    private float destroyTime;
+    private bool hasStarted;
+
+    protected override void OnEnable()
+    {
+        if (hasStarted)
+        {
+            return;
+        }
+
+        hasStarted = true;
+        startPosition = Transform.Position;
+        destroyTime = MoveDuration + DestroyDelay;
+        elapsed = 0f;
+        if (GetComponent<ParticleSystem>() is { } emitter)
+        {
+            emitter.Duration = MoveDuration;
+            emitter.RateOverTime = ParticleAmount;
+            emitter.Play();
+        }
+    }
+
+    protected override void Update()
+    {
+        elapsed += ignoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        if (elapsed <= MoveDuration)
+        {
+            Transform.Position = startPosition + (TargetPosition - startPosition) * MathF.Min(elapsed, 1f);
+        }
+        else if (elapsed >= destroyTime)
+        {
+            Destroy(SceneObject);
+        }
+    }
+}
+
+/// <summary>
+/// A particle object that follows the object it was placed under and spins: at its first activation
+/// it leaves its parent, then every frame it moves to the parent's position and turns by
+/// (<see cref="x"/>, <see cref="y"/>, <see cref="z"/>) degrees a second of game time.
+/// </summary>
+public sealed class ParticleOrbiter : Component
+{
+    public int x;
+    public int y;
+    public int z;
+
+    private SceneObject? parent;
+    private bool hasStarted;
+
+    /// <summary>The object it follows.</summary>
+    public SceneObject? Followed => parent;
+
+    protected override void OnEnable()
+    {
+        if (hasStarted)
+        {
+            return;
+        }
+
+        hasStarted = true;
+        parent = SceneObject.Parent;
+        SceneObject.SetParent(null, keepWorldPose: true);
+    }
+
+    protected override void Update()
+    {
+        if (parent == null || !SceneObject.Exists(parent))
+        {
+            return;
+        }
+
+        Transform.Position = parent.Transform.Position;
+        float dt = Time.DeltaTime;
+        Transform.Rotation *= MathUtil.Euler(x * dt, y * dt, z * dt);
+    }
+}
