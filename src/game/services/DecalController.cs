@@ -50,7 +50,8 @@ public sealed class DecalController : ControllerBehaviour<DecalController>
         }
 
         isPoolCreated = true;
-        isActive = GameController.Instance?.DecalMode ?? false;
+        // Without a game controller (development scenes) the tuning default holds: decals on.
+        isActive = GameController.Instance?.DecalMode ?? true;
         if (!isActive || splatDecalTemplate == null)
         {
             return;

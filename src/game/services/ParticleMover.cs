@@ -22,6 +22,7 @@ public sealed class ParticleMover : Component
     private float elapsed;
     private float destroyTime;
     private bool hasStarted;
+    private bool hasArrived;
 
     protected override void OnEnable()
     {
@@ -49,9 +50,19 @@ public sealed class ParticleMover : Component
         {
             Transform.Position = startPosition + (TargetPosition - startPosition) * MathF.Min(elapsed, 1f);
         }
-        else if (elapsed >= destroyTime)
+        else
         {
-            Destroy(SceneObject);
+            // The frame that passes the end of the flight lands where the flight ends.
+            if (!hasArrived)
+            {
+                hasArrived = true;
+                Transform.Position = startPosition + (TargetPosition - startPosition) * MathF.Min(MoveDuration, 1f);
+            }
+
+            if (elapsed >= destroyTime)
+            {
+                Destroy(SceneObject);
+            }
         }
     }
 }
