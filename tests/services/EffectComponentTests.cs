@@ -129,6 +129,7 @@ public sealed class RoundStartEffectsTests
     public void ASpeechBubbleGoesWhenTheRoundStarts()
     {
         using var f = new RoundFixture();
+        var startBubble = f.Engine.FindActiveObjectOfType<SpeechBubble>()!.SceneObject;
         var bubble = f.Engine.CreateObject("Bubble");
         bubble.AddComponent<SpeechBubble>();
         var resting = f.Engine.CreateObject("RestingBubble");
@@ -138,6 +139,7 @@ public sealed class RoundStartEffectsTests
 
         f.StartRound();
         Assert.False(bubble.ActiveSelf);
+        Assert.False(startBubble.ActiveSelf, "the start screen's bubble pops away at once");
 
         // A bubble that was away when play started does not hear it.
         resting.SetActive(true);
@@ -150,12 +152,12 @@ public sealed class RoundStartEffectsTests
     {
         using var f = new RoundFixture();
         f.Horde.UseSwipeInput = false;
-        var root = f.Engine.CreateObject("Highlights");
-        var highlights = root.AddComponent<Highlights>();
-        highlights.LeftHighlight = f.Engine.CreateObject("Left", root);
-        highlights.RightHighlight = f.Engine.CreateObject("Right", root);
-        highlights.IsActive = true;
-        Assert.Same(highlights, Highlights.Instance);
+        // The round screen's edge glows.
+        var highlights = Highlights.Instance!;
+        var root = highlights.SceneObject;
+        Assert.True(highlights.IsActive);
+        Assert.NotNull(highlights.LeftHighlight);
+        Assert.NotNull(highlights.RightHighlight);
         f.StartRound();
 
         void Hold(Key? key)
@@ -166,7 +168,7 @@ public sealed class RoundStartEffectsTests
         }
 
         Hold(Key.Left);
-        Assert.Equal((true, false), (highlights.LeftHighlight.ActiveSelf, highlights.RightHighlight.ActiveSelf));
+        Assert.Equal((true, false), (highlights.LeftHighlight!.ActiveSelf, highlights.RightHighlight.ActiveSelf));
         Hold(Key.Right);
         Assert.Equal((false, true), (highlights.LeftHighlight.ActiveSelf, highlights.RightHighlight.ActiveSelf));
         Hold(null);

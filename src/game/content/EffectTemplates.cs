@@ -128,12 +128,12 @@ public static class EffectTemplates
                 DustCloud(Child(root, "Dust"), Colors("#D8D2C6"));
                 break;
             case ParticleType.Wood:
-                Pieces(main, kit.Splinter, 12, Colors("#C08347", "#8E5A2C", "#DDA463"), 0.25f, 0.45f, 3f, 6f);
+                Pieces(main, kit.Splinter, 12, Colors("#C98A4B", "#A26A35", "#E3AE6E"), 0.32f, 0.55f, 3f, 6f);
                 main.AngularVelocity = new FloatRange(-900f, 900f);
                 DustCloud(Child(root, "Dust"), Colors("#E2C9A4"));
                 break;
             case ParticleType.Glass:
-                Pieces(main, kit.Shard, 16, Colors("#C8F1FF", "#8FD8F5", "#E9FCFF", "#A9E4FF"), 0.16f, 0.36f, 3.5f, 7f);
+                Pieces(main, kit.Shard, 16, Colors("#C8F1FF", "#8FD8F5", "#E9FCFF", "#A9E4FF"), 0.2f, 0.42f, 3.5f, 7f);
                 main.AngularVelocity = new FloatRange(-720f, 720f);
                 Glints(Child(root, "Glints"), kit, 7, Colors("#FFFFFF", "#CFF6FF"), 0.15f, 0.3f);
                 break;
@@ -142,14 +142,16 @@ public static class EffectTemplates
                 DustCloud(Child(root, "Dust"), Colors("#E8E0D4"));
                 break;
             case ParticleType.Electric:
-                Sparks(main, kit);
+                Bolts(main, kit);
+                Sparks(Child(root, "Sparks"), kit);
                 Flash(Child(root, "Flash"), Color.FromHex("#8FF7FF"), 2.6f);
                 break;
             case ParticleType.Coin:
-                Stars(main, kit, 9, 0.16f, 0.32f, 1.5f, 3f);
+                Stars(main, kit, 9, 0.2f, 0.36f, 1.5f, 3f);
+                Glints(Child(root, "Glints"), kit, 5, Colors("#FFF6B0"), 0.15f, 0.3f);
                 break;
             case ParticleType.MegaCoin:
-                Stars(main, kit, 22, 0.22f, 0.5f, 2.5f, 5f);
+                Stars(main, kit, 22, 0.26f, 0.55f, 2.5f, 5f);
                 Flash(Child(root, "Flash"), Color.FromHex("#FFE98A"), 3f);
                 Glints(Child(root, "Ring"), kit, 12, Colors("#FFF6B0", "#FFC93C"), 0.12f, 0.22f, ParticleShape.Circle, 4f);
                 break;
@@ -245,7 +247,7 @@ public static class EffectTemplates
         system.StartSpeed = new FloatRange(minSpeed, maxSpeed);
         system.StartSize = new FloatRange(minSize, maxSize);
         system.Drag = 5f;
-        system.StartColors = Colors("#F0E6D6", "#DCCFBC", "#FFFFFF");
+        system.StartColors = Colors("#F4EBDD", "#D9CAB3", "#FFFFFF", "#C9B9A2");
         system.SizeOverLifetime = new FloatCurve((0f, 0.6f), (0.3f, 1.2f), (1f, 1.5f));
         system.ColorOverLifetime = new ColorGradient((0f, Color.White.WithAlpha(0.95f)), (0.5f, Color.White.WithAlpha(0.7f)), (1f, Color.White.WithAlpha(0f)));
     }
@@ -336,12 +338,12 @@ public static class EffectTemplates
     /// <summary>A slow, swelling yellow-green cloud.</summary>
     private static void Flatulence(ParticleSystem system)
     {
-        Burst(system, 9);
+        Burst(system, 11);
         system.Shape = ParticleShape.Circle;
-        system.ShapeRadius = 0.2f;
+        system.ShapeRadius = 0.25f;
         system.StartLifetime = new FloatRange(1.1f, 1.6f);
-        system.StartSpeed = new FloatRange(0.4f, 1.2f);
-        system.StartSize = new FloatRange(0.45f, 0.8f);
+        system.StartSpeed = new FloatRange(0.6f, 1.5f);
+        system.StartSize = new FloatRange(0.55f, 0.95f);
         system.GravityModifier = -0.03f;
         system.Drag = 1.5f;
         system.StartColors = Colors("#B8C24A", "#9AAE3C", "#D3D874");
@@ -360,7 +362,7 @@ public static class EffectTemplates
     /// <summary>Spinning bones thrown up and falling.</summary>
     private static void Bones(ParticleSystem system, EffectKit kit)
     {
-        Pieces(system, kit.Bone, 5, Colors("#F6F2E4", "#E4DECB"), 0.35f, 0.5f, 3f, 5f);
+        Pieces(system, kit.Bone, 5, Colors("#F6F2E4", "#E4DECB"), 0.5f, 0.7f, 3f, 5f);
         system.Shape = ParticleShape.Hemisphere;
     }
 
@@ -401,6 +403,22 @@ public static class EffectTemplates
         system.SizeOverLifetime = new FloatCurve((0f, 1f), (1f, 0.2f));
     }
 
+    /// <summary>Zigzag bolts of lightning flicking out of the zapped zombie.</summary>
+    private static void Bolts(ParticleSystem system, EffectKit kit)
+    {
+        Burst(system, 6);
+        system.Texture = kit.Bolt;
+        system.Shape = ParticleShape.Circle;
+        system.ShapeRadius = 0.25f;
+        system.StartLifetime = new FloatRange(0.25f, 0.4f);
+        system.StartSpeed = new FloatRange(1.5f, 3f);
+        system.StartSize = new FloatRange(0.5f, 0.8f);
+        system.StartRotation = new FloatRange(0f, 360f);
+        system.Drag = 3f;
+        system.StartColors = Colors("#FFF25A", "#7DF5FF", "#FFE14D");
+        system.SizeOverLifetime = new FloatCurve((0f, 0.6f), (0.2f, 1.1f), (1f, 0.7f));
+    }
+
     /// <summary>One quick additive glow.</summary>
     private static void Flash(ParticleSystem system, Color color, float size)
     {
@@ -420,11 +438,10 @@ public static class EffectTemplates
     private static void Stars(ParticleSystem system, EffectKit kit, int count, float minSize, float maxSize, float minSpeed, float maxSpeed)
     {
         Burst(system, count);
-        system.Texture = kit.Star;
-        system.Additive = true;
+        system.Texture = kit.GoldStar;
         system.Shape = ParticleShape.Circle;
         system.ShapeRadius = 0.2f;
-        system.StartLifetime = new FloatRange(0.4f, 0.7f);
+        system.StartLifetime = new FloatRange(0.45f, 0.75f);
         system.StartSpeed = new FloatRange(minSpeed, maxSpeed);
         system.StartSize = new FloatRange(minSize, maxSize);
         system.StartRotation = new FloatRange(0f, 90f);
@@ -445,6 +462,8 @@ public sealed class EffectKit
     public readonly Texture2D Drop = EffectTextures.Drop();
     public readonly Texture2D Blot = EffectTextures.Splat(32, 11, drops: false);
     public readonly Texture2D Star = EffectTextures.Star();
+    public readonly Texture2D GoldStar = EffectTextures.OutlinedStar();
+    public readonly Texture2D Bolt = EffectTextures.Bolt();
     public readonly Texture2D Spark = EffectTextures.Spark();
 
     /// <summary>The four blood splats on the walls.</summary>
@@ -471,9 +490,9 @@ public static class EffectTextures
     public static Texture2D Splinter() => Shape("Splinter", 32, (u, v) =>
     {
         float a = (u + v) * 0.7071f, b = (u - v) * 0.7071f;
-        float halfWidth = 0.22f * (1f - MathF.Abs(a)) + 0.02f;
+        float halfWidth = 0.3f * (1f - MathF.Abs(a) * 0.7f) + 0.02f;
         return MathF.Min(halfWidth - MathF.Abs(b), 0.95f - MathF.Abs(a));
-    }, shade: true);
+    }, shade: true, edgeWidth: 0.08f);
 
     /// <summary>A sharp triangular shard of glass with a bright streak.</summary>
     public static Texture2D Shard()
@@ -558,6 +577,22 @@ public static class EffectTextures
 
         return texture;
     }
+
+    /// <summary>A fat four-pointed star with an amber edge (coin sparkles that read on light walls too).</summary>
+    public static Texture2D OutlinedStar() => Shape("OutlinedStar", 32, (u, v) =>
+    {
+        float au = MathF.Abs(u), av = MathF.Abs(v);
+        return 0.95f - (MathF.Pow(au, 0.55f) + MathF.Pow(av, 0.55f)) * 0.78f;
+    }, shade: false, edge: Color.FromHex("#B8650A"), edgeWidth: 0.09f);
+
+    /// <summary>A zigzag lightning bolt with a dark edge.</summary>
+    public static Texture2D Bolt() => Shape("Bolt", 32, (u, v) =>
+    {
+        // The distance to a zigzag line down the middle, thick at the top and thin at the tip.
+        float zig = 0.28f * (MathF.Abs(((v + 1f) * 1.5f) % 2f - 1f) * 2f - 1f);
+        float halfWidth = 0.05f + 0.1f * (v + 1f) * 0.5f;
+        return MathF.Min(halfWidth - MathF.Abs(u - zig), 0.92f - MathF.Abs(v));
+    }, shade: false, edge: Color.FromHex("#2A2230"), edgeWidth: 0.05f);
 
     /// <summary>A short bright streak with a hot core: one spark.</summary>
     public static Texture2D Spark()
