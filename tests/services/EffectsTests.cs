@@ -246,6 +246,32 @@ public sealed class DecalControllerTests
     }
 
     [Fact]
+    public void ASplatLandsOnTheFrontOfAFloorInItsWayElseOnTheBackWall()
+    {
+        using var h = new EngineHarness();
+        DecalController? decals = null;
+        h.LoadScene(engine =>
+        {
+            var floor = engine.CreateObject("Floor");
+            floor.Layer = Layers.Level;
+            floor.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 2.4f);
+            var glass = engine.CreateObject("Glass");
+            glass.Layer = Layers.Item;
+            glass.Transform.Position = new Vector3(6f, 0f, 0f);
+            glass.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
+            decals = engine.CreateObject("DecalController").AddComponent<DecalController>();
+            decals.splatDecalTemplate = EffectTemplates.SplatDecal(new EffectKit());
+        });
+        h.Step();
+        decals!.ShowDecal(DecalType.High, 0.5f, 0.2f);
+        decals.ShowDecal(DecalType.High, 6f, 0f);
+        var onFloor = decals.DecalProjectors[0].Projector!.Transform.Position;
+        var onWall = decals.DecalProjectors[1].Projector!.Transform.Position;
+        Assert.Equal(new Vector3(0.5f, 0.2f, -1.2f), onFloor, new Vector3Tolerance(0.001f));
+        Assert.Equal(new Vector3(6f, 0f, decals.DecalProjectors[1].SurfaceDepth), onWall);
+    }
+
+    [Fact]
     public void ASplatGoesBackToThePoolAfterFiveSecondsOfGameTime()
     {
         using var h = new EngineHarness();
@@ -287,4 +313,12 @@ public sealed class DecalControllerTests
         Assert.Equal(0, decals.DecalCount(DecalType.High));
         Assert.DoesNotContain(f.Game.LogEntries, e => e.Message.Contains("No more decals"));
     }
+}
+
+/// <summary>Vectors equal within a tolerance in each component.</summary>
+internal sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance && MathF.Abs(a.Z - b.Z) <= tolerance;
+
+    public int GetHashCode(Vector3 v) => 0;
 }

@@ -120,7 +120,7 @@ internal static class ScreensScene
         rect.Stretch();
         var highlights = rect.SceneObject.AddComponent<Highlights>();
         highlights.IsActive = true;
-        var glow = new Color(0.75f, 1f, 0.55f, 0.5f);
+        var glow = new Color(0.8f, 1f, 0.6f, 0.7f);
         highlights.LeftHighlight = EdgeGlow(rect.SceneObject, "LeftHighlight", new Vector2(0f, 0.5f), 0f);
         highlights.RightHighlight = EdgeGlow(rect.SceneObject, "RightHighlight", new Vector2(1f, 0.5f), 180f);
 
@@ -130,7 +130,7 @@ internal static class ScreensScene
             image.Rect.AnchorMin = new Vector2(anchor.X, 0f);
             image.Rect.AnchorMax = new Vector2(anchor.X, 1f);
             image.Rect.Pivot = new Vector2(0f, 0.5f);
-            image.Rect.SizeDelta = new Vector2(220f, 0f);
+            image.Rect.SizeDelta = new Vector2(260f, 0f);
             image.Rect.AnchoredPosition = Vector2.Zero;
             image.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathUtil.Deg2Rad);
             image.RaycastTarget = false;
@@ -141,7 +141,7 @@ internal static class ScreensScene
 
     /// <summary>Light fading from the left edge to nothing.</summary>
     private static readonly UiSprite EdgeGlowSprite = new("EdgeGlow", 64, 64, default,
-        new UiPaint(UiShape.BoxFrom(-96f, -32f, 8f, 96f), Color.White, Softness: 56f));
+        new UiPaint(UiShape.BoxFrom(-160f, -64f, 24f, 128f), Color.White, Softness: 76f));
 
     private static GameView BuildGame(SceneObject root)
     {

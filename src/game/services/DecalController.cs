@@ -114,7 +114,8 @@ public sealed class DecalController : ControllerBehaviour<DecalController>
 }
 
 /// <summary>
-/// A blood-splat projector: it casts its splat along +z onto the building's back wall
+/// A blood-splat projector: it casts its splat along +z onto the first solid surface of the level
+/// (the front of a floor, roof or wall), or else onto the building's back wall
 /// (<see cref="SurfaceDepth"/>), in one of <see cref="Materials"/> picked at each showing, and goes
 /// back to its pool after <see cref="lifetime"/> seconds of game time. A projector nearer the wall
 /// lays its splat on top of those from farther away, so harder hits cover lighter ones.
@@ -127,8 +128,11 @@ public sealed class SplatDecal : Component
     /// <summary>The renderer the splat is drawn with, a child of the projector (scene).</summary>
     public Decal? Projector;
 
-    /// <summary>Depth of the surface the splat lands on: the back wall's face.</summary>
+    /// <summary>Depth of the back wall's face, where a splat lands when nothing solid is nearer.</summary>
     public float SurfaceDepth = 1.48f;
+
+    /// <summary>Layers of the solid surfaces a splat can land on.</summary>
+    public int SurfaceMask = 1 << Layers.Level;
 
     /// <summary>How far a splat is lifted off the wall per unit of nearness of its projector.</summary>
     public float SurfaceLift = 0.045f;
@@ -173,7 +177,13 @@ public sealed class SplatDecal : Component
         }
 
         var position = Transform.Position;
-        Projector.Transform.Position = new Vector3(position.X, position.Y, SurfaceDepth);
+        float surface = SurfaceDepth;
+        if (Physics.Raycast(position, Vector3.UnitZ, out var hit, SurfaceDepth - position.Z, SurfaceMask, hitTriggers: false))
+        {
+            surface = hit.Point.Z;
+        }
+
+        Projector.Transform.Position = new Vector3(position.X, position.Y, surface);
         Projector.SurfaceOffset = SurfaceLift / MathF.Max(0.1f, -position.Z);
         Projector.Lifetime = lifetime;
         Projector.SceneObject.SetActive(true);
