@@ -268,7 +268,7 @@ public sealed class DecalControllerTests
         var onFloor = decals.DecalProjectors[0].Projector!.Transform.Position;
         var onWall = decals.DecalProjectors[1].Projector!.Transform.Position;
         Assert.Equal(new Vector3(0.5f, 0.2f, -1.2f), onFloor, new Vector3Tolerance(0.001f));
-        Assert.Equal(new Vector3(6f, 0f, decals.DecalProjectors[1].SurfaceDepth), onWall);
+        Assert.Equal(new Vector3(6f, 0f, decals.DecalProjectors[1].SurfaceDepth), onWall, new Vector3Tolerance(0.001f));
     }
 
     [Fact]

@@ -177,6 +177,9 @@ public static class EffectTemplates
         splat.Projector = decal;
         splat.Materials.AddRange(kit.SplatMaterials);
         decal.Material = kit.SplatMaterials[0];
+
+        // Copies are made inactive: a projector wakes only to show a splat.
+        root.SetActive(false);
         return root;
     }
 
