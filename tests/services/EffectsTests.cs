@@ -107,7 +107,7 @@ public sealed class ParticleControllerTests
     }
 
     [Fact]
-    public void KindsWithoutAnEntryAndCertainOnesBehaveAsSet()
+    public void AKindWithoutAnEntryShowsNothing()
     {
         using var h = new EngineHarness();
         var particles = EffectsFixture.QuickParticles(h, 1f);

@@ -463,7 +463,7 @@ public sealed class EffectKit
     public readonly Texture2D Shard = EffectTextures.Shard();
     public readonly Texture2D Bone = EffectTextures.Bone();
     public readonly Texture2D Drop = EffectTextures.Drop();
-    public readonly Texture2D Blot = EffectTextures.Splat(32, 11, drops: false);
+    public readonly Texture2D Blot = EffectTextures.Splat(64, 11, drops: false);
     public readonly Texture2D Star = EffectTextures.Star();
     public readonly Texture2D GoldStar = EffectTextures.OutlinedStar();
     public readonly Texture2D Bolt = EffectTextures.Bolt();
@@ -528,7 +528,7 @@ public static class EffectTextures
     public static Texture2D Bone() => Shape("Bone", 32, (u, v) =>
     {
         float a = (u + v) * 0.7071f, b = (u - v) * 0.7071f;
-        float shaft = MathF.Min(0.16f - MathF.Abs(b), 0.62f - MathF.Abs(a));
+        float shaft = MathF.Min(0.17f - MathF.Abs(b), 0.62f - MathF.Abs(a));
         float knobs = float.MinValue;
         foreach (float end in new[] { -0.62f, 0.62f })
         {
@@ -540,7 +540,7 @@ public static class EffectTextures
         }
 
         return MathF.Max(shaft, knobs);
-    }, shade: false);
+    }, shade: false, edgeWidth: 0.06f);
 
     /// <summary>A glossy round drop.</summary>
     public static Texture2D Drop()
