@@ -485,7 +485,6 @@ public static class EffectTextures
     {
         float angle = MathF.Atan2(v, u);
         float r = 0.78f + 0.14f * MathF.Sin(angle * 3f + 1f) + 0.08f * MathF.Sin(angle * 5f + 2f);
-        // A faceted outline: snap the radius to a pentagon-ish polygon.
         return r - MathF.Sqrt(u * u + v * v);
     }, shade: true);
 
@@ -610,8 +609,7 @@ public static class EffectTextures
                 float along = MathUtil.Clamp01(1f - MathF.Abs(u));
                 float across = MathUtil.Clamp01(1f - MathF.Abs(v) / (0.08f + 0.22f * along));
                 float a = MathUtil.Clamp01(along * across * 1.6f);
-                var c = Color.Lerp(Color.White.WithAlpha(a), Color.White, 0f);
-                texture.SetPixel(x, y, c.WithAlpha(a));
+                texture.SetPixel(x, y, Color.White.WithAlpha(a));
             }
         }
 
