@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Quorvel.Platform;
 
@@ -26,14 +27,14 @@ public static class EffectTemplates
         [ParticleType.InfectionText] = "BITE!",
         [ParticleType.JuizText] = "+JUICE",
         [ParticleType.Continue] = "AGAIN!",
-    };
+    }.ToFrozenDictionary();
 
     /// <summary>Kinds that show now and then rather than at every request.</summary>
     private static readonly IReadOnlyDictionary<ParticleType, float> probabilities = new Dictionary<ParticleType, float>
     {
         [ParticleType.LowImpact] = 0.6f,
         [ParticleType.FractureText] = 0.5f,
-    };
+    }.ToFrozenDictionary();
 
     public static string PathOf(ParticleType type) => Folder + type;
 

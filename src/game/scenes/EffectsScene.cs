@@ -78,8 +78,8 @@ internal static class EffectsScene
 /// <summary>Turns the pages of the effects gallery and bursts each cell's effect over and over.</summary>
 internal sealed class EffectsGallery : Component
 {
-    private static readonly string[] splatNames = { "Splat High", "Splat Medium", "Splat Low" };
-    private static readonly DecalType[] splatTypes = { DecalType.High, DecalType.Medium, DecalType.Low };
+    private readonly string[] splatNames = { "Splat High", "Splat Medium", "Splat Low" };
+    private readonly DecalType[] splatTypes = { DecalType.High, DecalType.Medium, DecalType.Low };
 
     public TextMesh[] Labels = Array.Empty<TextMesh>();
     public int FirstPage;
