@@ -11,12 +11,14 @@ public static class GameApp
         [ShowcaseFlag] = "open the showcase scene of the world renderer",
         [GalleryFlag] = "build every level piece at once and scroll through them (wheel, arrows)",
         [GalleryDepthFlag] = "with --gallery: start the camera N units down (for screenshots)",
+        [EffectsFlag] = "open the effects gallery: every particle kind and the splats in turn (PAGE picks the first page)",
         [RoundAutoplay.Flag] = "play rounds by themselves with a scripted finger (development)",
     };
 
     public const string ShowcaseFlag = "showcase";
     public const string GalleryFlag = "gallery";
     public const string GalleryDepthFlag = "gallery-depth";
+    public const string EffectsFlag = "effects";
 
     /// <summary>
     /// A new engine with the game's scenes. A new engine is a new run of the application, so the
@@ -41,6 +43,7 @@ public static class GameApp
     public static void Start(Engine engine) => engine.Scenes.LoadSceneNow(
         engine.Options.Flags.Contains(ShowcaseFlag) ? ShowcaseScene.BuildIndex
         : engine.Options.Flags.Contains(GalleryFlag) ? GalleryScene.BuildIndex
+        : engine.Options.Flags.Contains(EffectsFlag) ? EffectsScene.BuildIndex
         : LoadingScene.BuildIndex);
 
     private static void ResetProcessState()

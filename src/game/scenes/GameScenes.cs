@@ -21,5 +21,10 @@ internal static class GameScenes
         {
             engine.Scenes.Register(GalleryScene.BuildIndex, GalleryScene.Name, GalleryScene.Build);
         }
+
+        if (engine.Options.Flags.Contains(GameApp.EffectsFlag))
+        {
+            engine.Scenes.Register(EffectsScene.BuildIndex, EffectsScene.Name, EffectsScene.Build);
+        }
     }
 }

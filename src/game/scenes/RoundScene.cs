@@ -69,8 +69,10 @@ internal static class RoundScene
         }
 
         engine.CreateObject("ThemeController").AddComponent<ThemeController>();
-        engine.CreateObject("ParticleController").AddComponent<ParticleController>();
-        engine.CreateObject("DecalController").AddComponent<DecalController>();
+        var particles = engine.CreateObject("ParticleController").AddComponent<ParticleController>();
+        particles.ParticleEffects = EffectTemplates.Effects(engine.Resources);
+        var decals = engine.CreateObject("DecalController").AddComponent<DecalController>();
+        decals.splatDecalTemplate = engine.Resources.Load(EffectTemplates.SplatDecalPath);
 
         round.levelHeights = new List<int>(LevelHeights);
         round.finishFlagTemplate = engine.Resources.Load(RoundTemplates.FinishFlagPath);

@@ -30,7 +30,8 @@ internal static class ScreensScene
         var root = Ui.CreateCanvas(engine, "Screens").SceneObject;
         var views = new List<ViewReference>();
 
-        // The progress bar sits under the pages so the win screen can zoom it.
+        // The touch highlights and the progress bar sit under the pages (the win screen zooms the bar).
+        BuildHighlights(root);
         round.levelProgressView = BuildLevelProgress(root);
         round.controlView = View<ControlView>(root, "ControlView");
         round.controlView.hintText = BuildControlHint(round.controlView.SceneObject);
@@ -83,8 +84,64 @@ internal static class ScreensScene
         var mark = Ui.CreateImage(missions.SceneObject, "Notice", UiSprites.CircleOutlined, Red);
         mark.Rect.Place(new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(60f, 60f), Centre);
         view.missionIndicator = mark.SceneObject;
+        BuildSpeechBubble(page);
         return view;
     }
+
+    /// <summary>A tilted speech bubble over the middle of the start screen; it pops away when play starts.</summary>
+    private static void BuildSpeechBubble(SceneObject page)
+    {
+        var bubble = Ui.CreateRect(page, "SpeechBubble");
+        bubble.Place(Centre, new Vector2(40f, 150f), new Vector2(620f, 250f), Centre);
+        bubble.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 4f * MathUtil.Deg2Rad);
+        bubble.SceneObject.AddComponent<SpeechBubble>();
+        // The tail: a turned square whose upper half hides under the body.
+        var tail = Ui.CreateImage(bubble.SceneObject, "Tail", null, Color.White);
+        tail.Rect.Place(Bottom, new Vector2(-60f, 0f), new Vector2(90f, 90f), Centre);
+        tail.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 45f * MathUtil.Deg2Rad);
+        var body = Ui.CreateImage(bubble.SceneObject, "Body", UiSprites.Panel, Color.White);
+        body.Rect.Stretch();
+        body.ShadowColor = Shadow;
+        body.ShadowOffset = new Vector2(0f, -10f);
+        var text = Ui.CreateText(bubble.SceneObject, "Text", "Braaains!\nLet's drop in!", 76f, Ink);
+        text.Bold = true;
+        text.Rect.Stretch(30f);
+        text.ShrinkToFit = true;
+        foreach (var graphic in bubble.SceneObject.GetComponentsInChildren<UiGraphic>(true))
+        {
+            graphic.RaycastTarget = false;
+        }
+    }
+
+    /// <summary>Soft glows along the left and right edges that show while that side is held.</summary>
+    private static void BuildHighlights(SceneObject root)
+    {
+        var rect = Ui.CreateRect(root, "Highlights");
+        rect.Stretch();
+        var highlights = rect.SceneObject.AddComponent<Highlights>();
+        highlights.IsActive = true;
+        var glow = new Color(0.8f, 1f, 0.6f, 0.7f);
+        highlights.LeftHighlight = EdgeGlow(rect.SceneObject, "LeftHighlight", new Vector2(0f, 0.5f), 0f);
+        highlights.RightHighlight = EdgeGlow(rect.SceneObject, "RightHighlight", new Vector2(1f, 0.5f), 180f);
+
+        SceneObject EdgeGlow(SceneObject parent, string name, Vector2 anchor, float turn)
+        {
+            var image = Ui.CreateImage(parent, name, EdgeGlowSprite, glow);
+            image.Rect.AnchorMin = new Vector2(anchor.X, 0f);
+            image.Rect.AnchorMax = new Vector2(anchor.X, 1f);
+            image.Rect.Pivot = new Vector2(0f, 0.5f);
+            image.Rect.SizeDelta = new Vector2(260f, 0f);
+            image.Rect.AnchoredPosition = Vector2.Zero;
+            image.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathUtil.Deg2Rad);
+            image.RaycastTarget = false;
+            image.SceneObject.SetActive(false);
+            return image.SceneObject;
+        }
+    }
+
+    /// <summary>Light fading from the left edge to nothing.</summary>
+    private static readonly UiSprite EdgeGlowSprite = new("EdgeGlow", 64, 64, default,
+        new UiPaint(UiShape.BoxFrom(-160f, -64f, 24f, 128f), Color.White, Softness: 76f));
 
     private static GameView BuildGame(SceneObject root)
     {

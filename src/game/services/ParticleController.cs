@@ -36,21 +36,143 @@ public enum ParticleType
     SawImpact = 27,
 }
 
+/// <summary>One kind of effect as the scene sets it up: the emitter copied into the pool and how often it shows.</summary>
+public sealed class ParticleEffect
+{
+    public ParticleType ParticleType;
+
+    /// <summary>The emitter template: a particle system at its root, possibly more below.</summary>
+    public SceneObject? Emitter;
+
+    /// <summary>Chance that a request emits at all.</summary>
+    public float Probability = 1f;
+
+    /// <summary>A floating text, drawn nearer the camera.</summary>
+    public bool IsText;
+}
+
 /// <summary>
-/// Emits effects by kind. Until the effect pools arrive it counts the requests per kind (read by
-/// the round's tests) and shows nothing.
+/// Shows particle bursts and floating texts by kind from pools made when the controller first
+/// becomes active: <see cref="poolMaxAmount"/> copies of each kind's emitter, children of the
+/// controller. A request takes the first copy that is not alive; a busy kind drops the request.
+/// Nothing is allocated per request.
 /// </summary>
 public sealed class ParticleController : ControllerBehaviour<ParticleController>
 {
-    private readonly int[] emitCounts = new int[Enum.GetValues<ParticleType>().Length];
+    private static readonly int KindCount = Enum.GetValues<ParticleType>().Length;
 
-    public int EmitCount(ParticleType particleType) => emitCounts[(int)particleType];
+    /// <summary>One entry per kind (scene).</summary>
+    public List<ParticleEffect> ParticleEffects = new();
+
+    // The pools and the settings, indexed by kind; a kind without an entry has none.
+    private readonly List<ParticleSystem>?[] particleSystems = new List<ParticleSystem>?[KindCount];
+    private readonly ParticleEffect?[] particleSettings = new ParticleEffect?[KindCount];
+    private readonly int[] requestCounts = new int[KindCount];
+    private readonly int[] shownCounts = new int[KindCount];
+    private readonly int poolMaxAmount = 3;
+    private readonly float viewportOffsetY = 2f;
+    private readonly float defaultOffsetZ = -0.5f;
+    private readonly float textOffsetZ = -1.5f;
+    private bool isPoolCreated;
+
+    /// <summary>Requests of a kind so far, shown or not.</summary>
+    public int EmitCount(ParticleType particleType) => requestCounts[(int)particleType];
+
+    /// <summary>Bursts of a kind actually shown so far.</summary>
+    public int ShownCount(ParticleType particleType) => shownCounts[(int)particleType];
+
+    /// <summary>The pool of a kind (empty when the scene gave none).</summary>
+    public IReadOnlyList<ParticleSystem> PoolOf(ParticleType particleType) =>
+        particleSystems[(int)particleType] ?? (IReadOnlyList<ParticleSystem>)Array.Empty<ParticleSystem>();
+
+    protected override void OnEnable()
+    {
+        if (!isPoolCreated)
+        {
+            isPoolCreated = true;
+            CreatePools();
+        }
+    }
 
     public void Emit(ParticleType particleType, Vector3 position)
     {
-        if ((int)particleType >= 0 && (int)particleType < emitCounts.Length)
+        int kind = (int)particleType;
+        if ((uint)kind >= (uint)KindCount)
         {
-            emitCounts[(int)particleType]++;
+            return;
+        }
+
+        requestCounts[kind]++;
+        var pool = particleSystems[kind];
+        var settings = particleSettings[kind];
+        if (pool == null || settings == null)
+        {
+            return;
+        }
+
+        if (Random.Value > settings.Probability)
+        {
+            return;
+        }
+
+        ParticleSystem? emitter = null;
+        for (int i = 0; i < pool.Count; i++)
+        {
+            if (!pool[i].IsAlive(withChildren: true))
+            {
+                emitter = pool[i];
+                break;
+            }
+        }
+
+        if (emitter == null)
+        {
+            return;
+        }
+
+        float y = position.Y;
+        if (CameraController.Instance is { } camera)
+        {
+            y = MathF.Min(MathF.Max(y, camera.GetLowestCameraPoint() + viewportOffsetY), camera.GetHighestCameraPoint() - viewportOffsetY);
+        }
+
+        emitter.SceneObject.SetActive(true);
+        emitter.Transform.Position = new Vector3(position.X, y, settings.IsText ? textOffsetZ : defaultOffsetZ);
+        emitter.Play(withChildren: true);
+        emitter.Emit(1);
+        shownCounts[kind]++;
+    }
+
+    private void CreatePools()
+    {
+        for (int i = 0; i < ParticleEffects.Count; i++)
+        {
+            var effect = ParticleEffects[i];
+            int kind = (int)effect.ParticleType;
+            if (particleSettings[kind] != null)
+            {
+                throw new InvalidOperationException($"ParticleController: {effect.ParticleType} is listed twice.");
+            }
+
+            var pool = new List<ParticleSystem>(poolMaxAmount);
+            particleSystems[kind] = pool;
+            particleSettings[kind] = effect;
+            if (effect.Emitter == null)
+            {
+                continue;
+            }
+
+            for (int n = 0; n < poolMaxAmount; n++)
+            {
+                var copy = Instantiate(effect.Emitter, SceneObject);
+                var system = copy.GetComponent<ParticleSystem>();
+                if (system == null)
+                {
+                    throw new InvalidOperationException($"ParticleController: the {effect.ParticleType} emitter has no particle system at its root.");
+                }
+
+                pool.Add(system);
+            }
         }
     }
 }

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>
+/// The effects gallery (--effects [PAGE]): every particle kind in turn, eight at a time in a grid
+/// over a piece of the building's wall with floor slabs, each named below its cell and burst again
+/// and again; the last page ends with blood splats of the three sizes. Pages turn every few seconds;
+/// PAGE picks the first one (for screenshots).
+/// </summary>
+internal static class EffectsScene
+{
+    public const int BuildIndex = 4;
+    public const string Name = "Effects";
+
+    /// <summary>Cells of a page: two columns of four rows.</summary>
+    public const int CellsPerPage = 8;
+
+    public static int PageCount => (Enum.GetValues<ParticleType>().Length + 3 + CellsPerPage - 1) / CellsPerPage;
+
+    /// <summary>The centre of a cell of the grid, where its effect is burst.</summary>
+    public static Vector3 CellCenter(int cell) => new(cell % 2 == 0 ? -2.1f : 2.1f, 5.1f - (cell / 2) * 3.5f, 0f);
+
+    public static void Build(Engine engine)
+    {
+        var rig = engine.CreateObject("CameraRig");
+        var cameraObject = engine.CreateObject("Camera", rig);
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -LevelScene.CameraDistance);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = ShowcaseScene.FieldOfViewFor(LevelScene.CameraDistance);
+        camera.NearClipPlane = 1f;
+        camera.FarClipPlane = 80f;
+        camera.BackgroundColor = Color.FromHex("#2B1D5C");
+        LevelScene.BuildSun(engine);
+
+        var kit = new MallKit();
+        var wall = engine.CreateObject("Wall");
+        kit.Box(wall, "BackWall", new Vector3(0f, 0f, 1.6f), new Vector3(9f, 16f, 0.2f), kit.Backdrop, outline: false);
+        for (int row = 0; row < 4; row++)
+        {
+            float y = CellCenter(row * 2).Y - 0.75f;
+            kit.Box(wall, "Floor" + row, new Vector3(0f, y - 0.25f, 0f), new Vector3(9f, 0.5f, 2.4f), kit.Floor);
+        }
+
+        var particles = engine.CreateObject("ParticleController").AddComponent<ParticleController>();
+        particles.ParticleEffects = EffectTemplates.Effects(engine.Resources);
+        foreach (var effect in particles.ParticleEffects)
+        {
+            // Every burst shows here, also those that show now and then in a round.
+            effect.Probability = 1f;
+        }
+
+        var decals = engine.CreateObject("DecalController").AddComponent<DecalController>();
+        decals.splatDecalTemplate = engine.Resources.Load(EffectTemplates.SplatDecalPath);
+
+        var labels = new TextMesh[CellsPerPage];
+        for (int cell = 0; cell < CellsPerPage; cell++)
+        {
+            var label = engine.CreateObject("Label" + cell).AddComponent<TextMesh>();
+            label.Transform.Position = CellCenter(cell) + new Vector3(0f, -1.25f, -1.3f);
+            label.CharacterSize = 0.34f;
+            label.Color = Color.White;
+            label.OutlineWidth = 0.12f;
+            labels[cell] = label;
+        }
+
+        var show = engine.CreateObject("EffectsGallery").AddComponent<EffectsGallery>();
+        show.Labels = labels;
+        if (engine.Options.FlagValues.TryGetValue(GameApp.EffectsFlag, out string? page) && int.TryParse(page, out int p))
+        {
+            show.FirstPage = p;
+        }
+    }
+}
+
+/// <summary>Turns the pages of the effects gallery and bursts each cell's effect over and over.</summary>
+internal sealed class EffectsGallery : Component
+{
+    private readonly string[] splatNames = { "Splat High", "Splat Medium", "Splat Low" };
+    private readonly DecalType[] splatTypes = { DecalType.High, DecalType.Medium, DecalType.Low };
+
+    public TextMesh[] Labels = Array.Empty<TextMesh>();
+    public int FirstPage;
+    public float PageDuration = 3f;
+    public float BurstInterval = 1.5f;
+
+    private readonly ParticleType[] kinds = Enum.GetValues<ParticleType>();
+    private int page = -1;
+    private float pageTime;
+    private float nextBurst;
+
+    protected override void Update()
+    {
+        if (page < 0)
+        {
+            ShowPage(Math.Clamp(FirstPage, 0, EffectsScene.PageCount - 1));
+        }
+
+        pageTime += Time.DeltaTime;
+        if (pageTime >= PageDuration)
+        {
+            ShowPage((page + 1) % EffectsScene.PageCount);
+        }
+        else if (pageTime >= nextBurst)
+        {
+            Burst();
+        }
+    }
+
+    private void ShowPage(int index)
+    {
+        page = index;
+        pageTime = 0f;
+        nextBurst = 0f;
+        for (int cell = 0; cell < Labels.Length; cell++)
+        {
+            int entry = page * EffectsScene.CellsPerPage + cell;
+            Labels[cell].Text = entry < kinds.Length ? kinds[entry].ToString()
+                : entry - kinds.Length < splatNames.Length ? splatNames[entry - kinds.Length] : "";
+        }
+
+        Burst();
+    }
+
+    private void Burst()
+    {
+        nextBurst += BurstInterval;
+        var particles = ParticleController.Instance;
+        var decals = DecalController.Instance;
+        for (int cell = 0; cell < EffectsScene.CellsPerPage; cell++)
+        {
+            int entry = page * EffectsScene.CellsPerPage + cell;
+            var center = EffectsScene.CellCenter(cell);
+            if (entry < kinds.Length)
+            {
+                particles?.Emit(kinds[entry], center);
+            }
+            else if (entry - kinds.Length < splatTypes.Length && pageTime == 0f)
+            {
+                for (int i = 0; i < 3; i++)
+                {
+                    decals?.ShowDecal(splatTypes[entry - kinds.Length], center.X - 1f + i, center.Y - 0.4f + 0.3f * (i % 2));
+                }
+            }
+        }
+    }
+}
