@@ -18,7 +18,7 @@ internal static class MainScene
 
         // Per-scene controllers.
         var round = engine.CreateObject("RoundController").AddComponent<RoundController>();
-        LevelScene.BuildLevel(engine);
+        LevelScene.BuildLevel(engine).GetComponent<LevelGenerator>()!.StartPositionY = RoundScene.MenuRoofHeight;
         LevelScene.BuildItems(engine);
         MallHumans.CreateController(engine);
         RoundScene.Build(engine, round);

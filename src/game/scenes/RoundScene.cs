@@ -13,6 +13,15 @@ internal static class RoundScene
     /// <summary>Distance of the camera in front of the building.</summary>
     public const float CameraDistance = 20f;
 
+    /// <summary>
+    /// Height of the top of the building in a normal round: just below the zombie waiting in the
+    /// menu (it bobs between −4 and −3), so the start screen shows it standing on the roof.
+    /// </summary>
+    public const float MenuRoofHeight = -4.6f;
+
+    /// <summary>The evening sky behind the building (the camera's clear colour).</summary>
+    public static readonly Color SkyColor = Color.FromHex("#5B82C9");
+
     /// <summary>Finish depths by level number; the first entry is never used for a level.</summary>
     public static readonly int[] LevelHeights = { 300, 300, 350, 400, 450, 500, 560, 620 };
 
@@ -57,7 +66,9 @@ internal static class RoundScene
         indicators.SetActive(false);
         danger.DangerIndicators = indicators;
 
-        engine.CreateObject("SkyScroller").AddComponent<SkyScroller>();
+        var sky = engine.CreateObject("SkyScroller");
+        RoundTemplates.SkyClouds(sky, MenuRoofHeight + 9f);
+        sky.AddComponent<SkyScroller>();
         engine.CreateObject("ParticleController").AddComponent<ParticleController>();
         engine.CreateObject("DecalController").AddComponent<DecalController>();
 
@@ -90,6 +101,7 @@ internal static class RoundScene
     private static CameraController BuildCameraRig(Engine engine)
     {
         var controller = LevelScene.BuildCameraRig(engine, 0f);
+        controller.Camera!.BackgroundColor = SkyColor;
         var rig = controller.SceneObject;
 
         // Out-of-bounds triggers just outside the 15-unit view, moving with the rig.

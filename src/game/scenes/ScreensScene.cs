@@ -62,6 +62,8 @@ internal static class ScreensScene
         return obj.AddComponent<T>();
     }
 
+    // The start screen lies over the waiting round: the sky with the title above, the zombie on the
+    // roof in the middle (kept clear), the side buttons beside it and play on the building's front.
     private static StartView BuildStart(SceneObject root)
     {
         var view = View<StartView>(root, "StartView");
@@ -73,17 +75,31 @@ internal static class ScreensScene
         StateAction(settings, GameState.Settings, ViewActionType.Stack);
         view.settingsButton = settings.SceneObject;
 
-        var play = Button(page, "Play", "PLAY", Green, Bottom, new Vector2(0f, 520f), new Vector2(640f, 230f), 120f);
+        var play = Button(page, "Play", "PLAY", Green, Bottom, new Vector2(0f, 70f), new Vector2(640f, 200f), 116f);
         StateAction(play, GameState.Game, ViewActionType.Switch);
         Focus(view, play);
-        var characters = Button(page, "Characters", "CHARACTERS", Blue, Bottom, new Vector2(-235f, 300f), new Vector2(430f, 160f), 60f);
+        var characters = Button(page, "Characters", "CHARACTERS", Blue, new Vector2(0f, 0f), new Vector2(36f, 420f), new Vector2(340f, 140f), 44f);
         StateAction(characters, GameState.Character, ViewActionType.Stack);
-        var missions = Button(page, "Missions", "MISSIONS", Orange, Bottom, new Vector2(235f, 300f), new Vector2(430f, 160f), 60f);
+        view.characterIndicator = NoticeMark(characters.SceneObject);
+        var missions = Button(page, "Missions", "MISSIONS", Orange, new Vector2(1f, 0f), new Vector2(-36f, 420f), new Vector2(340f, 140f), 44f);
         StateAction(missions, GameState.Mission, ViewActionType.Stack);
-        var mark = Ui.CreateImage(missions.SceneObject, "Notice", UiSprites.CircleOutlined, Red);
-        mark.Rect.Place(new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(60f, 60f), Centre);
-        view.missionIndicator = mark.SceneObject;
+        view.missionIndicator = NoticeMark(missions.SceneObject);
         return view;
+    }
+
+    /// <summary>A red dot with "!" on a button's top right corner: something new waits behind it.</summary>
+    private static SceneObject NoticeMark(SceneObject button)
+    {
+        var mark = Ui.CreateImage(button, "Notice", UiSprites.CircleOutlined, Red);
+        mark.Rect.Place(new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(76f, 76f), Centre);
+        mark.ShadowColor = Shadow;
+        mark.ShadowOffset = new Vector2(0f, -6f);
+        mark.RaycastTarget = false;
+        var text = Label(mark.SceneObject, "Text", "!", 56f);
+        text.Rect.Stretch();
+        text.Rect.AnchoredPosition = new Vector2(0f, 3f);
+        text.OutlineWidth = 4f;
+        return mark.SceneObject;
     }
 
     private static GameView BuildGame(SceneObject root)
