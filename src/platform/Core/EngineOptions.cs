@@ -15,6 +15,14 @@ public sealed class EngineOptions
     /// <summary>Write the last frame to this PNG file.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Scripted input and screenshots of a window run (see <see cref="InputScript"/>).</summary>
+    public InputScript? InputScript { get; set; }
+
+    /// <summary>The window's first size in pixels (0: the portrait default).</summary>
+    public int WindowWidth { get; set; }
+
+    public int WindowHeight { get; set; }
+
     /// <summary>The persistent data folder; none for the platform's own convention.</summary>
     public string? DataDirectory { get; set; }
 

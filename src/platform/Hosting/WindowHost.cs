@@ -76,7 +76,9 @@ public sealed class WindowHost
         flags |= Antialiasing ? ConfigFlags.Msaa4xHint : 0;
         flags |= VSync ? ConfigFlags.VSyncHint : 0;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var options = engine.Options;
+        Raylib.InitWindow(options.WindowWidth > 0 ? options.WindowWidth : DefaultWidth,
+            options.WindowHeight > 0 ? options.WindowHeight : DefaultHeight, Title);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFrameRate);
@@ -92,10 +94,10 @@ public sealed class WindowHost
                     break;
                 }
 
-                ReadWindowEvents();
                 frames++;
+                ReadWindowEvents(frames);
                 bool last = engine.Options.Frames > 0 && frames >= engine.Options.Frames;
-                presenter.ScreenshotPath = last ? engine.Options.ScreenshotPath : null;
+                presenter.ScreenshotPath = last ? engine.Options.ScreenshotPath : engine.Options.InputScript?.ShotAt(frames);
                 engine.RunFrame(Raylib.GetFrameTime());
                 if (last)
                 {
@@ -116,7 +118,7 @@ public sealed class WindowHost
         return 0;
     }
 
-    private void ReadWindowEvents()
+    private void ReadWindowEvents(int frame)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
@@ -136,6 +138,7 @@ public sealed class WindowHost
         var local = new Vector2(mouse.X - area.X, mouse.Y - area.Y);
         input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), local);
         input.WheelDelta = Raylib.GetMouseWheelMove();
+        engine.Options.InputScript?.Apply(frame, input, area);
 
         // Only changes of focus count: some desktops (and a bare X server) never report focus at all.
         bool nowFocused = Raylib.IsWindowFocused();
