@@ -156,4 +156,46 @@ public class ScreenTests
         view.UpdateProgress(progress);
         Assert.Equal(fill, view.Fill, 4);
     }
+
+    [Theory]
+    [InlineData(0, true, true)]
+    [InlineData(2, true, true)]
+    [InlineData(3, true, false)]
+    [InlineData(12, true, false)]
+    public void ThePauseMenuShowsTheMissionsAndKeepsTheBeginnersTipOnlyForTheFirstThreeRounds(int rounds, bool missions, bool tip)
+    {
+        using var f = new RoundFixture(totalRounds: rounds);
+        f.StartRound();
+        f.Controller.SetGameState(GameState.Pause, ViewActionType.Stack, false);
+        var menu = f.Engine.FindActiveObjectOfType<PauseMenu>()!;
+        Assert.Equal(missions, menu.MissionView!.ActiveSelf);
+        Assert.Equal(tip, menu.QuestView!.ActiveSelf);
+    }
+
+    [Fact]
+    public void EachCoinUpdatePopsTheCoinCountAndANewOneMidPopStartsItAgain()
+    {
+        using var f = new RoundFixture();
+        f.StartRound();
+        var view = f.Engine.FindActiveObjectOfType<GameView>()!;
+        var pop = view.roundCoinAmountAnimator!;
+        var count = view.roundCoinAmount!.Transform;
+        Assert.True(pop.IsInState("Idle"));
+
+        CurrencyController.Instance!.AddRoundCoins(3);
+        Assert.True(pop.IsTriggerSet("Show"));
+        f.Steps(4);
+        Assert.True(pop.IsInState("Show"));
+        Assert.True(count.LocalScale.X > 1.1f, "the count swells");
+
+        float played = pop.StateTime;
+        CurrencyController.Instance.AddRoundCoins(1);
+        f.Steps();
+        Assert.True(pop.IsInState("Show"));
+        Assert.True(pop.StateTime < played, "the pop starts again");
+
+        f.Game.Host.RunSeconds(0.5f, EngineTime.FixedStep);
+        Assert.True(pop.IsInState("Idle"));
+        Assert.Equal(1f, count.LocalScale.X, 3);
+    }
 }

@@ -107,6 +107,10 @@ internal static class ScreensScene
         var view = View<GameView>(root, "GameView", withFader: false);
         var page = view.SceneObject;
         view.roundCoinAmount = CoinPill(page, new Vector2(0f, 1f), new Vector2(40f, -200f), new Vector2(0f, 1f));
+        var pop = view.roundCoinAmount.SceneObject.AddComponent<Animator>();
+        pop.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        pop.Controller = CoinPop();
+        view.roundCoinAmountAnimator = pop;
 
         var horde = Ui.CreateImage(page, "Horde", UiSprites.Pill, DarkPurple);
         horde.Rect.Place(new Vector2(1f, 1f), new Vector2(-40f, -200f), new Vector2(260f, 110f), new Vector2(1f, 1f));
@@ -127,18 +131,68 @@ internal static class ScreensScene
         return view;
     }
 
+    /// <summary>The coin count's pop: "Show" swells it and lets it settle back; a new "Show" mid-pop starts it again.</summary>
+    private static AnimatorController CoinPop()
+    {
+        var controller = new AnimatorController();
+        var idle = controller.AddState("Idle");
+        var show = controller.AddState("Show", clip: new AnimationClip("CoinShow", 0.3f)
+            .Scale("", AnimationKey.At(0f, Vector3.One), AnimationKey.At(0.09f, new Vector3(1.35f, 1.35f, 1f), Ease.OutQuad),
+                AnimationKey.At(0.3f, Vector3.One, Ease.InOutQuad)));
+        idle.AddTransition(show).WhenTrigger("Show");
+        show.AddTransition(show).WhenTrigger("Show");
+        show.AddTransition(idle).AfterExitTime();
+        return controller;
+    }
+
     private static PauseView BuildPause(SceneObject root)
     {
         var view = View<PauseView>(root, "PauseView");
         var page = view.SceneObject;
         Backdrop(page);
-        Title(page, "<b>PAUSED</b>", Purple, -560f);
-        var resume = Button(page, "Resume", "RESUME", Green, Centre, new Vector2(0f, 0f), new Vector2(600f, 200f), 96f);
+        Title(page, "<b>PAUSED</b>", Purple, -500f);
+        var resume = Button(page, "Resume", "RESUME", Green, Top, new Vector2(0f, -790f), new Vector2(600f, 200f), 96f);
         StateAction(resume, GameState.Game, ViewActionType.Switch);
         Focus(view, resume);
-        var home = Button(page, "Home", "HOME", Orange, Centre, new Vector2(0f, -250f), new Vector2(600f, 170f), 72f);
+        var home = Button(page, "Home", "HOME", Orange, Top, new Vector2(0f, -1020f), new Vector2(600f, 170f), 72f);
         SceneReload(home);
+
+        var menu = page.AddComponent<PauseMenu>();
+        var missions = InfoPanel(page, "MissionView", -1250f, 250f);
+        var heading = Label(missions.SceneObject, "Title", "MISSIONS", 64f);
+        heading.Rect.Place(Top, new Vector2(0f, -28f), new Vector2(760f, 80f), Top);
+        var line = Label(missions.SceneObject, "Text", "Finish missions in your rounds to earn bonus coins.", 44f);
+        line.Rect.Place(Bottom, new Vector2(0f, 36f), new Vector2(760f, 120f), Bottom);
+        line.OutlineWidth = 4f;
+        line.ShrinkToFit = true;
+        menu.MissionView = missions.SceneObject;
+
+        var quest = InfoPanel(page, "QuestView", -1540f, 250f);
+        var star = Ui.CreateImage(quest.SceneObject, "Icon", UiSprites.Star, Color.White);
+        star.Rect.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(150f, 150f), new Vector2(0f, 0.5f));
+        star.PreserveAspect = true;
+        star.RaycastTarget = false;
+        var tipHeading = Label(quest.SceneObject, "Title", "<color=#FFE23D>TIP</color>", 60f);
+        tipHeading.Rect.Place(new Vector2(0f, 1f), new Vector2(220f, -26f), new Vector2(600f, 76f), new Vector2(0f, 1f));
+        tipHeading.Alignment = UiTextAlign.Left;
+        var tip = Label(quest.SceneObject, "Text", "Bite the humans on the floors to grow your horde, and keep ahead of the saw!", 42f);
+        tip.Rect.Place(new Vector2(0f, 0f), new Vector2(220f, 30f), new Vector2(620f, 130f), new Vector2(0f, 0f));
+        tip.Alignment = UiTextAlign.Left;
+        tip.OutlineWidth = 4f;
+        tip.ShrinkToFit = true;
+        menu.QuestView = quest.SceneObject;
         return view;
+    }
+
+    /// <summary>A dark rounded panel across the page, its top <paramref name="y"/> below the page's top.</summary>
+    private static UiImage InfoPanel(SceneObject page, string name, float y, float height)
+    {
+        var panel = Ui.CreateImage(page, name, UiSprites.Panel, DarkPurple);
+        panel.Rect.Place(Top, new Vector2(0f, y), new Vector2(880f, height), Top);
+        panel.ShadowColor = Shadow;
+        panel.ShadowOffset = new Vector2(0f, -12f);
+        panel.RaycastTarget = false;
+        return panel;
     }
 
     private static SettingsView BuildSettings(SceneObject root)
@@ -147,10 +201,23 @@ internal static class ScreensScene
         var page = view.SceneObject;
         Backdrop(page);
         Title(page, "<b>SETTINGS</b>", Blue, -360f);
-        string[] toggles = ["SOUND", "MUSIC", "VIBRATION"];
+        (string Label, AudioCategory Category)[] toggles = [("SOUND", AudioCategory.Sound), ("MUSIC", AudioCategory.Music), ("VIBRATION", AudioCategory.Vibration)];
         for (int i = 0; i < toggles.Length; i++)
         {
-            Button(page, toggles[i], toggles[i] + ": ON", Green, Centre, new Vector2(0f, 250f - i * 200f), new Vector2(640f, 160f), 64f);
+            var row = Ui.CreateButton(page, toggles[i].Label, "", Purple);
+            row.Rect.Place(Centre, new Vector2(0f, 250f - i * 200f), new Vector2(760f, 170f), Centre);
+            var label = Label(row.SceneObject, "Label", toggles[i].Label, 64f);
+            label.Rect.Place(new Vector2(0f, 0.5f), new Vector2(56f, 6f), new Vector2(420f, 100f), new Vector2(0f, 0.5f));
+            label.Alignment = UiTextAlign.Left;
+            var knob = Ui.CreateImage(row.SceneObject, "Switch", MenuSprites.SwitchOn, Color.White);
+            knob.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-48f, 4f), new Vector2(220f, 110f), new Vector2(1f, 0.5f));
+            knob.RaycastTarget = false;
+            var action = row.SceneObject.AddComponent<AudioAction>();
+            action.toggleAudioType = toggles[i].Category;
+            action.buttonImage = knob;
+            action.enabledSprite = MenuSprites.SwitchOn;
+            action.disabledSprite = MenuSprites.SwitchOff;
+            row.OnClick.AddListener(action.ToggleAudio);
         }
 
         var reset = Button(page, "ResetGame", "RESET GAME", Red, Centre, new Vector2(-230f, -380f), new Vector2(420f, 130f), 48f);
@@ -168,28 +235,28 @@ internal static class ScreensScene
         var view = View<ReviveView>(root, "ReviveView");
         var page = view.SceneObject;
         Backdrop(page);
-        Title(page, "<b>CONTINUE?</b>", Orange, -350f); // below the round's counters
+        Title(page, "<b>CONTINUE?</b>", Orange, -470f); // below the round's counters and the progress bar
 
         var ringBack = Ui.CreateImage(page, "TimerBack", UiSprites.Ring, DarkPurple);
-        ringBack.Rect.Place(Centre, new Vector2(0f, 130f), new Vector2(380f, 380f), Centre);
+        ringBack.Rect.Place(Centre, new Vector2(0f, 40f), new Vector2(340f, 340f), Centre);
         var ring = Ui.CreateImage(ringBack.SceneObject, "TimerFill", UiSprites.Ring, Gold);
         ring.Rect.Stretch();
         ring.FillMethod = UiFillMethod.Radial;
         ring.FillAmount = 1f;
         view.timerFill = ring;
-        view.timerText = Label(ringBack.SceneObject, "Seconds", "5", 200f);
+        view.timerText = Label(ringBack.SceneObject, "Seconds", "5", 180f);
         view.timerText.Rect.Stretch();
         view.levelProgressText = Label(page, "Progress", "0% Complete", 72f);
-        view.levelProgressText.Rect.Place(Centre, new Vector2(0f, -110f), new Vector2(900f, 100f), Centre);
+        view.levelProgressText.Rect.Place(Centre, new Vector2(0f, -190f), new Vector2(900f, 100f), Centre);
 
-        var watch = Button(page, "WatchAd", "CONTINUE", Green, Centre, new Vector2(0f, -300f), new Vector2(640f, 200f), 90f);
+        var watch = Button(page, "WatchAd", "CONTINUE", Green, Centre, new Vector2(0f, -345f), new Vector2(640f, 190f), 90f);
         var handle = watch.SceneObject.AddComponent<UiButtonHandle>();
         handle.button = watch;
         var continueAction = watch.SceneObject.AddComponent<RoundAction>();
         watch.OnClick.AddListener(continueAction.WatchAdToContinue);
         Focus(view, watch);
 
-        var dismiss = Button(page, "Dismiss", "NO, THANKS", Purple, Centre, new Vector2(0f, -520f), new Vector2(460f, 130f), 56f);
+        var dismiss = Button(page, "Dismiss", "NO, THANKS", Purple, Centre, new Vector2(0f, -545f), new Vector2(460f, 130f), 56f);
         var loseAction = dismiss.SceneObject.AddComponent<RoundAction>();
         dismiss.OnClick.AddListener(loseAction.SetLoseGameState);
         view.dismissButton = dismiss;

@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Quorvel.Platform;
 
 namespace Quorvel;
@@ -11,12 +9,12 @@ public sealed class GameView : ViewBehaviour
     public UiText? roundCoinAmount;
     public UiText? currentCharacterAmount;
     public SceneObject? pauseButton;
+
+    /// <summary>Plays a short pop of the coin count when its trigger "Show" is set.</summary>
+    public Animator? roundCoinAmountAnimator;
     public UiImage? characterImage;
     public UiSprite? characterSprite;
     public UiSprite? deadCharacterSprite;
-
-    /// <summary>Length of the coin count's pop when coins arrive.</summary>
-    public float showTime = 0.25f;
 
     private Action? pausedHandler;
     private Action? unpausedHandler;
@@ -67,8 +65,7 @@ public sealed class GameView : ViewBehaviour
         }
 
         roundCoinAmount.Text = (CurrencyController.Instance?.RoundCoinAmount ?? 0).ToString(CultureInfo.InvariantCulture);
-        StopAllSequences();
-        StartSequence(Show(roundCoinAmount.Transform));
+        roundCoinAmountAnimator?.SetTrigger("Show");
     }
 
     private void UpdateHorde()
@@ -83,20 +80,5 @@ public sealed class GameView : ViewBehaviour
         {
             characterImage.Sprite = count <= 0 ? deadCharacterSprite : characterSprite;
         }
-    }
-
-    // A quick pop of the coin count, in real time.
-    private IEnumerator Show(Transform target)
-    {
-        float progress = 0f;
-        while (progress < 1f)
-        {
-            progress = MathF.Min(1f, progress + Time.UnscaledDeltaTime / showTime);
-            float scale = 1f + 0.3f * MathF.Sin(progress * MathF.PI);
-            target.LocalScale = new Vector3(scale, scale, 1f);
-            yield return null;
-        }
-
-        target.LocalScale = Vector3.One;
     }
 }
