@@ -93,23 +93,40 @@ public sealed class InputScript
     private static bool TryCount(string word, out int count) =>
         int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count > 0;
 
-    /// <summary>Lays the steps of <paramref name="frame"/> over the device's input; a pointer step also places the pointer.</summary>
-    internal void Apply(int frame, InputState input, ScreenRect area)
+    /// <summary>Whether a step holds <paramref name="key"/> down at <paramref name="frame"/> (it then stands in for the device).</summary>
+    internal bool HoldsKey(int frame, Key key)
+    {
+        foreach (var step in steps)
+        {
+            if (step.Kind == Kind.Key && step.Key == key && frame >= step.Frame && frame < step.Frame + step.Frames)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The scripted pointer at <paramref name="frame"/>, in the game area's pixels: down for a step's
+    /// frames, then up over the same point for one frame. False when no step drives the pointer.
+    /// </summary>
+    internal bool TryPointer(int frame, ScreenRect area, out bool isDown, out Vector2 position)
     {
         foreach (var step in steps)
         {
             int end = step.Frame + step.Frames;
-            switch (step.Kind)
+            if (step.Kind == Kind.Pointer && frame >= step.Frame && frame <= end)
             {
-                case Kind.Pointer when frame >= step.Frame && frame <= end:
-                    // Down for the step's frames, then up over the same point.
-                    input.SetPointer(frame < end, new Vector2(step.Point.X * area.Width, step.Point.Y * area.Height));
-                    break;
-                case Kind.Key when frame >= step.Frame && frame < end:
-                    input.SetKey(step.Key, true);
-                    break;
+                isDown = frame < end;
+                position = new Vector2(step.Point.X * area.Width, step.Point.Y * area.Height);
+                return true;
             }
         }
+
+        isDown = false;
+        position = default;
+        return false;
     }
 
     /// <summary>The screenshot asked for at <paramref name="frame"/>, if any.</summary>

@@ -29,6 +29,7 @@ public sealed class WindowHost
     };
 
     private readonly Engine engine;
+    private readonly bool[] keysDown = new bool[(int)Key.Count];
     private readonly WindowPresenter presenter;
     private bool focused;
     private bool focusKnown;
@@ -129,16 +130,31 @@ public sealed class WindowHost
         var input = engine.Input;
         var area = presenter.GameArea;
         input.SetScreenSize((int)area.Width, (int)area.Height);
+        // A scripted step stands in for the device while it runs.
+        var script = engine.Options.InputScript;
+        // Two device keys may stand for one game key (both Enter keys): the game key is down while either is.
+        Array.Clear(keysDown);
         foreach (var (device, game) in keyMap)
         {
-            input.SetKey(game, Raylib.IsKeyDown(device));
+            keysDown[(int)game] |= Raylib.IsKeyDown(device) || script?.HoldsKey(frame, game) == true;
         }
 
-        Vector2 mouse = Raylib.GetMousePosition();
-        var local = new Vector2(mouse.X - area.X, mouse.Y - area.Y);
-        input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), local);
+        foreach (var (_, game) in keyMap)
+        {
+            input.SetKey(game, keysDown[(int)game]);
+        }
+
+        if (script != null && script.TryPointer(frame, area, out bool scriptedDown, out Vector2 scripted))
+        {
+            input.SetPointer(scriptedDown, scripted);
+        }
+        else
+        {
+            Vector2 mouse = Raylib.GetMousePosition();
+            input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), new Vector2(mouse.X - area.X, mouse.Y - area.Y));
+        }
+
         input.WheelDelta = Raylib.GetMouseWheelMove();
-        engine.Options.InputScript?.Apply(frame, input, area);
 
         // Only changes of focus count: some desktops (and a bare X server) never report focus at all.
         bool nowFocused = Raylib.IsWindowFocused();
