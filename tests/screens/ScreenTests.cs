@@ -48,16 +48,21 @@ public class ScreenTests
     }
 
     [Fact]
-    public void GivingUpShowsTheLoseScreenWithTheCauseOfDeath()
+    public void GivingUpShowsTheLoseScreenWithTheCauseOfDeathAndKeepsTheRoundsCoins()
     {
         using var f = new RoundFixture();
+        f.Record.SoftCurrencyAmount = 40;
+        CurrencyController.Instance!.AddRoundCoins(9);
         var view = ReachRevive(f, Player.DeathType.Electric);
+        Assert.Equal(40, f.Record.SoftCurrencyAmount); // nothing is committed while the offer stands
         f.Game.Host.RunSeconds(1.6f, EngineTime.FixedStep);
         Assert.True(view.dismissButton!.Click());
         f.Steps();
         Assert.Equal(GameState.Lose, f.Controller.GameState);
         var lose = f.Engine.FindActiveObjectOfType<LoseView>()!;
         Assert.Equal("Killed by electricity", lose.causeOfDeathText!.Text);
+        Assert.Equal(49, f.Record.SoftCurrencyAmount);
+        Assert.Equal(1, f.Record.TotalFallAmount);
     }
 
     [Fact]
