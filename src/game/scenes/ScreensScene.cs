@@ -17,6 +17,7 @@ internal static class ScreensScene
     private static readonly Color Blue = Color.FromBytes(60, 150, 255);
     private static readonly Color Purple = Color.FromBytes(66, 48, 120);
     private static readonly Color DarkPurple = Color.FromBytes(40, 26, 70);
+    private static readonly Color CardPurple = Color.FromBytes(52, 38, 92);
     private static readonly Color Red = Color.FromBytes(235, 70, 70);
     private static readonly Color Gold = Color.FromHex("#FFE23D");
 
@@ -178,6 +179,7 @@ internal static class ScreensScene
         var tip = Label(quest.SceneObject, "Text", "Bite the humans on the floors to grow your horde, and keep ahead of the saw!", 42f);
         tip.Rect.Place(new Vector2(0f, 0f), new Vector2(220f, 30f), new Vector2(620f, 130f), new Vector2(0f, 0f));
         tip.Alignment = UiTextAlign.Left;
+        tip.Wrap = true;
         tip.OutlineWidth = 4f;
         tip.ShrinkToFit = true;
         menu.QuestView = quest.SceneObject;
@@ -200,6 +202,11 @@ internal static class ScreensScene
         var view = View<SettingsView>(root, "SettingsView");
         var page = view.SceneObject;
         Backdrop(page);
+        // A card under the page's controls: the start screen it lies over stays out of the way.
+        var card = Ui.CreateImage(page, "Card", UiSprites.Panel, CardPurple);
+        card.Rect.Place(Top, new Vector2(0f, -480f), new Vector2(940f, 1210f), Top);
+        card.ShadowColor = Shadow;
+        card.ShadowOffset = new Vector2(0f, -16f);
         Title(page, "<b>SETTINGS</b>", Blue, -360f);
         (string Label, AudioCategory Category)[] toggles = [("SOUND", AudioCategory.Sound), ("MUSIC", AudioCategory.Music), ("VIBRATION", AudioCategory.Vibration)];
         for (int i = 0; i < toggles.Length; i++)
@@ -221,10 +228,12 @@ internal static class ScreensScene
         }
 
         var reset = Button(page, "ResetGame", "RESET GAME", Red, Centre, new Vector2(-230f, -380f), new Vector2(420f, 130f), 48f);
+        reset.OnClick.AddListener(reset.SceneObject.AddComponent<DebugReloadAction>().ResetGameDataAndReloadScene);
         view.resetGameButton = reset.SceneObject;
         var coins = Button(page, "AddCoins", "ADD COINS", Gold, Centre, new Vector2(230f, -380f), new Vector2(420f, 130f), 48f);
+        coins.OnClick.AddListener(coins.SceneObject.AddComponent<DebugAction>().AddCoins);
         view.addCoinsButton = coins.SceneObject;
-        var back = Button(page, "Back", "BACK", Orange, Bottom, new Vector2(0f, 260f), new Vector2(500f, 170f), 80f);
+        var back = Button(page, "Back", "BACK", Orange, Centre, new Vector2(0f, -570f), new Vector2(500f, 170f), 80f);
         StateAction(back, GameState.Start, ViewActionType.Switch);
         Focus(view, back);
         return view;

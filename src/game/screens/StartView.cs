@@ -60,6 +60,9 @@ public sealed class StartView : ViewBehaviour
     {
         var state = GameController.Instance?.GameState;
         settingsButton?.SetActive(state == GameState.Start);
+
+        // A page stacked over the menu takes the presses and the keyboard focus from it.
+        SetInteractability(state == GameState.Start);
         if (state == GameState.Character)
         {
             CameraController.Instance?.ZoomIn();
