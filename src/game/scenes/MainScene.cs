@@ -13,6 +13,7 @@ internal static class MainScene
         // Persistent controllers.
         var game = engine.CreateObject("GameController").AddComponent<GameController>();
         game.isDebugMode = engine.IsDevelopmentBuild;
+        game.GodMode = engine.IsDevelopmentBuild && engine.Options.Flags.Contains(GameApp.GodModeFlag);
         engine.CreateObject("MusicController").AddComponent<MusicController>();
         engine.CreateObject("AnalyticsController").AddComponent<AnalyticsController>();
 

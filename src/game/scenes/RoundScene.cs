@@ -73,6 +73,14 @@ internal static class RoundScene
         engine.CreateObject("DecalController").AddComponent<DecalController>();
 
         round.levelHeights = new List<int>(LevelHeights);
+        if (engine.IsDevelopmentBuild && engine.Options.FlagValues.TryGetValue(GameApp.FinishDepthFlag, out string? depth) &&
+            int.TryParse(depth, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int finish) && finish > 0)
+        {
+            for (int i = 0; i < round.levelHeights.Count; i++)
+            {
+                round.levelHeights[i] = finish;
+            }
+        }
         round.finishFlagTemplate = engine.Resources.Load(RoundTemplates.FinishFlagPath);
         round.floorSpringsTemplate = engine.Resources.Load(RoundTemplates.FloorSpringsPath);
 

@@ -121,7 +121,7 @@ internal static class ScreensScene
         icon.PreserveAspect = true;
         view.characterImage = icon;
         view.characterSprite = UiSprites.Heart;
-        view.deadCharacterSprite = UiSprites.Lock;
+        view.deadCharacterSprite = MenuSprites.HeartBroken;
         view.currentCharacterAmount = Label(horde.SceneObject, "Value", "1", 64f);
         view.currentCharacterAmount.Rect.Stretch();
         view.currentCharacterAmount.Rect.AnchoredPosition = new Vector2(40f, 4f);
