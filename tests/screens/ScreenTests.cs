@@ -8,6 +8,7 @@ public class ScreenTests
     private static ReviveView ReachRevive(RoundFixture f, Player.DeathType death)
     {
         f.StartRound();
+        Assert.True(f.Round.controlView!.IsActive); // the steering hint is up in play
         f.First.Kill(death);
         Assert.True(f.Game.Host.RunUntil(() => f.Controller.GameState == GameState.Revive, 300, EngineTime.FixedStep), "no revive offer");
         return f.Engine.FindActiveObjectOfType<ReviveView>()!;
@@ -18,6 +19,7 @@ public class ScreenTests
     {
         using var f = new RoundFixture();
         var view = ReachRevive(f, Player.DeathType.Saw);
+        Assert.False(f.Round.controlView!.IsActive); // the steering hint went with the round
         Assert.Equal("5", view.timerText!.Text);
         Assert.EndsWith("% Complete", view.levelProgressText!.Text);
         Assert.False(view.dismissButton!.SceneObject.ActiveSelf);

@@ -285,6 +285,9 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         IsGameActive = false;
         IsRoundOver = true;
         IsRoundWon = isWon;
+
+        // The steering hint leaves with the round: the result pages come over a clear view.
+        HideControlView();
         StartSequence(isWon ? WinSequence() : LoseSequence());
         OnRoundOver?.Invoke();
     }
