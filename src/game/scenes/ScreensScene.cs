@@ -162,13 +162,14 @@ internal static class ScreensScene
         var missions = InfoPanel(page, "MissionView", -1250f, 250f);
         var heading = Label(missions.SceneObject, "Title", "MISSIONS", 64f);
         heading.Rect.Place(Top, new Vector2(0f, -28f), new Vector2(760f, 80f), Top);
-        var line = Label(missions.SceneObject, "Text", "Finish missions in your rounds to earn bonus coins.", 44f);
-        line.Rect.Place(Bottom, new Vector2(0f, 36f), new Vector2(760f, 120f), Bottom);
+        var line = Label(missions.SceneObject, "Text", "Finish missions in your rounds to earn bonus coins.", 46f);
+        line.Rect.Place(Bottom, new Vector2(0f, 30f), new Vector2(720f, 124f), Bottom);
+        line.Wrap = true;
         line.OutlineWidth = 4f;
         line.ShrinkToFit = true;
         menu.MissionView = missions.SceneObject;
 
-        var quest = InfoPanel(page, "QuestView", -1540f, 250f);
+        var quest = InfoPanel(page, "QuestView", -1524f, 250f);
         var star = Ui.CreateImage(quest.SceneObject, "Icon", UiSprites.Star, Color.White);
         star.Rect.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(150f, 150f), new Vector2(0f, 0.5f));
         star.PreserveAspect = true;
