@@ -37,4 +37,21 @@ public class MenuSceneTests
         Assert.False(clouds.IsEmitting); // the sky stops with play
         Assert.True(g.Host.RunUntil(() => roof.IsBroken, 120), "the zombie did not break through the roof");
     }
+
+    [Fact]
+    public void EveryButtonOfTheMenuThatTakesPressesLeadsToAPageThatExists()
+    {
+        using var g = new GameHarness();
+        g.StartMainScene();
+        var references = ViewController.Instance!.viewReferences;
+        var pages = references.Select(r => r.ViewType).ToHashSet();
+        var start = references.Single(r => r.ViewType == GameState.Start).View!;
+        var actions = start.SceneObject.GetComponentsInChildren<GameStateAction>(true);
+        Assert.NotEmpty(actions);
+        foreach (var action in actions)
+        {
+            bool pressable = action.GetComponent<UiButton>()!.Interactable;
+            Assert.Equal(pages.Contains(action.stateType), pressable);
+        }
+    }
 }

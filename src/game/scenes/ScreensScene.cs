@@ -36,13 +36,24 @@ internal static class ScreensScene
         round.controlView = View<ControlView>(root, "ControlView");
         round.controlView.hintText = BuildControlHint(round.controlView.SceneObject);
 
-        views.Add(Reference(GameState.Start, BuildStart(root)));
+        var start = BuildStart(root);
+        views.Add(Reference(GameState.Start, start));
         views.Add(Reference(GameState.Game, BuildGame(root)));
         views.Add(Reference(GameState.Pause, BuildPause(root)));
         views.Add(Reference(GameState.Settings, BuildSettings(root)));
         views.Add(Reference(GameState.Revive, BuildRevive(root)));
         views.Add(Reference(GameState.Win, BuildResult<WinView>(root, "WinView", "LEVEL COMPLETE!", Green)));
         views.Add(Reference(GameState.Lose, BuildResult<LoseView>(root, "LoseView", "GAME OVER", Red)));
+
+        // A menu button whose page is not in the scene yet is shown greyed and takes no press.
+        foreach (var (name, state) in new[] { ("Characters", GameState.Character), ("Missions", GameState.Mission) })
+        {
+            if (start.SceneObject.Find(name)?.GetComponent<UiButton>() is { } button)
+            {
+                button.Interactable = views.Exists(reference => reference.ViewType == state);
+            }
+        }
+
         return views;
     }
 
