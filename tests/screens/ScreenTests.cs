@@ -142,6 +142,7 @@ public class ScreenTests
         f.Steps();
         Assert.Equal("0", view.currentCharacterAmount.Text);
         Assert.Same(view.deadCharacterSprite, view.characterImage.Sprite);
+        Assert.False(view.pauseButton!.ActiveSelf); // nothing left to pause
     }
 
     [Theory]

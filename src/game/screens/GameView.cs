@@ -3,7 +3,10 @@ using Quorvel.Platform;
 
 namespace Quorvel;
 
-/// <summary>The in-round overlay: the round's coins, the horde's size with its icon, and the pause button.</summary>
+/// <summary>
+/// The in-round overlay: the round's coins, the horde's size with its icon, and the pause button
+/// (hidden while paused, and while no zombie is left: a round that is over cannot be paused).
+/// </summary>
 public sealed class GameView : ViewBehaviour
 {
     public UiText? roundCoinAmount;
@@ -20,6 +23,8 @@ public sealed class GameView : ViewBehaviour
     private Action? unpausedHandler;
     private Action? coinsHandler;
     private Action? hordeHandler;
+    private bool isPaused;
+    private bool isHordeAlive = true;
 
     // No fader: the overlay always shows and hides at once.
     protected override void Awake()
@@ -39,8 +44,8 @@ public sealed class GameView : ViewBehaviour
 
     protected override void OnEnable()
     {
-        pausedHandler ??= () => pauseButton?.SetActive(false);
-        unpausedHandler ??= () => pauseButton?.SetActive(true);
+        pausedHandler ??= () => SetPaused(true);
+        unpausedHandler ??= () => SetPaused(false);
         coinsHandler ??= UpdateCoins;
         hordeHandler ??= UpdateHorde;
         GameController.OnGamePaused += pausedHandler;
@@ -80,5 +85,14 @@ public sealed class GameView : ViewBehaviour
         {
             characterImage.Sprite = count <= 0 ? deadCharacterSprite : characterSprite;
         }
+
+        isHordeAlive = count > 0;
+        pauseButton?.SetActive(!isPaused && isHordeAlive);
+    }
+
+    private void SetPaused(bool paused)
+    {
+        isPaused = paused;
+        pauseButton?.SetActive(!isPaused && isHordeAlive);
     }
 }
