@@ -103,7 +103,7 @@ internal static class ScreensScene
     private static SceneObject NoticeMark(SceneObject button)
     {
         var mark = Ui.CreateImage(button, "Notice", UiSprites.CircleOutlined, Red);
-        mark.Rect.Place(new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(76f, 76f), Centre);
+        mark.Rect.Place(new Vector2(1f, 1f), new Vector2(-4f, -6f), new Vector2(76f, 76f), Centre);
         mark.ShadowColor = Shadow;
         mark.ShadowOffset = new Vector2(0f, -6f);
         mark.RaycastTarget = false;
