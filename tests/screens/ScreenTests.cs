@@ -58,8 +58,13 @@ public class ScreenTests
         var view = ReachRevive(f, Player.DeathType.Electric);
         Assert.Equal(40, f.Record.SoftCurrencyAmount); // nothing is committed while the offer stands
         f.Game.Host.RunSeconds(1.6f, EngineTime.FixedStep);
-        Assert.True(view.dismissButton!.Click());
-        f.Steps();
+
+        // By keyboard alone: the continue button holds the focus, Down moves it to giving up, Enter presses it.
+        var ui = UiSystem.For(f.Engine);
+        Assert.Equal("WatchAd", ui.FocusedButton?.SceneObject.Name);
+        f.Game.Press(Key.Down);
+        Assert.Same(view.dismissButton, ui.FocusedButton);
+        f.Game.Press(Key.Enter);
         Assert.Equal(GameState.Lose, f.Controller.GameState);
         var lose = f.Engine.FindActiveObjectOfType<LoseView>()!;
         Assert.Equal("Killed by electricity", lose.causeOfDeathText!.Text);
