@@ -13,12 +13,16 @@ public static class GameApp
         [GalleryDepthFlag] = "with --gallery: start the camera N units down (for screenshots)",
         [EffectsFlag] = "open the effects gallery: every particle kind and the splats in turn (PAGE picks the first page)",
         [RoundAutoplay.Flag] = "play rounds by themselves with a scripted finger (development)",
+        [FinishDepthFlag] = "N: development: the finish line N units down (short rounds for screenshots)",
+        [GodModeFlag] = "the saw and electricity do not kill, a last zombie lost off screen comes back (development)",
     };
 
     public const string ShowcaseFlag = "showcase";
     public const string GalleryFlag = "gallery";
     public const string GalleryDepthFlag = "gallery-depth";
     public const string EffectsFlag = "effects";
+    public const string GodModeFlag = "god-mode";
+    public const string FinishDepthFlag = "finish-depth";
 
     /// <summary>
     /// A new engine with the game's scenes. A new engine is a new run of the application, so the

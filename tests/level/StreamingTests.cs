@@ -115,4 +115,29 @@ public class StreamingTests
         Assert.Equal(10f, u.CurrentLevels[0].Linker!.Position.Y, 3);
         Assert.NotEmpty(u.PooledHumans.Concat(ItemController.Instance!.coinItems.Select(c => c.SceneObject)));
     }
+
+    [Fact]
+    public void EveryPieceInUseIsCladByItsOwnWallsAndBackdropWhileTheCameraFalls()
+    {
+        string data = NormalRoundSave(totalRounds: 0);
+        using (var game = new GameHarness(dataDirectory: data))
+        {
+            game.StartMainScene();
+            var u = LevelUtility.Instance!;
+            var rig = CameraController.Instance!;
+            for (float y = 0f; y > -120f; y -= 0.5f)
+            {
+                rig.Transform.Position = new Vector3(0f, y, rig.Transform.Position.Z);
+                game.Step();
+                foreach (var piece in u.CurrentLevels)
+                {
+                    float middle = (piece.Linker!.Position.Y + piece.Target!.Position.Y) / 2f;
+                    Assert.Contains(u.CurrentWalls, wall => wall.ActiveSelf && MathF.Abs(wall.Find("Linker/LeftPanel")!.Transform.Position.Y - middle) < 0.01f);
+                    Assert.Contains(u.CurrentBackgrounds, back => back.ActiveSelf && MathF.Abs(back.Find("Linker/BackWall")!.Transform.Position.Y - middle) < 0.01f);
+                }
+            }
+        }
+
+        TempFolder.Delete(data);
+    }
 }

@@ -130,7 +130,7 @@ public class SurfaceTests
     {
         using var scene = new Scene();
         var skyObject = scene.Harness.Engine.CreateObject("Sky");
-        MallSurfaces.BuildSky(skyObject, 0f);
+        RoundTemplates.SkyClouds(skyObject, 0f);
         var sky = skyObject.AddComponent<SkyScroller>();
         scene.Harness.Step(3);
         var systems = skyObject.GetComponentsInChildren<ParticleSystem>();

@@ -94,6 +94,7 @@ public sealed class RoundEndTests
         Assert.True(f.Round.IsGameActive && f.Round.IsContinueUsed);
         Assert.False(f.Round.IsRoundOver);
         Assert.Equal(1, f.Horde.PlayerEntitiesCount);
+        Assert.True(f.Engine.FindActiveObjectOfType<GameView>()!.pauseButton!.ActiveSelf); // back with the new zombie
         Assert.Equal(1, f.Record.TotalContinueAmount);
         Assert.True(f.First.Transform.Position.Z < -5f, "the continued zombie drops in front of the building");
         Assert.Contains("AD: Continue: Finished", f.Game.Messages);

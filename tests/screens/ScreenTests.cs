@@ -8,6 +8,7 @@ public class ScreenTests
     private static ReviveView ReachRevive(RoundFixture f, Player.DeathType death)
     {
         f.StartRound();
+        Assert.True(f.Round.controlView!.IsActive); // the steering hint is up in play
         f.First.Kill(death);
         Assert.True(f.Game.Host.RunUntil(() => f.Controller.GameState == GameState.Revive, 300, EngineTime.FixedStep), "no revive offer");
         return f.Engine.FindActiveObjectOfType<ReviveView>()!;
@@ -18,6 +19,7 @@ public class ScreenTests
     {
         using var f = new RoundFixture();
         var view = ReachRevive(f, Player.DeathType.Saw);
+        Assert.False(f.Round.controlView!.IsActive); // the steering hint went with the round
         Assert.Equal("5", view.timerText!.Text);
         Assert.EndsWith("% Complete", view.levelProgressText!.Text);
         Assert.False(view.dismissButton!.SceneObject.ActiveSelf);
@@ -48,16 +50,26 @@ public class ScreenTests
     }
 
     [Fact]
-    public void GivingUpShowsTheLoseScreenWithTheCauseOfDeath()
+    public void GivingUpShowsTheLoseScreenWithTheCauseOfDeathAndKeepsTheRoundsCoins()
     {
         using var f = new RoundFixture();
+        f.Record.SoftCurrencyAmount = 40;
+        CurrencyController.Instance!.AddRoundCoins(9);
         var view = ReachRevive(f, Player.DeathType.Electric);
+        Assert.Equal(40, f.Record.SoftCurrencyAmount); // nothing is committed while the offer stands
         f.Game.Host.RunSeconds(1.6f, EngineTime.FixedStep);
-        Assert.True(view.dismissButton!.Click());
-        f.Steps();
+
+        // By keyboard alone: the continue button holds the focus, Down moves it to giving up, Enter presses it.
+        var ui = UiSystem.For(f.Engine);
+        Assert.Equal("WatchAd", ui.FocusedButton?.SceneObject.Name);
+        f.Game.Press(Key.Down);
+        Assert.Same(view.dismissButton, ui.FocusedButton);
+        f.Game.Press(Key.Enter);
         Assert.Equal(GameState.Lose, f.Controller.GameState);
         var lose = f.Engine.FindActiveObjectOfType<LoseView>()!;
         Assert.Equal("Killed by electricity", lose.causeOfDeathText!.Text);
+        Assert.Equal(49, f.Record.SoftCurrencyAmount);
+        Assert.Equal(1, f.Record.TotalFallAmount);
     }
 
     [Fact]
@@ -135,6 +147,7 @@ public class ScreenTests
         f.Steps();
         Assert.Equal("0", view.currentCharacterAmount.Text);
         Assert.Same(view.deadCharacterSprite, view.characterImage.Sprite);
+        Assert.False(view.pauseButton!.ActiveSelf); // nothing left to pause
     }
 
     [Theory]
@@ -155,5 +168,47 @@ public class ScreenTests
         h.Step();
         view.UpdateProgress(progress);
         Assert.Equal(fill, view.Fill, 4);
+    }
+
+    [Theory]
+    [InlineData(0, true, true)]
+    [InlineData(2, true, true)]
+    [InlineData(3, true, false)]
+    [InlineData(12, true, false)]
+    public void ThePauseMenuShowsTheMissionsAndKeepsTheBeginnersTipOnlyForTheFirstThreeRounds(int rounds, bool missions, bool tip)
+    {
+        using var f = new RoundFixture(totalRounds: rounds);
+        f.StartRound();
+        f.Controller.SetGameState(GameState.Pause, ViewActionType.Stack, false);
+        var menu = f.Engine.FindActiveObjectOfType<PauseMenu>()!;
+        Assert.Equal(missions, menu.MissionView!.ActiveSelf);
+        Assert.Equal(tip, menu.QuestView!.ActiveSelf);
+    }
+
+    [Fact]
+    public void EachCoinUpdatePopsTheCoinCountAndANewOneMidPopStartsItAgain()
+    {
+        using var f = new RoundFixture();
+        f.StartRound();
+        var view = f.Engine.FindActiveObjectOfType<GameView>()!;
+        var pop = view.roundCoinAmountAnimator!;
+        var count = view.roundCoinAmount!.Transform;
+        Assert.True(pop.IsInState("Idle"));
+
+        CurrencyController.Instance!.AddRoundCoins(3);
+        Assert.True(pop.IsTriggerSet("Show"));
+        f.Steps(4);
+        Assert.True(pop.IsInState("Show"));
+        Assert.True(count.LocalScale.X > 1.1f, "the count swells");
+
+        float played = pop.StateTime;
+        CurrencyController.Instance.AddRoundCoins(1);
+        f.Steps();
+        Assert.True(pop.IsInState("Show"));
+        Assert.True(pop.StateTime < played, "the pop starts again");
+
+        f.Game.Host.RunSeconds(0.5f, EngineTime.FixedStep);
+        Assert.True(pop.IsInState("Idle"));
+        Assert.Equal(1f, count.LocalScale.X, 3);
     }
 }

@@ -5,8 +5,7 @@ namespace Quorvel;
 
 /// <summary>
 /// The Mall's surface set and sky: the shared floor, wall and moving-floor materials handed to the
-/// surface controller, the marquee sign on the roof, the streaked glass, and the night sky's drifting
-/// clouds and twinkling stars.
+/// surface controller, the marquee sign on the roof, the streaked glass and the sky's colour.
 /// </summary>
 public static class MallSurfaces
 {
@@ -99,8 +98,8 @@ public static class MallSurfaces
     /// <summary>Where the surface controller template of the Mall is registered.</summary>
     public const string ControllerPath = "Levels/Mall/SurfaceController";
 
-    /// <summary>The night sky behind the Mall (the camera's clear colour).</summary>
-    public static readonly Color NightSky = Color.FromHex("#2B1D5C");
+    /// <summary>The evening sky behind the Mall (the camera's clear colour).</summary>
+    public static readonly Color Sky = Color.FromHex("#5B82C9");
 
     public static void Register(ResourceRegistry resources, MallKit kit) =>
         resources.Register(ControllerPath, () => ControllerTemplate(kit));
@@ -113,50 +112,8 @@ public static class MallSurfaces
         controller.FloorMaterial = kit.Floor;
         controller.WallMaterial = kit.SideWall;
         controller.MovingFloorMaterial = kit.MovingFloor;
-        controller.Surfaces.Add(Mall(kit, NightSky));
+        controller.Surfaces.Add(Mall(kit, Sky));
         return root;
-    }
-
-    /// <summary>
-    /// The sky's effects below <paramref name="sky"/>: soft clouds drifting sideways far behind the
-    /// building and stars twinkling between them, both already in the air when the menu opens, over
-    /// the heights the menu camera sees (centred on <paramref name="centreHeight"/>).
-    /// </summary>
-    public static void BuildSky(SceneObject sky, float centreHeight)
-    {
-        var clouds = sky.CreateChild("Clouds").AddComponent<ParticleSystem>();
-        clouds.Transform.Position = new Vector3(0f, centreHeight, 45f);
-        clouds.Transform.LocalEulerAngles = new Vector3(0f, 0f, -90f); // the box's +y points along +x
-        clouds.Shape = ParticleShape.Box;
-        clouds.BoxSize = new Vector3(40f, 46f, 2f);
-        clouds.Duration = 60f;
-        clouds.Looping = true;
-        clouds.RateOverTime = 0.35f;
-        clouds.Bursts = new List<ParticleBurst> { new(0f, 14) };
-        clouds.StartLifetime = new FloatRange(50f, 70f);
-        clouds.StartSpeed = new FloatRange(0.25f, 0.5f);
-        clouds.StartSize = new FloatRange(6f, 11f);
-        clouds.StartColors = new[] { Color.FromHex("#6E4FA8").WithAlpha(0.55f), Color.FromHex("#8A62B8").WithAlpha(0.45f), Color.FromHex("#5A3F93").WithAlpha(0.6f) };
-        clouds.ColorOverLifetime = new ColorGradient((0f, Color.White.WithAlpha(0f)), (0.08f, Color.White), (0.9f, Color.White), (1f, Color.White.WithAlpha(0f)));
-        clouds.Texture = TextureGenerator.SoftDot(64, Color.White, 0.15f);
-        clouds.MaxParticles = 40;
-
-        var stars = sky.CreateChild("Stars").AddComponent<ParticleSystem>();
-        stars.Transform.Position = new Vector3(0f, centreHeight, 55f);
-        stars.Shape = ParticleShape.Box;
-        stars.BoxSize = new Vector3(44f, 52f, 2f);
-        stars.Duration = 4f;
-        stars.Looping = true;
-        stars.RateOverTime = 6f;
-        stars.Bursts = new List<ParticleBurst> { new(0f, 40) };
-        stars.StartLifetime = new FloatRange(3f, 6f);
-        stars.StartSpeed = 0f;
-        stars.StartSize = new FloatRange(0.15f, 0.35f);
-        stars.StartColors = new[] { Color.FromHex("#FFF6D8"), Color.FromHex("#D8E4FF"), Color.FromHex("#FFD9F0") };
-        stars.ColorOverLifetime = new ColorGradient((0f, Color.White.WithAlpha(0f)), (0.3f, Color.White), (0.7f, Color.White), (1f, Color.White.WithAlpha(0f)));
-        stars.Texture = TextureGenerator.SoftDot(32, Color.White, 0.5f);
-        stars.Additive = true;
-        stars.MaxParticles = 90;
     }
 
     private static float RoundedBoxDistance(float x, float y, float width, float height, float radius)

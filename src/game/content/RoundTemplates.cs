@@ -217,6 +217,35 @@ public static class RoundTemplates
         return streaks;
     }
 
+    /// <summary>
+    /// Clouds drifting slowly to the right behind the top of the building (a child of the sky): they
+    /// fade in and out over their lives, and a few are in the sky from the first frame.
+    /// </summary>
+    public static ParticleSystem SkyClouds(SceneObject sky, float height)
+    {
+        var clouds = sky.CreateChild("Clouds").AddComponent<ParticleSystem>();
+        clouds.Transform.Position = new Vector3(0f, height, 14f);
+        // The box's up axis points to the right: the clouds drift sideways.
+        clouds.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+        clouds.PlayOnAwake = true;
+        clouds.Looping = true;
+        clouds.SimulationSpace = ParticleSpace.World;
+        clouds.UseUnscaledTime = true;
+        clouds.RateOverTime = 0.12f;
+        clouds.StartLifetime = new FloatRange(40f, 55f);
+        clouds.StartSpeed = new FloatRange(0.25f, 0.45f);
+        clouds.StartSize = new FloatRange(3.5f, 6f);
+        clouds.StartColors = new[] { Color.FromHex("#F4F1FF"), Color.FromHex("#E4E2F7"), Color.FromHex("#FFEFF4") };
+        clouds.ColorOverLifetime = new ColorGradient((0f, Color.White.WithAlpha(0f)), (0.06f, Color.White.WithAlpha(0.95f)),
+            (0.85f, Color.White.WithAlpha(0.95f)), (1f, Color.White.WithAlpha(0f)));
+        clouds.Shape = ParticleShape.Box;
+        clouds.BoxSize = new Vector3(14f, 22f, 1f);
+        clouds.Texture = RoundTextures.Cloud();
+        clouds.MaxParticles = 12;
+        clouds.Emit(5);
+        return clouds;
+    }
+
     /// <summary>The win confetti above the view (a child of the camera rig), inactive until shown.</summary>
     public static ParticleSystem Confetti(SceneObject rig)
     {
@@ -267,6 +296,36 @@ public sealed class SpinAnimator : Animator
 /// <summary>Textures of round play, painted pixel by pixel.</summary>
 public static class RoundTextures
 {
+    /// <summary>A puffy cloud: overlapping soft discs with a flat, slightly shaded bottom.</summary>
+    public static Texture2D Cloud()
+    {
+        const int width = 128, height = 128;
+        var texture = new Texture2D(width, height, "Cloud") { Wrap = TextureWrap.Clamp };
+        ReadOnlySpan<(float X, float Y, float R)> puffs = [(0.26f, 0.4f, 0.12f), (0.45f, 0.47f, 0.17f), (0.65f, 0.44f, 0.14f), (0.8f, 0.39f, 0.09f)];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                float u = (x + 0.5f) / width, v = (y + 0.5f) / height;
+                float alpha = 0f;
+                foreach (var (px, py, r) in puffs)
+                {
+                    float dx = u - px, dy = v - py;
+                    float d = MathF.Sqrt(dx * dx + dy * dy) / r;
+                    alpha = MathF.Max(alpha, MathUtil.Clamp01((1f - d) * 6f));
+                }
+
+                // A flat base, shaded a little towards it.
+                alpha *= MathUtil.Clamp01((v - 0.33f) * 24f);
+                float shade = 0.84f + 0.16f * MathUtil.Clamp01((v - 0.33f) * 5f);
+                texture.SetPixel(x, y, new Color(shade, shade, shade, alpha));
+            }
+        }
+
+        texture.Apply();
+        return texture;
+    }
+
     /// <summary>A toothed saw blade; <paramref name="bloodStage"/> 1 to 3 adds more blood.</summary>
     public static Texture2D SawBlade(int bloodStage)
     {

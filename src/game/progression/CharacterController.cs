@@ -14,9 +14,10 @@ public sealed class Character
 }
 
 /// <summary>
-/// The character catalogue. Until the full catalogue and the purchases arrive it holds the default
-/// zombie and the body shapes of <see cref="PhysiqueCatalogue"/>, and answers the look-ups the
-/// round makes.
+/// The character catalogue. Until the full catalogue and the purchases arrive it holds the
+/// configured characters and the body shapes of <see cref="PhysiqueCatalogue"/>, keeps which
+/// characters the player owns (the default zombie always), and answers the look-ups the round and
+/// the start screen make.
 /// </summary>
 public sealed class CharacterController : ControllerBehaviour<CharacterController>
 {
@@ -28,6 +29,8 @@ public sealed class CharacterController : ControllerBehaviour<CharacterControlle
 
     private readonly Dictionary<CharacterType, Character> characters = new();
     private readonly Dictionary<CharacterPhysiqueType, CharacterPhysique> physiques = new();
+    private readonly List<CharacterType> unlockedCharacterTypes = new();
+    private readonly List<CharacterType> lockedCharacterTypes = new();
 
     public CharacterType CurrentCharacterType { get; set; }
 
@@ -44,8 +47,60 @@ public sealed class CharacterController : ControllerBehaviour<CharacterControlle
             physiques[physique.Type] = physique;
         }
 
-        var record = GameController.Instance?.GameData ?? GameData.CurrentGameData;
+        var record = Record;
         CurrentCharacterType = (CharacterType)Math.Max(0, record?.CharacterIndex ?? 0);
+        CheckPurchasedCharacters(record);
+    }
+
+    private static GameData? Record => GameController.Instance?.GameData ?? GameData.CurrentGameData;
+
+    public int UnlockedCharacterAmount => unlockedCharacterTypes.Count;
+
+    public int LockedCharacterAmount => lockedCharacterTypes.Count;
+
+    /// <summary>False only for an owned character (a type outside the catalogue counts as locked).</summary>
+    public bool IsCharacterLocked(CharacterType characterType) => !unlockedCharacterTypes.Contains(characterType);
+
+    /// <summary>Some character of the catalogue is still to be bought.</summary>
+    public bool IsAnyCharacterAvailable() => lockedCharacterTypes.Count > 0;
+
+    /// <summary>A random draw can be paid for: a character is still locked and the coins reach its price.</summary>
+    public bool CanPurchaseRandomCharacter() =>
+        IsAnyCharacterAvailable() && (Record?.SoftCurrencyAmount ?? 0) >= GameController.RandomCharacterSoftCurrencyPrice;
+
+    // Every catalogue entry starts locked; the record's purchases and the default zombie are owned.
+    private void CheckPurchasedCharacters(GameData? record)
+    {
+        unlockedCharacterTypes.Clear();
+        lockedCharacterTypes.Clear();
+        lockedCharacterTypes.AddRange(characters.Keys);
+        foreach (var data in record?.PurchasedCharacters ?? [])
+        {
+            if (data is { IsPurchased: true })
+            {
+                Unlock((CharacterType)data.CharacterIndex);
+            }
+        }
+
+        // The default zombie is always owned.
+        lockedCharacterTypes.Remove(CharacterType.Zombie);
+        if (!unlockedCharacterTypes.Contains(CharacterType.Zombie))
+        {
+            unlockedCharacterTypes.Add(CharacterType.Zombie);
+        }
+
+        if (record != null)
+        {
+            record.TotalCharacterAmount = unlockedCharacterTypes.Count;
+        }
+    }
+
+    private void Unlock(CharacterType characterType)
+    {
+        if (lockedCharacterTypes.Remove(characterType))
+        {
+            unlockedCharacterTypes.Add(characterType);
+        }
     }
 
     public Character? GetCharacter(CharacterType characterType) =>

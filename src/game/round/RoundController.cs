@@ -35,6 +35,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
 
     private float finishLineDistance = 250f;
     private bool isControlViewShown;
+    private bool isRoundCommitted;
     private Sequence? unpauseSequence;
 
     public bool IsGameActive { get; internal set; }
@@ -284,6 +285,9 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         IsGameActive = false;
         IsRoundOver = true;
         IsRoundWon = isWon;
+
+        // The steering hint leaves with the round: the result pages come over a clear view.
+        HideControlView();
         StartSequence(isWon ? WinSequence() : LoseSequence());
         OnRoundOver?.Invoke();
     }
@@ -321,6 +325,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     /// <summary>Adds the round's coins and totals to the player record, saves, and reports the round.</summary>
     private void CommitRound(bool isWon)
     {
+        isRoundCommitted = true;
         var record = Record;
         var currency = CurrencyController.Instance;
         if (isWon && IsTutorialRound && record.TotalRoundAmount <= 0)
@@ -355,8 +360,17 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         CameraController.Instance?.DisableSpeedParticles();
     }
 
+    /// <summary>
+    /// Shows the lose screen. A round lost from the revive offer (declined or run out) is committed
+    /// here, so the coins its lose screen counts are the player's.
+    /// </summary>
     public void SetLoseGameState()
     {
+        if (!isRoundCommitted)
+        {
+            CommitRound(false);
+        }
+
         GameController.Instance?.SetGameState(GameState.Lose, ViewActionType.Switch, false);
         MusicController.Instance?.Play(MusicTrack.GameOver);
         CameraController.Instance?.DisableSpeedParticles();

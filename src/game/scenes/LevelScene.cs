@@ -51,7 +51,7 @@ internal static class LevelScene
         camera.FieldOfView = ShowcaseScene.FieldOfViewFor(CameraDistance);
         camera.NearClipPlane = 1f;
         camera.FarClipPlane = 80f;
-        camera.BackgroundColor = MallSurfaces.NightSky;
+        camera.BackgroundColor = MallSurfaces.Sky;
         controller.Camera = camera;
         return controller;
     }

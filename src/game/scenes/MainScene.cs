@@ -13,12 +13,13 @@ internal static class MainScene
         // Persistent controllers.
         var game = engine.CreateObject("GameController").AddComponent<GameController>();
         game.isDebugMode = engine.IsDevelopmentBuild;
+        game.GodMode = engine.IsDevelopmentBuild && engine.Options.Flags.Contains(GameApp.GodModeFlag);
         engine.CreateObject("MusicController").AddComponent<MusicController>();
         engine.CreateObject("AnalyticsController").AddComponent<AnalyticsController>();
 
         // Per-scene controllers.
         var round = engine.CreateObject("RoundController").AddComponent<RoundController>();
-        LevelScene.BuildLevel(engine);
+        LevelScene.BuildLevel(engine).GetComponent<LevelGenerator>()!.StartPositionY = RoundScene.MenuRoofHeight;
         LevelScene.BuildItems(engine);
         MallHumans.CreateController(engine);
         RoundScene.Build(engine, round);

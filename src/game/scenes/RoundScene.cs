@@ -13,8 +13,14 @@ internal static class RoundScene
     /// <summary>Distance of the camera in front of the building.</summary>
     public const float CameraDistance = 20f;
 
-    /// <summary>The middle of the sky's effects: between the camera's start and the roof below it.</summary>
-    private const float SkyCentreHeight = -8f;
+    /// <summary>
+    /// Height of the top of the building in a normal round: just below the zombie waiting in the
+    /// menu (it bobs between −4 and −3), so the start screen shows it standing on the roof.
+    /// </summary>
+    public const float MenuRoofHeight = -4.6f;
+
+    /// <summary>The evening sky behind the building (the camera's clear colour).</summary>
+    public static readonly Color SkyColor = MallSurfaces.Sky;
 
     /// <summary>Finish depths by level number; the first entry is never used for a level.</summary>
     public static readonly int[] LevelHeights = { 300, 300, 350, 400, 450, 500, 560, 620 };
@@ -61,7 +67,7 @@ internal static class RoundScene
         danger.DangerIndicators = indicators;
 
         var sky = engine.CreateObject("SkyScroller");
-        MallSurfaces.BuildSky(sky, SkyCentreHeight);
+        RoundTemplates.SkyClouds(sky, MenuRoofHeight + 9f);
         sky.AddComponent<SkyScroller>();
         if (engine.Resources.Load(MallSurfaces.ControllerPath) is { } surfaces)
         {
@@ -75,6 +81,14 @@ internal static class RoundScene
         decals.splatDecalTemplate = engine.Resources.Load(EffectTemplates.SplatDecalPath);
 
         round.levelHeights = new List<int>(LevelHeights);
+        if (engine.IsDevelopmentBuild && engine.Options.FlagValues.TryGetValue(GameApp.FinishDepthFlag, out string? depth) &&
+            int.TryParse(depth, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int finish) && finish > 0)
+        {
+            for (int i = 0; i < round.levelHeights.Count; i++)
+            {
+                round.levelHeights[i] = finish;
+            }
+        }
         round.finishFlagTemplate = engine.Resources.Load(RoundTemplates.FinishFlagPath);
         round.floorSpringsTemplate = engine.Resources.Load(RoundTemplates.FloorSpringsPath);
 
@@ -103,6 +117,7 @@ internal static class RoundScene
     private static CameraController BuildCameraRig(Engine engine)
     {
         var controller = LevelScene.BuildCameraRig(engine, 0f);
+        controller.Camera!.BackgroundColor = SkyColor;
         var rig = controller.SceneObject;
 
         // Out-of-bounds triggers just outside the 15-unit view, moving with the rig.

@@ -17,6 +17,7 @@ internal static class ScreensScene
     private static readonly Color Blue = Color.FromBytes(60, 150, 255);
     private static readonly Color Purple = Color.FromBytes(66, 48, 120);
     private static readonly Color DarkPurple = Color.FromBytes(40, 26, 70);
+    private static readonly Color CardPurple = Color.FromBytes(52, 38, 92);
     private static readonly Color Red = Color.FromBytes(235, 70, 70);
     private static readonly Color Gold = Color.FromHex("#FFE23D");
 
@@ -36,13 +37,24 @@ internal static class ScreensScene
         round.controlView = View<ControlView>(root, "ControlView");
         round.controlView.hintText = BuildControlHint(round.controlView.SceneObject);
 
-        views.Add(Reference(GameState.Start, BuildStart(root)));
+        var start = BuildStart(root);
+        views.Add(Reference(GameState.Start, start));
         views.Add(Reference(GameState.Game, BuildGame(root)));
         views.Add(Reference(GameState.Pause, BuildPause(root)));
         views.Add(Reference(GameState.Settings, BuildSettings(root)));
         views.Add(Reference(GameState.Revive, BuildRevive(root)));
         views.Add(Reference(GameState.Win, BuildResult<WinView>(root, "WinView", "LEVEL COMPLETE!", Green)));
         views.Add(Reference(GameState.Lose, BuildResult<LoseView>(root, "LoseView", "GAME OVER", Red)));
+
+        // A menu button whose page is not in the scene yet is shown greyed and takes no press.
+        foreach (var (name, state) in new[] { ("Characters", GameState.Character), ("Missions", GameState.Mission) })
+        {
+            if (start.SceneObject.Find(name)?.GetComponent<UiButton>() is { } button)
+            {
+                button.Interactable = views.Exists(reference => reference.ViewType == state);
+            }
+        }
+
         return views;
     }
 
@@ -63,6 +75,8 @@ internal static class ScreensScene
         return obj.AddComponent<T>();
     }
 
+    // The start screen lies over the waiting round: the sky with the title above, the zombie on the
+    // roof in the middle (kept clear), the side buttons beside it and play on the building's front.
     private static StartView BuildStart(SceneObject root)
     {
         var view = View<StartView>(root, "StartView");
@@ -74,18 +88,32 @@ internal static class ScreensScene
         StateAction(settings, GameState.Settings, ViewActionType.Stack);
         view.settingsButton = settings.SceneObject;
 
-        var play = Button(page, "Play", "PLAY", Green, Bottom, new Vector2(0f, 520f), new Vector2(640f, 230f), 120f);
+        var play = Button(page, "Play", "PLAY", Green, Bottom, new Vector2(0f, 70f), new Vector2(640f, 200f), 116f);
         StateAction(play, GameState.Game, ViewActionType.Switch);
         Focus(view, play);
-        var characters = Button(page, "Characters", "CHARACTERS", Blue, Bottom, new Vector2(-235f, 300f), new Vector2(430f, 160f), 60f);
+        var characters = Button(page, "Characters", "CHARACTERS", Blue, new Vector2(0f, 0f), new Vector2(36f, 420f), new Vector2(340f, 140f), 44f);
         StateAction(characters, GameState.Character, ViewActionType.Stack);
-        var missions = Button(page, "Missions", "MISSIONS", Orange, Bottom, new Vector2(235f, 300f), new Vector2(430f, 160f), 60f);
+        view.characterIndicator = NoticeMark(characters.SceneObject);
+        var missions = Button(page, "Missions", "MISSIONS", Orange, new Vector2(1f, 0f), new Vector2(-36f, 420f), new Vector2(340f, 140f), 44f);
         StateAction(missions, GameState.Mission, ViewActionType.Stack);
-        var mark = Ui.CreateImage(missions.SceneObject, "Notice", UiSprites.CircleOutlined, Red);
-        mark.Rect.Place(new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(60f, 60f), Centre);
-        view.missionIndicator = mark.SceneObject;
+        view.missionIndicator = NoticeMark(missions.SceneObject);
         BuildSpeechBubble(page);
         return view;
+    }
+
+    /// <summary>A red dot with "!" on a button's top right corner: something new waits behind it.</summary>
+    private static SceneObject NoticeMark(SceneObject button)
+    {
+        var mark = Ui.CreateImage(button, "Notice", UiSprites.CircleOutlined, Red);
+        mark.Rect.Place(new Vector2(1f, 1f), new Vector2(-4f, -6f), new Vector2(76f, 76f), Centre);
+        mark.ShadowColor = Shadow;
+        mark.ShadowOffset = new Vector2(0f, -6f);
+        mark.RaycastTarget = false;
+        var text = Label(mark.SceneObject, "Text", "!", 56f);
+        text.Rect.Stretch();
+        text.Rect.AnchoredPosition = new Vector2(0f, 3f);
+        text.OutlineWidth = 4f;
+        return mark.SceneObject;
     }
 
     /// <summary>A tilted speech bubble over the middle of the start screen; it pops away when play starts.</summary>
@@ -148,6 +176,10 @@ internal static class ScreensScene
         var view = View<GameView>(root, "GameView", withFader: false);
         var page = view.SceneObject;
         view.roundCoinAmount = CoinPill(page, new Vector2(0f, 1f), new Vector2(40f, -200f), new Vector2(0f, 1f));
+        var pop = view.roundCoinAmount.SceneObject.AddComponent<Animator>();
+        pop.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        pop.Controller = CoinPop();
+        view.roundCoinAmountAnimator = pop;
 
         var horde = Ui.CreateImage(page, "Horde", UiSprites.Pill, DarkPurple);
         horde.Rect.Place(new Vector2(1f, 1f), new Vector2(-40f, -200f), new Vector2(260f, 110f), new Vector2(1f, 1f));
@@ -157,7 +189,7 @@ internal static class ScreensScene
         icon.PreserveAspect = true;
         view.characterImage = icon;
         view.characterSprite = UiSprites.Heart;
-        view.deadCharacterSprite = UiSprites.Lock;
+        view.deadCharacterSprite = MenuSprites.HeartBroken;
         view.currentCharacterAmount = Label(horde.SceneObject, "Value", "1", 64f);
         view.currentCharacterAmount.Rect.Stretch();
         view.currentCharacterAmount.Rect.AnchoredPosition = new Vector2(40f, 4f);
@@ -168,18 +200,70 @@ internal static class ScreensScene
         return view;
     }
 
+    /// <summary>The coin count's pop: "Show" swells it and lets it settle back; a new "Show" mid-pop starts it again.</summary>
+    private static AnimatorController CoinPop()
+    {
+        var controller = new AnimatorController();
+        var idle = controller.AddState("Idle");
+        var show = controller.AddState("Show", clip: new AnimationClip("CoinShow", 0.3f)
+            .Scale("", AnimationKey.At(0f, Vector3.One), AnimationKey.At(0.09f, new Vector3(1.35f, 1.35f, 1f), Ease.OutQuad),
+                AnimationKey.At(0.3f, Vector3.One, Ease.InOutQuad)));
+        idle.AddTransition(show).WhenTrigger("Show");
+        show.AddTransition(show).WhenTrigger("Show");
+        show.AddTransition(idle).AfterExitTime();
+        return controller;
+    }
+
     private static PauseView BuildPause(SceneObject root)
     {
         var view = View<PauseView>(root, "PauseView");
         var page = view.SceneObject;
         Backdrop(page);
-        Title(page, "<b>PAUSED</b>", Purple, -560f);
-        var resume = Button(page, "Resume", "RESUME", Green, Centre, new Vector2(0f, 0f), new Vector2(600f, 200f), 96f);
+        Title(page, "<b>PAUSED</b>", Purple, -500f);
+        var resume = Button(page, "Resume", "RESUME", Green, Top, new Vector2(0f, -790f), new Vector2(600f, 200f), 96f);
         StateAction(resume, GameState.Game, ViewActionType.Switch);
         Focus(view, resume);
-        var home = Button(page, "Home", "HOME", Orange, Centre, new Vector2(0f, -250f), new Vector2(600f, 170f), 72f);
+        var home = Button(page, "Home", "HOME", Orange, Top, new Vector2(0f, -1020f), new Vector2(600f, 170f), 72f);
         SceneReload(home);
+
+        var menu = page.AddComponent<PauseMenu>();
+        var missions = InfoPanel(page, "MissionView", -1250f, 250f);
+        var heading = Label(missions.SceneObject, "Title", "MISSIONS", 64f);
+        heading.Rect.Place(Top, new Vector2(0f, -28f), new Vector2(760f, 80f), Top);
+        var line = Label(missions.SceneObject, "Text", "Finish missions in your rounds to earn bonus coins.", 46f);
+        line.Rect.Place(Bottom, new Vector2(0f, 30f), new Vector2(720f, 124f), Bottom);
+        line.Wrap = true;
+        line.OutlineWidth = 4f;
+        line.ShrinkToFit = true;
+        menu.MissionView = missions.SceneObject;
+
+        var quest = InfoPanel(page, "QuestView", -1524f, 250f);
+        var star = Ui.CreateImage(quest.SceneObject, "Icon", UiSprites.Star, Color.White);
+        star.Rect.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(150f, 150f), new Vector2(0f, 0.5f));
+        star.PreserveAspect = true;
+        star.RaycastTarget = false;
+        var tipHeading = Label(quest.SceneObject, "Title", "<color=#FFE23D>TIP</color>", 60f);
+        tipHeading.Rect.Place(new Vector2(0f, 1f), new Vector2(220f, -26f), new Vector2(600f, 76f), new Vector2(0f, 1f));
+        tipHeading.Alignment = UiTextAlign.Left;
+        var tip = Label(quest.SceneObject, "Text", "Bite the humans on the floors to grow your horde, and keep ahead of the saw!", 42f);
+        tip.Rect.Place(new Vector2(0f, 0f), new Vector2(220f, 30f), new Vector2(620f, 130f), new Vector2(0f, 0f));
+        tip.Alignment = UiTextAlign.Left;
+        tip.Wrap = true;
+        tip.OutlineWidth = 4f;
+        tip.ShrinkToFit = true;
+        menu.QuestView = quest.SceneObject;
         return view;
+    }
+
+    /// <summary>A dark rounded panel across the page, its top <paramref name="y"/> below the page's top.</summary>
+    private static UiImage InfoPanel(SceneObject page, string name, float y, float height)
+    {
+        var panel = Ui.CreateImage(page, name, UiSprites.Panel, DarkPurple);
+        panel.Rect.Place(Top, new Vector2(0f, y), new Vector2(880f, height), Top);
+        panel.ShadowColor = Shadow;
+        panel.ShadowOffset = new Vector2(0f, -12f);
+        panel.RaycastTarget = false;
+        return panel;
     }
 
     private static SettingsView BuildSettings(SceneObject root)
@@ -187,18 +271,38 @@ internal static class ScreensScene
         var view = View<SettingsView>(root, "SettingsView");
         var page = view.SceneObject;
         Backdrop(page);
+        // A card under the page's controls: the start screen it lies over stays out of the way.
+        var card = Ui.CreateImage(page, "Card", UiSprites.Panel, CardPurple);
+        card.Rect.Place(Top, new Vector2(0f, -480f), new Vector2(940f, 1210f), Top);
+        card.ShadowColor = Shadow;
+        card.ShadowOffset = new Vector2(0f, -16f);
         Title(page, "<b>SETTINGS</b>", Blue, -360f);
-        string[] toggles = ["SOUND", "MUSIC", "VIBRATION"];
+        (string Label, AudioCategory Category)[] toggles = [("SOUND", AudioCategory.Sound), ("MUSIC", AudioCategory.Music), ("VIBRATION", AudioCategory.Vibration)];
         for (int i = 0; i < toggles.Length; i++)
         {
-            Button(page, toggles[i], toggles[i] + ": ON", Green, Centre, new Vector2(0f, 250f - i * 200f), new Vector2(640f, 160f), 64f);
+            var row = Ui.CreateButton(page, toggles[i].Label, "", Purple);
+            row.Rect.Place(Centre, new Vector2(0f, 250f - i * 200f), new Vector2(760f, 170f), Centre);
+            var label = Label(row.SceneObject, "Label", toggles[i].Label, 64f);
+            label.Rect.Place(new Vector2(0f, 0.5f), new Vector2(56f, 6f), new Vector2(420f, 100f), new Vector2(0f, 0.5f));
+            label.Alignment = UiTextAlign.Left;
+            var knob = Ui.CreateImage(row.SceneObject, "Switch", MenuSprites.SwitchOn, Color.White);
+            knob.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-48f, 4f), new Vector2(220f, 110f), new Vector2(1f, 0.5f));
+            knob.RaycastTarget = false;
+            var action = row.SceneObject.AddComponent<AudioAction>();
+            action.toggleAudioType = toggles[i].Category;
+            action.buttonImage = knob;
+            action.enabledSprite = MenuSprites.SwitchOn;
+            action.disabledSprite = MenuSprites.SwitchOff;
+            row.OnClick.AddListener(action.ToggleAudio);
         }
 
         var reset = Button(page, "ResetGame", "RESET GAME", Red, Centre, new Vector2(-230f, -380f), new Vector2(420f, 130f), 48f);
+        reset.OnClick.AddListener(reset.SceneObject.AddComponent<DebugReloadAction>().ResetGameDataAndReloadScene);
         view.resetGameButton = reset.SceneObject;
         var coins = Button(page, "AddCoins", "ADD COINS", Gold, Centre, new Vector2(230f, -380f), new Vector2(420f, 130f), 48f);
+        coins.OnClick.AddListener(coins.SceneObject.AddComponent<DebugAction>().AddCoins);
         view.addCoinsButton = coins.SceneObject;
-        var back = Button(page, "Back", "BACK", Orange, Bottom, new Vector2(0f, 260f), new Vector2(500f, 170f), 80f);
+        var back = Button(page, "Back", "BACK", Orange, Centre, new Vector2(0f, -570f), new Vector2(500f, 170f), 80f);
         StateAction(back, GameState.Start, ViewActionType.Switch);
         Focus(view, back);
         return view;
@@ -209,28 +313,28 @@ internal static class ScreensScene
         var view = View<ReviveView>(root, "ReviveView");
         var page = view.SceneObject;
         Backdrop(page);
-        Title(page, "<b>CONTINUE?</b>", Orange, -350f); // below the round's counters
+        Title(page, "<b>CONTINUE?</b>", Orange, -470f); // below the round's counters and the progress bar
 
         var ringBack = Ui.CreateImage(page, "TimerBack", UiSprites.Ring, DarkPurple);
-        ringBack.Rect.Place(Centre, new Vector2(0f, 130f), new Vector2(380f, 380f), Centre);
+        ringBack.Rect.Place(Centre, new Vector2(0f, 40f), new Vector2(340f, 340f), Centre);
         var ring = Ui.CreateImage(ringBack.SceneObject, "TimerFill", UiSprites.Ring, Gold);
         ring.Rect.Stretch();
         ring.FillMethod = UiFillMethod.Radial;
         ring.FillAmount = 1f;
         view.timerFill = ring;
-        view.timerText = Label(ringBack.SceneObject, "Seconds", "5", 200f);
+        view.timerText = Label(ringBack.SceneObject, "Seconds", "5", 180f);
         view.timerText.Rect.Stretch();
         view.levelProgressText = Label(page, "Progress", "0% Complete", 72f);
-        view.levelProgressText.Rect.Place(Centre, new Vector2(0f, -110f), new Vector2(900f, 100f), Centre);
+        view.levelProgressText.Rect.Place(Centre, new Vector2(0f, -190f), new Vector2(900f, 100f), Centre);
 
-        var watch = Button(page, "WatchAd", "CONTINUE", Green, Centre, new Vector2(0f, -300f), new Vector2(640f, 200f), 90f);
+        var watch = Button(page, "WatchAd", "CONTINUE", Green, Centre, new Vector2(0f, -345f), new Vector2(640f, 190f), 90f);
         var handle = watch.SceneObject.AddComponent<UiButtonHandle>();
         handle.button = watch;
         var continueAction = watch.SceneObject.AddComponent<RoundAction>();
         watch.OnClick.AddListener(continueAction.WatchAdToContinue);
         Focus(view, watch);
 
-        var dismiss = Button(page, "Dismiss", "NO, THANKS", Purple, Centre, new Vector2(0f, -520f), new Vector2(460f, 130f), 56f);
+        var dismiss = Button(page, "Dismiss", "NO, THANKS", Purple, Centre, new Vector2(0f, -545f), new Vector2(460f, 130f), 56f);
         var loseAction = dismiss.SceneObject.AddComponent<RoundAction>();
         dismiss.OnClick.AddListener(loseAction.SetLoseGameState);
         view.dismissButton = dismiss;

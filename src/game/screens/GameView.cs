@@ -1,27 +1,30 @@
-using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Quorvel.Platform;
 
 namespace Quorvel;
 
-/// <summary>The in-round overlay: the round's coins, the horde's size with its icon, and the pause button.</summary>
+/// <summary>
+/// The in-round overlay: the round's coins, the horde's size with its icon, and the pause button
+/// (hidden while paused, and while no zombie is left: a round that is over cannot be paused).
+/// </summary>
 public sealed class GameView : ViewBehaviour
 {
     public UiText? roundCoinAmount;
     public UiText? currentCharacterAmount;
     public SceneObject? pauseButton;
+
+    /// <summary>Plays a short pop of the coin count when its trigger "Show" is set.</summary>
+    public Animator? roundCoinAmountAnimator;
     public UiImage? characterImage;
     public UiSprite? characterSprite;
     public UiSprite? deadCharacterSprite;
-
-    /// <summary>Length of the coin count's pop when coins arrive.</summary>
-    public float showTime = 0.25f;
 
     private Action? pausedHandler;
     private Action? unpausedHandler;
     private Action? coinsHandler;
     private Action? hordeHandler;
+    private bool isPaused;
+    private bool isHordeAlive = true;
 
     // No fader: the overlay always shows and hides at once.
     protected override void Awake()
@@ -41,8 +44,8 @@ public sealed class GameView : ViewBehaviour
 
     protected override void OnEnable()
     {
-        pausedHandler ??= () => pauseButton?.SetActive(false);
-        unpausedHandler ??= () => pauseButton?.SetActive(true);
+        pausedHandler ??= () => SetPaused(true);
+        unpausedHandler ??= () => SetPaused(false);
         coinsHandler ??= UpdateCoins;
         hordeHandler ??= UpdateHorde;
         GameController.OnGamePaused += pausedHandler;
@@ -67,8 +70,7 @@ public sealed class GameView : ViewBehaviour
         }
 
         roundCoinAmount.SetNumber(CurrencyController.Instance?.RoundCoinAmount ?? 0);
-        StopAllSequences();
-        StartSequence(Show(roundCoinAmount.Transform));
+        roundCoinAmountAnimator?.SetTrigger("Show");
     }
 
     private void UpdateHorde()
@@ -83,20 +85,14 @@ public sealed class GameView : ViewBehaviour
         {
             characterImage.Sprite = count <= 0 ? deadCharacterSprite : characterSprite;
         }
+
+        isHordeAlive = count > 0;
+        pauseButton?.SetActive(!isPaused && isHordeAlive);
     }
 
-    // A quick pop of the coin count, in real time.
-    private IEnumerator Show(Transform target)
+    private void SetPaused(bool paused)
     {
-        float progress = 0f;
-        while (progress < 1f)
-        {
-            progress = MathF.Min(1f, progress + Time.UnscaledDeltaTime / showTime);
-            float scale = 1f + 0.3f * MathF.Sin(progress * MathF.PI);
-            target.LocalScale = new Vector3(scale, scale, 1f);
-            yield return null;
-        }
-
-        target.LocalScale = Vector3.One;
+        isPaused = paused;
+        pauseButton?.SetActive(!isPaused && isHordeAlive);
     }
 }

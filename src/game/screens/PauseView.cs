@@ -1,6 +1,6 @@
 namespace Quorvel;
 
-/// <summary>The pause screen laid over the game: resume and home.</summary>
+/// <summary>The pause screen laid over the game: resume, home, and the panels of its <see cref="PauseMenu"/>.</summary>
 public sealed class PauseView : ViewBehaviour
 {
 }

@@ -4,11 +4,15 @@ using Quorvel.Platform;
 
 namespace Quorvel;
 
-/// <summary>The main menu: the coin total (counting to each new total), play, characters, missions and settings.
-/// The character notice mark arrives with the character catalogue's purchase rules.</summary>
+/// <summary>
+/// The main menu over the waiting round: the coin total (counting to each new total), play,
+/// characters, missions and settings, a notice mark on the character button while a random
+/// character can be bought, and the camera's move between the menu and the character framing.
+/// </summary>
 public sealed class StartView : ViewBehaviour
 {
     public UiText? totalCoinAmount;
+    public SceneObject? characterIndicator;
     public SceneObject? missionIndicator;
     public SceneObject? settingsButton;
     public float initialWaitTime = 0.1f;
@@ -29,6 +33,7 @@ public sealed class StartView : ViewBehaviour
         {
             isFirstActivation = false;
             SetTotalCoinAmount(SoftCurrency);
+            CheckCharacterIndicatorState();
             missionIndicator?.SetActive(false);
         }
     }
@@ -55,6 +60,9 @@ public sealed class StartView : ViewBehaviour
     {
         var state = GameController.Instance?.GameState;
         settingsButton?.SetActive(state == GameState.Start);
+
+        // A page stacked over the menu takes the presses and the keyboard focus from it.
+        SetInteractability(state == GameState.Start);
         if (state == GameState.Character)
         {
             CameraController.Instance?.ZoomIn();
@@ -64,6 +72,13 @@ public sealed class StartView : ViewBehaviour
             CameraController.Instance?.ZoomOut();
         }
 
+        CheckCharacterIndicatorState();
+    }
+
+    private void CheckCharacterIndicatorState()
+    {
+        var characters = CharacterController.Instance;
+        characterIndicator?.SetActive(characters != null && characters.IsAnyCharacterAvailable() && characters.CanPurchaseRandomCharacter());
     }
 
     private void CheckTotalCoinAmount()

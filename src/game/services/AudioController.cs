@@ -69,11 +69,24 @@ public sealed class AudioController : SingletonBehaviour<AudioController>
     /// <summary>The looping saw sound: "sawOn", "Distance" and its volume are set by the saw and the camera.</summary>
     public SoundInstance SawAmbienceInstance { get; } = new();
 
+    /// <summary>Whether sound effects are heard: the effects' volume is 1 when on and 0 when off.</summary>
+    public bool IsSoundOutputEnabled { get; private set; } = true;
+
     /// <summary>The last sound requested.</summary>
     public AudioType? LastPlayed { get; private set; }
 
     /// <summary>How often a kind was requested in this run.</summary>
     public int PlayCount(AudioType audioType) => playCounts[(int)audioType];
+
+    // The effects follow the player's choice from the first frame.
+    protected override void Start() => ToggleAudioOutput(GameController.Instance?.GameData.IsSoundEnabled ?? true);
+
+    /// <summary>Switches the sound effects on or off (their volume to 1 or 0) and returns the new setting.</summary>
+    public bool ToggleAudioOutput(bool toggle)
+    {
+        IsSoundOutputEnabled = toggle;
+        return toggle;
+    }
 
     public void Play(AudioType audioType) => Play(audioType, Vector3.Zero);
 

@@ -15,11 +15,24 @@ public sealed class MusicController : SingletonBehaviour<MusicController>
     /// <summary>Set together with <see cref="CurrentTrack"/>.</summary>
     public MusicTrack NextTrack { get; private set; } = MusicTrack.None;
 
+    /// <summary>Whether the music is heard: its volume is 1 when on and 0 when off.</summary>
+    public bool IsMusicOutputEnabled { get; private set; } = true;
+
     /// <summary>How many times the music was started for a main-scene load.</summary>
     public int InitializeCount { get; private set; }
 
     /// <summary>The per-scene start of the music, a frame after the main scene has loaded.</summary>
     public override void Initialize() => StartSequence(StartMusic());
+
+    // The music follows the player's choice from the first frame.
+    protected override void Start() => ToggleAudioOutput(GameController.Instance?.GameData.IsMusicEnabled ?? true);
+
+    /// <summary>Switches the music on or off (its volume to 1 or 0) and returns the new setting.</summary>
+    public bool ToggleAudioOutput(bool toggle)
+    {
+        IsMusicOutputEnabled = toggle;
+        return toggle;
+    }
 
     public void Play(MusicTrack track)
     {

@@ -29,6 +29,14 @@ public sealed class EngineOptions
         return Path.Combine(folder, $"{Path.GetFileNameWithoutExtension(path)}-{frame:D6}{Path.GetExtension(path)}");
     }
 
+    /// <summary>Scripted input and screenshots of a window run (see <see cref="InputScript"/>).</summary>
+    public InputScript? InputScript { get; set; }
+
+    /// <summary>The window's first size in pixels (0: the portrait default).</summary>
+    public int WindowWidth { get; set; }
+
+    public int WindowHeight { get; set; }
+
     /// <summary>The persistent data folder; none for the platform's own convention.</summary>
     public string? DataDirectory { get; set; }
 

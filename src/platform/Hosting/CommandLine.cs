@@ -12,6 +12,8 @@ public static class CommandLine
         "  --screenshot PATH   write the last frame to a PNG file\n" +
         "  --screenshot-every N  with --screenshot: also write every N-th frame (PATH-000120.png)\n" +
         "  --data-dir DIR      keep the save file and other data in DIR\n" +
+        "  --window WxH        open the window at W by H pixels\n" +
+        "  --input-script S    scripted clicks, keys and screenshots by frame (see README)\n" +
         "  --seed S            seed the random numbers with the integer S\n" +
         "  --debug             development mode: log output and debug tools\n" +
         "  --help              show this text\n";
@@ -80,6 +82,25 @@ public static class CommandLine
 
                     options.ScreenshotPath = Path.GetFullPath(path);
                     break;
+                case "--window":
+                    if (!TryValue(args, ref i, out string size) || !TrySize(size, out int width, out int height))
+                    {
+                        error = "--window needs a size such as 1080x1200.";
+                        return false;
+                    }
+
+                    options.WindowWidth = width;
+                    options.WindowHeight = height;
+                    break;
+                case "--input-script":
+                    if (!TryValue(args, ref i, out string script) || !InputScript.TryParse(script, out var parsed, out error))
+                    {
+                        error ??= "--input-script needs a script.";
+                        return false;
+                    }
+
+                    options.InputScript = parsed;
+                    break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, out string dir))
                     {
@@ -118,6 +139,15 @@ public static class CommandLine
         }
 
         return text;
+    }
+
+    private static bool TrySize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        string[] parts = text.Split('x');
+        return parts.Length == 2 &&
+               int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) && width >= 180 &&
+               int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height) && height >= 320;
     }
 
     private static bool TryValue(string[] args, ref int i, out string value)

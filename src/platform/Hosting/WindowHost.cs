@@ -29,6 +29,7 @@ public sealed class WindowHost
     };
 
     private readonly Engine engine;
+    private readonly bool[] keysDown = new bool[(int)Key.Count];
     private readonly WindowPresenter presenter;
     private bool focused;
     private bool focusKnown;
@@ -76,7 +77,9 @@ public sealed class WindowHost
         flags |= Antialiasing ? ConfigFlags.Msaa4xHint : 0;
         flags |= VSync ? ConfigFlags.VSyncHint : 0;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var options = engine.Options;
+        Raylib.InitWindow(options.WindowWidth > 0 ? options.WindowWidth : DefaultWidth,
+            options.WindowHeight > 0 ? options.WindowHeight : DefaultHeight, Title);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFrameRate);
@@ -92,13 +95,13 @@ public sealed class WindowHost
                     break;
                 }
 
-                ReadWindowEvents();
                 frames++;
+                ReadWindowEvents(frames);
                 bool last = engine.Options.Frames > 0 && frames >= engine.Options.Frames;
-                var options = engine.Options;
                 presenter.ScreenshotPath = last ? options.ScreenshotPath
-                    : options.ScreenshotEvery > 0 && options.ScreenshotPath != null && frames % options.ScreenshotEvery == 0
-                        ? options.NumberedScreenshotPath(frames) : null;
+                    : options.InputScript?.ShotAt(frames)
+                      ?? (options.ScreenshotEvery > 0 && options.ScreenshotPath != null && frames % options.ScreenshotEvery == 0
+                          ? options.NumberedScreenshotPath(frames) : null);
                 engine.RunFrame(Raylib.GetFrameTime());
                 if (last)
                 {
@@ -119,7 +122,7 @@ public sealed class WindowHost
         return 0;
     }
 
-    private void ReadWindowEvents()
+    private void ReadWindowEvents(int frame)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
@@ -130,14 +133,30 @@ public sealed class WindowHost
         var input = engine.Input;
         var area = presenter.GameArea;
         input.SetScreenSize((int)area.Width, (int)area.Height);
+        // A scripted step stands in for the device while it runs.
+        var script = engine.Options.InputScript;
+        // Two device keys may stand for one game key (both Enter keys): the game key is down while either is.
+        Array.Clear(keysDown);
         foreach (var (device, game) in keyMap)
         {
-            input.SetKey(game, Raylib.IsKeyDown(device));
+            keysDown[(int)game] |= Raylib.IsKeyDown(device) || script?.HoldsKey(frame, game) == true;
         }
 
-        Vector2 mouse = Raylib.GetMousePosition();
-        var local = new Vector2(mouse.X - area.X, mouse.Y - area.Y);
-        input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), local);
+        foreach (var (_, game) in keyMap)
+        {
+            input.SetKey(game, keysDown[(int)game]);
+        }
+
+        if (script != null && script.TryPointer(frame, area, out bool scriptedDown, out Vector2 scripted))
+        {
+            input.SetPointer(scriptedDown, scripted);
+        }
+        else
+        {
+            Vector2 mouse = Raylib.GetMousePosition();
+            input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), new Vector2(mouse.X - area.X, mouse.Y - area.Y));
+        }
+
         input.WheelDelta = Raylib.GetMouseWheelMove();
 
         // Only changes of focus count: some desktops (and a bare X server) never report focus at all.

@@ -30,9 +30,42 @@ public class CommandLineTests
     [InlineData("--screenshot")]
     [InlineData("--screenshot-every", "0")]
     [InlineData("headless")]
+    [InlineData("--window", "540")]
+    [InlineData("--window", "100x100")]
+    [InlineData("--input-script", "10 click 0.5")]
+    [InlineData("--input-script", "10 click 1.5 0.5")]
+    [InlineData("--input-script", "0 key Enter")]
+    [InlineData("--input-script", "10 key Banana")]
+    [InlineData("--input-script", "10 hold 0.5 0.5")]
+    [InlineData("--input-script", "5 shot a.png; 10 wave")]
     public void RejectsUnknownOptionsAndBadValues(params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, Array.Empty<string>(), out _, out string? error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void AnInputScriptHoldsItsKeysAndPointerForTheirFramesAndNamesItsScreenshots()
+    {
+        Assert.True(CommandLine.TryParse(
+            new[] { "--window", "1100x1000", "--input-script", "10 key escape; 20 hold 0.25 0.5 3; 30 shot out.png; 40 key Left 5" },
+            Array.Empty<string>(), out var options, out _));
+        Assert.Equal((1100, 1000), (options.WindowWidth, options.WindowHeight));
+        var script = options.InputScript!;
+        Assert.Equal(new[] { false, true, true, false }, new[] { 9, 10, 11, 12 }.Select(f => script.HoldsKey(f, Key.Escape)));
+        Assert.True(script.HoldsKey(44, Key.Left));
+        Assert.False(script.HoldsKey(45, Key.Left));
+
+        var area = new ScreenRect(0f, 0f, 540f, 960f);
+        Assert.False(script.TryPointer(19, area, out _, out _));
+        Assert.True(script.TryPointer(22, area, out bool down, out var point));
+        Assert.True(down);
+        Assert.Equal(new System.Numerics.Vector2(135f, 480f), point);
+        Assert.True(script.TryPointer(23, area, out down, out _));
+        Assert.False(down); // released over the same point
+        Assert.False(script.TryPointer(24, area, out _, out _));
+
+        Assert.True(Path.IsPathRooted(script.ShotAt(30)));
+        Assert.Null(script.ShotAt(31));
     }
 }

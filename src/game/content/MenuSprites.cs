@@ -1,0 +1,36 @@
+using System.Numerics;
+using Quorvel.Platform;
+
+namespace Quorvel;
+
+/// <summary>The menus' own pictures, in the style of the UI's: the on and off switch of the settings toggles.</summary>
+public static class MenuSprites
+{
+    private static readonly Color Outline = new(0.16f, 0.16f, 0.18f);
+
+    /// <summary>A switch turned on: a green track with the knob at its right end.</summary>
+    public static readonly UiSprite SwitchOn = Switch("SwitchOn", Color.FromBytes(80, 220, 70), Color.FromBytes(52, 170, 48), 174f);
+
+    /// <summary>A switch turned off: a grey track with the knob at its left end.</summary>
+    public static readonly UiSprite SwitchOff = Switch("SwitchOff", Color.FromBytes(150, 150, 166), Color.FromBytes(112, 112, 128), 82f);
+
+    /// <summary>The horde's icon once no zombie is left: a grey heart broken in two.</summary>
+    public static readonly UiSprite HeartBroken = new("HeartBroken", 256, 256, default,
+        new UiPaint(UiShape.Heart(new Vector2(128, 226), 196f), Color.FromBytes(52, 28, 40), Grow: 12f),
+        new UiPaint(BrokenHeart(new Vector2(128, 226), 196f), Color.FromBytes(104, 100, 118)),
+        new UiPaint(BrokenHeart(new Vector2(128, 212), 176f), Color.FromBytes(150, 146, 164)),
+        new UiPaint(UiShape.Capsule(new Vector2(64, 92), new Vector2(84, 62), 13f), Color.White.WithAlpha(0.45f)));
+
+    // A heart with a zigzag crack from its dip to its tip.
+    private static UiShape BrokenHeart(Vector2 tip, float size) => UiShape.Subtract(UiShape.Heart(tip, size), UiShape.Polygon(
+        new Vector2(122, 40), new Vector2(140, 40), new Vector2(116, 110), new Vector2(150, 150), new Vector2(124, 240),
+        new Vector2(110, 240), new Vector2(130, 156), new Vector2(96, 114)));
+
+    private static UiSprite Switch(string name, Color track, Color trackShade, float knobX) => new(name, 256, 128, default,
+        new UiPaint(UiShape.BoxFrom(4, 10, 252, 118, 54), Outline),
+        new UiPaint(UiShape.BoxFrom(14, 20, 242, 108, 44), trackShade),
+        new UiPaint(UiShape.BoxFrom(14, 20, 242, 96, 38), track),
+        new UiPaint(UiShape.Circle(new Vector2(knobX, 64f), 50f), Outline),
+        new UiPaint(UiShape.Circle(new Vector2(knobX, 64f), 40f), Color.FromBytes(205, 205, 215)),
+        new UiPaint(UiShape.Circle(new Vector2(knobX, 60f), 36f), Color.White));
+}

@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Quorvel.Platform;
+
+/// <summary>
+/// Scripted input for a window run (screenshots and walkthroughs): steps that press keys, click or
+/// hold the pointer, and write screenshots at given frames. A script is a list of steps separated
+/// by ";", each "FRAME ACTION ARGUMENTS":
+/// <c>click X Y</c> (pointer down at FRAME, up two frames later; X and Y are fractions of the game
+/// area from its top left), <c>hold X Y N</c> (pointer held N frames), <c>key NAME [N]</c> (a key
+/// held N frames, 2 unless given) and <c>shot PATH</c> (the frame is written to a PNG file).
+/// </summary>
+public sealed class InputScript
+{
+    private readonly List<Step> steps;
+
+    private InputScript(List<Step> steps) => this.steps = steps;
+
+    private enum Kind
+    {
+        Pointer,
+        Key,
+        Shot,
+    }
+
+    private readonly record struct Step(int Frame, Kind Kind, int Frames, Vector2 Point, Key Key, string Path);
+
+    /// <summary>Reads a script; false with a message naming the first step that cannot be read.</summary>
+    public static bool TryParse(string text, out InputScript? script, out string? error)
+    {
+        script = null;
+        error = null;
+        var steps = new List<Step>();
+        foreach (string part in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            string[] words = part.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length < 2 || !int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame <= 0 ||
+                !TryStep(frame, words, out var step))
+            {
+                error = $"--input-script: cannot read the step \"{part}\".";
+                return false;
+            }
+
+            steps.Add(step);
+        }
+
+        script = new InputScript(steps);
+        return true;
+    }
+
+    private static bool TryStep(int frame, string[] words, out Step step)
+    {
+        step = default;
+        switch (words[1])
+        {
+            case "click" when words.Length == 4 && TryPoint(words, out var point):
+                step = new Step(frame, Kind.Pointer, 2, point, Key.None, "");
+                return true;
+            case "hold" when words.Length == 5 && TryPoint(words, out var point) && TryCount(words[4], out int held):
+                step = new Step(frame, Kind.Pointer, held, point, Key.None, "");
+                return true;
+            case "key" when words.Length is 3 or 4 && Enum.TryParse(words[2], ignoreCase: true, out Key key) && key is > Key.None and < Key.Count:
+                int frames = 2;
+                if (words.Length == 4 && !TryCount(words[3], out frames))
+                {
+                    return false;
+                }
+
+                step = new Step(frame, Kind.Key, frames, Vector2.Zero, key, "");
+                return true;
+            case "shot" when words.Length == 3:
+                step = new Step(frame, Kind.Shot, 1, Vector2.Zero, Key.None, Path.GetFullPath(words[2]));
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static bool TryPoint(string[] words, out Vector2 point)
+    {
+        point = default;
+        if (!float.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
+            !float.TryParse(words[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || x is < 0f or > 1f || y is < 0f or > 1f)
+        {
+            return false;
+        }
+
+        point = new Vector2(x, y);
+        return true;
+    }
+
+    private static bool TryCount(string word, out int count) =>
+        int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count > 0;
+
+    /// <summary>Whether a step holds <paramref name="key"/> down at <paramref name="frame"/> (it then stands in for the device).</summary>
+    internal bool HoldsKey(int frame, Key key)
+    {
+        foreach (var step in steps)
+        {
+            if (step.Kind == Kind.Key && step.Key == key && frame >= step.Frame && frame < step.Frame + step.Frames)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The scripted pointer at <paramref name="frame"/>, in the game area's pixels: down for a step's
+    /// frames, then up over the same point for one frame. False when no step drives the pointer.
+    /// </summary>
+    internal bool TryPointer(int frame, ScreenRect area, out bool isDown, out Vector2 position)
+    {
+        foreach (var step in steps)
+        {
+            int end = step.Frame + step.Frames;
+            if (step.Kind == Kind.Pointer && frame >= step.Frame && frame <= end)
+            {
+                isDown = frame < end;
+                position = new Vector2(step.Point.X * area.Width, step.Point.Y * area.Height);
+                return true;
+            }
+        }
+
+        isDown = false;
+        position = default;
+        return false;
+    }
+
+    /// <summary>The screenshot asked for at <paramref name="frame"/>, if any.</summary>
+    internal string? ShotAt(int frame)
+    {
+        foreach (var step in steps)
+        {
+            if (step.Kind == Kind.Shot && step.Frame == frame)
+            {
+                return step.Path;
+            }
+        }
+
+        return null;
+    }
+}
