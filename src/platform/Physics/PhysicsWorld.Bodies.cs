@@ -13,11 +13,14 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> movingBodies = new();
     private readonly Dictionary<SceneObject, PhysicsBody> staticBodies = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ulong, ColliderShape> shapesById = new();
-    private readonly List<Rigidbody> queuedBodies = new();
-    private readonly List<Collider> queuedColliders = new();
+    // Room for a whole piece's bodies and colliders coming back from the pool at once.
+    private readonly List<Rigidbody> queuedBodies = new(256);
+    private readonly List<Collider> queuedColliders = new(1024);
     private readonly List<PhysicsBody> bodiesLeaving = new();
     private readonly List<Collider> colliderScratch = new();
-    private readonly List<IDynamicTreeProxy> proxyScratch = new();
+    // Room for the shapes around a moved or resized one (a whole piece's floors, walls and props), so
+    // the query never grows it in play.
+    private readonly List<IDynamicTreeProxy> proxyScratch = new(256);
 
     // Set when bodies were made since the last synchronisation: the island pool is topped up then.
     private bool bodiesMade;

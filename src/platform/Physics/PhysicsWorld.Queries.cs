@@ -12,7 +12,7 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
-    private readonly List<IDynamicTreeProxy> queryScratch = new();
+    private readonly List<IDynamicTreeProxy> queryScratch = new(256);
     private int queryMask;
     private bool queryTriggers;
 
