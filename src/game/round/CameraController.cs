@@ -396,7 +396,9 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
     public void IntroduceSaw()
     {
         StopSequence(sawSequence);
-        sawSequence = StartSequence(SawIntroduction());
+        // The acceleration that follows is made now, with the introduction, so that the hand-over
+        // two seconds later (in the middle of play) allocates nothing.
+        sawSequence = StartSequence(SawIntroduction(SawAcceleration()));
     }
 
     public void EndTutorialSaw()
@@ -405,7 +407,7 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
         sawSequence = StartSequence(SawAcceleration());
     }
 
-    private IEnumerator SawIntroduction()
+    private IEnumerator SawIntroduction(IEnumerator acceleration)
     {
         CurrentSawMode = SawMode.Override;
         var saw = FlexibleSawController?.Transform;
@@ -425,7 +427,10 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
 
         if (RoundController.Instance is not { IsTutorialActive: true })
         {
-            sawSequence = StartSequence(SawAcceleration());
+            while (acceleration.MoveNext())
+            {
+                yield return acceleration.Current;
+            }
         }
     }
 

@@ -27,7 +27,7 @@ public sealed class Movement : Component
     private readonly List<TrailRenderer> limbTrails = new();
     private readonly List<TrailRenderer> trailBuffer = new();
     private Transform? freefallParticleTransform;
-    private Sequence? moveToMiddle;
+    private bool isMovingToMiddle;
 
     protected override void Awake()
     {
@@ -224,36 +224,37 @@ public sealed class Movement : Component
     /// <summary>Brings a continued zombie from in front of the building into its plane.</summary>
     public void MoveToMiddle()
     {
-        StopSequence(moveToMiddle);
-        moveToMiddle = StartSequence(MoveToMiddleSteps());
-    }
-
-    private IEnumerator MoveToMiddleSteps()
-    {
         if (Body == null)
         {
-            yield break;
+            return;
         }
 
         Body.Constraints = RigidbodyConstraints.FreezePositionX;
-        var camera = CameraController.Instance;
-        while (Transform.Position.Z < 0f)
-        {
-            if (Time.TimeScale < 1f)
-            {
-                yield return null;
-                continue;
-            }
+        isMovingToMiddle = true;
+    }
 
+    // The move into the plane runs frame by frame rather than as a timed sequence, so that entering
+    // the continue volume (which a zombie may do more than once) allocates nothing.
+    protected override void Update()
+    {
+        if (!isMovingToMiddle || Body == null || Time.TimeScale < 1f)
+        {
+            return;
+        }
+
+        var camera = CameraController.Instance;
+        if (Transform.Position.Z < 0f)
+        {
             Body.AddForce(new Vector3(0f, 0f, 4f * Time.DeltaTime), ForceMode.VelocityChange);
             if (camera != null && camera.VerticalOffsetDuringContinue > camera.MinVerticalOffset)
             {
                 camera.VerticalOffsetDuringContinue -= 0.6f * Time.DeltaTime;
             }
 
-            yield return null;
+            return;
         }
 
+        isMovingToMiddle = false;
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, p.Y, 0f);
         BodyTrailParticles?.Play();

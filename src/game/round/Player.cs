@@ -26,6 +26,9 @@ public sealed class Player : Component
     private const float impactDelay = 0.5f;
     private const float destroyTimeOut = 1f;
 
+    // Game seconds until an electrocuted zombie's skeleton goes (0: none waiting).
+    private float skeletonTimer;
+
     public bool IsAlive { get; private set; } = true;
     public bool IsLowestPlayer;
     public Rigidbody? Body;
@@ -48,6 +51,15 @@ public sealed class Player : Component
 
     protected override void Update()
     {
+        if (skeletonTimer > 0f)
+        {
+            skeletonTimer -= Time.DeltaTime;
+            if (skeletonTimer <= 0f)
+            {
+                RemoveSkeleton();
+            }
+        }
+
         if (!IsAlive)
         {
             return;
@@ -261,7 +273,7 @@ public sealed class Player : Component
                 }
 
                 horde?.RemovePlayerEntity(this);
-                StartSequence(RemoveSkeleton());
+                skeletonTimer = destroyTimeOut;
                 break;
             case DeathType.Saw:
                 if (godMode)
@@ -275,9 +287,10 @@ public sealed class Player : Component
         }
     }
 
-    private IEnumerator RemoveSkeleton()
+    // The skeleton's second in view is counted frame by frame rather than by a timed sequence, so an
+    // electrocution allocates nothing.
+    private void RemoveSkeleton()
     {
-        yield return new WaitSeconds(destroyTimeOut);
         ParticleController.Instance?.Emit(ParticleType.Skeleton, Transform.Position);
         AudioController.Instance?.Play(AudioController.AudioType.BodyDisappear, Transform.Position);
         Destroy(SceneObject);

@@ -1,4 +1,3 @@
-using System.Collections;
 using Quorvel.Platform;
 
 namespace Quorvel;
@@ -20,10 +19,12 @@ public sealed class SawController : ControllerBehaviour<SawController>
     /// <summary>Blade images after 1, 2 and 3 or more hit zombies.</summary>
     public Texture2D? SawImpactLow, SawImpactMedium, SawImpactHigh;
 
-    private readonly WaitSeconds startWait = new(sawStartDelay);
-    private readonly WaitSeconds increaseWait = new(sawSpeedIncreaseDelay);
-    private readonly WaitSeconds decreaseWait = new(sawSpeedDecreaseDelay);
     private float sawSpeed;
+    private Spin spin;
+    private float spinTimer;
+
+    // Seconds since the spin-up began, until the saw sound starts (negative: not waiting).
+    private float ambienceTimer = -1f;
     private readonly List<Animator> sawAnimators = new();
     private readonly List<Saw> sawBuffer = new();
 
@@ -58,14 +59,16 @@ public sealed class SawController : ControllerBehaviour<SawController>
     {
         SetSawSpeed(0f);
         PlaySawAppearSound();
-        StopAllSequences();
-        StartSequence(StartSequenceSteps());
+        spin = Spin.Starting;
+        spinTimer = 0f;
+        ambienceTimer = -1f;
     }
 
     public void StopSawRotation()
     {
-        StopAllSequences();
-        StartSequence(SpinDown());
+        spin = Spin.SpinningDown;
+        spinTimer = 0f;
+        ambienceTimer = -1f;
         AudioController.Instance?.SawAmbienceInstance.SetParameter("sawOn", 0f);
     }
 
@@ -80,32 +83,72 @@ public sealed class SawController : ControllerBehaviour<SawController>
 
     public void PlaySawAppearSound() => AudioController.Instance?.Play(AudioController.AudioType.SawAppearing);
 
-    private IEnumerator StartSequenceSteps()
+    // The start, the spin-up in steps (each at least a frame apart) and the spin-down run frame by
+    // frame on game time, so that the saw's entrance after a continue allocates nothing. The saw
+    // sound starts a start delay after the spin-up began.
+    protected override void Update()
     {
-        yield return startWait;
-        StartSequence(SpinUp());
-        yield return startWait;
-        var audio = AudioController.Instance;
-        audio?.Play(AudioController.AudioType.SawAmbience);
-        audio?.SawAmbienceInstance.SetParameter("sawOn", 1f);
-    }
-
-    // One step after another; each wait lasts at least a frame.
-    private IEnumerator SpinUp()
-    {
-        while (sawSpeed < sawSpeedMax)
+        float dt = Time.DeltaTime;
+        if (ambienceTimer >= 0f)
         {
-            yield return increaseWait;
-            SetSawSpeed(sawSpeed + sawSpeedRate);
+            ambienceTimer += dt;
+            if (ambienceTimer >= sawStartDelay)
+            {
+                ambienceTimer = -1f;
+                var audio = AudioController.Instance;
+                audio?.Play(AudioController.AudioType.SawAmbience);
+                audio?.SawAmbienceInstance.SetParameter("sawOn", 1f);
+            }
+        }
+
+        switch (spin)
+        {
+            case Spin.Starting:
+                spinTimer += dt;
+                if (spinTimer >= sawStartDelay)
+                {
+                    spin = Spin.SpinningUp;
+                    spinTimer = 0f;
+                    ambienceTimer = 0f;
+                }
+
+                break;
+            case Spin.SpinningUp:
+                spinTimer += dt;
+                if (spinTimer >= sawSpeedIncreaseDelay)
+                {
+                    spinTimer = 0f;
+                    SetSawSpeed(sawSpeed + sawSpeedRate);
+                }
+
+                if (sawSpeed >= sawSpeedMax)
+                {
+                    spin = Spin.Idle;
+                }
+
+                break;
+            case Spin.SpinningDown:
+                spinTimer += dt;
+                if (spinTimer >= sawSpeedDecreaseDelay)
+                {
+                    spinTimer = 0f;
+                    SetSawSpeed(sawSpeed - sawSpeedRate);
+                }
+
+                if (sawSpeed <= sawSpeedMin)
+                {
+                    spin = Spin.Idle;
+                }
+
+                break;
         }
     }
 
-    private IEnumerator SpinDown()
+    private enum Spin
     {
-        while (sawSpeed > sawSpeedMin)
-        {
-            yield return decreaseWait;
-            SetSawSpeed(sawSpeed - sawSpeedRate);
-        }
+        Idle,
+        Starting,
+        SpinningUp,
+        SpinningDown,
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Quorvel.Platform;
 
 namespace Quorvel;
@@ -14,13 +13,17 @@ public sealed class ViewFader : Component
     public float fadeOutSpeed = 7.5f;
     public float fadeAccuracy = 0.01f;
 
+    private Fade fade;
+    private bool disableWhenFadedOut;
+    private long lastStepFrame = -1;
+
     public UiGroup? Group => uiGroup;
 
     protected override void Awake() => uiGroup ??= GetComponent<UiGroup>();
 
     public void FadeIn(bool startFadedOut, bool isInstant)
     {
-        StopAllSequences();
+        fade = Fade.None;
         if (uiGroup == null)
         {
             return;
@@ -42,12 +45,14 @@ public sealed class ViewFader : Component
             return;
         }
 
-        StartSequence(FadeInSteps(uiGroup));
+        uiGroup.Interactable = true;
+        fade = Fade.In;
+        StepFade();
     }
 
     public void FadeOut(bool startFadedIn, bool isInstant, bool disableAfterFadedOut)
     {
-        StopAllSequences();
+        fade = Fade.None;
         if (uiGroup == null)
         {
             return;
@@ -69,34 +74,61 @@ public sealed class ViewFader : Component
             return;
         }
 
-        StartSequence(FadeOutSteps(uiGroup, disableAfterFadedOut));
+        uiGroup.Interactable = false;
+        fade = Fade.Out;
+        disableWhenFadedOut = disableAfterFadedOut;
+        StepFade();
     }
 
-    private IEnumerator FadeInSteps(UiGroup group)
+    // A fade runs frame by frame rather than as a timed sequence, so showing and hiding pages (the
+    // steering hint leaving mid-round among them) allocates nothing. It takes its first step when
+    // asked and one step in each later frame.
+    protected override void Update()
     {
-        group.Interactable = true;
-        while (group.Alpha < 1f - fadeAccuracy)
+        if (fade != Fade.None && Time.FrameCount != lastStepFrame)
         {
-            group.Alpha = MathF.Min(1f, MathUtil.LerpUnclamped(group.Alpha, 1f, MathUtil.Clamp01(fadeInSpeed * Time.UnscaledDeltaTime)));
-            yield return null;
+            StepFade();
+        }
+    }
+
+    // Deactivation ends a fade where it is, as it ends everything else the page was doing.
+    protected override void OnDisable() => fade = Fade.None;
+
+    private void StepFade()
+    {
+        var group = uiGroup!;
+        lastStepFrame = Time.FrameCount;
+        if (fade == Fade.In)
+        {
+            if (group.Alpha < 1f - fadeAccuracy)
+            {
+                group.Alpha = MathF.Min(1f, MathUtil.LerpUnclamped(group.Alpha, 1f, MathUtil.Clamp01(fadeInSpeed * Time.UnscaledDeltaTime)));
+                return;
+            }
+
+            group.Alpha = 1f;
+            fade = Fade.None;
+            return;
         }
 
-        group.Alpha = 1f;
-    }
-
-    private IEnumerator FadeOutSteps(UiGroup group, bool disableAfterFadedOut)
-    {
-        group.Interactable = false;
-        while (group.Alpha > fadeAccuracy)
+        if (group.Alpha > fadeAccuracy)
         {
             group.Alpha = MathF.Max(0f, MathUtil.LerpUnclamped(group.Alpha, 0f, MathUtil.Clamp01(fadeOutSpeed * Time.UnscaledDeltaTime)));
-            yield return null;
+            return;
         }
 
         group.Alpha = 0f;
-        if (disableAfterFadedOut)
+        fade = Fade.None;
+        if (disableWhenFadedOut)
         {
             SceneObject.SetActive(false);
         }
+    }
+
+    private enum Fade
+    {
+        None,
+        In,
+        Out,
     }
 }
