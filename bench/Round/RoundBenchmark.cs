@@ -7,7 +7,8 @@ namespace Quorvel.Bench.Round;
 /// <summary>
 /// A full normal round in the headless game: a horde of 30 zombies falls through the building,
 /// steered by a scripted finger sweeping from side to side. The saw spins but is kept out of the
-/// chase, so the scripted horde (which does not look for the gaps) reaches the finish. Reports simulated seconds per wall
+/// chase; the scripted horde does not look for the gaps or dodge the beams, so when it is lost the
+/// benchmark takes the round's one continue, as a player would, and plays on to the end. Reports simulated seconds per wall
 /// second (target: at least 30× real time) and the bytes allocated per frame in steady play
 /// (target: none).
 /// </summary>
@@ -92,8 +93,15 @@ public sealed class RoundBenchmark : IBenchmark
             int growthFrames = 0;
             int growthWindow = 0;
             float width = engine.Input.ScreenWidth;
-            while (frames < MaxFrames && round.IsGameActive)
+            bool continued = false;
+            while (frames < MaxFrames && game.GameState is not (GameState.Win or GameState.Lose))
             {
+                if (game.GameState == GameState.Revive && !round.IsContinueUsed)
+                {
+                    round.AdToContinue();
+                    continued = true;
+                }
+
                 // The finger sweeps along a slow sine in strokes of 0.9 s with 0.3 s pauses.
                 float t = (float)engine.Time.Time;
                 horde.Finger.ScriptedFingerX = t % 1.2f < 0.9f ? width * (0.5f + 0.35f * MathF.Sin(t * 1.7f)) : null;
@@ -138,7 +146,8 @@ public sealed class RoundBenchmark : IBenchmark
             }
 
             clock.Stop();
-            string outcome = round.IsRoundOver ? round.IsRoundWon ? "won" : "lost" : "unfinished";
+            string outcome = (game.GameState switch { GameState.Win => "won", GameState.Lose => "lost", _ => "unfinished" }) +
+                             (continued ? " after a continue" : "");
             return new Result(outcome, engine.Time.Time - startTime, clock.Elapsed.TotalSeconds, frames,
                 horde.GetPlayerMaxHeightVerticalPosition(), horde.PlayerEntitiesCount, steadyBytes, steadyFrames, growthBytes, growthFrames);
         }
