@@ -158,25 +158,27 @@ public static class MallProps
         return root;
     }
 
-    // The marquee on its two posts, standing at the back of the roof's middle; it rides one fragment
-    // down when the roof breaks.
+    // The marquee on two tall posts at the back of the roof's middle, standing above the menu's side
+    // buttons (which sit on the roof beside the waiting zombie); it rides one fragment down when the
+    // roof breaks.
     private static void RoofSign(MallKit kit, SceneObject fragment)
     {
         const float centreX = -0.525f; // the fragment sits right of the roof's middle
-        kit.Box(fragment, "SignPostLeft", new Vector3(centreX - 1.6f, 0.75f, 0.3f), new Vector3(0.14f, 1.1f, 0.14f), kit.DarkMetal);
-        kit.Box(fragment, "SignPostRight", new Vector3(centreX + 1.6f, 0.75f, 0.3f), new Vector3(0.14f, 1.1f, 0.14f), kit.DarkMetal);
+        const float height = 4.3f;
+        kit.Box(fragment, "SignPostLeft", new Vector3(centreX - 1.45f, 1.9f, 0.3f), new Vector3(0.14f, 3.4f, 0.14f), kit.DarkMetal);
+        kit.Box(fragment, "SignPostRight", new Vector3(centreX + 1.45f, 1.9f, 0.3f), new Vector3(0.14f, 3.4f, 0.14f), kit.DarkMetal);
         var sign = fragment.CreateChild("Sign");
-        sign.Transform.LocalPosition = new Vector3(centreX, 1.95f, 0.2f);
+        sign.Transform.LocalPosition = new Vector3(centreX, height, 0.2f);
         var board = sign.AddComponent<SpriteRenderer>();
         board.FaceCamera = false;
-        board.Size = new Vector2(4.8f, 1.8f);
+        board.Size = new Vector2(4.2f, 1.6f);
         board.Texture = kit.MallSign;
         sign.AddComponent<RoofHandler>().SignRenderer = board;
         var words = sign.CreateChild("Words");
         words.Transform.LocalPosition = new Vector3(0f, -0.02f, -0.05f);
         var text = words.AddComponent<TextMesh>();
         text.Text = "MEGA MALL";
-        text.CharacterSize = 0.62f;
+        text.CharacterSize = 0.55f;
         text.FaceCamera = false;
         text.Color = Color.FromHex("#FFE27A");
         text.OutlineWidth = 0.08f;
