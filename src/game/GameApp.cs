@@ -13,6 +13,7 @@ public static class GameApp
         [GalleryDepthFlag] = "with --gallery: start the camera N units down (for screenshots)",
         [EffectsFlag] = "open the effects gallery: every particle kind and the splats in turn (PAGE picks the first page)",
         [RoundAutoplay.Flag] = "play rounds by themselves with a scripted finger (development)",
+        [EffectShots.Flag] = "DIR: write a screenshot shortly after each kind of effect first shows (development)",
         [FinishDepthFlag] = "N: development: the finish line N units down (short rounds for screenshots)",
         [GodModeFlag] = "the saw and electricity do not kill, a last zombie lost off screen comes back (development)",
     };

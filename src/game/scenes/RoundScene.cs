@@ -97,6 +97,12 @@ internal static class RoundScene
             engine.CreateObject("RoundAutoplay").AddComponent<RoundAutoplay>();
         }
 
+        if (engine.Options.Flags.Contains(EffectShots.Flag))
+        {
+            var shots = engine.CreateObject("EffectShots").AddComponent<EffectShots>();
+            shots.Folder = engine.Options.FlagValues.TryGetValue(EffectShots.Flag, out string? folder) ? Path.GetFullPath(folder) : ".";
+        }
+
     }
 
     private static void BuildCharacters(Engine engine, SceneObject zombieTemplate)

@@ -94,6 +94,9 @@ public sealed class ParticleController : ControllerBehaviour<ParticleController>
         }
     }
 
+    /// <summary>Raised after a burst was shown (development tools watch it).</summary>
+    public event Action<ParticleType>? Shown;
+
     public void Emit(ParticleType particleType, Vector3 position)
     {
         int kind = (int)particleType;
@@ -141,6 +144,7 @@ public sealed class ParticleController : ControllerBehaviour<ParticleController>
         emitter.Play(withChildren: true);
         emitter.Emit(1);
         shownCounts[kind]++;
+        Shown?.Invoke(particleType);
     }
 
     private void CreatePools()

@@ -289,6 +289,22 @@ public sealed class Engine : IDisposable
     /// <summary>Asks the host to stop after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// Asks the window host to write the next drawn frame to a PNG file (development tools; a
+    /// headless run draws nothing and ignores it). A later request in the same frame replaces it.
+    /// </summary>
+    public void RequestScreenshot(string path) => PendingScreenshotPath = path;
+
+    /// <summary>The requested screenshot, taken off the engine by the host that writes it.</summary>
+    internal string? TakeScreenshotRequest()
+    {
+        string? path = PendingScreenshotPath;
+        PendingScreenshotPath = null;
+        return path;
+    }
+
+    private string? PendingScreenshotPath { get; set; }
+
     internal void NotifyQuitting()
     {
         var list = Lifecycle.RentComponents();

@@ -101,7 +101,8 @@ public sealed class WindowHost
                 presenter.ScreenshotPath = last ? options.ScreenshotPath
                     : options.InputScript?.ShotAt(frames)
                       ?? (options.ScreenshotEvery > 0 && options.ScreenshotPath != null && frames % options.ScreenshotEvery == 0
-                          ? options.NumberedScreenshotPath(frames) : null);
+                          ? options.NumberedScreenshotPath(frames) : null)
+                      ?? engine.TakeScreenshotRequest();
                 engine.RunFrame(Raylib.GetFrameTime());
                 if (last)
                 {
