@@ -86,6 +86,7 @@ public sealed class WindowHost
         // Without a sound card the device stays closed and the game runs silent.
         SoundDevice.For(engine).Open();
         int frames = 0;
+        var frameStats = new FrameStats();
         try
         {
             while (!engine.QuitRequested)
@@ -103,7 +104,14 @@ public sealed class WindowHost
                       ?? (options.ScreenshotEvery > 0 && options.ScreenshotPath != null && frames % options.ScreenshotEvery == 0
                           ? options.NumberedScreenshotPath(frames) : null)
                       ?? engine.TakeScreenshotRequest();
-                engine.RunFrame(Raylib.GetFrameTime());
+                float frameTime = Raylib.GetFrameTime();
+                // The first frames include the window's and the scenes' start-up.
+                if (frames > 30)
+                {
+                    frameStats.Record(frameTime);
+                }
+
+                engine.RunFrame(frameTime);
                 if (last)
                 {
                     break;
@@ -112,6 +120,7 @@ public sealed class WindowHost
 
             engine.SetApplicationPaused(true);
             engine.NotifyQuitting();
+            engine.Log.Info(frameStats.Summary());
         }
         finally
         {
