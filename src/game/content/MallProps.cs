@@ -99,10 +99,13 @@ public static class MallProps
         var root = SceneObject.CreateTemplate("Spring");
         root.Layer = Layers.Level;
         kit.Part(root, "Base", kit.Tube, kit.DarkMetal, new Vector3(0f, 0.15f, 0f), new Vector3(0.9f, 0.3f, 0.9f));
+        // The pad's collider sits on the spring's own object, so the spring hears the zombie land.
+        var pad = root.AddComponent<BoxCollider>();
+        pad.Center = new Vector3(0f, 0.45f, 0f);
+        pad.Size = new Vector3(1.1f, 0.3f, 1.1f);
         var head = root.CreateChild("spring");
         head.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
         head.Layer = Layers.Level;
-        head.AddComponent<BoxCollider>().Size = new Vector3(1.1f, 0.3f, 1.1f);
         kit.Part(head, "Pad", kit.Tube, kit.SpringRed, Vector3.Zero, new Vector3(1.1f, 0.2f, 1.1f));
         var aim = root.CreateChild("cylinder");
         aim.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
