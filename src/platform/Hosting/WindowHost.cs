@@ -47,7 +47,7 @@ public sealed class WindowHost
     /// <summary>Waits for the display's refresh before showing a frame.</summary>
     public bool VSync { get; init; } = true;
 
-    /// <summary>Asks for 4× multisampling (smooth edges on a GPU; costly on a software rasterizer).</summary>
+    /// <summary>Asks for 4× multisampling (smooth edges on a GPU); a software rasterizer goes without.</summary>
     public bool Antialiasing { get; init; } = true;
 
     /// <summary>The window's drawing frame: the game area and the drawing steps inside it.</summary>
@@ -74,12 +74,17 @@ public sealed class WindowHost
     {
         Raylib.SetTraceLogLevel(engine.IsDevelopmentBuild ? TraceLogLevel.Warning : TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
-        flags |= Antialiasing ? ConfigFlags.Msaa4xHint : 0;
+        // Multisampling is asked for before the window opens; where drawing is known to be done in
+        // software it would cost a third of every frame and smooth nothing, so it is left off there.
+        bool software = GraphicsDriver.SoftwareOnly();
+        flags |= Antialiasing && !software ? ConfigFlags.Msaa4xHint : 0;
         flags |= VSync ? ConfigFlags.VSyncHint : 0;
         Raylib.SetConfigFlags(flags);
         var options = engine.Options;
         Raylib.InitWindow(options.WindowWidth > 0 ? options.WindowWidth : DefaultWidth,
             options.WindowHeight > 0 ? options.WindowHeight : DefaultHeight, Title);
+        engine.Log.Info($"Window: drawn by {GraphicsDriver.RendererName() ?? "an unnamed renderer"}, " +
+                        (flags.HasFlag(ConfigFlags.Msaa4xHint) ? "4x multisampling" : "no multisampling") + ".");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFrameRate);
