@@ -54,6 +54,9 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
 
     /// <summary>The camera, child of the rig.</summary>
     public Camera? Camera;
+
+    /// <summary>Shakes the camera around its place below the rig (on the camera; found there when not set).</summary>
+    public CameraShake? CameraShake;
     public SceneObject? FloorBottom;
     public SceneObject? FlexibleSawController;
     public SawMode CurrentSawMode = SawMode.Hidden;
@@ -104,11 +107,6 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
     private float currentStartlevelSawSpeedMultiplier;
     private bool isSpeedEffectCurrentlyActive;
     private float lastPlayerY;
-    private Vector3 shakeOriginPosition;
-    private Quaternion shakeOriginRotation = Quaternion.Identity;
-    private Vector3 cameraRestPosition;
-    private float shakeIntensity;
-    private float shakeDecay;
     private float flashTopTimer;
     private bool isFollowPlayerOverrideActive;
     private float initialFieldOfView;
@@ -123,7 +121,7 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
 
     public bool IsSpeedEffectActive => isSpeedEffectCurrentlyActive;
 
-    public float ShakeIntensity => shakeIntensity;
+    public float ShakeIntensity => CameraShake?.Intensity ?? 0f;
 
     /// <summary>The saw's current speed factor (eases back to 1 after <see cref="SuppressCamera"/>; 0 while the round is not active).</summary>
     public float CameraSpeedMultiplier => currentCameraSpeedMultiplier;
@@ -141,14 +139,8 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
     {
         FlexibleSawController?.SetActive(true);
         FloorBottom?.SetActive(true);
-        if (Camera != null)
-        {
-            // The camera rests where the scene placed it below the rig; shakes move it around there.
-            cameraRestPosition = Camera.Transform.LocalPosition;
-            shakeOriginRotation = Camera.Transform.LocalRotation;
-        }
-
-        shakeOriginPosition = cameraRestPosition;
+        // The camera rests where the scene placed it below the rig; shakes move it around there.
+        CameraShake ??= Camera?.SceneObject.GetComponent<CameraShake>();
         currentFlexibleSawMinDistanceTutorial = TutorialInitialSawMinDistance;
         currentCompareHeight = 100f;
         CameraSpeed = MathF.Max(MinCameraSpeed, GameController.Instance?.CameraSpeed ?? 0.07f);
@@ -175,8 +167,6 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
         {
             currentCameraSpeedMultiplier = 0f;
         }
-
-        ApplyShake();
     }
 
     protected override void FixedUpdate()
@@ -346,45 +336,17 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
 
     public void ShakeCamera(CameraShakeType shakeType)
     {
-        shakeOriginPosition = cameraRestPosition;
-        switch (shakeType)
+        var (intensity, decay) = shakeType switch
         {
-            case CameraShakeType.Low:
-                (shakeIntensity, shakeDecay) = (LowShakeIntensity, LowShakeDecay);
-                break;
-            case CameraShakeType.Medium:
-                (shakeIntensity, shakeDecay) = (MediumShakeIntensity, MediumShakeDecay);
-                break;
-            case CameraShakeType.High:
-                (shakeIntensity, shakeDecay) = (HighShakeIntensity, HighShakeDecay);
-                break;
-            case CameraShakeType.VeryHigh:
-                (shakeIntensity, shakeDecay) = (VeryHighShakeIntensity, VeryHighShakeDecay);
-                break;
-        }
-    }
-
-    private void ApplyShake()
-    {
-        if (Camera == null)
+            CameraShakeType.Low => (LowShakeIntensity, LowShakeDecay),
+            CameraShakeType.Medium => (MediumShakeIntensity, MediumShakeDecay),
+            CameraShakeType.High => (HighShakeIntensity, HighShakeDecay),
+            CameraShakeType.VeryHigh => (VeryHighShakeIntensity, VeryHighShakeDecay),
+            _ => (0f, 0f),
+        };
+        if (intensity > 0f)
         {
-            return;
-        }
-
-        var cameraTransform = Camera.Transform;
-        if (shakeIntensity > 0f)
-        {
-            cameraTransform.LocalPosition = shakeOriginPosition + Random.InsideUnitSphere() * shakeIntensity;
-            float r = 0.1f * shakeIntensity;
-            var q = shakeOriginRotation;
-            cameraTransform.LocalRotation = Quaternion.Normalize(new Quaternion(q.X + Random.Range(-r, r), q.Y + Random.Range(-r, r),
-                q.Z + Random.Range(-r, r), q.W + Random.Range(-r, r)));
-            shakeIntensity -= shakeDecay;
-        }
-        else
-        {
-            cameraTransform.LocalPosition = shakeOriginPosition;
-            cameraTransform.LocalRotation = shakeOriginRotation;
+            CameraShake?.Shake(intensity, decay);
         }
     }
 

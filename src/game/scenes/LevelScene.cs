@@ -53,6 +53,7 @@ internal static class LevelScene
         camera.FarClipPlane = 80f;
         camera.BackgroundColor = MallSurfaces.Sky;
         controller.Camera = camera;
+        controller.CameraShake = cameraObject.AddComponent<CameraShake>();
         return controller;
     }
 

@@ -203,8 +203,8 @@ public sealed class CameraShake : Component
         Transform.LocalPosition = RestPosition + random.InsideUnitSphere() * Intensity;
         float k = 0.1f * Intensity;
         var r = RestRotation;
-        Transform.LocalRotation = new Quaternion(r.X + random.Range(-k, k), r.Y + random.Range(-k, k),
-            r.Z + random.Range(-k, k), r.W + random.Range(-k, k));
+        Transform.LocalRotation = Quaternion.Normalize(new Quaternion(r.X + random.Range(-k, k), r.Y + random.Range(-k, k),
+            r.Z + random.Range(-k, k), r.W + random.Range(-k, k)));
         Intensity -= Decay;
         if (Intensity <= 0f)
         {
