@@ -19,9 +19,6 @@ internal static class RoundScene
     /// </summary>
     public const float MenuRoofHeight = -4.6f;
 
-    /// <summary>The evening sky behind the building (the camera's clear colour).</summary>
-    public static readonly Color SkyColor = MallSurfaces.Sky;
-
     /// <summary>Finish depths by level number; the first entry is never used for a level.</summary>
     public static readonly int[] LevelHeights = { 300, 300, 350, 400, 450, 500, 560, 620 };
 
@@ -123,7 +120,6 @@ internal static class RoundScene
     private static CameraController BuildCameraRig(Engine engine)
     {
         var controller = LevelScene.BuildCameraRig(engine, 0f);
-        controller.Camera!.BackgroundColor = SkyColor;
         var rig = controller.SceneObject;
 
         // Out-of-bounds triggers just outside the 15-unit view, moving with the rig.

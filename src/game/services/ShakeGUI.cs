@@ -30,9 +30,6 @@ public sealed class ShakeGUI : Component
     private Vector2 restPosition;
     private bool hasRest;
 
-    /// <summary>The intensity of the running shake (0 when still).</summary>
-    public float Intensity => shakeIntensity;
-
     public void Shake()
     {
         originPosition = Vector2.Zero;

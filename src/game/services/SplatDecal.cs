@@ -48,9 +48,6 @@ public sealed class SplatDecal : Component
         }
     }
 
-    /// <summary>Seconds of game time left before it returns to the pool.</summary>
-    public float TimeLeft => timeLeft;
-
     protected override void OnEnable()
     {
         // A timed sequence per splat would allocate; a countdown in game time does the same.

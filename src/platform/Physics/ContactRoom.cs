@@ -6,11 +6,12 @@ using Jitter2.Dynamics;
 namespace Quorvel.Platform;
 
 /// <summary>
-/// Gives the library's per-body contact sets and per-island body sets their room when a body is made,
-/// so that touching something for the first time in play, or a horde merging into one island, does not
-/// grow a collection mid-round. The library keeps these collections internal; they are reached once per
-/// body by reflection, and if a library update renames them the reservation is skipped (the simulation
-/// is unchanged, only the first contacts allocate again).
+/// Gives the library's collections their room up front: per-body contact sets and per-island body sets
+/// when a body is made, the island pool whenever bodies are made, and the world's working lists, maps
+/// and contact pool when the world is made. So touching something for the first time in play, or a
+/// horde merging into one island, does not grow a collection mid-round. The library keeps these
+/// collections internal; they are reached by reflection, and if a library update renames them the
+/// reservation is skipped (the simulation is unchanged, only the first contacts allocate again).
 /// </summary>
 internal static class ContactRoom
 {
@@ -20,7 +21,7 @@ internal static class ContactRoom
     /// <summary>Bodies an island holds without growing: a full horde with what it lands on.</summary>
     public const int BodiesPerIsland = 64;
 
-    /// <summary>Spare islands made with the world, for islands split off in play.</summary>
+    /// <summary>Spare islands kept in the world's pool (topped up whenever bodies are made), for new bodies and islands split off in play.</summary>
     public const int SpareIslands = 64;
 
     /// <summary>Entries each of the world's own working lists and maps holds without growing.</summary>
@@ -37,9 +38,6 @@ internal static class ContactRoom
     private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Members);
     private static readonly FieldInfo? IslandPool = typeof(World).GetField("islandPool", Members);
     private static readonly FieldInfo? ArbiterPool = typeof(World).GetField("arbiterPool", Members);
-
-    /// <summary>Whether the library still has the collections this class sizes.</summary>
-    public static bool Available => Contacts != null && Connections != null && IslandOfBody != null && IslandBodies != null;
 
     /// <summary>Sizes a new body's contact collections and, for bodies that move, its island.</summary>
     public static void Reserve(RigidBody body, bool moves)
