@@ -48,6 +48,18 @@ public sealed class AnalyticsController : SingletonBehaviour<AnalyticsController
             ["PassedLevelAmount"] = passedLevelAmount,
         });
 
+    public void SendCharacterUnlockAnalytics(AnalyticsEventType eventType, string characterName, bool isRandom,
+        int totalUnlockedCharacters, int totalRoundAmount, int totalSessionAmount, double totalPlayTime) =>
+        Send(eventType, new Dictionary<string, object>
+        {
+            ["CharacterName"] = characterName,
+            ["IsRandom"] = isRandom,
+            ["TotalUnlockedCharacters"] = totalUnlockedCharacters,
+            ["TotalRoundAmount"] = totalRoundAmount,
+            ["TotalSessionAmount"] = totalSessionAmount,
+            ["TotalPlayTime"] = totalPlayTime,
+        });
+
     private void Send(AnalyticsEventType eventType, Dictionary<string, object> parameters)
     {
         if (!isAnalyticsActive)
