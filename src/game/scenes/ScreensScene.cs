@@ -342,14 +342,29 @@ internal static class ScreensScene
         card.ShadowColor = Shadow;
         card.ShadowOffset = new Vector2(0f, -16f);
         Title(page, "<b>SETTINGS</b>", Blue, -360f);
-        (string Label, AudioCategory Category)[] toggles = [("SOUND", AudioCategory.Sound), ("MUSIC", AudioCategory.Music), ("VIBRATION", AudioCategory.Vibration)];
-        for (int i = 0; i < toggles.Length; i++)
+        // Nothing vibrates on a desktop, so the third row is the steering choice.
+        (string Label, AudioCategory Category)[] toggles = [("SOUND", AudioCategory.Sound), ("MUSIC", AudioCategory.Music)];
+        for (int i = 0; i <= toggles.Length; i++)
         {
-            var row = Ui.CreateButton(page, toggles[i].Label, "", Purple);
+            string name = i < toggles.Length ? toggles[i].Label : "STEERING";
+            var row = Ui.CreateButton(page, name, "", Purple);
             row.Rect.Place(Centre, new Vector2(0f, 250f - i * 200f), new Vector2(760f, 170f), Centre);
-            var label = Label(row.SceneObject, "Label", toggles[i].Label, 64f);
+            var label = Label(row.SceneObject, "Label", name, 64f);
             label.Rect.Place(new Vector2(0f, 0.5f), new Vector2(56f, 6f), new Vector2(420f, 100f), new Vector2(0f, 0.5f));
             label.Alignment = UiTextAlign.Left;
+            if (i == toggles.Length)
+            {
+                var pill = Ui.CreateImage(row.SceneObject, "Choice", UiSprites.Pill, DarkPurple);
+                pill.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 4f), new Vector2(260f, 110f), new Vector2(1f, 0.5f));
+                pill.RaycastTarget = false;
+                var value = Label(pill.SceneObject, "Value", "HOLD", 56f);
+                value.Rect.Place(Centre, new Vector2(0f, 4f), new Vector2(240f, 100f), Centre);
+                var steering = row.SceneObject.AddComponent<SteeringAction>();
+                steering.valueText = value;
+                row.OnClick.AddListener(steering.ToggleSteering);
+                break;
+            }
+
             var knob = Ui.CreateImage(row.SceneObject, "Switch", MenuSprites.SwitchOn, Color.White);
             knob.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-48f, 4f), new Vector2(220f, 110f), new Vector2(1f, 0.5f));
             knob.RaycastTarget = false;
