@@ -15,6 +15,7 @@ public static class GameContent
         MallItems.Register(engine.Resources, kit);
         MallHumans.Register(engine.Resources, kit);
         MallSurfaces.Register(engine.Resources, kit);
+        CharacterCatalogue.Register(engine.Resources, ResourcesFolder, engine.Log);
         LevelFile.RegisterFolder(engine.Resources, ResourcesFolder, new MallBlocks(kit), engine.Log);
         return kit;
     }
