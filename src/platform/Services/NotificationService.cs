@@ -75,6 +75,7 @@ public sealed class ScheduleFileNotificationService(DataStorage storage, EngineT
     private readonly List<PendingNotification> pending = new();
     private string? waitingAction;
     private bool writeFailureLogged;
+    private bool writtenInThisRun;
 
     public IReadOnlyList<PendingNotification> Pending => pending;
 
@@ -95,7 +96,8 @@ public sealed class ScheduleFileNotificationService(DataStorage storage, EngineT
 
     public void Cancel(int id)
     {
-        if (pending.RemoveAll(p => p.Notification.Id == id) > 0)
+        // The first change of a run replaces what an earlier run left in the file.
+        if (pending.RemoveAll(p => p.Notification.Id == id) > 0 || !writtenInThisRun)
         {
             WriteSchedule();
         }
@@ -105,7 +107,7 @@ public sealed class ScheduleFileNotificationService(DataStorage storage, EngineT
     public void Clear()
     {
         var now = time.UtcNow;
-        if (pending.RemoveAll(p => p.DueUtc <= now) > 0)
+        if (pending.RemoveAll(p => p.DueUtc <= now) > 0 || !writtenInThisRun)
         {
             WriteSchedule();
         }
@@ -138,6 +140,7 @@ public sealed class ScheduleFileNotificationService(DataStorage storage, EngineT
 
     private void WriteSchedule()
     {
+        writtenInThisRun = true;
         try
         {
             storage.WriteAtomically(FileName, stream =>
