@@ -35,6 +35,8 @@ public static class GameApp
     {
         ResetProcessState();
         var engine = new Engine(options);
+        // Controller slots and class-level events let go of each unloaded scene.
+        engine.Scenes.ReleaseStaticsOf(typeof(GameApp).Assembly);
         engine.Log.Enabled = engine.IsDevelopmentBuild;
         if (options.LogToConsole)
         {
@@ -66,6 +68,7 @@ public static class GameApp
         PlayerController.ResetProcessState();
         CurrencyController.ResetProcessState();
         ThemeController.ResetProcessState();
+        MissionController.ResetProcessState();
         ViewController.ResetProcessState();
         SaveController.ResetProcessState();
         Loading.ResetProcessState();
