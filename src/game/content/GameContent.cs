@@ -17,6 +17,7 @@ public static class GameContent
         MallSurfaces.Register(engine.Resources, kit);
         CharacterCatalogue.Register(engine.Resources, ResourcesFolder, engine.Log);
         LevelFile.RegisterFolder(engine.Resources, ResourcesFolder, new MallBlocks(kit), engine.Log);
+        MissionCatalogue.Register(engine.Resources, ResourcesFolder, engine.Log);
         return kit;
     }
 }

@@ -27,7 +27,14 @@ internal static class RoundScene
     {
         // Persistent services the round calls (later loads make copies that remove themselves).
         engine.CreateObject("AudioController").AddComponent<AudioController>();
-        engine.CreateObject("AdController").AddComponent<AdController>();
+        var ads = engine.CreateObject("AdController").AddComponent<AdController>();
+        if (engine.IsDevelopmentBuild && engine.Options.Flags.Contains(AdController.CycleFlag))
+        {
+            ads.IsSkippableAdEnabled = true;
+            ads.SkippableAdCycleActivateTime = 0f;
+            ads.SkippableAdCycle = 1;
+        }
+
         engine.CreateObject("TimeController").AddComponent<TimeController>();
 
         RoundTemplates.Register(engine.Resources);
@@ -41,7 +48,7 @@ internal static class RoundScene
         horde.PlayerTemplate = zombieTemplate;
         horde.SkeletonOutlineMaterial = new Material(Color.FromHex("#F1EEDF")) { Name = "Skeleton" };
         horde.SkeletonMaterial = new Material(Color.FromHex("#2A2632")) { Name = "SkeletonEye" };
-        horde.UseSwipeInput = true;
+        horde.UseSwipeInput = false; // the player's choice in Settings replaces it at the first frame
         horde.InputResponsiveness = 12f;
         horde.InputSmoothing = 8f;
 
