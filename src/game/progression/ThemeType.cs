@@ -1,8 +1,8 @@
 namespace Quorvel;
 
 /// <summary>
-/// The buildings a round can be dressed in, and the theme groups of the characters. <see cref="None"/>
-/// and <see cref="Others"/> never name a building; for characters they mark entries that are not offered.
+/// The building's themes. They also group the characters on the character screen: <see cref="None"/>
+/// and <see cref="Others"/> never name a building and mark characters that are not offered.
 /// </summary>
 public enum ThemeType
 {

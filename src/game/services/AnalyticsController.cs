@@ -36,6 +36,13 @@ public sealed class AnalyticsController : SingletonBehaviour<AnalyticsController
             ["RoundPlayTime"] = roundPlayTime,
         });
 
+    public void SendMissionCompleteAnalytics(AnalyticsEventType eventType, int totalMissionAmount, int totalSessionAmount) =>
+        Send(eventType, new Dictionary<string, object>
+        {
+            ["TotalMissionsCompleted"] = totalMissionAmount,
+            ["TotalSessionAmount"] = totalSessionAmount,
+        });
+
     public void SendDeathAnalytics(AnalyticsEventType eventType, string causeOfDeath, string? previousLevelName,
         string? currentLevelName, int passedLevelAmount) =>
         Send(eventType, new Dictionary<string, object>
@@ -46,6 +53,18 @@ public sealed class AnalyticsController : SingletonBehaviour<AnalyticsController
             ["PreviousLevelDifficulty"] = LevelUtility.GetLevelDifficulty(previousLevelName),
             ["CurrentLevelDifficulty"] = LevelUtility.GetLevelDifficulty(currentLevelName),
             ["PassedLevelAmount"] = passedLevelAmount,
+        });
+
+    public void SendCharacterUnlockAnalytics(AnalyticsEventType eventType, string characterName, bool isRandom,
+        int totalUnlockedCharacters, int totalRoundAmount, int totalSessionAmount, double totalPlayTime) =>
+        Send(eventType, new Dictionary<string, object>
+        {
+            ["CharacterName"] = characterName,
+            ["IsRandom"] = isRandom,
+            ["TotalUnlockedCharacters"] = totalUnlockedCharacters,
+            ["TotalRoundAmount"] = totalRoundAmount,
+            ["TotalSessionAmount"] = totalSessionAmount,
+            ["TotalPlayTime"] = totalPlayTime,
         });
 
     private void Send(AnalyticsEventType eventType, Dictionary<string, object> parameters)
