@@ -34,6 +34,8 @@ public static class GameApp
     {
         ResetProcessState();
         var engine = new Engine(options);
+        // Controller slots and class-level events let go of each unloaded scene.
+        engine.Scenes.ReleaseStaticsOf(typeof(GameApp).Assembly);
         engine.Log.Enabled = engine.IsDevelopmentBuild;
         if (options.LogToConsole)
         {

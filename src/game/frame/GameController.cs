@@ -225,6 +225,8 @@ public sealed class GameController : SingletonBehaviour<GameController>
         }
 
         SetGameState(GameState.Start, ViewActionType.Switch, false);
+        // Frame times count from the first start screen on; the start-up before it is not play.
+        Engine.FrameTimes.Begin();
         MusicController.Instance?.Initialize();
         Engine.Gravity = new Vector3(0f, Gravity, 0f);
         Time.TimeScale = 1f;

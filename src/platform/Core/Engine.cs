@@ -26,6 +26,7 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         Resources = new ResourceRegistry();
         Physics = AddSystem(new PhysicsWorld());
+        FrameTimes = new FrameStats(this);
         Current = this;
     }
 
@@ -57,6 +58,9 @@ public sealed class Engine : IDisposable
     public PhysicsWorld Physics { get; }
 
     public IReadOnlyList<EngineSystem> Systems => systems;
+
+    /// <summary>Frame times and collections, as the host ticks them (window runs, the soak benchmark).</summary>
+    public FrameStats FrameTimes { get; }
 
     /// <summary>The physics gravity vector, applied to every body that uses gravity.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);

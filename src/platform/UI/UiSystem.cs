@@ -418,6 +418,9 @@ public sealed class UiSystem : EngineSystem
         pressed = null;
         pressedComponent = null;
         FocusedButton = null;
+        // The last frame's lists would hold the old scene's graphics until the next layout.
+        drawList.Clear();
+        buttons.Clear();
     }
 
     protected internal override void Shutdown() => renderer?.Unload();
