@@ -17,6 +17,8 @@ public static class GameApp
         [FinishDepthFlag] = "N: development: the finish line N units down (short rounds for screenshots)",
         [ThemeController.Flag] = "NAME: development: every round in the theme NAME (Mall, America, Ninja, Fifties, Adventure, Motorsport, Vacation, Sports)",
         [GodModeFlag] = "the saw and electricity do not kill, a last zombie lost off screen comes back (development)",
+        [AdController.CycleFlag] = "with --debug: unasked adverts on, shown at every start screen after a round",
+        [NotificationController.ActionFlag] = "ID: a notification's action was chosen (Day1_24, Day3 ...): the game is told at start",
     };
 
     public const string ShowcaseFlag = "showcase";
@@ -40,6 +42,11 @@ public static class GameApp
         if (options.LogToConsole)
         {
             engine.Log.AddSink(Logger.ConsoleSink);
+        }
+
+        if (engine.Adverts is HouseAdvertService houseAdverts)
+        {
+            houseAdverts.ContentProvider = new HouseAdverts().Next;
         }
 
         GameScenes.Register(engine);
@@ -66,6 +73,8 @@ public static class GameApp
         ViewController.ResetProcessState();
         SaveController.ResetProcessState();
         Loading.ResetProcessState();
+        LoadingOverlay.ResetProcessState();
+        ScreenLog.ResetProcessState();
         GameData.CurrentGameData = null;
     }
 }

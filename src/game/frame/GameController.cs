@@ -120,7 +120,8 @@ public sealed class GameController : SingletonBehaviour<GameController>
 
     protected override void LateUpdate()
     {
-        if (isGameLoaded && Input.BackKeyDown)
+        // An advert has the screen: the keys are its own.
+        if (isGameLoaded && Input.BackKeyDown && AdController.Instance?.IsAdPlaying() != true)
         {
             HandleBackKey();
         }

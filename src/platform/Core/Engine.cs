@@ -27,6 +27,9 @@ public sealed class Engine : IDisposable
         Resources = new ResourceRegistry();
         Physics = AddSystem(new PhysicsWorld());
         FrameTimes = new FrameStats(this);
+        Analytics = new AnalyticsService(Storage, Time);
+        Notifications = new ScheduleFileNotificationService(Storage, Time);
+        Adverts = new HouseAdvertService(this);
         Current = this;
     }
 
@@ -53,6 +56,13 @@ public sealed class Engine : IDisposable
     public SceneManager Scenes { get; }
 
     public ResourceRegistry Resources { get; }
+
+    /// <summary>The outside services: offline desktop implementations unless a build plugs others in.</summary>
+    public IAnalyticsService Analytics { get; set; }
+
+    public INotificationService Notifications { get; set; }
+
+    public IAdvertisementService Adverts { get; set; }
 
     /// <summary>The 3D physics of the loaded scene; always present.</summary>
     public PhysicsWorld Physics { get; }
