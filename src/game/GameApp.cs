@@ -36,8 +36,18 @@ public static class GameApp
         engine.Log.Enabled = engine.IsDevelopmentBuild;
         if (options.LogToConsole)
         {
-            engine.Log.AddSink(Logger.ConsoleSink);
+            // A player's run prints only what went wrong; development runs print everything.
+            if (engine.IsDevelopmentBuild)
+            {
+                engine.Log.AddSink(Logger.ConsoleSink);
+            }
+            else
+            {
+                engine.Log.AddWarningSink(Logger.ConsoleSink);
+            }
         }
+
+        engine.Log.AddWarningSink(new WarningLogFile(engine.Storage).Write);
 
         GameScenes.Register(engine);
         GameContent.Register(engine);

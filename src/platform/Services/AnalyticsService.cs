@@ -53,6 +53,11 @@ public sealed class AnalyticsService(DataStorage storage, EngineTime time)
                 writer.WriteEndObject();
             }
 
+            if (!storage.IsUsable)
+            {
+                return false; // said once at start: the game runs without keeping files
+            }
+
             storage.EnsureDirectory();
             File.AppendAllText(storage.GetPath(FileName), Encoding.UTF8.GetString(buffer.ToArray()) + "\n");
             return true;
