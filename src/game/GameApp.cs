@@ -17,6 +17,8 @@ public static class GameApp
         [EffectShots.Flag] = "DIR: write a screenshot shortly after each kind of effect first shows (development)",
         [FinishDepthFlag] = "N: development: the finish line N units down (short rounds for screenshots)",
         [GodModeFlag] = "the saw and electricity do not kill, a last zombie lost off screen comes back (development)",
+        [AdController.CycleFlag] = "with --debug: unasked adverts on, shown at every start screen after a round",
+        [NotificationController.ActionFlag] = "ID: a notification's action was chosen (Day1_24, Day3 ...): the game is told at start",
     };
 
     public const string ShowcaseFlag = "showcase";
@@ -95,6 +97,8 @@ public static class GameApp
     {
         ResetProcessState();
         var engine = new Engine(options);
+        // Controller slots and class-level events let go of each unloaded scene.
+        engine.Scenes.ReleaseStaticsOf(typeof(GameApp).Assembly);
         engine.Log.Enabled = engine.IsDevelopmentBuild;
         if (options.LogToConsole)
         {
@@ -110,6 +114,10 @@ public static class GameApp
         }
 
         engine.Log.AddWarningSink(new WarningLogFile(engine.Storage).Write);
+        if (engine.Adverts is HouseAdvertService houseAdverts)
+        {
+            houseAdverts.ContentProvider = new HouseAdverts().Next;
+        }
 
         GameScenes.Register(engine);
         GameContent.Register(engine);
@@ -131,9 +139,12 @@ public static class GameApp
         PlayerController.ResetProcessState();
         CurrencyController.ResetProcessState();
         ThemeController.ResetProcessState();
+        MissionController.ResetProcessState();
         ViewController.ResetProcessState();
         SaveController.ResetProcessState();
         Loading.ResetProcessState();
+        LoadingOverlay.ResetProcessState();
+        ScreenLog.ResetProcessState();
         GameData.CurrentGameData = null;
     }
 }

@@ -27,7 +27,14 @@ internal static class RoundScene
     {
         // Persistent services the round calls (later loads make copies that remove themselves).
         engine.CreateObject("AudioController").AddComponent<AudioController>();
-        engine.CreateObject("AdController").AddComponent<AdController>();
+        var ads = engine.CreateObject("AdController").AddComponent<AdController>();
+        if (engine.IsDevelopmentBuild && engine.Options.Flags.Contains(AdController.CycleFlag))
+        {
+            ads.IsSkippableAdEnabled = true;
+            ads.SkippableAdCycleActivateTime = 0f;
+            ads.SkippableAdCycle = 1;
+        }
+
         engine.CreateObject("TimeController").AddComponent<TimeController>();
 
         RoundTemplates.Register(engine.Resources);
