@@ -16,6 +16,7 @@ public static class GameApp
         [RoundAutoplay.Flag] = "play rounds by themselves with a scripted finger (development)",
         [EffectShots.Flag] = "DIR: write a screenshot shortly after each kind of effect first shows (development)",
         [FinishDepthFlag] = "N: development: the finish line N units down (short rounds for screenshots)",
+        [ThemeController.Flag] = "NAME: development: every round in the theme NAME (Mall, America, Ninja, Fifties, Adventure, Motorsport, Vacation, Sports)",
         [GodModeFlag] = "the saw and electricity do not kill, a last zombie lost off screen comes back (development)",
         [AdController.CycleFlag] = "with --debug: unasked adverts on, shown at every start screen after a round",
         [NotificationController.ActionFlag] = "ID: a notification's action was chosen (Day1_24, Day3 ...): the game is told at start",
@@ -73,8 +74,17 @@ public static class GameApp
             return false;
         }
 
+        if (options.Flags.Contains(ThemeController.Flag) &&
+            (!values.TryGetValue(ThemeController.Flag, out string? theme) ||
+             !Enum.TryParse(theme, ignoreCase: true, out ThemeType named) || named == ThemeType.None || int.TryParse(theme, out _)))
+        {
+            var names = Enum.GetNames<ThemeType>().Where(n => n != nameof(ThemeType.None));
+            error = "--theme needs a theme's name: " + string.Join(", ", names) + ".";
+            return false;
+        }
+
         // These change the rules of a round: development only, never silently ignored.
-        foreach (string flag in new[] { FinishDepthFlag, GodModeFlag })
+        foreach (string flag in new[] { FinishDepthFlag, GodModeFlag, ThemeController.Flag })
         {
             if (options.Flags.Contains(flag) && !options.Debug)
             {

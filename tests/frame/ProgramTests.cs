@@ -48,6 +48,8 @@ public class ProgramTests
     [InlineData("--finish-depth -4 --debug", "a number above 0")]
     [InlineData("--finish-depth 40", "add --debug")]
     [InlineData("--god-mode", "add --debug")]
+    [InlineData("--theme Mall", "add --debug")]
+    [InlineData("--theme Moon --debug", "--theme needs a theme's name: Mall, ")]
     [InlineData("--gallery --gallery-depth foo", "a number of 0 or more")]
     [InlineData("--gallery-depth", "--gallery-depth needs")]
     [InlineData("--effects 9", "from 0 to 3")]

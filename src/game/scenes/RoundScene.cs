@@ -78,7 +78,12 @@ internal static class RoundScene
             engine.Instantiate(surfaces);
         }
 
-        engine.CreateObject("ThemeController").AddComponent<ThemeController>();
+        if (engine.Resources.Load(MallSurfaces.ThemeControllerPath) is { } themes)
+        {
+            engine.Instantiate(themes);
+        }
+
+        engine.CreateObject("BackgroundController").AddComponent<BackgroundController>();
         var particles = engine.CreateObject("ParticleController").AddComponent<ParticleController>();
         particles.ParticleEffects = EffectTemplates.Effects(engine.Resources);
         var decals = engine.CreateObject("DecalController").AddComponent<DecalController>();
