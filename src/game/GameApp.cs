@@ -149,6 +149,7 @@ public static class GameApp
         PlayerController.ResetProcessState();
         CurrencyController.ResetProcessState();
         ThemeController.ResetProcessState();
+        CharacterController.ResetProcessState();
         MissionController.ResetProcessState();
         ViewController.ResetProcessState();
         SaveController.ResetProcessState();
