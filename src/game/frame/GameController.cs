@@ -113,14 +113,15 @@ public sealed class GameController : SingletonBehaviour<GameController>
 
     protected override void Start()
     {
-        GameData.TotalSessionAmount += 1;
+        Quorvel.GameData.AddSaturated(ref GameData.TotalSessionAmount, 1);
         GameData.IsTutorialEnabled = GameData.IsGameTutorialEnabled;
         AnalyticsController.Instance?.SendSessionStartAnalytics(AnalyticsEventType.SessionStart, GameData.TotalSessionAmount);
     }
 
     protected override void LateUpdate()
     {
-        if (isGameLoaded && Input.BackKeyDown)
+        // An advert has the screen: the keys are its own.
+        if (isGameLoaded && Input.BackKeyDown && AdController.Instance?.IsAdPlaying() != true)
         {
             HandleBackKey();
         }

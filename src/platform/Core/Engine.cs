@@ -27,6 +27,9 @@ public sealed class Engine : IDisposable
         Resources = new ResourceRegistry();
         Physics = AddSystem(new PhysicsWorld());
         FrameTimes = new FrameStats(this);
+        Analytics = new AnalyticsService(Storage, Time);
+        Notifications = new ScheduleFileNotificationService(Storage, Time);
+        Adverts = new HouseAdvertService(this);
         Current = this;
     }
 
@@ -54,6 +57,13 @@ public sealed class Engine : IDisposable
 
     public ResourceRegistry Resources { get; }
 
+    /// <summary>The outside services: offline desktop implementations unless a build plugs others in.</summary>
+    public IAnalyticsService Analytics { get; set; }
+
+    public INotificationService Notifications { get; set; }
+
+    public IAdvertisementService Adverts { get; set; }
+
     /// <summary>The 3D physics of the loaded scene; always present.</summary>
     public PhysicsWorld Physics { get; }
 
@@ -72,7 +82,10 @@ public sealed class Engine : IDisposable
 
     public bool IsApplicationPaused { get; private set; }
 
-    public bool QuitRequested { get; private set; }
+    // Written from a signal handler's thread too (Ctrl+C), read by the host's loop.
+    private volatile bool quitRequested;
+
+    public bool QuitRequested => quitRequested;
 
     /// <summary>Exceptions thrown by components, kept for tests and the debug log.</summary>
     public List<Exception> Exceptions { get; } = new();
@@ -291,7 +304,7 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>Asks the host to stop after this frame.</summary>
-    public void Quit() => QuitRequested = true;
+    public void Quit() => quitRequested = true;
 
     /// <summary>
     /// Asks the window host to write the next drawn frame to a PNG file (development tools; a
