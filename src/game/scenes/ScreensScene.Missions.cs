@@ -3,7 +3,7 @@ using Quorvel.Platform;
 
 namespace Quorvel;
 
-/// <summary>The mission pages: the mission screen, the pause screen's mission panel and the completion banner.</summary>
+/// <summary>The mission pages: the mission screen, the pause screen's mission panel and the completion banner; the play-time counter.</summary>
 internal static partial class ScreensScene
 {
     private const float SlotHeight = 290f;
@@ -143,6 +143,18 @@ internal static partial class ScreensScene
         text.Rect.AnchoredPosition = new Vector2(0f, 2f);
         text.OutlineWidth = 5f;
         return (fill, text);
+    }
+
+    /// <summary>The debug overlay's play-time counter, in the lower left corner over every page.</summary>
+    private static void BuildPlayTimeCounter(SceneObject root)
+    {
+        var text = Ui.CreateText(root, "PlayTimeCounter", "", 34f, Color.White);
+        text.Rect.Place(new Vector2(0f, 0f), new Vector2(16f, 12f), new Vector2(420f, 90f), new Vector2(0f, 0f));
+        text.Alignment = UiTextAlign.Left;
+        text.OutlineWidth = 4f;
+        text.OutlineColor = Ink;
+        text.RaycastTarget = false;
+        text.SceneObject.AddComponent<PlayTimeCounter>().text = text;
     }
 
     /// <summary>The pause screen's mission panel: a heading and one row per slot with its bar.</summary>
