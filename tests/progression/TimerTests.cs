@@ -81,10 +81,11 @@ public class TimerTests
         Assert.Equal(TimeSpan.FromTicks(f.Record.TotalPlayTime).TotalSeconds, pausedTotal);
         Assert.True(f.Controller.GameSessionTime - session >= TimeSpan.FromSeconds(3));
 
-        // The debug counter shows both in plain seconds.
+        // The debug counter shows both in whole seconds.
         f.Game.Step();
         var counter = f.Engine.FindActiveObjectOfType<PlayTimeCounter>()!;
-        Assert.Equal("Total: " + pausedTotal + "\nRound: " + round, counter.text!.Text);
+        Assert.Equal(pausedTotal.ToString(), counter.totalThousands!.Text + counter.totalRest!.Text);
+        Assert.Equal(round.ToString(), counter.roundThousands!.Text + counter.roundRest!.Text);
 
         // Outside a round the round's time is back at zero within a second.
         f.Controller.SetGameState(GameState.Start, ViewActionType.Switch, false);
@@ -92,6 +93,14 @@ public class TimerTests
         Assert.Equal(0d, clocks.GetRoundPlayTimeSeconds());
         Assert.True(clocks.GetTotalPlayTimeSeconds() > total);
     }
+
+    [Theory]
+    [InlineData(0L, "", "0")]
+    [InlineData(999L, "", "999")]
+    [InlineData(1007L, "1", "007")]
+    [InlineData(3_600_000L, "3600", "000")]
+    public void TheCountersNumbersReadWholeAcrossTheirTwoTexts(long seconds, string thousands, string units) =>
+        Assert.Equal((thousands, units), PlayTimeCounter.Split(seconds));
 
     [Theory]
     [InlineData(0, 0, 0, "00:00:00")]
