@@ -611,7 +611,7 @@ public sealed partial class PhysicsWorld
         (allowed & MotionAxes.AngularY) != 0 ? v.Y : 0f,
         (allowed & MotionAxes.AngularZ) != 0 ? v.Z : 0f);
 
-    /// <summary>A new simulation for a new scene. Everything still enabled comes back into it at the next step.</summary>
+    /// <summary>An empty simulation for a new scene. Everything still enabled comes back into it at the next step.</summary>
     private void ResetSimulation()
     {
         ReleasePairs();

@@ -169,7 +169,7 @@ public class SceneSyncTests
     }
 
     [Fact]
-    public void SceneLoadStartsAFreshWorldAndKeepsBodiesKeptAcrossScenes()
+    public void SceneLoadEmptiesTheWorldAndKeepsBodiesKeptAcrossScenes()
     {
         using var scene = new PhysicsScene();
         Rigidbody keeper = null!;
@@ -196,6 +196,26 @@ public class SceneSyncTests
         scene.Steps(1);
         Assert.Equal(1, scene.World.BodyCount);
         Assert.True(keeper.Velocity.Y < velocity.Y, "the kept body still falls");
+    }
+
+    [Fact]
+    public void TheEngineShutsItsPhysicsDownOnceAndAFrameAfterwardsStepsNothing()
+    {
+        var scene = new PhysicsScene();
+        var floor = scene.Box("Floor", new Vector3(0f, -1f, 0f), new Vector3(10f, 1f, 10f));
+        var ball = PhysicsScene.MakeBody(scene.Sphere("Ball", new Vector3(0f, 1f, 0f), 0.5f));
+        scene.Steps(60);
+        Assert.True(scene.World.ContactPairCount > 0, "the ball rests on the floor");
+
+        scene.Dispose();
+        Assert.True(scene.World.IsShutDown);
+        scene.Engine.Dispose();
+        scene.Engine.RunFrame(EngineTime.FixedStep);
+
+        Assert.Empty(scene.Engine.Exceptions);
+        Assert.Equal(0, scene.World.ContactPairCount);
+        GC.KeepAlive(floor);
+        GC.KeepAlive(ball);
     }
 
     [Fact]
