@@ -12,7 +12,7 @@ namespace Quorvel.Platform;
 /// matrix, trigger and collision callbacks, ray casts and sphere overlaps. Each fixed step it takes the
 /// poses that code gave the transforms, applies forces and gravity, steps the simulation on this
 /// thread (repeatable from run to run), writes the moving bodies' poses back, and calls the contact
-/// callbacks of what the step found. Each scene load empties the simulation; objects kept across
+/// callbacks of what the step found. Each scene load starts a fresh simulation; objects kept across
 /// scenes come back into it with their velocities. The engine shuts it down once, at its end.
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem

@@ -169,7 +169,7 @@ public class SceneSyncTests
     }
 
     [Fact]
-    public void SceneLoadEmptiesTheWorldAndKeepsBodiesKeptAcrossScenes()
+    public void SceneLoadStartsAFreshWorldAndKeepsBodiesKeptAcrossScenes()
     {
         using var scene = new PhysicsScene();
         Rigidbody keeper = null!;
