@@ -25,6 +25,13 @@ internal static class Program
 #endif
         try
         {
+            if (options.FlagValues.TryGetValue(SoundRender.Flag, out string? soundFolder))
+            {
+                var log = new Logger { Enabled = true };
+                log.AddSink(Logger.ConsoleSink);
+                return SoundRender.Run(soundFolder, log);
+            }
+
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
         catch (Exception e)

@@ -14,7 +14,7 @@ internal static class MainScene
         var game = engine.CreateObject("GameController").AddComponent<GameController>();
         game.isDebugMode = engine.IsDevelopmentBuild;
         game.GodMode = engine.IsDevelopmentBuild && engine.Options.Flags.Contains(GameApp.GodModeFlag);
-        engine.CreateObject("MusicController").AddComponent<MusicController>();
+        engine.CreateObject("MusicController").AddComponent<MusicController>().GameplayMusicEvent = SoundBank.GameplayMusic;
         engine.CreateObject("AnalyticsController").AddComponent<AnalyticsController>();
 
         // Per-scene controllers.

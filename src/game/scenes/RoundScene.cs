@@ -26,7 +26,7 @@ internal static class RoundScene
     public static void Build(Engine engine, RoundController round)
     {
         // Persistent services the round calls (later loads make copies that remove themselves).
-        engine.CreateObject("AudioController").AddComponent<AudioController>();
+        SoundScene.SetEventPaths(engine.CreateObject("AudioController").AddComponent<AudioController>());
         engine.CreateObject("AdController").AddComponent<AdController>();
         engine.CreateObject("TimeController").AddComponent<TimeController>();
 
