@@ -16,7 +16,10 @@ public static class GameApp
         [EffectShots.Flag] = "DIR: write a screenshot shortly after each kind of effect first shows (development)",
         [FinishDepthFlag] = "N: development: the finish line N units down (short rounds for screenshots)",
         [SoundRender.Flag] = "DIR: development: render every sound and 30 s of music per theme and state to WAV and spectrogram PNG",
+        [ThemeController.Flag] = "NAME: development: every round in the theme NAME (Mall, America, Ninja, Fifties, Adventure, Motorsport, Vacation, Sports)",
         [GodModeFlag] = "the saw and electricity do not kill, a last zombie lost off screen comes back (development)",
+        [AdController.CycleFlag] = "with --debug: unasked adverts on, shown at every start screen after a round",
+        [NotificationController.ActionFlag] = "ID: a notification's action was chosen (Day1_24, Day3 ...): the game is told at start",
     };
 
     public const string ShowcaseFlag = "showcase";
@@ -34,10 +37,17 @@ public static class GameApp
     {
         ResetProcessState();
         var engine = new Engine(options);
+        // Controller slots and class-level events let go of each unloaded scene.
+        engine.Scenes.ReleaseStaticsOf(typeof(GameApp).Assembly);
         engine.Log.Enabled = engine.IsDevelopmentBuild;
         if (options.LogToConsole)
         {
             engine.Log.AddSink(Logger.ConsoleSink);
+        }
+
+        if (engine.Adverts is HouseAdvertService houseAdverts)
+        {
+            houseAdverts.ContentProvider = new HouseAdverts().Next;
         }
 
         GameScenes.Register(engine);
@@ -60,9 +70,13 @@ public static class GameApp
         PlayerController.ResetProcessState();
         CurrencyController.ResetProcessState();
         ThemeController.ResetProcessState();
+        CharacterController.ResetProcessState();
+        MissionController.ResetProcessState();
         ViewController.ResetProcessState();
         SaveController.ResetProcessState();
         Loading.ResetProcessState();
+        LoadingOverlay.ResetProcessState();
+        ScreenLog.ResetProcessState();
         GameData.CurrentGameData = null;
     }
 }

@@ -20,9 +20,6 @@ internal static class Program
             return 2;
         }
 
-#if DEBUG
-        options.Debug = true;
-#endif
         try
         {
             if (options.FlagValues.TryGetValue(SoundRender.Flag, out string? soundFolder))

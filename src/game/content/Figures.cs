@@ -88,21 +88,39 @@ public sealed class FigureKit
     }
 }
 
+/// <summary>
+/// Named points of a zombie figure where accessories sit: on top of the head, in front of the eyes, on
+/// the back, on the chest and in the right hand. Each is an empty child object ("HeadTop", "Eyes",
+/// "Back", "Front", "Hand") that moves with its part; an accessory made a child of one sits at its place.
+/// </summary>
+public sealed record FigureAnchors(Transform HeadTop, Transform Eyes, Transform Back, Transform Front, Transform Hand);
+
 /// <summary>What a built figure exposes to the components that animate or dress it.</summary>
 public sealed record ZombieFigure(SceneObject Body, MeshRenderer Torso, Transform[] Shoulders, Quaternion[] ShoulderRest,
-    MeshRenderer[] Eyes);
+    MeshRenderer[] Eyes, FigureAnchors Anchors);
 
 /// <summary>What a built human figure exposes: its body, the torso that takes the body shape, the women's long hair, the eyes.</summary>
 public sealed record HumanFigure(SceneObject Body, MeshRenderer Torso, SceneObject LongHair, MeshRenderer[] Eyes);
 
-/// <summary>The zombie figures: head, torso in a torn shirt, arms reaching forward, legs, eyes.</summary>
+/// <summary>
+/// The cartoon figures of zombies and humans. Both are drawn to read at play size, where a figure is
+/// a few dozen pixels tall: a big head and big hands on a short body, flat bright colours, a bold
+/// dark outline. Zombies have lime skin, a torn shirt and arms thrown up over the head, so a falling
+/// zombie shows at once which way is up; humans have natural skin, hair and arms at their sides.
+/// </summary>
 public static class Figures
 {
+    /// <summary>
+    /// The colours of a zombie figure: skin, shirt, trousers and hair; <see cref="Seed"/> varies the
+    /// shirt's tears. Shoes, eyes and mouth are the same for every look.
+    /// </summary>
     public readonly record struct Look(string Name, Color Skin, Color Shirt, Color Pants, Color Hair, int Seed);
 
-    public static readonly Look Teal = new("Teal", Color.FromHex("#8FD46A"), Color.FromHex("#2FA7B8"), Color.FromHex("#3E4A78"), Color.FromHex("#3D2A22"), 11);
-    public static readonly Look Purple = new("Purple", Color.FromHex("#9ADB7C"), Color.FromHex("#9A5BC9"), Color.FromHex("#6B4A33"), Color.FromHex("#2A2238"), 23);
-    public static readonly Look Orange = new("Orange", Color.FromHex("#86CC73"), Color.FromHex("#F07F3C"), Color.FromHex("#3B5C4A"), Color.FromHex("#5A3A1E"), 37);
+    // Lime skins, bright enough to stand out against dark and pale walls alike, under shirts of a
+    // contrasting hue.
+    public static readonly Look Teal = new("Teal", Color.FromHex("#9BE856"), Color.FromHex("#1FA9E0"), Color.FromHex("#34307A"), Color.FromHex("#3D2A22"), 11);
+    public static readonly Look Purple = new("Purple", Color.FromHex("#A8EE62"), Color.FromHex("#A64FE0"), Color.FromHex("#6B4A33"), Color.FromHex("#2A2238"), 23);
+    public static readonly Look Orange = new("Orange", Color.FromHex("#92E25A"), Color.FromHex("#FF7A2E"), Color.FromHex("#27507A"), Color.FromHex("#5A3A1E"), 37);
 
     /// <summary>Tag of the body meshes that take a character's outline material and body shape.</summary>
     public const string BodyTag = "Player";
@@ -110,89 +128,143 @@ public static class Figures
     /// <summary>Tag of the eye meshes that take a character's second material.</summary>
     public const string EyeTag = "CharacterEye";
 
+    /// <summary>Outline of the large parts (head, torso, legs, arms), in the figure's units.</summary>
+    public const float BoldOutline = 0.045f;
+
+    /// <summary>Outline of the eyes, thinner so that the whites stay large.</summary>
+    public const float EyeOutline = 0.022f;
+
+    // The zombie's proportions, in the figure's units (feet at 0, top of the head at 1).
+    private const float TorsoBase = 0.25f;
+    private const float ShoulderHeight = 0.55f;
+    private const float ShoulderSpread = 0.2f;
+    private const float HeadHeight = 0.78f;
+    private static readonly Vector3 HeadSize = new(0.46f, 0.42f, 0.4f);
+
     /// <summary>
     /// Builds a figure one unit tall below <paramref name="root"/>, feet at its origin, facing −z.
-    /// The torso is tagged <see cref="BodyTag"/>, the eye whites <see cref="EyeTag"/>.
+    /// The torso is tagged <see cref="BodyTag"/>, the eye whites <see cref="EyeTag"/>; the torso's mesh
+    /// is swapped for the body shapes (<see cref="TorsoMesh"/>), the torso and eyes take a character's
+    /// materials and the rest takes <paramref name="look"/>'s colours.
     /// </summary>
     public static ZombieFigure Build(SceneObject root, FigureKit kit, Look look)
     {
         var m = Materials(kit, look);
         var body = root.CreateChild("Body");
 
-        // Legs and shoes, merged into one part.
+        // Legs a little apart with big shoes, merged into one part.
         var legs = kit.Merged("Legs" + look.Name, b =>
         {
             for (int side = -1; side <= 1; side += 2)
             {
-                b.Append(kit.Limb, FigureKit.Place(new Vector3(side * 0.085f, 0.2f, 0f), new Vector3(0.15f, 0.2f, 0.15f)), look.Pants);
-                b.Append(kit.SmallBall, FigureKit.Place(new Vector3(side * 0.09f, 0.035f, -0.04f), new Vector3(0.15f, 0.08f, 0.22f)),
+                b.Append(kit.Limb, FigureKit.Place(new Vector3(side * 0.095f, 0.19f, 0f), new Vector3(0.16f, 0.17f, 0.16f),
+                    MathUtil.Euler(0f, 0f, side * 7f)), look.Pants);
+                b.Append(kit.SmallBall, FigureKit.Place(new Vector3(side * 0.11f, 0.04f, -0.04f), new Vector3(0.18f, 0.1f, 0.25f)),
                     Color.FromHex("#2B2633"));
             }
         });
-        FigureKit.Part(body, "Legs", legs, kit.VertexColoured, Vector3.Zero, Vector3.One);
+        Bold(FigureKit.Part(body, "Legs", legs, kit.VertexColoured, Vector3.Zero, Vector3.One));
 
-        var torso = FigureKit.Part(body, "Torso", kit.Torso, m.Shirt, new Vector3(0f, 0.34f, 0f), Vector3.One);
+        var torso = FigureKit.Part(body, "Torso", kit.Torso, m.Shirt, new Vector3(0f, TorsoBase, 0f), Vector3.One);
         torso.Tag = BodyTag;
+        Bold(torso);
 
-        // Arms reach forward (toward −z) from the shoulders, a little apart and at different heights.
+        // Arms thrown up and out over the head, a little toward the viewer, the left a touch higher:
+        // the hands mark the top of the figure however it tumbles.
         var shoulders = new Transform[2];
         var rests = new Quaternion[2];
+        var arm = kit.Merged("Arm" + look.Name, b =>
+        {
+            b.Append(kit.SmallBall, FigureKit.Place(new Vector3(0f, -0.03f, 0f), new Vector3(0.16f, 0.16f, 0.16f)), look.Shirt);
+            b.Append(kit.Limb, FigureKit.Place(new Vector3(0f, -0.16f, 0f), new Vector3(0.11f, 0.15f, 0.11f)), look.Skin);
+            b.Append(kit.SmallBall, FigureKit.Place(new Vector3(0f, -0.32f, 0f), new Vector3(0.17f, 0.16f, 0.13f)), look.Skin);
+            // Three stubby fingers.
+            for (int f = -1; f <= 1; f++)
+            {
+                b.Append(kit.SmallBall, FigureKit.Place(new Vector3(f * 0.045f, -0.4f, -0.01f), new Vector3(0.05f, 0.08f, 0.05f)), look.Skin);
+            }
+        });
+        Transform hand = null!;
         for (int side = -1; side <= 1; side += 2)
         {
             var shoulder = body.CreateChild(side < 0 ? "ShoulderLeft" : "ShoulderRight");
-            shoulder.Transform.LocalPosition = new Vector3(side * 0.205f, 0.63f, 0f);
-            var rest = MathUtil.Euler(side < 0 ? 74f : 84f, side * -8f, 0f);
+            shoulder.Transform.LocalPosition = new Vector3(side * ShoulderSpread, ShoulderHeight, 0f);
+            var rest = MathUtil.Euler(-12f, 0f, side * (side < 0 ? 148f : 138f));
             shoulder.Transform.LocalRotation = rest;
-            var arm = kit.Merged("Arm" + look.Name, b =>
-            {
-                b.Append(kit.SmallBall, FigureKit.Place(new Vector3(0f, -0.03f, 0f), new Vector3(0.15f, 0.15f, 0.15f)), look.Shirt);
-                b.Append(kit.Limb, FigureKit.Place(new Vector3(0f, -0.17f, 0f), new Vector3(0.1f, 0.17f, 0.1f)), look.Skin);
-                b.Append(kit.SmallBall, FigureKit.Place(new Vector3(0f, -0.34f, 0f), new Vector3(0.11f, 0.1f, 0.09f)), look.Skin);
-            });
-            // Thin arms read well without an outline, and a horde has many of them to draw twice.
-            FigureKit.Part(shoulder, "Arm", arm, kit.VertexColoured, Vector3.Zero, Vector3.One, outline: false);
+            Bold(FigureKit.Part(shoulder, "Arm", arm, kit.VertexColoured, Vector3.Zero, Vector3.One));
             shoulders[side < 0 ? 0 : 1] = shoulder.Transform;
             rests[side < 0 ? 0 : 1] = rest;
+            if (side > 0)
+            {
+                hand = Anchor(shoulder, "Hand", new Vector3(0f, -0.34f, -0.06f));
+            }
         }
 
         // Head, hair, eyes and mouth (the face looks toward −z).
         var head = body.CreateChild("Head");
-        head.Transform.LocalPosition = new Vector3(0f, 0.84f, 0f);
-        head.Transform.LocalRotation = MathUtil.Euler(6f, 0f, 0f);
+        head.Transform.LocalPosition = new Vector3(0f, HeadHeight, 0f);
         var skull = kit.Merged("Skull" + look.Name, b =>
         {
-            b.Append(kit.Ball, FigureKit.Place(Vector3.Zero, new Vector3(0.32f, 0.3f, 0.3f)), look.Skin);
-            b.Append(kit.Ball, FigureKit.Place(new Vector3(0f, 0.085f, 0.03f), new Vector3(0.3f, 0.16f, 0.27f)), look.Hair);
-            b.Append(kit.SmallBall, FigureKit.Place(new Vector3(0.07f, 0.16f, 0f), new Vector3(0.09f, 0.1f, 0.09f)), look.Hair);
+            b.Append(kit.Ball, FigureKit.Place(Vector3.Zero, HeadSize), look.Skin);
+            // Ears, then a messy tuft of hair on top.
+            for (int side = -1; side <= 1; side += 2)
+            {
+                b.Append(kit.SmallBall, FigureKit.Place(new Vector3(side * 0.225f, -0.01f, 0.02f), new Vector3(0.07f, 0.1f, 0.06f)), look.Skin);
+            }
+
+            b.Append(kit.Ball, FigureKit.Place(new Vector3(0f, 0.13f, 0.04f), new Vector3(0.42f, 0.2f, 0.34f)), look.Hair);
+            b.Append(kit.SmallBall, FigureKit.Place(new Vector3(0.09f, 0.21f, 0f), new Vector3(0.12f, 0.12f, 0.12f)), look.Hair);
+            b.Append(kit.SmallBall, FigureKit.Place(new Vector3(-0.08f, 0.2f, 0.03f), new Vector3(0.1f, 0.1f, 0.1f)), look.Hair);
         });
-        FigureKit.Part(head, "Skull", skull, kit.VertexColoured, Vector3.Zero, Vector3.One);
+        Bold(FigureKit.Part(head, "Skull", skull, kit.VertexColoured, Vector3.Zero, Vector3.One));
         var eyes = new MeshRenderer[2];
         for (int side = -1; side <= 1; side += 2)
         {
-            float size = side < 0 ? 0.1f : 0.085f;
+            // Mismatched eyes, the left one bigger: a dazed zombie stare.
+            float size = side < 0 ? 0.15f : 0.125f;
             var eye = FigureKit.Part(head, side < 0 ? "EyeLeft" : "EyeRight", kit.SmallBall, m.EyeWhite,
-                new Vector3(side * 0.065f, 0.01f, -0.125f), new Vector3(size, size, size * 0.6f));
+                new Vector3(side * 0.095f, 0.02f, -0.17f), new Vector3(size, size, size * 0.55f));
             eye.Tag = EyeTag;
             var eyeRenderer = eye.GetComponent<MeshRenderer>()!;
-            eyeRenderer.OutlineWidth = 0.018f;
+            eyeRenderer.OutlineWidth = EyeOutline;
             eyes[side < 0 ? 0 : 1] = eyeRenderer;
         }
 
-        // Pupils and mouth, merged into one face part.
+        // Pupils looking different ways and a wide open mouth with one tooth, merged into one face part.
         var face = kit.Merged("Face", b =>
         {
             for (int side = -1; side <= 1; side += 2)
             {
-                b.Append(kit.SmallBall, FigureKit.Place(new Vector3(side * 0.065f + side * 0.012f, 0.005f - side * 0.01f, -0.155f),
-                    new Vector3(0.04f, 0.04f, 0.02f)), m.Pupil.Color);
+                b.Append(kit.SmallBall, FigureKit.Place(new Vector3(side * 0.095f + side * 0.02f, 0.02f - side * 0.015f, -0.21f),
+                    new Vector3(0.055f, 0.055f, 0.02f)), m.Pupil.Color);
             }
 
-            b.Append(kit.Limb, FigureKit.Place(new Vector3(0.01f, -0.08f, -0.128f), new Vector3(0.03f, 0.05f, 0.02f),
-                MathUtil.Euler(0f, 0f, 82f)), m.Mouth.Color);
+            b.Append(kit.SmallBall, FigureKit.Place(new Vector3(0.01f, -0.11f, -0.165f), new Vector3(0.16f, 0.07f, 0.04f)), m.Mouth.Color);
+            b.Append(kit.SmallBall, FigureKit.Place(new Vector3(0.04f, -0.09f, -0.185f), new Vector3(0.035f, 0.03f, 0.02f)),
+                Color.FromHex("#FFFBEA"));
         });
         FigureKit.Part(head, "Face", face, kit.VertexColoured, Vector3.Zero, Vector3.One, outline: false);
 
-        return new ZombieFigure(body, torso.GetComponent<MeshRenderer>()!, shoulders, rests, eyes);
+        var anchors = new FigureAnchors(
+            Anchor(head, "HeadTop", new Vector3(0f, HeadSize.Y * 0.5f, 0f)),
+            Anchor(head, "Eyes", new Vector3(0f, 0.02f, -HeadSize.Z * 0.5f)),
+            Anchor(body, "Back", new Vector3(0f, 0.42f, 0.13f)),
+            Anchor(body, "Front", new Vector3(0f, 0.42f, -0.13f)),
+            hand);
+        return new ZombieFigure(body, torso.GetComponent<MeshRenderer>()!, shoulders, rests, eyes, anchors);
+    }
+
+    private static Transform Anchor(SceneObject parent, string name, Vector3 position)
+    {
+        var anchor = parent.CreateChild(name);
+        anchor.Transform.LocalPosition = position;
+        return anchor.Transform;
+    }
+
+    private static SceneObject Bold(SceneObject part)
+    {
+        part.GetComponent<MeshRenderer>()!.OutlineWidth = BoldOutline;
+        return part;
     }
 
     /// <summary>Tag of a human's shirt meshes (torso and sleeves), which take a skin's outline material.</summary>
@@ -215,9 +287,9 @@ public static class Figures
 
     /// <summary>
     /// Builds a human one unit tall below <paramref name="root"/>, feet at its origin, facing −z, in
-    /// the zombies' cartoon style but upright with arms hanging at the sides. Body parts are named
-    /// "Body", "Body/ShoulderLeft", "Body/ShoulderRight", "Body/Head" for the animation clips; the long
-    /// hair ("Body/Head/LongHair") is shown for women only.
+    /// the zombies' cartoon style but upright with arms hanging at the sides and a smile. Body parts are
+    /// named "Body", "Body/ShoulderLeft", "Body/ShoulderRight", "Body/Head" for the animation clips; the
+    /// long hair ("Body/Head/LongHair") is shown for women only.
     /// </summary>
     public static HumanFigure BuildHuman(SceneObject root, FigureKit kit, Color skin, Color shirt, Color pants, Color hair,
         HumanExtra extra)
@@ -234,67 +306,68 @@ public static class Figures
         var body = root.CreateChild("Body");
         for (int side = -1; side <= 1; side += 2)
         {
-            FigureKit.Part(body, side < 0 ? "LegLeft" : "LegRight", kit.Limb, pantsMaterial, new Vector3(side * 0.085f, 0.21f, 0f),
-                new Vector3(0.14f, 0.21f, 0.14f));
-            FigureKit.Part(body, side < 0 ? "ShoeLeft" : "ShoeRight", kit.SmallBall, shoe, new Vector3(side * 0.09f, 0.035f, -0.04f),
-                new Vector3(0.14f, 0.08f, 0.21f));
+            Bold(FigureKit.Part(body, side < 0 ? "LegLeft" : "LegRight", kit.Limb, pantsMaterial, new Vector3(side * 0.085f, 0.2f, 0f),
+                new Vector3(0.15f, 0.19f, 0.15f)));
+            Bold(FigureKit.Part(body, side < 0 ? "ShoeLeft" : "ShoeRight", kit.SmallBall, shoe, new Vector3(side * 0.09f, 0.04f, -0.04f),
+                new Vector3(0.16f, 0.09f, 0.23f)));
         }
 
-        var torso = FigureKit.Part(body, "Torso", kit.Torso, shirtMaterial, new Vector3(0f, 0.36f, 0f), Vector3.One);
+        var torso = FigureKit.Part(body, "Torso", kit.Torso, shirtMaterial, new Vector3(0f, 0.3f, 0f), Vector3.One);
         torso.Tag = HumanBodyTag;
+        Bold(torso);
 
-        // Arms hang at the sides, a little out from the hips.
+        // Arms hang at the sides, a little out from the hips; the hands are big, as the zombies' are.
         for (int side = -1; side <= 1; side += 2)
         {
             var shoulder = body.CreateChild(side < 0 ? "ShoulderLeft" : "ShoulderRight");
-            shoulder.Transform.LocalPosition = new Vector3(side * 0.2f, 0.65f, 0f);
+            shoulder.Transform.LocalPosition = new Vector3(side * 0.2f, 0.6f, 0f);
             shoulder.Transform.LocalRotation = MathUtil.Euler(0f, 0f, side * 8f);
-            FigureKit.Part(shoulder, "Sleeve", kit.SmallBall, shirtMaterial, new Vector3(0f, -0.03f, 0f), new Vector3(0.14f, 0.15f, 0.14f))
+            Bold(FigureKit.Part(shoulder, "Sleeve", kit.SmallBall, shirtMaterial, new Vector3(0f, -0.03f, 0f), new Vector3(0.15f, 0.16f, 0.15f)))
                 .Tag = HumanBodyTag;
-            FigureKit.Part(shoulder, "Arm", kit.Limb, skinMaterial, new Vector3(0f, -0.16f, 0f), new Vector3(0.09f, 0.16f, 0.09f))
+            Bold(FigureKit.Part(shoulder, "Arm", kit.Limb, skinMaterial, new Vector3(0f, -0.15f, 0f), new Vector3(0.1f, 0.15f, 0.1f)))
                 .Tag = HumanSkinTag;
-            FigureKit.Part(shoulder, "Hand", kit.SmallBall, skinMaterial, new Vector3(0f, -0.32f, 0f), new Vector3(0.1f, 0.1f, 0.09f))
+            Bold(FigureKit.Part(shoulder, "Hand", kit.SmallBall, skinMaterial, new Vector3(0f, -0.3f, 0f), new Vector3(0.14f, 0.14f, 0.12f)))
                 .Tag = HumanSkinTag;
             if (extra == HumanExtra.Bag && side > 0)
             {
                 var bag = kit.Shared("Bag", () => new Material(Color.FromHex("#E94F8A")) { Name = "Bag" });
-                FigureKit.Part(shoulder, "Bag", kit.Ball, bag, new Vector3(0.02f, -0.42f, 0f), new Vector3(0.2f, 0.18f, 0.08f));
+                Bold(FigureKit.Part(shoulder, "Bag", kit.Ball, bag, new Vector3(0.03f, -0.42f, 0f), new Vector3(0.22f, 0.2f, 0.09f)));
             }
         }
 
         var head = body.CreateChild("Head");
-        head.Transform.LocalPosition = new Vector3(0f, 0.87f, 0f);
-        FigureKit.Part(head, "Skull", kit.Ball, skinMaterial, Vector3.Zero, new Vector3(0.3f, 0.3f, 0.28f)).Tag = HumanSkinTag;
-        FigureKit.Part(head, "Hair", kit.Ball, hairMaterial, new Vector3(0f, 0.08f, 0.025f), new Vector3(0.31f, 0.17f, 0.28f)).Tag = HumanHairTag;
-        var longHair = FigureKit.Part(head, "LongHair", kit.Ball, hairMaterial, new Vector3(0f, -0.06f, 0.07f), new Vector3(0.32f, 0.3f, 0.2f));
+        head.Transform.LocalPosition = new Vector3(0f, 0.82f, 0f);
+        Bold(FigureKit.Part(head, "Skull", kit.Ball, skinMaterial, Vector3.Zero, new Vector3(0.4f, 0.4f, 0.36f))).Tag = HumanSkinTag;
+        Bold(FigureKit.Part(head, "Hair", kit.Ball, hairMaterial, new Vector3(0f, 0.11f, 0.03f), new Vector3(0.41f, 0.22f, 0.36f))).Tag = HumanHairTag;
+        var longHair = Bold(FigureKit.Part(head, "LongHair", kit.Ball, hairMaterial, new Vector3(0f, -0.07f, 0.09f), new Vector3(0.43f, 0.4f, 0.24f)));
         longHair.Tag = HumanHairTag;
         var eyes = new MeshRenderer[2];
         for (int side = -1; side <= 1; side += 2)
         {
             var eye = FigureKit.Part(head, side < 0 ? "EyeLeft" : "EyeRight", kit.SmallBall, eyeWhite,
-                new Vector3(side * 0.06f, 0.01f, -0.12f), new Vector3(0.075f, 0.085f, 0.05f));
+                new Vector3(side * 0.08f, 0.01f, -0.155f), new Vector3(0.095f, 0.11f, 0.06f));
             eye.Tag = EyeTag;
             var eyeRenderer = eye.GetComponent<MeshRenderer>()!;
-            eyeRenderer.OutlineWidth = 0.015f;
+            eyeRenderer.OutlineWidth = EyeOutline * 0.8f;
             eyes[side < 0 ? 0 : 1] = eyeRenderer;
-            FigureKit.Part(head, "Pupil", kit.SmallBall, pupil, new Vector3(side * 0.06f, 0.005f, -0.145f), new Vector3(0.035f, 0.04f, 0.02f),
+            FigureKit.Part(head, "Pupil", kit.SmallBall, pupil, new Vector3(side * 0.08f, 0.005f, -0.185f), new Vector3(0.05f, 0.055f, 0.02f),
                 outline: false);
         }
 
         // A smile: humans are cheerful until the horde arrives.
-        FigureKit.Part(head, "Mouth", kit.Limb, mouth, new Vector3(0f, -0.075f, -0.125f), new Vector3(0.02f, 0.035f, 0.015f),
+        FigureKit.Part(head, "Mouth", kit.Limb, mouth, new Vector3(0f, -0.1f, -0.16f), new Vector3(0.03f, 0.05f, 0.02f),
             MathUtil.Euler(0f, 0f, 90f), outline: false);
 
         switch (extra)
         {
             case HumanExtra.Cap:
                 var cap = kit.Shared("Cap", () => new Material(Color.FromHex("#2E3E8C")) { Name = "Cap" });
-                FigureKit.Part(head, "Cap", kit.Ball, cap, new Vector3(0f, 0.1f, 0.01f), new Vector3(0.33f, 0.16f, 0.31f));
-                FigureKit.Part(head, "Peak", kit.Ball, cap, new Vector3(0f, 0.08f, -0.13f), new Vector3(0.22f, 0.03f, 0.14f));
+                Bold(FigureKit.Part(head, "Cap", kit.Ball, cap, new Vector3(0f, 0.13f, 0.01f), new Vector3(0.43f, 0.2f, 0.4f)));
+                Bold(FigureKit.Part(head, "Peak", kit.Ball, cap, new Vector3(0f, 0.1f, -0.17f), new Vector3(0.28f, 0.04f, 0.18f)));
                 break;
             case HumanExtra.Glasses:
                 var frame = kit.Shared("Glasses", () => new Material(Color.FromHex("#1F1A24")) { Name = "Glasses" });
-                FigureKit.Part(head, "Glasses", kit.Limb, frame, new Vector3(0f, 0.02f, -0.15f), new Vector3(0.02f, 0.075f, 0.02f),
+                FigureKit.Part(head, "Glasses", kit.Limb, frame, new Vector3(0f, 0.025f, -0.19f), new Vector3(0.025f, 0.1f, 0.02f),
                     MathUtil.Euler(0f, 0f, 90f), outline: false);
                 break;
         }

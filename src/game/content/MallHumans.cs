@@ -16,6 +16,9 @@ public static class MallHumans
     /// <summary>Height of a human's origin above its feet.</summary>
     public const float OriginHeight = 0.75f;
 
+    /// <summary>Height of a human's drawn figure, feet to the top of the head.</summary>
+    public const float FigureHeight = 1.15f;
+
     /// <summary>Radius of the fright trigger: a zombie this close makes the human jump.</summary>
     public const float ScareRadius = 1.8f;
 
@@ -96,6 +99,8 @@ public static class MallHumans
         var figureRoot = root.CreateChild("Figure");
         figureRoot.Layer = Layers.Human;
         figureRoot.Transform.LocalPosition = new Vector3(0f, -OriginHeight, 0f);
+        // Drawn a little taller than the body parts, as the zombies are, so a human reads at play size.
+        figureRoot.Transform.LocalScale = new Vector3(FigureHeight);
         var figure = Figures.BuildHuman(figureRoot, kit, Color.FromHex(outfit.Skin), Color.FromHex(outfit.Shirt),
             Color.FromHex(outfit.Trousers), Color.FromHex(outfit.Hair), outfit.Extra);
         var animator = figureRoot.AddComponent<Animator>();

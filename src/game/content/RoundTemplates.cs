@@ -15,6 +15,9 @@ public static class RoundTemplates
     public const string FinishFlagPath = "Round/FinishFlag";
     public const string FloorSpringsPath = "Round/FloorSprings";
 
+    /// <summary>Height of a zombie's drawn figure, feet to the top of the head (its capsule is one unit tall).</summary>
+    public const float FigureHeight = 1.2f;
+
     /// <summary>Radius of a saw blade.</summary>
     public const float BladeRadius = 2.3f;
 
@@ -45,9 +48,14 @@ public static class RoundTemplates
         var root = SceneObject.CreateTemplate("Zombie");
         root.Tag = "Player";
         root.Layer = Layers.Player;
+        // The look turns about the body's centre to face the camera; its feet sit a little below the
+        // capsule and its raised hands above it, drawn larger than the body so it reads at play size.
         var figureRoot = root.CreateChild("Figure");
-        figureRoot.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
-        Figures.Build(figureRoot, kit, look);
+        figureRoot.AddComponent<FigureFacing>();
+        var feet = figureRoot.CreateChild("Feet");
+        feet.Transform.LocalPosition = new Vector3(0f, -FigureHeight * 0.5f, 0f);
+        feet.Transform.LocalScale = new Vector3(FigureHeight);
+        Figures.Build(feet, kit, look);
 
         var body = root.AddComponent<Rigidbody>();
         body.UseGravity = false;

@@ -1,6 +1,9 @@
 namespace Quorvel;
 
-/// <summary>The themes a building is dressed in; the same numbers group the characters and pick the music's style.</summary>
+/// <summary>
+/// The building's themes. They also group the characters on the character screen: <see cref="None"/>
+/// and <see cref="Others"/> never name a building and mark characters that are not offered.
+/// </summary>
 public enum ThemeType
 {
     None = -1,

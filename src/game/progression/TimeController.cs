@@ -13,6 +13,10 @@ public sealed class TimeController : SingletonBehaviour<TimeController>
 
     public double GetRoundPlayTimeSeconds() => roundPlayTimeSeconds;
 
+    /// <summary>Play time over all sessions, in seconds, as the player record keeps it.</summary>
+    public double GetTotalPlayTimeSeconds() =>
+        TimeSpan.FromTicks(GameController.Instance?.GameData.TotalPlayTime ?? 0).TotalSeconds;
+
     protected override void Update()
     {
         var round = RoundController.Instance;

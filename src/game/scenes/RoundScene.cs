@@ -27,13 +27,20 @@ internal static class RoundScene
     {
         // Persistent services the round calls (later loads make copies that remove themselves).
         SoundScene.SetEventPaths(engine.CreateObject("AudioController").AddComponent<AudioController>());
-        engine.CreateObject("AdController").AddComponent<AdController>();
+        var ads = engine.CreateObject("AdController").AddComponent<AdController>();
+        if (engine.IsDevelopmentBuild && engine.Options.Flags.Contains(AdController.CycleFlag))
+        {
+            ads.IsSkippableAdEnabled = true;
+            ads.SkippableAdCycleActivateTime = 0f;
+            ads.SkippableAdCycle = 1;
+        }
+
         engine.CreateObject("TimeController").AddComponent<TimeController>();
 
         RoundTemplates.Register(engine.Resources);
         var zombieTemplate = engine.Resources.Load(RoundTemplates.ZombiePath)!;
 
-        BuildCharacters(engine, zombieTemplate);
+        BuildCharacters(engine);
         var cameraController = BuildCameraRig(engine);
         LevelScene.BuildSun(engine);
 
@@ -41,7 +48,7 @@ internal static class RoundScene
         horde.PlayerTemplate = zombieTemplate;
         horde.SkeletonOutlineMaterial = new Material(Color.FromHex("#F1EEDF")) { Name = "Skeleton" };
         horde.SkeletonMaterial = new Material(Color.FromHex("#2A2632")) { Name = "SkeletonEye" };
-        horde.UseSwipeInput = true;
+        horde.UseSwipeInput = false; // the player's choice in Settings replaces it at the first frame
         horde.InputResponsiveness = 12f;
         horde.InputSmoothing = 8f;
 
@@ -71,7 +78,12 @@ internal static class RoundScene
             engine.Instantiate(surfaces);
         }
 
-        engine.CreateObject("ThemeController").AddComponent<ThemeController>();
+        if (engine.Resources.Load(MallSurfaces.ThemeControllerPath) is { } themes)
+        {
+            engine.Instantiate(themes);
+        }
+
+        engine.CreateObject("BackgroundController").AddComponent<BackgroundController>();
         var particles = engine.CreateObject("ParticleController").AddComponent<ParticleController>();
         particles.ParticleEffects = EffectTemplates.Effects(engine.Resources);
         var decals = engine.CreateObject("DecalController").AddComponent<DecalController>();
@@ -102,19 +114,19 @@ internal static class RoundScene
 
     }
 
-    private static void BuildCharacters(Engine engine, SceneObject zombieTemplate)
+    private static void BuildCharacters(Engine engine)
     {
         var characters = engine.CreateObject("CharacterController").AddComponent<CharacterController>();
-        var torso = zombieTemplate.GetComponentsInChildren<MeshRenderer>(true).First(r => r.CompareTag(Figures.BodyTag));
-        var eye = zombieTemplate.GetComponentsInChildren<MeshRenderer>(true).First(r => r.CompareTag(Figures.EyeTag));
-        characters.Characters.Add(new Character
+        var catalogue = CharacterCatalogue.Of(engine);
+        if (catalogue == null)
         {
-            Type = CharacterType.Zombie,
-            PhysiqueType = CharacterPhysiqueType.DefaultMale,
-            Name = "Zombie",
-            OutlineMaterial = torso.SharedMaterial,
-            Material = eye.SharedMaterial,
-        });
+            return;
+        }
+
+        // Copies: the start-up turns each entry's order into its screen-order key.
+        characters.Characters = catalogue.Characters.ConvertAll(c => c.Copy());
+        characters.Physiques = catalogue.Physiques;
+        characters.CharacterThemeOrder = new List<ThemeType>(catalogue.ThemeOrder);
     }
 
     private static CameraController BuildCameraRig(Engine engine)

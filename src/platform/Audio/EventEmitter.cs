@@ -9,8 +9,29 @@ namespace Quorvel.Platform;
 /// </summary>
 public sealed class EventEmitter : Component
 {
-    /// <summary>The event's path, set in the scene.</summary>
-    public string EventPath = "";
+    private string eventPath = "";
+
+    /// <summary>The event's path, set in the scene; set on an enabled emitter, it plays the new event at once.</summary>
+    public string EventPath
+    {
+        get => eventPath;
+        set
+        {
+            if (value == eventPath)
+            {
+                return;
+            }
+
+            eventPath = value;
+            state.Instance?.Release();
+            state.Instance = null;
+            state.Failed = false;
+            if (Enabled && SceneObject is { ActiveInHierarchy: true })
+            {
+                OnEnable();
+            }
+        }
+    }
 
     public float Volume = 1f;
 
@@ -25,6 +46,12 @@ public sealed class EventEmitter : Component
 
     protected internal override void OnEnable()
     {
+        // An emitter added in code gets its path just after it is enabled.
+        if (eventPath.Length == 0)
+        {
+            return;
+        }
+
         if (state.Instance == null && !state.Failed)
         {
             state.Instance = AudioSystem.For(Engine).CreateInstance(EventPath);

@@ -25,7 +25,7 @@ internal static class SoundBank
     public const string Bounce = "event:/Props/SpringBounce";
     public const string Shock = "event:/Props/ElectricShock";
     public const string RoofBreak = "event:/Props/RoofBreak";
-    public const string PlatformMotor = "event:/Props/PlatformMotor";
+    public const string PlatformMotor = "event:/Ambience/MovingFloor";
     public const string Coin = "event:/Pickups/Coin";
     public const string MegaCoin = "event:/Pickups/MegaCoin";
     public const string CoinCounter = "event:/Pickups/CoinCounterTick";
