@@ -33,6 +33,7 @@ internal static class MainScene
             : engine.CreateObject("MissionController").AddComponent<MissionController>();
         var screens = ScreensScene.Build(engine, round, missions);
         engine.CreateObject("ViewController").AddComponent<ViewController>().viewReferences = screens;
+
         var events = engine.CreateObject("EventController").AddComponent<EventController>();
         var gradient = engine.CreateObject("TopGradient", events.SceneObject);
         events.TopGradientAnimator = gradient.AddComponent<Animator>();
