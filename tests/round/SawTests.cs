@@ -96,3 +96,39 @@ public sealed class SawTests
         Assert.False(danger.IsDisplaying);
     }
 }
+
+public sealed class SawInViewTests
+{
+    [Fact]
+    public void DuringAChaseTheBladesShowAtTheTopEdgeAndComeLowerWhenTheHordeSlows()
+    {
+        using var f = new RoundFixture();
+        f.StartRound();
+        f.Camera.CurrentSawMode = SawMode.Normal;
+        var camera = f.Camera.Camera!;
+        var holder = f.Camera.FlexibleSawController!.Transform;
+        var blade = holder.SceneObject.GetComponentsInChildren<Saw>().First();
+        var trigger = blade.SceneObject.GetComponent<SphereCollider>()!;
+        var spin = blade.SceneObject.Find("Spin")!.Transform;
+        float radius = RoundTemplates.BladeRadius;
+
+        // Viewport heights (0 bottom, 1 top) of the drawn blade's lowest point and of its trigger's.
+        (float Drawn, float Kills) Heights() => (
+            camera.WorldToViewportPoint(spin.Position - new Vector3(0f, radius, 0f)).Y,
+            camera.WorldToViewportPoint(blade.Transform.Position - new Vector3(0f, trigger.Radius, 0f)).Y);
+
+        f.Game.Host.RunSeconds(0.5f, EngineTime.FixedStep);
+        for (int i = 0; i < 50; i++)
+        {
+            f.Steps();
+            var (drawn, kills) = Heights();
+            Assert.InRange(drawn, 0.6f, 0.97f); // part of the blade shows below the top edge
+            Assert.True(kills < 1f, "the blade kills only where it is seen");
+        }
+
+        float chasing = Heights().Drawn;
+        RoundFixture.Pin(f.First, f.First.Transform.Position);
+        f.Game.Host.RunSeconds(1.5f, EngineTime.FixedStep);
+        Assert.True(Heights().Drawn < chasing - 0.1f, $"the saw stayed at {Heights().Drawn} over a stopped horde");
+    }
+}

@@ -183,6 +183,7 @@ internal static partial class ScreensScene
         var view = View<GameView>(root, "GameView", withFader: false);
         var page = view.SceneObject;
         view.roundCoinAmount = CoinPill(page, new Vector2(0f, 1f), new Vector2(40f, -200f), new Vector2(0f, 1f));
+        view.roundCoinIcon = view.roundCoinAmount.SceneObject.Parent?.Find("Icon")?.GetComponent<UiRect>();
         var pop = view.roundCoinAmount.SceneObject.AddComponent<Animator>();
         pop.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         pop.Controller = CoinPop();
