@@ -16,6 +16,7 @@ public static class GameApp
         [RoundAutoplay.Flag] = "play rounds by themselves with a scripted finger (development)",
         [EffectShots.Flag] = "DIR: write a screenshot shortly after each kind of effect first shows (development)",
         [FinishDepthFlag] = "N: development: the finish line N units down (short rounds for screenshots)",
+        [SoundRender.Flag] = "DIR: development: render every sound and 30 s of music per theme and state to WAV and spectrogram PNG",
         [ThemeController.Flag] = "NAME: development: every round in the theme NAME (Mall, America, Ninja, Fifties, Adventure, Motorsport, Vacation, Sports)",
         [GodModeFlag] = "the saw and electricity do not kill, a last zombie lost off screen comes back (development)",
         [AdController.CycleFlag] = "with --debug: unasked adverts on, shown at every start screen after a round",
@@ -37,7 +38,7 @@ public static class GameApp
     {
         error = null;
         var values = options.FlagValues;
-        foreach (string flag in new[] { ShowcaseFlag, GalleryFlag, RoundAutoplay.Flag, GodModeFlag })
+        foreach (string flag in new[] { ShowcaseFlag, GalleryFlag, RoundAutoplay.Flag, GodModeFlag, AdController.CycleFlag })
         {
             if (values.TryGetValue(flag, out string? stray))
             {
@@ -83,8 +84,16 @@ public static class GameApp
             return false;
         }
 
+        if (options.Flags.Contains(NotificationController.ActionFlag) &&
+            (!values.TryGetValue(NotificationController.ActionFlag, out string? action) ||
+             !Enum.TryParse(action, ignoreCase: false, out NotificationId _) || int.TryParse(action, out _)))
+        {
+            error = "--notification-action needs a notification's id: " + string.Join(", ", Enum.GetNames<NotificationId>()) + ".";
+            return false;
+        }
+
         // These change the rules of a round: development only, never silently ignored.
-        foreach (string flag in new[] { FinishDepthFlag, GodModeFlag, ThemeController.Flag })
+        foreach (string flag in new[] { FinishDepthFlag, GodModeFlag, ThemeController.Flag, AdController.CycleFlag })
         {
             if (options.Flags.Contains(flag) && !options.Debug)
             {
