@@ -49,6 +49,9 @@ public sealed class ParticleEffect
 
     /// <summary>A floating text, drawn nearer the camera.</summary>
     public bool IsText;
+
+    /// <summary>Half the width the burst covers: it is moved in from the view's sides by this much.</summary>
+    public float HalfWidth;
 }
 
 /// <summary>
@@ -71,6 +74,7 @@ public sealed class ParticleController : ControllerBehaviour<ParticleController>
     private readonly int[] shownCounts = new int[KindCount];
     private readonly int poolMaxAmount = 3;
     private readonly float viewportOffsetY = 2f;
+    private readonly float viewportMarginX = 0.15f;
     private readonly float defaultOffsetZ = -0.5f;
     private readonly float textOffsetZ = -1.5f;
     private bool isPoolCreated;
@@ -133,14 +137,19 @@ public sealed class ParticleController : ControllerBehaviour<ParticleController>
             return;
         }
 
-        float y = position.Y;
+        float x = position.X, y = position.Y, z = settings.IsText ? textOffsetZ : defaultOffsetZ;
         if (CameraController.Instance is { } camera)
         {
             y = MathF.Min(MathF.Max(y, camera.GetLowestCameraPoint() + viewportOffsetY), camera.GetHighestCameraPoint() - viewportOffsetY);
+
+            // A burst that would cross a side of the view is moved in, so a word is never cut.
+            float room = MathF.Max(0f, camera.ViewHalfWidthAt(z) - settings.HalfWidth - viewportMarginX);
+            float middle = camera.ViewCentreX;
+            x = Math.Clamp(x, middle - room, middle + room);
         }
 
         emitter.SceneObject.SetActive(true);
-        emitter.Transform.Position = new Vector3(position.X, y, settings.IsText ? textOffsetZ : defaultOffsetZ);
+        emitter.Transform.Position = new Vector3(x, y, z);
         emitter.Play(withChildren: true);
         emitter.Emit(1);
         shownCounts[kind]++;
