@@ -59,6 +59,7 @@ public static class GameApp
         PlayerController.ResetProcessState();
         CurrencyController.ResetProcessState();
         ThemeController.ResetProcessState();
+        MissionController.ResetProcessState();
         ViewController.ResetProcessState();
         SaveController.ResetProcessState();
         Loading.ResetProcessState();

@@ -20,9 +20,6 @@ internal static class Program
             return 2;
         }
 
-#if DEBUG
-        options.Debug = true;
-#endif
         try
         {
             return options.Headless ? RunHeadless(options) : RunWindow(options);

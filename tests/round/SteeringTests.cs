@@ -22,6 +22,7 @@ public sealed class SwipeSteeringTests
     public void DraggingAwayFromTheAnchorSteersAndANewPressStartsAtTheFinger()
     {
         using var f = new RoundFixture();
+        f.Horde.UseSwipeInput = true;
         f.StartRound();
         Hold(f, 0f);
         Assert.True(f.Horde.HasValidInput);
@@ -62,6 +63,7 @@ public sealed class SwipeSteeringTests
     public void NoSteeringBeforeTheRoundIsActive()
     {
         using var f = new RoundFixture();
+        f.Horde.UseSwipeInput = true;
         f.Horde.EnablePlayerInput();
         Hold(f, 0f);
         Hold(f, 1f);

@@ -70,7 +70,15 @@ public class AudioActionTests
         g.StartMainScene();
         GameController.Instance!.SetGameState(GameState.Settings, ViewActionType.Stack, false);
         g.Step();
-        var toggle = Toggle(AudioCategory.Vibration);
+        // The settings page has no vibration row on the desktop; the toggle itself still works alone.
+        var image = Ui.CreateImage(Ui.CreateCanvas(g.Engine, "Canvas").SceneObject, "Vibration", null, Color.White);
+        image.SceneObject.SetActive(false);
+        var toggle = image.SceneObject.AddComponent<AudioAction>();
+        toggle.toggleAudioType = AudioCategory.Vibration;
+        toggle.buttonImage = image;
+        toggle.enabledSprite = UiSprites.Star;
+        toggle.disabledSprite = UiSprites.Lock;
+        image.SceneObject.SetActive(true);
         toggle.ToggleAudio();
         Assert.True(toggle.toggle);
         Assert.True(GameController.Instance.GameData.IsVibrationEnabled);

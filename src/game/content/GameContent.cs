@@ -16,6 +16,7 @@ public static class GameContent
         MallHumans.Register(engine.Resources, kit);
         MallSurfaces.Register(engine.Resources, kit);
         LevelFile.RegisterFolder(engine.Resources, ResourcesFolder, new MallBlocks(kit), engine.Log);
+        MissionCatalogue.Register(engine.Resources, ResourcesFolder, engine.Log);
         return kit;
     }
 }

@@ -78,6 +78,9 @@ public sealed class GameController : SingletonBehaviour<GameController>
 
     public GameState GameState { get; private set; } = GameState.Loading;
 
+    /// <summary>The player's desktop settings (steering), from their own file in the data folder.</summary>
+    public PlayerSettings Settings { get; private set; } = new();
+
     public bool IsDebugMode => isDebugMode;
 
     /// <summary>Whether the save has been loaded in this process (gates the back key and the background save).</summary>
@@ -104,6 +107,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
         isInitialized = true;
         Engine.Log.Enabled = Engine.IsDevelopmentBuild;
         isGameLoaded = SaveController.Load();
+        Settings = PlayerSettings.Load(Engine.Storage, Engine.Log);
         Engine.Scenes.SceneLoaded += OnSceneChanged;
     }
 
@@ -120,14 +124,39 @@ public sealed class GameController : SingletonBehaviour<GameController>
         {
             HandleBackKey();
         }
+        else if (isGameLoaded && Input.GetKeyDown(Key.Pause))
+        {
+            HandlePauseKey();
+        }
     }
 
+    // A desktop window keeps running in the background, so going there also pauses a round in play,
+    // as the back key does; coming back leaves it paused until the player resumes.
     protected override void OnApplicationPause(bool isPaused)
     {
-        if (isPaused && isGameLoaded)
+        if (!isPaused || !isGameLoaded)
         {
-            SaveController.Save();
+            return;
         }
+
+        if (GameState == GameState.Game && RoundController.Instance is { IsGameActive: true, IsPaused: false } && Time.TimeScale >= 1f)
+        {
+            SetGameState(GameState.Pause, ViewActionType.Stack, false);
+        }
+
+        SaveController.Save();
+    }
+
+    /// <summary>Changes how the player steers, for this round and the next ones, and keeps the choice.</summary>
+    public void SetSteering(SteeringScheme scheme)
+    {
+        Settings.Steering = scheme;
+        if (PlayerController.Instance is { } horde)
+        {
+            horde.UseSwipeInput = scheme == SteeringScheme.Swipe;
+        }
+
+        Settings.Save(Engine.Storage, Engine.Log);
     }
 
     /// <summary>The only way the game state changes.</summary>
@@ -137,8 +166,10 @@ public sealed class GameController : SingletonBehaviour<GameController>
         {
             PauseGame();
         }
-        else if (gameState == GameState.Game)
+        else if (gameState == GameState.Game && !(GameState == GameState.Pause && IsGamePaused()))
         {
+            // Resuming a paused round only unpauses it: activating again would re-run the release
+            // of the horde and undo the motion in effect (a continued zombie's way into the building).
             RoundController.Instance?.SetGameActive();
         }
 
@@ -197,6 +228,20 @@ public sealed class GameController : SingletonBehaviour<GameController>
         MusicController.Instance?.Initialize();
         Engine.Gravity = new Vector3(0f, Gravity, 0f);
         Time.TimeScale = 1f;
+    }
+
+    // The gamepad's Start button: pauses a round in play and resumes a paused one.
+    private void HandlePauseKey()
+    {
+        var round = RoundController.Instance;
+        if (GameState == GameState.Game && round is { IsGameActive: true, IsPaused: false } && Time.TimeScale >= 1f)
+        {
+            SetGameState(GameState.Pause, ViewActionType.Stack, false);
+        }
+        else if (GameState == GameState.Pause && round is { IsPaused: true })
+        {
+            SetGameState(GameState.Game, ViewActionType.Switch, false);
+        }
     }
 
     private void HandleBackKey()

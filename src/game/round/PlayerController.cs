@@ -65,6 +65,11 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
 
     protected override void Start()
     {
+        if (GameController.Instance is { } game)
+        {
+            UseSwipeInput = game.Settings.Steering == SteeringScheme.Swipe;
+        }
+
         var characters = CharacterController.Instance;
         if (characters == null)
         {
@@ -82,6 +87,7 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
 
     protected override void Update()
     {
+        MatchKeyFinger();
         HasValidInput = false;
         if (!IsInputEnabled || RoundController.Instance is not { IsGameActive: true })
         {
@@ -91,7 +97,7 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
         float dt = Time.DeltaTime;
         if (UseSwipeInput)
         {
-            if (Finger.TryGetPointer(Input, dt, out var screen, out bool pressed))
+            if (Finger.TryGetPointer(Input, out var screen, out bool pressed))
             {
                 ReadSwipe(screen, pressed, dt);
             }
@@ -100,6 +106,20 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
         }
 
         ReadHold(dt);
+
+        // The tutorial hands the round over on valid input; under hold steering a held side is that.
+        HasValidInput = IsLeftForce || IsRightForce;
+    }
+
+    // The steering keys and the gamepad make their finger in the form this scheme reads, so they
+    // steer like a held side under either scheme.
+    private void MatchKeyFinger()
+    {
+        var form = UseSwipeInput ? KeySteering.Swipe : KeySteering.Hold;
+        if (Input.SteerKeysAsTouch != form)
+        {
+            Input.SteerKeysAsTouch = form;
+        }
     }
 
     private void ReadSwipe(Vector2 screen, bool pressedThisFrame, float dt)

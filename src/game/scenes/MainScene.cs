@@ -23,7 +23,10 @@ internal static class MainScene
         LevelScene.BuildItems(engine);
         MallHumans.CreateController(engine);
         RoundScene.Build(engine, round);
-        var screens = ScreensScene.Build(engine, round);
+        var missions = engine.Resources.Load(MissionCatalogue.ControllerPath) is { } missionTemplate
+            ? engine.Instantiate(missionTemplate).GetComponent<MissionController>()!
+            : engine.CreateObject("MissionController").AddComponent<MissionController>();
+        var screens = ScreensScene.Build(engine, round, missions);
         engine.CreateObject("ViewController").AddComponent<ViewController>().viewReferences = screens;
         var events = engine.CreateObject("EventController").AddComponent<EventController>();
         var gradient = engine.CreateObject("TopGradient", events.SceneObject);

@@ -41,7 +41,7 @@ internal static class RoundScene
         horde.PlayerTemplate = zombieTemplate;
         horde.SkeletonOutlineMaterial = new Material(Color.FromHex("#F1EEDF")) { Name = "Skeleton" };
         horde.SkeletonMaterial = new Material(Color.FromHex("#2A2632")) { Name = "SkeletonEye" };
-        horde.UseSwipeInput = true;
+        horde.UseSwipeInput = false; // the player's choice in Settings replaces it at the first frame
         horde.InputResponsiveness = 12f;
         horde.InputSmoothing = 8f;
 

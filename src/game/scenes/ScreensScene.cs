@@ -26,7 +26,7 @@ internal static class ScreensScene
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
     /// <summary>Builds the screens, gives <paramref name="round"/> its hint and progress bar, and returns the views by state.</summary>
-    public static List<ViewReference> Build(Engine engine, RoundController round)
+    public static List<ViewReference> Build(Engine engine, RoundController round, MissionController? missions = null)
     {
         var root = Ui.CreateCanvas(engine, "Screens").SceneObject;
         var views = new List<ViewReference>();
@@ -45,6 +45,12 @@ internal static class ScreensScene
         views.Add(Reference(GameState.Revive, BuildRevive(root)));
         views.Add(Reference(GameState.Win, BuildResult<WinView>(root, "WinView", "LEVEL COMPLETE!", Green)));
         views.Add(Reference(GameState.Lose, BuildResult<LoseView>(root, "LoseView", "GAME OVER", Red)));
+
+        // Over every page: the banner of a completed mission.
+        if (missions != null)
+        {
+            BuildMissionBanner(root, missions);
+        }
 
         // A menu button whose page is not in the scene yet is shown greyed and takes no press.
         foreach (var (name, state) in new[] { ("Characters", GameState.Character), ("Missions", GameState.Mission) })
@@ -99,6 +105,65 @@ internal static class ScreensScene
         view.missionIndicator = NoticeMark(missions.SceneObject);
         BuildSpeechBubble(page);
         return view;
+    }
+
+    /// <summary>
+    /// The completion banner: a gold ribbon with the mission's text that slides in from the right
+    /// below the round's top bar, stays a moment and slides out to the left (real time, so a pause
+    /// does not strand it).
+    /// </summary>
+    private static void BuildMissionBanner(SceneObject root, MissionController missions)
+    {
+        var holder = Ui.CreateRect(root, "MissionBanner");
+        holder.Place(Top, new Vector2(BannerHiddenX, -470f), new Vector2(940f, 210f), Top);
+        var ribbon = Ui.CreateImage(holder.SceneObject, "Ribbon", UiSprites.Panel, Gold);
+        ribbon.Rect.Stretch();
+        ribbon.ShadowColor = Shadow;
+        ribbon.ShadowOffset = new Vector2(0f, -12f);
+        var star = Ui.CreateImage(holder.SceneObject, "Star", UiSprites.Star, Color.White);
+        star.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-30f, 0f), new Vector2(190f, 190f), new Vector2(0f, 0.5f));
+        star.PreserveAspect = true;
+        var heading = Label(holder.SceneObject, "Heading", "MISSION COMPLETE!", 54f);
+        heading.Rect.Place(Top, new Vector2(70f, -18f), new Vector2(720f, 70f), Top);
+        heading.Color = Orange;
+        heading.OutlineColor = Color.White;
+        heading.ShadowColor = new Color(0f, 0f, 0f, 0f);
+        var text = Label(holder.SceneObject, "Text", "", 56f);
+        text.Rect.Place(Bottom, new Vector2(70f, 22f), new Vector2(720f, 110f), Bottom);
+        text.Color = Ink;
+        text.OutlineWidth = 0f;
+        text.ShadowColor = new Color(0f, 0f, 0f, 0f);
+        text.Wrap = true;
+        text.ShrinkToFit = true;
+        foreach (var graphic in holder.SceneObject.GetComponentsInChildren<UiGraphic>(true))
+        {
+            graphic.RaycastTarget = false;
+        }
+
+        var animator = holder.SceneObject.AddComponent<Animator>();
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.Controller = BannerSlide();
+        missions.MissionCompletionAnimator = animator;
+        missions.MissionCompletionText = text;
+        missions.showMissionCompletionText = true;
+    }
+
+    private const float BannerHiddenX = 1300f;
+
+    /// <summary>"Show" slides the banner in, holds it and slides it out; a new "Show" starts it again.</summary>
+    private static AnimatorController BannerSlide()
+    {
+        var controller = new AnimatorController();
+        var hidden = controller.AddState("Hidden");
+        var show = controller.AddState("Show", clip: new AnimationClip("MissionBannerShow", 3f)
+            .Move("", AnimationKey.At(0f, new Vector2(BannerHiddenX, -470f)),
+                AnimationKey.At(0.4f, new Vector2(0f, -470f), Ease.OutBack),
+                AnimationKey.At(2.6f, new Vector2(0f, -470f)),
+                AnimationKey.At(3f, new Vector2(-BannerHiddenX, -470f), Ease.InQuad)));
+        hidden.AddTransition(show).WhenTrigger("Show");
+        show.AddTransition(show).WhenTrigger("Show");
+        show.AddTransition(hidden).AfterExitTime();
+        return controller;
     }
 
     /// <summary>A red dot with "!" on a button's top right corner: something new waits behind it.</summary>
@@ -277,14 +342,29 @@ internal static class ScreensScene
         card.ShadowColor = Shadow;
         card.ShadowOffset = new Vector2(0f, -16f);
         Title(page, "<b>SETTINGS</b>", Blue, -360f);
-        (string Label, AudioCategory Category)[] toggles = [("SOUND", AudioCategory.Sound), ("MUSIC", AudioCategory.Music), ("VIBRATION", AudioCategory.Vibration)];
-        for (int i = 0; i < toggles.Length; i++)
+        // Nothing vibrates on a desktop, so the third row is the steering choice.
+        (string Label, AudioCategory Category)[] toggles = [("SOUND", AudioCategory.Sound), ("MUSIC", AudioCategory.Music)];
+        for (int i = 0; i <= toggles.Length; i++)
         {
-            var row = Ui.CreateButton(page, toggles[i].Label, "", Purple);
+            string name = i < toggles.Length ? toggles[i].Label : "STEERING";
+            var row = Ui.CreateButton(page, name, "", Purple);
             row.Rect.Place(Centre, new Vector2(0f, 250f - i * 200f), new Vector2(760f, 170f), Centre);
-            var label = Label(row.SceneObject, "Label", toggles[i].Label, 64f);
+            var label = Label(row.SceneObject, "Label", name, 64f);
             label.Rect.Place(new Vector2(0f, 0.5f), new Vector2(56f, 6f), new Vector2(420f, 100f), new Vector2(0f, 0.5f));
             label.Alignment = UiTextAlign.Left;
+            if (i == toggles.Length)
+            {
+                var pill = Ui.CreateImage(row.SceneObject, "Choice", UiSprites.Pill, DarkPurple);
+                pill.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 4f), new Vector2(260f, 110f), new Vector2(1f, 0.5f));
+                pill.RaycastTarget = false;
+                var value = Label(pill.SceneObject, "Value", "HOLD", 56f);
+                value.Rect.Place(Centre, new Vector2(0f, 4f), new Vector2(240f, 100f), Centre);
+                var steering = row.SceneObject.AddComponent<SteeringAction>();
+                steering.valueText = value;
+                row.OnClick.AddListener(steering.ToggleSteering);
+                break;
+            }
+
             var knob = Ui.CreateImage(row.SceneObject, "Switch", MenuSprites.SwitchOn, Color.White);
             knob.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-48f, 4f), new Vector2(220f, 110f), new Vector2(1f, 0.5f));
             knob.RaycastTarget = false;

@@ -36,6 +36,13 @@ public sealed class AnalyticsController : SingletonBehaviour<AnalyticsController
             ["RoundPlayTime"] = roundPlayTime,
         });
 
+    public void SendMissionCompleteAnalytics(AnalyticsEventType eventType, int totalMissionAmount, int totalSessionAmount) =>
+        Send(eventType, new Dictionary<string, object>
+        {
+            ["TotalMissionsCompleted"] = totalMissionAmount,
+            ["TotalSessionAmount"] = totalSessionAmount,
+        });
+
     public void SendDeathAnalytics(AnalyticsEventType eventType, string causeOfDeath, string? previousLevelName,
         string? currentLevelName, int passedLevelAmount) =>
         Send(eventType, new Dictionary<string, object>

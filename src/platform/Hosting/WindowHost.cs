@@ -30,6 +30,7 @@ public sealed class WindowHost
 
     private readonly Engine engine;
     private readonly bool[] keysDown = new bool[(int)Key.Count];
+    private readonly bool[] keysTapped = new bool[(int)Key.Count];
     private readonly WindowPresenter presenter;
     private bool focused;
     private bool focusKnown;
@@ -157,10 +158,31 @@ public sealed class WindowHost
             keysDown[(int)game] |= Raylib.IsKeyDown(device) || script?.HoldsKey(frame, game) == true;
         }
 
+        // Keys pressed since the last frame, even when already up again: a tap shorter than a frame
+        // is both a press and a release in this one.
+        Array.Clear(keysTapped);
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            foreach (var (device, game) in keyMap)
+            {
+                if ((int)device == code)
+                {
+                    keysTapped[(int)game] = true;
+                }
+            }
+        }
+
         foreach (var (_, game) in keyMap)
         {
+            if (keysTapped[(int)game] && !keysDown[(int)game] && !input.GetKey(game))
+            {
+                input.SetKey(game, true);
+            }
+
             input.SetKey(game, keysDown[(int)game]);
         }
+
+        input.SetGamepad(ReadGamepad());
 
         if (script != null && script.TryPointer(frame, area, out bool scriptedDown, out Vector2 scripted))
         {
@@ -186,6 +208,27 @@ public sealed class WindowHost
             focused = nowFocused;
             engine.SetApplicationPaused(!nowFocused);
         }
+    }
+
+    // The first gamepad, by button position: the lower face button is A, the right one B.
+    private static GamepadState ReadGamepad()
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad))
+        {
+            return default;
+        }
+
+        return new GamepadState(true,
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
+            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX),
+            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
     }
 
     private static void ToggleFullScreen()

@@ -31,6 +31,9 @@ public enum Key
     Backquote,
     LeftShift,
     RightShift,
+
+    /// <summary>Pauses a round in play (a gamepad's Start button).</summary>
+    Pause,
     Count,
 }
 
@@ -55,6 +58,13 @@ public enum KeySteering
     /// <summary>A finger put down in the middle of the screen that slides sideways at a steady speed while the key is held.</summary>
     Swipe,
 }
+
+/// <summary>
+/// A gamepad as the host read it this frame: the face buttons by position (<see cref="South"/> is A on
+/// the usual layout, <see cref="East"/> is B), Start, the d-pad and the left stick (−1..1, y down).
+/// </summary>
+public record struct GamepadState(bool Connected, bool South, bool East, bool Start, bool DPadLeft, bool DPadRight,
+    bool DPadUp, bool DPadDown, float LeftStickX, float LeftStickY);
 
 /// <summary>One finger on the screen; positions in game-area pixels with y down from the top.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
@@ -84,7 +94,12 @@ public sealed class InputState
     /// <summary>Frame time used when this input belongs to no running engine (a bare input in a test).</summary>
     public const float FallbackFrameTime = 1f / 60f;
 
+    /// <summary>How far the left stick must lean before it steers (a worn stick rests a little off centre).</summary>
+    public const float StickDeadZone = 0.35f;
+
     private readonly bool[] held = new bool[(int)Key.Count];
+    private readonly bool[] keyboardDown = new bool[(int)Key.Count];
+    private readonly bool[] padDown = new bool[(int)Key.Count];
     private readonly bool[] pressed = new bool[(int)Key.Count];
     private readonly bool[] released = new bool[(int)Key.Count];
     private readonly List<Touch> deviceTouches = new();
@@ -243,10 +258,44 @@ public sealed class InputState
         composed = false;
     }
 
-    /// <summary>Sets a key's state; the change counts as a press or release in this frame.</summary>
+    /// <summary>
+    /// Sets a keyboard key's state; the change counts as a press or release in this frame. A key
+    /// pressed and released again before the frame is read counts as both, so no tap is lost.
+    /// </summary>
     public void SetKey(Key key, bool isDown)
     {
+        keyboardDown[(int)key] = isDown;
+        Apply(key);
+    }
+
+    /// <summary>
+    /// The gamepad of this frame, mapped onto the game's keys: the d-pad and the left stick steer as
+    /// the Left/Right keys (a held side), the d-pad's up and down move the focus, A presses the
+    /// focused button (Enter), B is the back key (Escape) and Start pauses (<see cref="Key.Pause"/>).
+    /// </summary>
+    public void SetGamepad(in GamepadState pad)
+    {
+        bool on = pad.Connected;
+        SetPadKey(Key.Left, on && (pad.DPadLeft || pad.LeftStickX <= -StickDeadZone));
+        SetPadKey(Key.Right, on && (pad.DPadRight || pad.LeftStickX >= StickDeadZone));
+        SetPadKey(Key.Up, on && pad.DPadUp);
+        SetPadKey(Key.Down, on && pad.DPadDown);
+        SetPadKey(Key.Enter, on && pad.South);
+        SetPadKey(Key.Escape, on && pad.East);
+        SetPadKey(Key.Pause, on && pad.Start);
+    }
+
+    private void SetPadKey(Key key, bool isDown)
+    {
+        padDown[(int)key] = isDown;
+        Apply(key);
+    }
+
+    // A game key is down while any device holds it.
+    private void Apply(Key key)
+    {
         int i = (int)key;
+        bool isDown = keyboardDown[i] || padDown[i];
         if (held[i] == isDown)
         {
             return;
