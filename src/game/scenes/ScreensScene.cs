@@ -35,7 +35,7 @@ internal static class ScreensScene
         BuildHighlights(root);
         round.levelProgressView = BuildLevelProgress(root);
         round.controlView = View<ControlView>(root, "ControlView");
-        round.controlView.hintText = BuildControlHint(round.controlView.SceneObject);
+        round.controlView.hintText = BuildControlHint(round.controlView);
 
         var start = BuildStart(root);
         views.Add(Reference(GameState.Start, start));
@@ -236,30 +236,37 @@ internal static class ScreensScene
     private static readonly UiSprite EdgeGlowSprite = new("EdgeGlow", 64, 64, default,
         new UiPaint(UiShape.BoxFrom(-160f, -64f, 24f, 128f), Color.White, Softness: 76f));
 
+    // The round's top bar: one slim row along the top edge, pause and coins on the left, the level's
+    // progress in the middle, the horde on the right, so the view below is left to the saw and its
+    // warning. Its height in reference units:
+    private const float BarTop = 22f;
+    private const float BarHeight = 96f;
+
     private static GameView BuildGame(SceneObject root)
     {
         var view = View<GameView>(root, "GameView", withFader: false);
         var page = view.SceneObject;
-        view.roundCoinAmount = CoinPill(page, new Vector2(0f, 1f), new Vector2(40f, -200f), new Vector2(0f, 1f));
+        view.roundCoinAmount = CoinPill(page, new Vector2(0f, 1f), new Vector2(150f, -BarTop - 6f), new Vector2(0f, 1f),
+            new Vector2(220f, BarHeight - 12f), 54f);
         var pop = view.roundCoinAmount.SceneObject.AddComponent<Animator>();
         pop.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         pop.Controller = CoinPop();
         view.roundCoinAmountAnimator = pop;
 
         var horde = Ui.CreateImage(page, "Horde", UiSprites.Pill, DarkPurple);
-        horde.Rect.Place(new Vector2(1f, 1f), new Vector2(-40f, -200f), new Vector2(260f, 110f), new Vector2(1f, 1f));
+        horde.Rect.Place(new Vector2(1f, 1f), new Vector2(-24f, -BarTop - 6f), new Vector2(200f, BarHeight - 12f), new Vector2(1f, 1f));
         horde.ShadowColor = Shadow;
         var icon = Ui.CreateImage(horde.SceneObject, "Icon", UiSprites.Heart, Color.White);
-        icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-22f, 4f), new Vector2(130f, 130f), new Vector2(0f, 0.5f));
+        icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-18f, 3f), new Vector2(104f, 104f), new Vector2(0f, 0.5f));
         icon.PreserveAspect = true;
         view.characterImage = icon;
         view.characterSprite = UiSprites.Heart;
         view.deadCharacterSprite = MenuSprites.HeartBroken;
-        view.currentCharacterAmount = Label(horde.SceneObject, "Value", "1", 64f);
+        view.currentCharacterAmount = Label(horde.SceneObject, "Value", "1", 54f);
         view.currentCharacterAmount.Rect.Stretch();
-        view.currentCharacterAmount.Rect.AnchoredPosition = new Vector2(40f, 4f);
+        view.currentCharacterAmount.Rect.AnchoredPosition = new Vector2(34f, 3f);
 
-        var pause = Button(page, "Pause", "II", Purple, Top, new Vector2(0f, -40f), new Vector2(140f, 140f), 64f);
+        var pause = Button(page, "Pause", "II", Purple, new Vector2(0f, 1f), new Vector2(24f, -BarTop), new Vector2(BarHeight, BarHeight), 48f);
         StateAction(pause, GameState.Pause, ViewActionType.Stack);
         view.pauseButton = pause.SceneObject;
         return view;
@@ -449,18 +456,20 @@ internal static class ScreensScene
         return view;
     }
 
+    // The level's number over a slim bar, in the middle of the top bar.
     private static LevelProgressView BuildLevelProgress(SceneObject root)
     {
         var holder = Ui.CreateRect(root, "LevelProgressView");
         var view = holder.SceneObject.AddComponent<LevelProgressView>();
         var container = Ui.CreateRect(holder.SceneObject, "Container");
-        container.Place(Top, new Vector2(0f, -300f), new Vector2(700f, 150f), Top);
-        var level = Label(container.SceneObject, "Level", "LEVEL 1", 60f);
-        level.Rect.Place(Top, Vector2.Zero, new Vector2(700f, 70f), Top);
+        container.Place(Top, new Vector2(0f, -BarTop + 4f), new Vector2(400f, BarHeight + 8f), Top);
+        var level = Label(container.SceneObject, "Level", "LEVEL 1", 46f);
+        level.Rect.Place(Top, Vector2.Zero, new Vector2(400f, 52f), Top);
+        level.OutlineWidth = 5f;
         var bar = Ui.CreateImage(container.SceneObject, "Bar", UiSprites.Pill, DarkPurple);
-        bar.Rect.Place(Bottom, Vector2.Zero, new Vector2(640f, 70f), Bottom);
+        bar.Rect.Place(Bottom, Vector2.Zero, new Vector2(380f, 48f), Bottom);
         bar.ShadowColor = Shadow;
-        var fillArea = Ui.CreateRect(bar.SceneObject, "FillArea").Stretch(10f);
+        var fillArea = Ui.CreateRect(bar.SceneObject, "FillArea").Stretch(8f);
         var fill = Ui.CreateImage(fillArea.SceneObject, "Fill", UiSprites.PillFill, Green);
         fill.FillMethod = UiFillMethod.Horizontal;
         fill.FillAmount = 0f;
@@ -470,20 +479,23 @@ internal static class ScreensScene
         return view;
     }
 
-    private static UiText BuildControlHint(SceneObject page)
+    // The control hint lies low on the screen, under where the horde falls; the view fades it while a
+    // zombie passes behind it.
+    private static UiText BuildControlHint(ControlView view)
     {
-        var hint = Ui.CreateRect(page, "Hint");
-        hint.Place(Bottom, new Vector2(0f, 330f), new Vector2(900f, 360f), Bottom);
+        var hint = Ui.CreateRect(view.SceneObject, "Hint");
+        hint.Place(Bottom, new Vector2(0f, 70f), new Vector2(900f, 300f), Bottom);
+        view.hintGroup = hint.SceneObject.AddComponent<UiGroup>();
         var hand = Ui.CreateImage(hint.SceneObject, "Hand", UiSprites.Hand, Color.White);
-        hand.Rect.Place(Centre, new Vector2(0f, 40f), new Vector2(200f, 200f), Centre);
+        hand.Rect.Place(Centre, new Vector2(0f, 45f), new Vector2(180f, 180f), Centre);
         hand.PreserveAspect = true;
         hand.ShadowColor = Shadow;
         var left = Ui.CreateImage(hint.SceneObject, "Left", UiSprites.Arrow, Gold);
-        left.Rect.Place(Centre, new Vector2(-250f, 40f), new Vector2(150f, 150f), Centre);
+        left.Rect.Place(Centre, new Vector2(-240f, 45f), new Vector2(140f, 140f), Centre);
         left.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         left.PreserveAspect = true;
         var right = Ui.CreateImage(hint.SceneObject, "Right", UiSprites.Arrow, Gold);
-        right.Rect.Place(Centre, new Vector2(250f, 40f), new Vector2(150f, 150f), Centre);
+        right.Rect.Place(Centre, new Vector2(240f, 45f), new Vector2(140f, 140f), Centre);
         right.PreserveAspect = true;
         var text = Label(hint.SceneObject, "Text", "HOLD LEFT / RIGHT", 72f);
         text.Rect.Place(Bottom, Vector2.Zero, new Vector2(900f, 90f), Bottom);
@@ -507,17 +519,21 @@ internal static class ScreensScene
         title.ShrinkToFit = true;
     }
 
-    private static UiText CoinPill(SceneObject page, Vector2 anchor, Vector2 position, Vector2 pivot)
+    private static UiText CoinPill(SceneObject page, Vector2 anchor, Vector2 position, Vector2 pivot) =>
+        CoinPill(page, anchor, position, pivot, new Vector2(330f, 110f), 64f);
+
+    private static UiText CoinPill(SceneObject page, Vector2 anchor, Vector2 position, Vector2 pivot, Vector2 size, float fontSize)
     {
         var pill = Ui.CreateImage(page, "Coins", UiSprites.Pill, DarkPurple);
-        pill.Rect.Place(anchor, position, new Vector2(330f, 110f), pivot);
+        pill.Rect.Place(anchor, position, size, pivot);
         pill.ShadowColor = Shadow;
+        float iconSize = size.Y * 1.27f;
         var coin = Ui.CreateImage(pill.SceneObject, "Icon", UiSprites.Coin, Color.White);
-        coin.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-22f, 4f), new Vector2(140f, 140f), new Vector2(0f, 0.5f));
+        coin.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-size.Y * 0.2f, 4f), new Vector2(iconSize, iconSize), new Vector2(0f, 0.5f));
         coin.PreserveAspect = true;
-        var text = Label(pill.SceneObject, "Value", "0", 64f);
+        var text = Label(pill.SceneObject, "Value", "0", fontSize);
         text.Rect.Stretch();
-        text.Rect.AnchoredPosition = new Vector2(50f, 4f);
+        text.Rect.AnchoredPosition = new Vector2(size.Y * 0.45f, 4f);
         return text;
     }
 
