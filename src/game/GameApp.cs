@@ -15,7 +15,10 @@ public static class GameApp
         [RoundAutoplay.Flag] = "play rounds by themselves with a scripted finger (development)",
         [EffectShots.Flag] = "DIR: write a screenshot shortly after each kind of effect first shows (development)",
         [FinishDepthFlag] = "N: development: the finish line N units down (short rounds for screenshots)",
+        [ThemeController.Flag] = "NAME: development: every round in the theme NAME (Mall, America, Ninja, Fifties, Adventure, Motorsport, Vacation, Sports)",
         [GodModeFlag] = "the saw and electricity do not kill, a last zombie lost off screen comes back (development)",
+        [AdController.CycleFlag] = "with --debug: unasked adverts on, shown at every start screen after a round",
+        [NotificationController.ActionFlag] = "ID: a notification's action was chosen (Day1_24, Day3 ...): the game is told at start",
     };
 
     public const string ShowcaseFlag = "showcase";
@@ -33,10 +36,17 @@ public static class GameApp
     {
         ResetProcessState();
         var engine = new Engine(options);
+        // Controller slots and class-level events let go of each unloaded scene.
+        engine.Scenes.ReleaseStaticsOf(typeof(GameApp).Assembly);
         engine.Log.Enabled = engine.IsDevelopmentBuild;
         if (options.LogToConsole)
         {
             engine.Log.AddSink(Logger.ConsoleSink);
+        }
+
+        if (engine.Adverts is HouseAdvertService houseAdverts)
+        {
+            houseAdverts.ContentProvider = new HouseAdverts().Next;
         }
 
         GameScenes.Register(engine);
@@ -63,6 +73,8 @@ public static class GameApp
         ViewController.ResetProcessState();
         SaveController.ResetProcessState();
         Loading.ResetProcessState();
+        LoadingOverlay.ResetProcessState();
+        ScreenLog.ResetProcessState();
         GameData.CurrentGameData = null;
     }
 }

@@ -11,7 +11,7 @@ public class StartupTests
         using var game = new GameHarness();
         var events = new List<string>();
         game.Engine.Scenes.SceneLoaded += (scene, _) => events.Add("loaded " + scene.BuildIndex);
-        Assert.Equal("Loading", Assert.Single(game.Engine.RootObjects).Name);
+        Assert.Single(game.Engine.RootObjects, root => root.GetComponent<Loading>() != null);
 
         Assert.True(game.Host.RunUntil(() => GameController.Instance != null, 100));
         var controller = GameController.Instance!;

@@ -88,8 +88,9 @@ public sealed class RoundEndTests
 
         f.Round.AdToContinue();
         f.Round.AdToContinue();
-        Assert.Equal(1, AdController.Instance!.RewardedRequestCount);
-        f.Game.Host.RunSeconds(0.6f);
+        Assert.True(f.Engine.Adverts.IsShowing); // one advert card for the two requests
+        Assert.Equal(0f, f.Engine.Time.TimeScale);
+        f.Game.Host.RunSeconds(5.2f); // the card runs to the end
         Assert.Equal(GameState.Game, f.Controller.GameState);
         Assert.True(f.Round.IsGameActive && f.Round.IsContinueUsed);
         Assert.False(f.Round.IsRoundOver);

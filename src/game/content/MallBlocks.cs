@@ -34,6 +34,12 @@ public sealed class MallBlocks(MallKit kit) : ILevelBlockFactory
 
         bool isSolid = solid.Contains(kind);
         var mesh = kit.Box(parent, "Mesh", Vector3.Zero, size, material, outline: isSolid && kind != "wall");
+        // Backdrops take a background's main colour and window frames its tint; sign boards stay
+        // dark so that their words read on every palette.
+        if (kind is "backdrop" or "backdrop2")
+        {
+            mesh.Tag = BackgroundHandler.MainColorTag;
+        }
         if (isSolid)
         {
             parent.Layer = Layers.Level;
@@ -62,16 +68,25 @@ public sealed class MallBlocks(MallKit kit) : ILevelBlockFactory
                 text.OutlineWidth = 0.08f;
                 text.OutlineColor = Color.FromHex("#7A1E5A");
                 text.FaceCamera = false;
+                var themed = word.AddComponent<ThemedSign>();
+                themed.Text = text;
+                themed.WordIndex = pick;
             }
 
             if (kind == "window")
             {
                 // A light frame and a sill make a window of a plain pane.
                 float t = 0.09f;
-                kit.Box(parent, "FrameTop", new Vector3(0f, size.Y * 0.5f, -0.03f), new Vector3(size.X + t, t, 0.08f), kit.WindowFrame);
-                kit.Box(parent, "FrameBottom", new Vector3(0f, -size.Y * 0.5f, -0.05f), new Vector3(size.X + 0.3f, t * 1.5f, 0.16f), kit.WindowFrame);
-                kit.Box(parent, "FrameLeft", new Vector3(-size.X * 0.5f, 0f, -0.03f), new Vector3(t, size.Y, 0.08f), kit.WindowFrame);
-                kit.Box(parent, "FrameRight", new Vector3(size.X * 0.5f, 0f, -0.03f), new Vector3(t, size.Y, 0.08f), kit.WindowFrame);
+                foreach (var frame in new[]
+                {
+                    kit.Box(parent, "FrameTop", new Vector3(0f, size.Y * 0.5f, -0.03f), new Vector3(size.X + t, t, 0.08f), kit.WindowFrame),
+                    kit.Box(parent, "FrameBottom", new Vector3(0f, -size.Y * 0.5f, -0.05f), new Vector3(size.X + 0.3f, t * 1.5f, 0.16f), kit.WindowFrame),
+                    kit.Box(parent, "FrameLeft", new Vector3(-size.X * 0.5f, 0f, -0.03f), new Vector3(t, size.Y, 0.08f), kit.WindowFrame),
+                    kit.Box(parent, "FrameRight", new Vector3(size.X * 0.5f, 0f, -0.03f), new Vector3(t, size.Y, 0.08f), kit.WindowFrame),
+                })
+                {
+                    frame.Tag = BackgroundHandler.TintColorTag;
+                }
                 kit.Box(parent, "Mullion", new Vector3(0f, 0f, -0.02f), new Vector3(t * 0.6f, size.Y, 0.05f), kit.WindowFrame, outline: false);
                 kit.Box(parent, "Transom", new Vector3(0f, 0f, -0.02f), new Vector3(size.X, t * 0.6f, 0.05f), kit.WindowFrame, outline: false);
             }

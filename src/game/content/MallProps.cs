@@ -176,7 +176,8 @@ public static class MallProps
         board.FaceCamera = false;
         board.Size = new Vector2(4.2f, 1.6f);
         board.Texture = kit.MallSign;
-        sign.AddComponent<RoofHandler>().SignRenderer = board;
+        var handler = sign.AddComponent<RoofHandler>();
+        handler.SignRenderer = board;
         var words = sign.CreateChild("Words");
         words.Transform.LocalPosition = new Vector3(0f, -0.02f, -0.05f);
         var text = words.AddComponent<TextMesh>();
@@ -187,6 +188,7 @@ public static class MallProps
         text.OutlineWidth = 0.08f;
         text.OutlineColor = Color.FromHex("#3A1233");
         text.LetterSpacing = 0.04f;
+        handler.SignText = text;
     }
 
     public static SceneObject Plant(MallKit kit)

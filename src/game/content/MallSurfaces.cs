@@ -85,34 +85,65 @@ public static class MallSurfaces
         return texture;
     }
 
-    /// <summary>The Mall surface: the kit's floor and wall textures, the marquee sign and the night sky.</summary>
-    public static Surface Mall(MallKit kit, Color sky) => new()
-    {
-        Type = SurfaceType.Mall,
-        Floor = kit.Floor.MainTexture,
-        Wall = kit.SideWall.MainTexture,
-        Mall = kit.MallSign,
-        Sky = sky,
-    };
-
-    /// <summary>Where the surface controller template of the Mall is registered.</summary>
+    /// <summary>Where the surface controller template is registered.</summary>
     public const string ControllerPath = "Levels/Mall/SurfaceController";
+
+    /// <summary>Where the theme controller template (the catalogue's themes) is registered.</summary>
+    public const string ThemeControllerPath = "Themes/ThemeController";
 
     /// <summary>The evening sky behind the Mall (the camera's clear colour).</summary>
     public static readonly Color Sky = Color.FromHex("#5B82C9");
 
-    public static void Register(ResourceRegistry resources, MallKit kit) =>
-        resources.Register(ControllerPath, () => ControllerTemplate(kit));
+    public static void Register(ResourceRegistry resources, MallKit kit, ThemeCatalogue catalogue)
+    {
+        resources.Register(ControllerPath, () => ControllerTemplate(kit, catalogue));
+        resources.Register(ThemeControllerPath, () => ThemeControllerTemplate(catalogue));
+    }
 
-    /// <summary>The surface controller of the main scene, with the kit's shared materials and the Mall surface.</summary>
-    public static SceneObject ControllerTemplate(MallKit kit)
+    /// <summary>A surface set: the textures drawn for its type and what the catalogue says of its sky and signs.</summary>
+    public static Surface Build(SurfaceType type, MallKit kit, SurfaceDress dress)
+    {
+        var textures = ThemeTextures.For(type, kit);
+        return new Surface
+        {
+            Type = type,
+            Floor = textures.Floor,
+            Wall = textures.Wall,
+            Mall = textures.Sign,
+            Sky = dress.Sky,
+            MovingFloor = textures.MovingFloor,
+            Backdrop = textures.Backdrop,
+            BackdropAlt = textures.BackdropAlt,
+            Window = textures.Window,
+            SignWords = dress.SignWords,
+            SignColor = dress.SignColor,
+        };
+    }
+
+    /// <summary>The surface controller of the main scene: the kit's shared materials and a surface set per theme of the catalogue.</summary>
+    public static SceneObject ControllerTemplate(MallKit kit, ThemeCatalogue catalogue)
     {
         var root = SceneObject.CreateTemplate("SurfaceController");
         var controller = root.AddComponent<SurfaceController>();
         controller.FloorMaterial = kit.Floor;
         controller.WallMaterial = kit.SideWall;
         controller.MovingFloorMaterial = kit.MovingFloor;
-        controller.Surfaces.Add(Mall(kit, Sky));
+        controller.BackdropMaterial = kit.Backdrop;
+        controller.BackdropAltMaterial = kit.BackdropAlt;
+        controller.WindowMaterial = kit.Window;
+        foreach (var (type, dress) in catalogue.Dresses)
+        {
+            controller.Surfaces.Add(Build(type, kit, dress));
+        }
+
+        return root;
+    }
+
+    /// <summary>The theme controller of the main scene with the catalogue's themes.</summary>
+    public static SceneObject ThemeControllerTemplate(ThemeCatalogue catalogue)
+    {
+        var root = SceneObject.CreateTemplate("ThemeController");
+        root.AddComponent<ThemeController>().Themes.AddRange(catalogue.Themes);
         return root;
     }
 

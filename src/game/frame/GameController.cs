@@ -120,7 +120,8 @@ public sealed class GameController : SingletonBehaviour<GameController>
 
     protected override void LateUpdate()
     {
-        if (isGameLoaded && Input.BackKeyDown)
+        // An advert has the screen: the keys are its own.
+        if (isGameLoaded && Input.BackKeyDown && AdController.Instance?.IsAdPlaying() != true)
         {
             HandleBackKey();
         }
@@ -225,6 +226,8 @@ public sealed class GameController : SingletonBehaviour<GameController>
         }
 
         SetGameState(GameState.Start, ViewActionType.Switch, false);
+        // Frame times count from the first start screen on; the start-up before it is not play.
+        Engine.FrameTimes.Begin();
         MusicController.Instance?.Initialize();
         Engine.Gravity = new Vector3(0f, Gravity, 0f);
         Time.TimeScale = 1f;

@@ -114,6 +114,11 @@ public static class LevelFile
         {
             throw new LevelFileException($"a {kind} needs at least one child below its linker");
         }
+        else if (kind == "background")
+        {
+            // Every background takes the theme's colours, whoever made it.
+            template.AddComponent<BackgroundHandler>();
+        }
 
         return template;
     }

@@ -2,10 +2,13 @@ using Quorvel.Platform;
 
 namespace Quorvel;
 
-/// <summary>The sign on the roof: it shows the current surface's sign, and follows theme changes while enabled.</summary>
+/// <summary>The sign on the roof: it shows the current surface's board with the theme's name, and follows theme changes while enabled.</summary>
 public sealed class RoofHandler : Component
 {
     public SpriteRenderer? SignRenderer;
+
+    /// <summary>The words on the board: the current theme's name.</summary>
+    public TextMesh? SignText;
 
     private readonly Action themeChanged;
 
@@ -29,5 +32,9 @@ public sealed class RoofHandler : Component
         }
 
         SignRenderer.Texture = controller.GetSurface(controller.CurrentSurfaceType)?.Mall;
+        if (SignText != null && ThemeController.Instance is { } themes && themes.GetTheme(themes.CurrentThemeType) is { } theme)
+        {
+            SignText.Text = theme.Name;
+        }
     }
 }

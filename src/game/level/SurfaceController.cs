@@ -15,7 +15,11 @@ public enum SurfaceType
     Sports = 7,
 }
 
-/// <summary>One building look: floor and wall textures, the roof sign and the sky colour.</summary>
+/// <summary>
+/// One building look: floor and wall textures, the roof sign and the sky colour, and the textures
+/// of the building's other shared surfaces (moving floors, backdrops, windows) with the words and
+/// colour of its shop signs.
+/// </summary>
 public sealed class Surface
 {
     public SurfaceType Type;
@@ -27,6 +31,16 @@ public sealed class Surface
 
     /// <summary>The camera's clear colour.</summary>
     public Color Sky = Color.Black;
+
+    public Texture2D? MovingFloor;
+    public Texture2D? Backdrop;
+    public Texture2D? BackdropAlt;
+    public Texture2D? Window;
+
+    /// <summary>The words the backgrounds' shop signs show.</summary>
+    public string[] SignWords = Array.Empty<string>();
+
+    public Color SignColor = Color.White;
 }
 
 /// <summary>
@@ -40,6 +54,12 @@ public sealed class SurfaceController : ControllerBehaviour<SurfaceController>
     public Material? FloorMaterial;
     public Material? WallMaterial;
     public Material? MovingFloorMaterial;
+
+    /// <summary>The backgrounds' shared backdrop and window materials.</summary>
+    public Material? BackdropMaterial;
+    public Material? BackdropAltMaterial;
+    public Material? WindowMaterial;
+
     public List<Surface> Surfaces = new();
 
     private Dictionary<SurfaceType, Surface>? surfaces;
@@ -69,19 +89,25 @@ public sealed class SurfaceController : ControllerBehaviour<SurfaceController>
         }
 
         CurrentSurfaceType = surfaceType;
-        if (FloorMaterial != null && surface.Floor != null)
-        {
-            FloorMaterial.MainTexture = surface.Floor;
-        }
-
-        if (WallMaterial != null && surface.Wall != null)
-        {
-            WallMaterial.MainTexture = surface.Wall;
-        }
+        Retexture(FloorMaterial, surface.Floor);
+        Retexture(WallMaterial, surface.Wall);
+        Retexture(MovingFloorMaterial, surface.MovingFloor);
+        Retexture(BackdropMaterial, surface.Backdrop);
+        Retexture(BackdropAltMaterial, surface.BackdropAlt);
+        Retexture(WindowMaterial, surface.Window);
 
         if (CameraController.Instance?.Camera is { } camera)
         {
             camera.BackgroundColor = surface.Sky;
+        }
+    }
+
+    // A surface set without a texture for a material leaves that material as it is.
+    private static void Retexture(Material? material, Texture2D? texture)
+    {
+        if (material != null && texture != null)
+        {
+            material.MainTexture = texture;
         }
     }
 

@@ -389,7 +389,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         Log.Info("Ad to continue");
     }
 
-    private void AdToContinueCallback(AdResult result)
+    private void AdToContinueCallback(AdvertResult result)
     {
         DefaultContinueActions();
         AdController.Instance?.AdFinishedSuccessfully();

@@ -7,7 +7,8 @@ public sealed class Saw : Component
 {
     private SpriteRenderer? spriteRenderer;
     private int impactAmount;
-    private Player? lastImpact;
+    // Weakly held: a dead zombie is not kept alive by the blade that cut it.
+    private readonly WeakReference<Player?> lastImpact = new(null);
 
     public int ImpactAmount => impactAmount;
 
@@ -21,7 +22,7 @@ public sealed class Saw : Component
         }
 
         var zombie = other.GetComponentInParent<Player>();
-        if (zombie == null || zombie == lastImpact)
+        if (zombie == null || lastImpact.TryGetTarget(out var last) && last == zombie)
         {
             return;
         }
@@ -38,6 +39,6 @@ public sealed class Saw : Component
             } ?? spriteRenderer.Texture;
         }
 
-        lastImpact = zombie;
+        lastImpact.SetTarget(zombie);
     }
 }

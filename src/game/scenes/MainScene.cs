@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvel.Platform;
 
 namespace Quorvel;
@@ -16,6 +17,10 @@ internal static class MainScene
         game.GodMode = engine.IsDevelopmentBuild && engine.Options.Flags.Contains(GameApp.GodModeFlag);
         engine.CreateObject("MusicController").AddComponent<MusicController>();
         engine.CreateObject("AnalyticsController").AddComponent<AnalyticsController>();
+        var notifications = engine.CreateObject("NotificationController").AddComponent<NotificationController>();
+        NotificationTexts.Fill(notifications);
+        BuildScreenLog(engine);
+        BuildLoadingOverlay(engine);
 
         // Per-scene controllers.
         var round = engine.CreateObject("RoundController").AddComponent<RoundController>();
@@ -31,5 +36,39 @@ internal static class MainScene
         var events = engine.CreateObject("EventController").AddComponent<EventController>();
         var gradient = engine.CreateObject("TopGradient", events.SceneObject);
         events.TopGradientAnimator = gradient.AddComponent<Animator>();
+        engine.CreateObject("AdCycleCheck").AddComponent<AdCycleCheck>().round = round;
+    }
+
+    /// <summary>The on-screen log, switched on in debug mode (its text shows where the debug tools draw it).</summary>
+    private static void BuildScreenLog(Engine engine)
+    {
+        var log = Ui.CreateCanvas(engine, "ScreenLog", sortOrder: 950);
+        log.SceneObject.AddComponent<ScreenLog>();
+        var text = Ui.CreateText(log.SceneObject, "Text", "", 30f, Color.White);
+        text.Rect.Place(new Vector2(0f, 0f), new Vector2(20f, 20f), new Vector2(1040f, 700f), new Vector2(0f, 0f));
+        text.Alignment = UiTextAlign.BottomLeft;
+        text.OutlineWidth = 3f;
+        text.OutlineColor = new Color(0f, 0f, 0f, 0.8f);
+        text.RaycastTarget = false;
+        text.SceneObject.SetActive(false); // the debug tools show it
+        if (engine.IsDevelopmentBuild)
+        {
+            ScreenLog.SetActive(true);
+        }
+    }
+
+    /// <summary>The blocker over everything but the adverts, hidden until something outside the game takes the screen.</summary>
+    private static void BuildLoadingOverlay(Engine engine)
+    {
+        var canvas = Ui.CreateCanvas(engine, "LoadingOverlay", sortOrder: 900);
+        canvas.SceneObject.AddComponent<LoadingOverlay>();
+        var image = Ui.CreateImage(canvas.SceneObject, "Overlay", null, new Color(0.05f, 0.03f, 0.1f, 0.92f));
+        image.Rect.Stretch();
+        var label = Ui.CreateText(image.SceneObject, "Text", "<b>LOADING…</b>", 72f, Color.White);
+        label.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 120f), new Vector2(0.5f, 0.5f));
+        label.OutlineWidth = 6f;
+        label.OutlineColor = new Color(0.1f, 0.08f, 0.16f);
+        label.RaycastTarget = false;
+        image.SceneObject.SetActive(false);
     }
 }

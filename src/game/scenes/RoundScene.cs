@@ -27,7 +27,14 @@ internal static class RoundScene
     {
         // Persistent services the round calls (later loads make copies that remove themselves).
         engine.CreateObject("AudioController").AddComponent<AudioController>();
-        engine.CreateObject("AdController").AddComponent<AdController>();
+        var ads = engine.CreateObject("AdController").AddComponent<AdController>();
+        if (engine.IsDevelopmentBuild && engine.Options.Flags.Contains(AdController.CycleFlag))
+        {
+            ads.IsSkippableAdEnabled = true;
+            ads.SkippableAdCycleActivateTime = 0f;
+            ads.SkippableAdCycle = 1;
+        }
+
         engine.CreateObject("TimeController").AddComponent<TimeController>();
 
         RoundTemplates.Register(engine.Resources);
@@ -71,7 +78,12 @@ internal static class RoundScene
             engine.Instantiate(surfaces);
         }
 
-        engine.CreateObject("ThemeController").AddComponent<ThemeController>();
+        if (engine.Resources.Load(MallSurfaces.ThemeControllerPath) is { } themes)
+        {
+            engine.Instantiate(themes);
+        }
+
+        engine.CreateObject("BackgroundController").AddComponent<BackgroundController>();
         var particles = engine.CreateObject("ParticleController").AddComponent<ParticleController>();
         particles.ParticleEffects = EffectTemplates.Effects(engine.Resources);
         var decals = engine.CreateObject("DecalController").AddComponent<DecalController>();

@@ -34,6 +34,12 @@ public sealed class MusicController : SingletonBehaviour<MusicController>
         return toggle;
     }
 
+    /// <summary>The music's "theme" parameter: the value of the building's theme.</summary>
+    public float ThemeParameter { get; private set; }
+
+    /// <summary>Sets the music's "theme" parameter to the theme's value.</summary>
+    public void ChangeMusicTheme(ThemeType themeType) => ThemeParameter = (int)themeType;
+
     public void Play(MusicTrack track)
     {
         CurrentTrack = track;

@@ -26,6 +26,10 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         Resources = new ResourceRegistry();
         Physics = AddSystem(new PhysicsWorld());
+        FrameTimes = new FrameStats(this);
+        Analytics = new AnalyticsService(Storage, Time);
+        Notifications = new ScheduleFileNotificationService(Storage, Time);
+        Adverts = new HouseAdvertService(this);
         Current = this;
     }
 
@@ -53,10 +57,20 @@ public sealed class Engine : IDisposable
 
     public ResourceRegistry Resources { get; }
 
+    /// <summary>The outside services: offline desktop implementations unless a build plugs others in.</summary>
+    public IAnalyticsService Analytics { get; set; }
+
+    public INotificationService Notifications { get; set; }
+
+    public IAdvertisementService Adverts { get; set; }
+
     /// <summary>The 3D physics of the loaded scene; always present.</summary>
     public PhysicsWorld Physics { get; }
 
     public IReadOnlyList<EngineSystem> Systems => systems;
+
+    /// <summary>Frame times and collections, as the host ticks them (window runs, the soak benchmark).</summary>
+    public FrameStats FrameTimes { get; }
 
     /// <summary>The physics gravity vector, applied to every body that uses gravity.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);

@@ -12,6 +12,9 @@ public sealed class EngineOptions
     /// <summary>Stop after this many frames (0: run until closed).</summary>
     public int Frames { get; set; }
 
+    /// <summary>Print the frame times and collections to standard output at exit.</summary>
+    public bool PrintFrameStats { get; set; }
+
     /// <summary>Write the last frame to this PNG file.</summary>
     public string? ScreenshotPath { get; set; }
 

@@ -390,7 +390,8 @@ public sealed class SequenceScheduler
         Finish(sequence);
     }
 
-    private void Compact()
+    /// <summary>Drops finished sequences and cancelled calls (each frame step, and when a scene unloads).</summary>
+    internal void Compact()
     {
         if (hasFinished)
         {

@@ -16,6 +16,7 @@ public static class CommandLine
         "  --input-script S    scripted clicks, keys and screenshots by frame (see README)\n" +
         "  --seed S            seed the random numbers with the integer S\n" +
         "  --debug             development mode: log output and debug tools\n" +
+        "  --frame-stats       print frame times and collections at exit\n" +
         "  --help              show this text\n";
 
     /// <summary>
@@ -37,6 +38,9 @@ public static class CommandLine
                     break;
                 case "--debug":
                     options.Debug = true;
+                    break;
+                case "--frame-stats":
+                    options.PrintFrameStats = true;
                     break;
                 case "--help":
                 case "-h":

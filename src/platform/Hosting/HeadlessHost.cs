@@ -65,12 +65,20 @@ public sealed class HeadlessHost : IDisposable
     public int Run(int frames)
     {
         int limit = frames > 0 ? frames : int.MaxValue;
+        var frameTimes = Engine.FrameTimes;
+        frameTimes.Tick();
         for (int i = 0; i < limit && !Engine.QuitRequested; i++)
         {
             Step();
+            frameTimes.Tick();
         }
 
         Close();
+        if (Engine.Options.PrintFrameStats)
+        {
+            Console.Out.WriteLine(frameTimes.Summary());
+        }
+
         return 0;
     }
 

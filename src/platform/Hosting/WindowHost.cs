@@ -92,7 +92,7 @@ public sealed class WindowHost
         // Without a sound card the device stays closed and the game runs silent.
         SoundDevice.For(engine).Open();
         int frames = 0;
-        var frameStats = new FrameStats();
+        var frameStats = engine.FrameTimes;
         try
         {
             while (!engine.QuitRequested)
@@ -111,12 +111,8 @@ public sealed class WindowHost
                           ? options.NumberedScreenshotPath(frames) : null)
                       ?? engine.TakeScreenshotRequest();
                 float frameTime = Raylib.GetFrameTime();
-                // The first frames include the window's and the scenes' start-up.
-                if (frames > 30)
-                {
-                    frameStats.Record(frameTime);
-                }
-
+                // The whole of the last loop turn, the wait for the display included.
+                frameStats.Tick();
                 engine.RunFrame(frameTime);
                 if (last)
                 {
@@ -127,6 +123,10 @@ public sealed class WindowHost
             engine.SetApplicationPaused(true);
             engine.NotifyQuitting();
             engine.Log.Info(frameStats.Summary());
+            if (options.PrintFrameStats)
+            {
+                Console.Out.WriteLine(frameStats.Summary());
+            }
         }
         finally
         {

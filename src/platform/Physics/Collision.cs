@@ -75,6 +75,16 @@ public sealed class Collision
         ContactCount = 0;
     }
 
+    /// <summary>Forgets the colliders of the last report, so that a pooled report holds no scene.</summary>
+    internal void Clear()
+    {
+        ThisCollider = null!;
+        Collider = null!;
+        Rigidbody = null;
+        Array.Clear(contacts);
+        ContactCount = 0;
+    }
+
     internal void AddContact(Vector3 point, Vector3 normal, float separation)
     {
         if (ContactCount < MaximumContacts)

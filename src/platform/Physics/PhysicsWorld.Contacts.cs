@@ -467,10 +467,13 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        /// <summary>Back to the pool: the pair and its reports let go of the colliders.</summary>
         public void Clear()
         {
             A = null!;
             B = null!;
+            ForA.Clear();
+            ForB.Clear();
             LastSeen = -1;
             ContactCount = 0;
         }

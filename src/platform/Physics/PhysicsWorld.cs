@@ -93,6 +93,17 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     protected internal override void SceneUnloading() => ResetSimulation();
 
+    // The old scene's components were queued as they were destroyed; the new simulation has nothing
+    // of theirs, so they are simply forgotten.
+    protected internal override void SceneLoaded(Scene scene)
+    {
+        queuedBodies.RemoveAll(static body => IsGone(body, body.State.Queued = false));
+        queuedColliders.RemoveAll(static collider => IsGone(collider, collider.State.Queued = false));
+    }
+
+    // Taken off the queue: a live one is queued again by the next change that concerns it.
+    private static bool IsGone(Component component, bool _) => !Component.Exists(component);
+
     protected internal override void Shutdown()
     {
         ReleasePairs();

@@ -223,6 +223,17 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
         }
     }
 
+    // The last frame's lists would hold the old scene's renderers until the next frame is drawn.
+    protected internal override void SceneUnloading()
+    {
+        opaque.Clear();
+        seeThrough.Clear();
+        texts.Clear();
+        outlined.Clear();
+        opaqueGroups.Clear();
+        outlineGroups.Clear();
+    }
+
     protected internal override void Shutdown()
     {
         gpu?.Dispose();

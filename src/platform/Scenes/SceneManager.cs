@@ -53,17 +53,28 @@ public sealed class SceneManager
     private readonly Engine engine;
     private readonly SortedDictionary<int, (string Name, Action<Engine> Build)> builders = new();
     private readonly List<SceneLoadOperation> backgroundLoads = new();
+    private readonly SceneRelease release = new();
     private int requestedLoad = -1;
 
     internal SceneManager(Engine engine)
     {
         this.engine = engine;
+        release.Watch(typeof(SceneManager).Assembly);
     }
+
+    /// <summary>
+    /// Has every scene load empty the assembly's static slots and events of what the old scene
+    /// held (see <see cref="SceneRelease"/>); the engine's own assembly is always watched.
+    /// </summary>
+    public void ReleaseStaticsOf(System.Reflection.Assembly assembly) => release.Watch(assembly);
 
     /// <summary>Raised after a scene's objects were created and before their start steps.</summary>
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
 
     public Scene? ActiveScene { get; private set; }
+
+    /// <summary>The frame in which the last scene was loaded (-1: none yet).</summary>
+    public long LastLoadFrame { get; private set; } = -1;
 
     /// <summary>Number of scenes in the build (the highest build index + 1).</summary>
     public int SceneCount => builders.Count == 0 ? 0 : builders.Keys.Max() + 1;
@@ -111,8 +122,11 @@ public sealed class SceneManager
 
         engine.NotifySceneUnloading();
         engine.Lifecycle.DestroySceneObjects();
+        engine.Sequences.Compact();
+        release.Release(engine.Lifecycle.Roots);
         var scene = new Scene(buildIndex, entry.Name);
         ActiveScene = scene;
+        LastLoadFrame = engine.Time.FrameCount;
         engine.Lifecycle.ActiveSceneIndex = buildIndex;
         engine.Lifecycle.BeginDeferredCreation();
         try

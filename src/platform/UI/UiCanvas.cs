@@ -32,6 +32,22 @@ public sealed class UiCanvas : Component
 
     private int sortOrder;
 
+    /// <summary>
+    /// While a modal canvas is active it takes every press and the keyboard focus: the canvases
+    /// below it get none, and the pointer counts as over the UI wherever it is (a full-screen advert).
+    /// </summary>
+    public bool IsModal
+    {
+        get => isModal;
+        set
+        {
+            isModal = value;
+            system?.MarkDirty();
+        }
+    }
+
+    private bool isModal;
+
     /// <summary>The canvas's own rect, covering the whole board.</summary>
     public UiRect Rect { get; private set; } = null!;
 

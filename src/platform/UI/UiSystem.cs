@@ -12,6 +12,7 @@ namespace Quorvel.Platform;
 /// press for the nearest button or slider on its object or above it, which acts on it only if it
 /// and every group above are interactable. A non-interactable element still hides what lies behind it.
 /// </para>
+/// <para>A modal canvas (an advert over the game) holds presses and focus while it is active.</para>
 /// <para>Keys: Tab or Down moves the focus to the next interactable button, Shift+Tab or Up to the
 /// previous one, Enter or Space presses the focused one.</para>
 /// </summary>
@@ -28,6 +29,10 @@ public sealed class UiSystem : EngineSystem
     private bool dirty = true;
     private bool canvasOrderDirty;
     private int creationCounter;
+
+    // Where the topmost active modal canvas starts in the drawing and button lists (0: no modal).
+    private int modalDrawStart;
+    private int modalButtonStart;
 
     private UiSystem(bool withRenderer)
     {
@@ -71,6 +76,9 @@ public sealed class UiSystem : EngineSystem
     public bool IsPressOnUi { get; private set; }
 
     internal IReadOnlyList<UiCanvas> Canvases => canvases;
+
+    /// <summary>An active modal canvas holds the pointer and the keys (see <see cref="UiCanvas.IsModal"/>).</summary>
+    public bool IsModalActive { get; private set; }
 
     /// <summary>Gives a button the keyboard focus and shows it (a screen's default button); none clears it.</summary>
     public void SetFocus(UiButton? button)
@@ -121,6 +129,9 @@ public sealed class UiSystem : EngineSystem
 
         drawList.Clear();
         buttons.Clear();
+        modalDrawStart = 0;
+        modalButtonStart = 0;
+        IsModalActive = false;
         var input = Engine.Input;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -135,6 +146,13 @@ public sealed class UiSystem : EngineSystem
             canvas.ScreenOffset = offset;
             var canvasToScreen = new Matrix3x2(scale, 0f, 0f, -scale, offset.X, offset.Y + canvas.ReferenceHeight * scale);
             var board = new CanvasRect(0f, 0f, canvas.ReferenceWidth, canvas.ReferenceHeight);
+            if (canvas.IsModal)
+            {
+                IsModalActive = true;
+                modalDrawStart = drawList.Count;
+                modalButtonStart = buttons.Count;
+            }
+
             LayOut(canvas.SceneObject, canvas, board, Matrix3x2.Identity, canvasToScreen, 1f, true, true, isRoot: true);
         }
     }
@@ -210,7 +228,7 @@ public sealed class UiSystem : EngineSystem
     public UiGraphic? HitTest(Vector2 screenPoint)
     {
         EnsureLayout();
-        for (int i = drawList.Count - 1; i >= 0; i--)
+        for (int i = drawList.Count - 1; i >= modalDrawStart; i--)
         {
             var graphic = drawList[i];
             if (graphic.RaycastTarget && graphic.IsActiveAndEnabled && graphic.Rect.EffectiveBlocksRaycasts &&
@@ -242,7 +260,7 @@ public sealed class UiSystem : EngineSystem
     {
         var input = Engine.Input;
         Vector2 point = input.DevicePointerPosition;
-        IsPointerOverUi = HitTest(point) != null;
+        IsPointerOverUi = IsModalActive || HitTest(point) != null;
         if (pressed != null && (pressedComponent == null || !pressedComponent.IsActiveAndEnabled || !pressed.IsInteractableInHierarchy))
         {
             pressed.PointerCancel();
@@ -369,10 +387,15 @@ public sealed class UiSystem : EngineSystem
         }
 
         int start = FocusedButton == null ? (step > 0 ? -1 : count) : buttons.IndexOf(FocusedButton);
+        if (start < modalButtonStart && IsModalActive)
+        {
+            start = step > 0 ? modalButtonStart - 1 : count;
+        }
+
         for (int n = 1; n <= count; n++)
         {
             int i = ((start + step * n) % count + count) % count;
-            if (CanFocus(buttons[i]))
+            if (i >= modalButtonStart && CanFocus(buttons[i]))
             {
                 FocusedButton = buttons[i];
                 return;
@@ -381,7 +404,8 @@ public sealed class UiSystem : EngineSystem
     }
 
     private bool CanFocus(UiButton button) =>
-        Component.Exists(button) && button.IsInteractableInHierarchy && button.Rect.EffectiveBlocksRaycasts && buttons.Contains(button);
+        Component.Exists(button) && button.IsInteractableInHierarchy && button.Rect.EffectiveBlocksRaycasts &&
+        buttons.IndexOf(button) >= modalButtonStart;
 
     private enum PointerStep
     {
@@ -418,6 +442,9 @@ public sealed class UiSystem : EngineSystem
         pressed = null;
         pressedComponent = null;
         FocusedButton = null;
+        // The last frame's lists would hold the old scene's graphics until the next layout.
+        drawList.Clear();
+        buttons.Clear();
     }
 
     protected internal override void Shutdown() => renderer?.Unload();

@@ -5,24 +5,61 @@ namespace Quorvel.Tests.Platform.Core;
 public class FrameStatsTests
 {
     [Fact]
-    public void SummarisesFrameTimesWithThePercentileAndTheFramesOverBudget()
+    public void SummarisesPlayAndSceneLoadFramesApartWithThePercentileAndTheFramesOverTheirLimits()
     {
-        var stats = new FrameStats();
+        using var harness = new EngineHarness();
+        var stats = harness.Engine.FrameTimes;
         for (int i = 0; i < 98; i++)
         {
-            stats.Record(1f / 60f);
+            stats.Record(1f / 60f, atSceneLoad: false);
         }
 
-        stats.Record(0.030f);
-        stats.Record(0.100f);
-        stats.Record(0f); // a frame the timer did not measure is left out
+        stats.Record(0.030f, atSceneLoad: false, gen1Collections: 1);
+        stats.Record(0.100f, atSceneLoad: false);
+        stats.Record(0f, atSceneLoad: false); // a frame the timer did not measure is left out
+        stats.Record(0.040f, atSceneLoad: true, gen0Collections: 2);
 
-        Assert.Equal(100, stats.Count);
-        Assert.InRange(stats.Percentile(0.98f), 0.0165f, 0.0172f);
-        Assert.InRange(stats.Percentile(0.99f), 0.0299f, 0.0305f);
-        string summary = stats.Summary();
-        Assert.Contains("100 frames", summary);
-        Assert.Contains("worst 100.00 ms", summary);
-        Assert.Contains("2 over the 60 fps budget", summary);
+        Assert.Equal(100, stats.Play.Count);
+        Assert.InRange(stats.Play.Percentile(0.98f), 0.0165f, 0.0172f);
+        Assert.InRange(stats.Play.Percentile(0.99f), 0.0299f, 0.0305f);
+        Assert.Equal(1, stats.Play.Gen1Collections);
+        Assert.Equal(1, stats.Restart.Count);
+        Assert.False(stats.WithinLimits);
+        string[] summary = stats.Summary().Split('\n');
+        Assert.StartsWith("Frames in play: 100,", summary[0]);
+        Assert.Contains("worst 100.00 ms, 2 over the 60 fps budget, 2 over 25 ms", summary[0]);
+        Assert.Contains("collections gen0 0, gen1 1, gen2 0", summary[0]);
+        Assert.Contains("worst 40.00 ms, 1 over the 60 fps budget, 0 over 50 ms; collections gen0 2", summary[1]);
+    }
+
+    [Fact]
+    public void TicksCountFromTheFrameAfterTheFirstScreenAndSplitTheFramesOfASceneLoad()
+    {
+        using var harness = new EngineHarness();
+        harness.LoadScene(_ => { });
+        var stats = harness.Engine.FrameTimes;
+        stats.Tick();
+        harness.Step(5);
+        stats.Tick();
+        Assert.Equal(0, stats.Play.Count + stats.Restart.Count); // not begun
+
+        stats.Begin();
+        for (int i = 0; i < 6; i++)
+        {
+            harness.Step();
+            stats.Tick();
+        }
+
+        Assert.Equal(5, stats.Play.Count); // the frame that showed the first screen is not counted
+
+        harness.Engine.Scenes.LoadScene(0);
+        for (int i = 0; i < 5; i++)
+        {
+            harness.Step();
+            stats.Tick();
+        }
+
+        Assert.Equal(FrameStats.RestartFrames, stats.Restart.Count);
+        Assert.Equal(7, stats.Play.Count);
     }
 }

@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using System.Globalization;
+using Quorvel.Platform;
+
+namespace Quorvel.Bench.Soak;
+
+/// <summary>
+/// Many rounds in a row in the headless game, played by the autoplay finger, each followed by the
+/// scene reload of a real restart. Every tenth round the heap is collected in full and the live
+/// heap noted, with how many of the earlier rounds' scenes can still be reached. Frame times are
+/// timed per frame on the wall clock, split into play and scene loads, with the collections of
+/// each generation. Targets: the live heap at the last tenth within 10 % of the first, no scene of
+/// an earlier round reachable, no collection of the older generations in play, no play frame over
+/// 25 ms and no scene-load frame over 50 ms.
+/// </summary>
+public sealed class SoakBenchmark : IBenchmark
+{
+    private const int DefaultRounds = 100;
+    private const double HeapTolerance = 0.10;
+    private const float FrameTime = 1f / 60f;
+
+    // A round that never ends (the finger stuck in a corner of the level) stops the run.
+    private const int MaxFramesPerRound = 60 * 60 * 5;
+
+    public string Name => "soak";
+
+    public string Description => $"{DefaultRounds} autoplayed rounds headless: live heap every tenth round, frame times, collections by generation; [rounds] [seed]";
+
+    public int Run(string[] args)
+    {
+        int rounds = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : DefaultRounds;
+        int seed = args.Length > 1 && int.TryParse(args[1], out int s) ? s : 1;
+        string data = Path.Combine(Path.GetTempPath(), "quorvel-bench", Guid.NewGuid().ToString("N"));
+        var options = new EngineOptions { Headless = true, Debug = false, Seed = seed, DataDirectory = data, LogToConsole = false };
+        options.Flags.Add(RoundAutoplay.Flag);
+        string limit = Environment.GetEnvironmentVariable("DOTNET_GCHeapHardLimit") ?? "none";
+        Console.WriteLine($"soak: {rounds} rounds, seed {seed}, frames of {FrameTime * 1000f:F1} ms, heap limit {limit}, " +
+                          $"{(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} collector, latency mode {System.Runtime.GCSettings.LatencyMode}");
+        var engine = GameApp.CreateEngine(options);
+        var clock = Stopwatch.StartNew();
+        int exitCode;
+        try
+        {
+            using var host = new HeadlessHost(engine);
+            exitCode = Soak(engine, host, rounds);
+        }
+        catch (OutOfMemoryException e)
+        {
+            Console.WriteLine($"  OUT OF MEMORY after {clock.Elapsed.TotalSeconds:F0} s: {e.Message}");
+            exitCode = 1;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        Console.WriteLine($"  wall time {clock.Elapsed.TotalSeconds:F0} s");
+        return exitCode;
+    }
+
+    private static int Soak(Engine engine, HeadlessHost host, int rounds)
+    {
+        GameApp.Start(engine);
+        var frames = engine.FrameTimes;
+        var scenes = new List<WeakReference[]>(); // the root objects of each round's scene
+        var heaps = new List<(int Round, long Bytes, int Reachable)>();
+        int played = 0;
+        int won = 0;
+        int framesThisRound = 0;
+        long totalFrames = 0;
+        RoundController? round = null;
+        bool roundOver = false;
+        int exceptionsSeen = 0;
+        frames.Tick();
+        while (played < rounds)
+        {
+            host.Step(FrameTime);
+            frames.Tick();
+            totalFrames++;
+            framesThisRound++;
+            if (engine.Exceptions.Count > exceptionsSeen)
+            {
+                Console.WriteLine($"  exception in round {played + 1}: {engine.Exceptions[exceptionsSeen].Message}");
+                exceptionsSeen = engine.Exceptions.Count;
+            }
+
+            var current = RoundController.Instance;
+            if (current != round && current != null)
+            {
+                // A new main scene: the last round is over and its scene was unloaded.
+                bool first = round == null;
+                round = current;
+                if (!first)
+                {
+                    played++;
+                    if ((played % 10 == 0 || played == rounds) && played > 0)
+                    {
+                        heaps.Add((played, LiveHeap(), scenes.Count(roots => roots.Any(w => w.IsAlive))));
+                        var (at, bytes, reachable) = heaps[^1];
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                            $"  round {at,4}: live heap {bytes / 1048576.0,6:F2} MiB, earlier scenes reachable {reachable}/{scenes.Count}, frames {totalFrames}"));
+                        if (reachable > 0)
+                        {
+                            var alive = Enumerable.Range(0, scenes.Count).Where(i => scenes[i].Any(w => w.IsAlive)).Take(5);
+                            Console.WriteLine($"          reachable: the scenes of rounds {string.Join(", ", alive.Select(i => i + 1))}");
+                        }
+
+                        frames.Skip();
+                    }
+                }
+
+                scenes.Add(engine.RootObjects.Where(o => !o.IsPersistent).Select(o => new WeakReference(o)).ToArray());
+                roundOver = false;
+                framesThisRound = 0;
+            }
+
+            if (round != null && !roundOver && GameController.Instance?.GameState is GameState.Win or GameState.Lose)
+            {
+                roundOver = true;
+                won += GameController.Instance.GameState == GameState.Win ? 1 : 0;
+            }
+
+            if (framesThisRound > MaxFramesPerRound)
+            {
+                Console.WriteLine($"  ROUND {played + 1} DID NOT END in {MaxFramesPerRound} frames (state {GameController.Instance?.GameState})");
+                return 1;
+            }
+        }
+
+        host.Close();
+        Console.WriteLine($"  rounds: {played} played, {won} won, {totalFrames} frames ({totalFrames * FrameTime / 60.0:F1} minutes of game time)");
+        Console.WriteLine("  " + frames.Summary().Replace("\n", "\n  ", StringComparison.Ordinal));
+        Console.WriteLine($"  99.9th percentile in play {frames.Play.Percentile(0.999f) * 1000f:F2} ms; the worst play frame was frame {frames.Play.WorstFrame}, " +
+                          $"the worst scene-load frame {frames.Restart.WorstFrame}");
+
+        bool flat = heaps.Count >= 2 && heaps[^1].Bytes <= heaps[0].Bytes * (1 + HeapTolerance);
+        bool released = heaps.Count > 0 && heaps[^1].Reachable == 0;
+        bool young = frames.Play.Gen1Collections == 0 && frames.Play.Gen2Collections == 0;
+        bool paced = frames.WithinLimits;
+        Console.WriteLine(flat ? $"  heap target met: the last live heap is within {HeapTolerance:P0} of the first" : "  HEAP TARGET MISSED: the live heap grew");
+        Console.WriteLine(released ? "  release target met: no scene of an earlier round is reachable" : "  RELEASE TARGET MISSED: scenes of earlier rounds are still reachable");
+        Console.WriteLine(young ? "  collection target met: only youngest-generation collections in play" : "  COLLECTION TARGET MISSED: older generations collected in play");
+        Console.WriteLine(paced ? "  pacing target met: no play frame over 25 ms, no scene-load frame over 50 ms" : "  PACING TARGET MISSED: frames over their limit");
+        return flat && released && young && paced ? 0 : 1;
+    }
+
+    /// <summary>The heap that is still reachable, after a full blocking collection.</summary>
+    private static long LiveHeap()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(false);
+    }
+}
