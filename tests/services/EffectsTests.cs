@@ -116,6 +116,25 @@ public sealed class ParticleControllerTests
     }
 
     [Fact]
+    public void AShowingWordRidesAlongWithTheCameraAndABurstStaysWhereItHappened()
+    {
+        using var f = new RoundFixture();
+        var particles = ParticleController.Instance!;
+        var spot = new Vector3(0f, f.Camera.CameraHeight, 0f);
+        particles.Emit(ParticleType.SawText, spot);
+        particles.Emit(ParticleType.HighImpact, spot);
+        f.Steps();
+        var word = Assert.Single(particles.PoolOf(ParticleType.SawText), e => e.IsAlive()).Transform;
+        var burst = Assert.Single(particles.PoolOf(ParticleType.HighImpact), e => e.IsAlive()).Transform;
+        float wordY = word.Position.Y, burstY = burst.Position.Y;
+
+        f.Camera.Transform.Position += new Vector3(0f, -4f, 0f);
+        f.Steps();
+        Assert.Equal(wordY - 4f, word.Position.Y, 3);
+        Assert.Equal(burstY, burst.Position.Y, 3);
+    }
+
+    [Fact]
     public void AnEvenChanceShowsAboutEverySecondBurst()
     {
         using var h = new EngineHarness(seed: 7);

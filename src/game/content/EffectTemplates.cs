@@ -240,6 +240,8 @@ public static class EffectTemplates
     private static void FloatingText(ParticleSystem system, string word, Color color)
     {
         system.Text = word;
+        // Drawn where its emitter is: the particle controller carries a showing word along with the camera.
+        system.SimulationSpace = ParticleSpace.Local;
         system.MaxParticles = 2;
         system.StartLifetime = 1.1f;
         system.StartSpeed = 1.6f;

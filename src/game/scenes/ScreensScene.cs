@@ -81,8 +81,11 @@ internal static class ScreensScene
         return obj.AddComponent<T>();
     }
 
-    // The start screen lies over the waiting round: the sky with the title above, the zombie on the
-    // roof in the middle (kept clear), the side buttons beside it and play on the building's front.
+    // The start screen lies over the waiting round: the sky with the title above, the zombie over the
+    // roof in the middle (kept clear), the side buttons beside it high enough that the humans waiting
+    // on the roof's ledge show under them, and play on the building's front.
+    private const float SideButtonHeight = 560f;
+
     private static StartView BuildStart(SceneObject root)
     {
         var view = View<StartView>(root, "StartView");
@@ -97,10 +100,10 @@ internal static class ScreensScene
         var play = Button(page, "Play", "PLAY", Green, Bottom, new Vector2(0f, 70f), new Vector2(640f, 200f), 116f);
         StateAction(play, GameState.Game, ViewActionType.Switch);
         Focus(view, play);
-        var characters = Button(page, "Characters", "CHARACTERS", Blue, new Vector2(0f, 0f), new Vector2(36f, 420f), new Vector2(340f, 140f), 44f);
+        var characters = Button(page, "Characters", "CHARACTERS", Blue, new Vector2(0f, 0f), new Vector2(36f, SideButtonHeight), new Vector2(340f, 140f), 44f);
         StateAction(characters, GameState.Character, ViewActionType.Stack);
         view.characterIndicator = NoticeMark(characters.SceneObject);
-        var missions = Button(page, "Missions", "MISSIONS", Orange, new Vector2(1f, 0f), new Vector2(-36f, 420f), new Vector2(340f, 140f), 44f);
+        var missions = Button(page, "Missions", "MISSIONS", Orange, new Vector2(1f, 0f), new Vector2(-36f, SideButtonHeight), new Vector2(340f, 140f), 44f);
         StateAction(missions, GameState.Mission, ViewActionType.Stack);
         view.missionIndicator = NoticeMark(missions.SceneObject);
         BuildSpeechBubble(page);
@@ -395,15 +398,17 @@ internal static class ScreensScene
         return view;
     }
 
+    // The revive offer: the countdown ring in the middle, the rewarded "REVIVE" button with its advert
+    // mark under it, and giving up low on the page, well apart from it.
     private static ReviveView BuildRevive(SceneObject root)
     {
         var view = View<ReviveView>(root, "ReviveView");
         var page = view.SceneObject;
         Backdrop(page);
-        Title(page, "<b>CONTINUE?</b>", Orange, -470f); // below the round's counters and the progress bar
+        Title(page, "<b>CONTINUE?</b>", Orange, -260f); // below the round's top bar
 
         var ringBack = Ui.CreateImage(page, "TimerBack", UiSprites.Ring, DarkPurple);
-        ringBack.Rect.Place(Centre, new Vector2(0f, 40f), new Vector2(340f, 340f), Centre);
+        ringBack.Rect.Place(Top, new Vector2(0f, -580f), new Vector2(340f, 340f), Top);
         var ring = Ui.CreateImage(ringBack.SceneObject, "TimerFill", UiSprites.Ring, Gold);
         ring.Rect.Stretch();
         ring.FillMethod = UiFillMethod.Radial;
@@ -412,30 +417,42 @@ internal static class ScreensScene
         view.timerText = Label(ringBack.SceneObject, "Seconds", "5", 180f);
         view.timerText.Rect.Stretch();
         view.levelProgressText = Label(page, "Progress", "0% Complete", 72f);
-        view.levelProgressText.Rect.Place(Centre, new Vector2(0f, -190f), new Vector2(900f, 100f), Centre);
+        view.levelProgressText.Rect.Place(Top, new Vector2(0f, -950f), new Vector2(900f, 100f), Top);
 
-        var watch = Button(page, "WatchAd", "CONTINUE", Green, Centre, new Vector2(0f, -345f), new Vector2(640f, 190f), 90f);
+        var watch = Button(page, "WatchAd", "REVIVE", Green, Top, new Vector2(0f, -1110f), new Vector2(640f, 200f), 96f);
+        watch.SceneObject.Find("Label")!.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(-50f, 8f);
+        var advert = Ui.CreateImage(watch.SceneObject, "AdvertMark", MenuSprites.Advert, Color.White);
+        advert.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-56f, 6f), new Vector2(120f, 120f), new Vector2(1f, 0.5f));
+        advert.RaycastTarget = false;
         var handle = watch.SceneObject.AddComponent<UiButtonHandle>();
         handle.button = watch;
         var continueAction = watch.SceneObject.AddComponent<RoundAction>();
         watch.OnClick.AddListener(continueAction.WatchAdToContinue);
         Focus(view, watch);
 
-        var dismiss = Button(page, "Dismiss", "NO, THANKS", Purple, Centre, new Vector2(0f, -545f), new Vector2(460f, 130f), 56f);
+        var dismiss = Button(page, "Dismiss", "NO, THANKS", Purple, Top, new Vector2(0f, -1560f), new Vector2(440f, 120f), 54f);
         var loseAction = dismiss.SceneObject.AddComponent<RoundAction>();
         dismiss.OnClick.AddListener(loseAction.SetLoseGameState);
         view.dismissButton = dismiss;
         return view;
     }
 
+    // A result page from the top: the zoomed progress bar, the title, the cause of death (lose), the
+    // round's coins, the round at a glance in three rows, and the button to play on.
     private static T BuildResult<T>(SceneObject root, string name, string heading, Color colour) where T : ResultView, new()
     {
         var view = View<T>(root, name);
         var page = view.SceneObject;
         Backdrop(page);
-        Title(page, "<b>" + heading + "</b>", colour, -600f); // below the zoomed progress bar
+        Title(page, "<b>" + heading + "</b>", colour, -230f); // below the zoomed progress bar
+        if (view is LoseView lose)
+        {
+            lose.causeOfDeathText = Label(page, "Cause", "", 64f);
+            lose.causeOfDeathText.Rect.Place(Top, new Vector2(0f, -500f), new Vector2(960f, 90f), Top);
+        }
+
         var pill = Ui.CreateImage(page, "Coins", UiSprites.Pill, DarkPurple);
-        pill.Rect.Place(Centre, new Vector2(0f, -30f), new Vector2(480f, 150f), Centre);
+        pill.Rect.Place(Top, new Vector2(0f, -620f), new Vector2(480f, 150f), Top);
         pill.ShadowColor = Shadow;
         var coin = Ui.CreateImage(pill.SceneObject, "Icon", UiSprites.Coin, Color.White);
         coin.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-30f, 4f), new Vector2(190f, 190f), new Vector2(0f, 0.5f));
@@ -443,17 +460,38 @@ internal static class ScreensScene
         view.coinAmountText = Label(pill.SceneObject, "Value", "0", 96f);
         view.coinAmountText.Rect.Stretch();
         view.coinAmountText.Rect.AnchoredPosition = new Vector2(60f, 4f);
-        if (view is LoseView lose)
-        {
-            lose.causeOfDeathText = Label(page, "Cause", "", 64f);
-            lose.causeOfDeathText.Rect.Place(Centre, new Vector2(0f, -200f), new Vector2(960f, 100f), Centre);
-        }
 
-        var next = Button(page, "Continue", "CONTINUE", Green, Centre, new Vector2(0f, -430f), new Vector2(600f, 200f), 90f);
+        var stats = InfoPanel(page, "RoundStats", -830f, 400f);
+        view.depthText = StatRow(stats.SceneObject, "Depth", "DEPTH", UiSprites.Arrow, -90f, Gold, 0);
+        view.bittenText = StatRow(stats.SceneObject, "Bitten", "HUMANS BITTEN", MenuSprites.HumanHead, 0f, Color.White, 1);
+        view.hordeText = StatRow(stats.SceneObject, "Horde", "LARGEST HORDE", UiSprites.Heart, 0f, Color.White, 2);
+
+        var next = Button(page, "Continue", "NEXT ROUND", Green, Top, new Vector2(0f, -1300f), new Vector2(640f, 200f), 88f);
         SceneReload(next);
         Focus(view, next);
         view.continueButton = next;
         return view;
+    }
+
+    /// <summary>One row of the round at a glance: an icon, what it counts, and the count at the right.</summary>
+    private static UiText StatRow(SceneObject panel, string name, string caption, UiSprite icon, float turn, Color tint, int row)
+    {
+        var line = Ui.CreateRect(panel, name);
+        line.Place(Top, new Vector2(0f, -30f - row * 115f), new Vector2(800f, 110f), Top);
+        var picture = Ui.CreateImage(line.SceneObject, "Icon", icon, tint);
+        picture.Rect.Place(new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(90f, 90f), Centre); // turned about its middle
+        picture.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathUtil.Deg2Rad);
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        var label = Label(line.SceneObject, "Caption", caption, 54f);
+        label.Rect.Place(new Vector2(0f, 0.5f), new Vector2(130f, 4f), new Vector2(470f, 90f), new Vector2(0f, 0.5f));
+        label.Alignment = UiTextAlign.Left;
+        label.ShrinkToFit = true;
+        var value = Label(line.SceneObject, "Value", "0", 72f);
+        value.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-10f, 4f), new Vector2(200f, 100f), new Vector2(1f, 0.5f));
+        value.Alignment = UiTextAlign.Right;
+        value.Color = Gold;
+        return value;
     }
 
     // The level's number over a slim bar, in the middle of the top bar.
