@@ -15,6 +15,7 @@ public static class GameContent
         MallItems.Register(engine.Resources, kit);
         MallHumans.Register(engine.Resources, kit);
         MallSurfaces.Register(engine.Resources, kit, ThemeCatalogue.Load(ResourcesFolder, engine.Log));
+        CharacterCatalogue.Register(engine.Resources, ResourcesFolder, engine.Log);
         LevelFile.RegisterFolder(engine.Resources, ResourcesFolder, new MallBlocks(kit), engine.Log);
         MissionCatalogue.Register(engine.Resources, ResourcesFolder, engine.Log);
         return kit;
