@@ -73,7 +73,7 @@ public class ScreenTests
     }
 
     [Fact]
-    public void TheWinScreenCountsTheRoundCoinsAfterItsPauseThenItsContinueButtonReloadsTheScene()
+    public void TheWinScreenCountsTheRoundCoinsAfterItsPauseThenItsContinueButtonGoesOn()
     {
         using var f = new RoundFixture();
         CurrencyController.Instance!.AddRoundCoins(37);
@@ -97,10 +97,9 @@ public class ScreenTests
         Assert.True(f.Game.Host.RunUntil(() => button.SceneObject.ActiveSelf, 120, EngineTime.FixedStep), "the button never showed");
         Assert.Equal("NEXT ROUND", button.SceneObject.Find("Label")!.GetComponent<UiText>()!.Text);
 
-        var round = f.Round;
+        // The 37 coins finished the first mission ("Collect 25 coins in one round"), so the mission screen comes next.
         Assert.True(button.Click());
-        Assert.True(f.Game.Host.RunUntil(() => RoundController.Instance != round && RoundController.Instance != null, 60),
-            "the main scene was not reloaded");
+        Assert.Equal(GameState.Mission, f.Controller.GameState);
     }
 
     [Fact]
