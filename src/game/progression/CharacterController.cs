@@ -11,6 +11,7 @@ public sealed class Character
     public Material? OutlineMaterial;
     public Material? Material;
     public bool IsRare;
+    public AccessoryType AccessoryType = AccessoryType.None;
 }
 
 /// <summary>
@@ -105,6 +106,12 @@ public sealed class CharacterController : ControllerBehaviour<CharacterControlle
 
     public Character? GetCharacter(CharacterType characterType) =>
         characters.TryGetValue(characterType, out var character) ? character : null;
+
+    public bool IsRareCharacter(CharacterType characterType) =>
+        characters.TryGetValue(characterType, out var character) && character.IsRare;
+
+    public AccessoryType GetCharacterAccessoryType(CharacterType characterType) =>
+        characters.TryGetValue(characterType, out var character) ? character.AccessoryType : AccessoryType.None;
 
     public CharacterPhysiqueType GetPhysiqueType(CharacterType characterType) =>
         characters.TryGetValue(characterType, out var character) ? character.PhysiqueType : CharacterPhysiqueType.DefaultMale;

@@ -306,6 +306,10 @@ public sealed class Player : Component
         }
 
         ChangeMaterial(character.OutlineMaterial, character.Material, false);
+        if (GameController.Instance?.AccessoryMode == AccessoryMode.Rare && GetComponent<CharacterAccessory>() is { } accessory)
+        {
+            accessory.ChangeAccessory(characterType);
+        }
     }
 
     public void ChangeMaterial(Material? outlineMaterial, Material? material, bool isSkeleton)
