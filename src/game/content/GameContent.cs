@@ -16,6 +16,7 @@ public static class GameContent
         MallHumans.Register(engine.Resources, kit);
         AccessoryModels.Register(engine.Resources);
         MallSurfaces.Register(engine.Resources, kit, ThemeCatalogue.Load(ResourcesFolder, engine.Log));
+        CharacterCatalogue.Register(engine.Resources, ResourcesFolder, engine.Log);
         LevelFile.RegisterFolder(engine.Resources, ResourcesFolder, new MallBlocks(kit), engine.Log);
         MissionCatalogue.Register(engine.Resources, ResourcesFolder, engine.Log);
         return kit;

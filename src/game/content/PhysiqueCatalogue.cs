@@ -2,15 +2,6 @@ using Quorvel.Platform;
 
 namespace Quorvel;
 
-/// <summary>One body shape: its gender, the torso capsule's radius and the torso mesh.</summary>
-public sealed class CharacterPhysique
-{
-    public CharacterPhysiqueType Type;
-    public CharacterGender Gender;
-    public float TorsoColliderSize = 0.22f;
-    public Mesh? Mesh;
-}
-
 /// <summary>
 /// The body shapes of the zombie figure: default, skinny and fat, male and female. The torso mesh
 /// is the figure's torso with its shoulders, waist and depth scaled.

@@ -90,7 +90,7 @@ public sealed class Player : Component
                 Kill(DeathType.Electric);
                 if (GameController.Instance is { } game)
                 {
-                    game.GameData.TotalElectrocutionAmount++;
+                    GameData.AddSaturated(ref game.GameData.TotalElectrocutionAmount, 1);
                 }
 
                 RoundController.Instance?.AddElectrocutionAmount();
@@ -306,6 +306,18 @@ public sealed class Player : Component
         }
 
         ChangeMaterial(character.OutlineMaterial, character.Material, false);
+        if (character.PartMeshes is { } parts)
+        {
+            // The rest of the figure in the character's look: legs, arms and head.
+            foreach (var renderer in meshRenderers)
+            {
+                if (parts.TryGetValue(renderer.SceneObject.Name, out var mesh))
+                {
+                    renderer.Mesh = mesh;
+                }
+            }
+        }
+
         if (GameController.Instance?.AccessoryMode == AccessoryMode.Rare && GetComponent<CharacterAccessory>() is { } accessory)
         {
             accessory.ChangeAccessory(characterType);

@@ -40,7 +40,7 @@ internal static class RoundScene
         RoundTemplates.Register(engine.Resources);
         var zombieTemplate = engine.Resources.Load(RoundTemplates.ZombiePath)!;
 
-        BuildCharacters(engine, zombieTemplate);
+        BuildCharacters(engine);
         var cameraController = BuildCameraRig(engine);
         LevelScene.BuildSun(engine);
 
@@ -116,19 +116,19 @@ internal static class RoundScene
 
     }
 
-    private static void BuildCharacters(Engine engine, SceneObject zombieTemplate)
+    private static void BuildCharacters(Engine engine)
     {
         var characters = engine.CreateObject("CharacterController").AddComponent<CharacterController>();
-        var torso = zombieTemplate.GetComponentsInChildren<MeshRenderer>(true).First(r => r.CompareTag(Figures.BodyTag));
-        var eye = zombieTemplate.GetComponentsInChildren<MeshRenderer>(true).First(r => r.CompareTag(Figures.EyeTag));
-        characters.Characters.Add(new Character
+        var catalogue = CharacterCatalogue.Of(engine);
+        if (catalogue == null)
         {
-            Type = CharacterType.Zombie,
-            PhysiqueType = CharacterPhysiqueType.DefaultMale,
-            Name = "Zombie",
-            OutlineMaterial = torso.SharedMaterial,
-            Material = eye.SharedMaterial,
-        });
+            return;
+        }
+
+        // Copies: the start-up turns each entry's order into its screen-order key.
+        characters.Characters = catalogue.Characters.ConvertAll(c => c.Copy());
+        characters.Physiques = catalogue.Physiques;
+        characters.CharacterThemeOrder = new List<ThemeType>(catalogue.ThemeOrder);
     }
 
     private static CameraController BuildCameraRig(Engine engine)

@@ -21,6 +21,7 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
     private const int FontAtlasSize = 112;
 
     private readonly Dictionary<UiSprite, RlTexture> textures = new();
+    private readonly Dictionary<UiSprite, int> textureVersions = new();
     private readonly Dictionary<string, FontFace> fonts = new(StringComparer.Ordinal);
     private readonly Vector2[] radialPoints = new Vector2[8];
     private RlTexture white;
@@ -368,11 +369,19 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
     {
         if (textures.TryGetValue(sprite, out var texture))
         {
-            return texture;
+            if (textureVersions.TryGetValue(sprite, out int version) && version == sprite.Version)
+            {
+                return texture;
+            }
+
+            // The picture was replaced (a rendered portrait arrived).
+            Raylib.UnloadTexture(texture);
         }
 
         texture = Upload(sprite.Rasterize(), sprite.Width, sprite.Height);
         textures[sprite] = texture;
+        textureVersions[sprite] = sprite.Version;
+
         return texture;
     }
 

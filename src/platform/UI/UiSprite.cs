@@ -39,12 +39,40 @@ public sealed class UiSprite
 
     public IReadOnlyList<UiPaint> Paints => paints;
 
+    private byte[]? pixels;
+
+    /// <summary>Counts replacements of the picture, so that a drawer that keeps a texture of it can tell.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Whether the picture is given as pixels (a rendered one) instead of painted shapes.</summary>
+    public bool HasPixels => pixels != null;
+
+    /// <summary>
+    /// Replaces the picture with RGBA bytes, top row first, straight alpha (for example a portrait
+    /// rendered from the 3D world). The shapes are no longer painted.
+    /// </summary>
+    public void SetPixels(byte[] rgba)
+    {
+        if (rgba.Length != Width * Height * 4)
+        {
+            throw new ArgumentException($"{Name}: {Width}×{Height} RGBA pixels expected, got {rgba.Length} bytes.", nameof(rgba));
+        }
+
+        pixels = rgba;
+        Version++;
+    }
+
     /// <summary>
     /// Paints the layers into RGBA bytes, top row first, with straight (not premultiplied) alpha.
     /// Fully transparent pixels take the colour of the first layer so that filtering leaves no dark seams.
     /// </summary>
     public byte[] Rasterize()
     {
+        if (this.pixels != null)
+        {
+            return (byte[])this.pixels.Clone();
+        }
+
         var pixels = new byte[Width * Height * 4];
         var bleed = paints.Length > 0 ? paints[0].Color : Color.White;
         for (int y = 0; y < Height; y++)
