@@ -111,6 +111,7 @@ public static class GameApp
         var engine = new Engine(options);
         // Controller slots and class-level events let go of each unloaded scene.
         engine.Scenes.ReleaseStaticsOf(typeof(GameApp).Assembly);
+        engine.Scenes.CollectAfterLoad = true;
         engine.Log.Enabled = engine.IsDevelopmentBuild;
         if (options.LogToConsole)
         {
@@ -135,6 +136,15 @@ public static class GameApp
         GameContent.Register(engine);
         return engine;
     }
+
+    /// <summary>
+    /// Process-wide runtime settings for play: the collector avoids blocking full collections while
+    /// the game runs (it collects in full at each scene load instead, see <see cref="SceneManager.CollectAfterLoad"/>).
+    /// </summary>
+    public static void ConfigureRuntime() => System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+
+    /// <summary>Compiles the game's and the engine's code in the background (see <see cref="CodeWarmup"/>).</summary>
+    public static Thread StartCodeWarmup() => CodeWarmup.Start(typeof(GameApp).Assembly);
 
     /// <summary>Loads the first scene of the build (the showcase instead, with --showcase).</summary>
     public static void Start(Engine engine) => engine.Scenes.LoadSceneNow(

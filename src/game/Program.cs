@@ -24,6 +24,8 @@ internal static class Program
 
         try
         {
+            GameApp.ConfigureRuntime();
+            GameApp.StartCodeWarmup();
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
         catch (Exception e)
