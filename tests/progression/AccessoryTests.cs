@@ -164,10 +164,11 @@ public class AccessoryTests
 /// <summary>Accessories in a round: bitten humans pass theirs on in the random mode, and nothing passes in the others.</summary>
 public class AccessoryRoundTests
 {
-    private static GameHarness RoundIn(AccessoryMode mode)
+    private static GameHarness RoundIn(AccessoryMode mode, CharacterType worn = CharacterType.Zombie)
     {
         string folder = TempFolder.Create();
-        var record = new GameData { IsGameTutorialEnabled = false, IsTutorialEnabled = false };
+        var record = new GameData { IsGameTutorialEnabled = false, IsTutorialEnabled = false, CharacterIndex = (int)worn };
+        record.PurchasedCharacters.Add(new CharacterData((int)worn, true));
         File.WriteAllBytes(Path.Combine(folder, "Save.qv"), SaveFileFormat.WriteStringStream(RecordJson.Serialize(record)));
         var game = new GameHarness(dataDirectory: folder);
         game.StartMainScene();
@@ -225,6 +226,36 @@ public class AccessoryRoundTests
         humans[0].InfectHuman();
         Assert.All(Types(AccessoryController.Instance!.LastInfectionAccessorySet), t => Assert.Equal(AccessoryType.None, t));
         Assert.Empty(PlayerController.Instance!.PlayerEntities[^1].GetComponent<CharacterAccessory>()!.ShownSlots());
+        TempFolder.Delete(game.DataDirectory);
+    }
+
+    [Fact]
+    public void AWornRareCharacterDressesTheHordeAndALockedOneIsPreviewedGreyedOut()
+    {
+        using var game = RoundIn(AccessoryMode.Rare, worn: CharacterType.UncleSam);
+        var horde = PlayerController.Instance!;
+        var striped = AccessoryController.Instance!.GetAccessory(AccessoryType.TopHatUncleSam)!;
+        horde.CreatePlayerEntity(new Vector3(1f, -2f, 0f), Quaternion.Identity, false);
+        game.Step();
+        Assert.All(horde.PlayerEntities, p =>
+        {
+            var worn = p.GetComponent<CharacterAccessory>()!;
+            Assert.Equal(new[] { AccessoryCategory.Headwear }, worn.ShownSlots());
+            Assert.Same(striped.Mesh, worn.SlotRenderer(AccessoryCategory.Headwear)!.Mesh);
+            Assert.Equal(Color.White, worn.SlotRenderer(AccessoryCategory.Headwear)!.SharedMaterial!.Color);
+        });
+
+        var figure = horde.PlayerEntities[0].GetComponent<CharacterAccessory>()!;
+        var hat = figure.SlotRenderer(AccessoryCategory.Headwear)!;
+        CharacterController.Instance!.ChangePreviewCharacter(CharacterType.JuizMonopoly);
+        Assert.Same(AccessoryController.Instance.GetAccessory(AccessoryType.TopHat)!.Mesh, hat.Mesh);
+        Assert.Equal(0.5f, hat.SharedMaterial!.Color.R);
+        Assert.Equal(0.5f, hat.SharedMaterial.GetFloat(Material.EffectAmountProperty));
+
+        CharacterController.Instance.ChangePreviewCharacter(CharacterType.Zombie);
+        Assert.Empty(figure.ShownSlots());
+        CharacterController.Instance.ChangePreviewCharacter(CharacterType.UncleSam);
+        Assert.Equal(Color.White, hat.SharedMaterial!.Color);
         TempFolder.Delete(game.DataDirectory);
     }
 }
