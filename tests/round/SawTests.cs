@@ -16,7 +16,7 @@ public sealed class SawTests
         Assert.Equal(0f, saws.SawSpeed);
         f.Game.Host.RunSeconds(1.5f);
         Assert.True(saws.SawSpeed > 0.3f);
-        Assert.Equal(1f, audio.SawAmbienceInstance.GetParameter("sawOn"));
+        Assert.Equal(1f, audio.sawAmbienceInstance!.GetParameter("sawOn"));
         Assert.All(f.Camera.FlexibleSawController!.GetComponentsInChildren<SpinAnimator>(), a => Assert.Equal(saws.SawSpeed, a.Speed));
 
         saws.StartSawRotation();
@@ -26,7 +26,7 @@ public sealed class SawTests
         f.Game.Host.RunSeconds(5f); // each step waits at least a frame: two frames at 60 per second
         Assert.Equal(1f, saws.SawSpeed);
         saws.StopSawRotation();
-        Assert.Equal(0f, audio.SawAmbienceInstance.GetParameter("sawOn"));
+        Assert.Equal(0f, audio.sawAmbienceInstance!.GetParameter("sawOn"));
         f.Game.Host.RunSeconds(3f);
         Assert.Equal(0f, saws.SawSpeed);
     }

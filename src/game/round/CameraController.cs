@@ -292,7 +292,7 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
 
     private void UpdateSawSound(float d)
     {
-        var instance = AudioController.Instance?.SawAmbienceInstance;
+        var instance = AudioController.Instance?.sawAmbienceInstance;
         if (instance == null)
         {
             return;

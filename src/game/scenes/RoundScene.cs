@@ -26,7 +26,7 @@ internal static class RoundScene
     public static void Build(Engine engine, RoundController round)
     {
         // Persistent services the round calls (later loads make copies that remove themselves).
-        engine.CreateObject("AudioController").AddComponent<AudioController>();
+        SoundScene.SetEventPaths(engine.CreateObject("AudioController").AddComponent<AudioController>());
         var ads = engine.CreateObject("AdController").AddComponent<AdController>();
         if (engine.Options.Flags.Contains(AdController.CycleFlag))
         {
@@ -87,6 +87,8 @@ internal static class RoundScene
         }
 
         engine.CreateObject("BackgroundController").AddComponent<BackgroundController>();
+        engine.CreateObject("AccessoryController").AddComponent<AccessoryController>().accessories =
+            AccessoryModels.Catalogue(engine.Resources);
         var particles = engine.CreateObject("ParticleController").AddComponent<ParticleController>();
         particles.ParticleEffects = EffectTemplates.Effects(engine.Resources);
         var decals = engine.CreateObject("DecalController").AddComponent<DecalController>();
