@@ -59,7 +59,8 @@ public static class RoundTemplates
         var feet = figureRoot.CreateChild("Feet");
         feet.Transform.LocalPosition = new Vector3(0f, -FigureHeight * 0.5f, 0f);
         feet.Transform.LocalScale = new Vector3(FigureHeight);
-        Figures.Build(feet, kit, look);
+        var figure = Figures.Build(feet, kit, look);
+        AccessorySlots.Attach(root, figure.Body, AccessorySlots.Zombie, isRandomAccessorySet: false);
 
         var body = root.AddComponent<Rigidbody>();
         body.UseGravity = false;
