@@ -33,6 +33,11 @@ internal static class MainScene
             : engine.CreateObject("MissionController").AddComponent<MissionController>();
         var screens = ScreensScene.Build(engine, round, missions);
         engine.CreateObject("ViewController").AddComponent<ViewController>().viewReferences = screens;
+        if (engine.FindActiveObjectOfType<CharacterController>() is { } characters)
+        {
+            characters.characterView = screens.Find(reference => reference.ViewType == GameState.Character)?.View as CharacterView;
+        }
+
         var events = engine.CreateObject("EventController").AddComponent<EventController>();
         var gradient = engine.CreateObject("TopGradient", events.SceneObject);
         events.TopGradientAnimator = gradient.AddComponent<Animator>();
