@@ -11,6 +11,7 @@ public static class GameApp
         [ShowcaseFlag] = "open the showcase scene of the world renderer",
         [GalleryFlag] = "build every level piece at once and scroll through them (wheel, arrows)",
         [GalleryDepthFlag] = "with --gallery: start the camera N units down (for screenshots)",
+        [CharacterIconsFlag] = "show every character's icon and name in one grid (development, screenshots)",
         [EffectsFlag] = "open the effects gallery: every particle kind and the splats in turn (PAGE picks the first page)",
         [RoundAutoplay.Flag] = "play rounds by themselves with a scripted finger (development)",
         [EffectShots.Flag] = "DIR: write a screenshot shortly after each kind of effect first shows (development)",
@@ -25,6 +26,7 @@ public static class GameApp
     public const string GalleryFlag = "gallery";
     public const string GalleryDepthFlag = "gallery-depth";
     public const string EffectsFlag = "effects";
+    public const string CharacterIconsFlag = "character-icons";
     public const string GodModeFlag = "god-mode";
     public const string FinishDepthFlag = "finish-depth";
 
@@ -59,6 +61,7 @@ public static class GameApp
         engine.Options.Flags.Contains(ShowcaseFlag) ? ShowcaseScene.BuildIndex
         : engine.Options.Flags.Contains(GalleryFlag) ? GalleryScene.BuildIndex
         : engine.Options.Flags.Contains(EffectsFlag) ? EffectsScene.BuildIndex
+        : engine.Options.Flags.Contains(CharacterIconsFlag) ? CharacterIconsScene.BuildIndex
         : LoadingScene.BuildIndex);
 
     private static void ResetProcessState()
