@@ -33,11 +33,13 @@ public sealed class SoakBenchmark : IBenchmark
         string data = Path.Combine(Path.GetTempPath(), "quorvel-bench", Guid.NewGuid().ToString("N"));
         var options = new EngineOptions { Headless = true, Debug = false, Seed = seed, DataDirectory = data, LogToConsole = false };
         options.Flags.Add(RoundAutoplay.Flag);
+        GameApp.ConfigureRuntime();
         string limit = Environment.GetEnvironmentVariable("DOTNET_GCHeapHardLimit") ?? "none";
         Console.WriteLine($"soak: {rounds} rounds, seed {seed}, frames of {FrameTime * 1000f:F1} ms, heap limit {limit}, " +
                           $"{(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} collector, latency mode {System.Runtime.GCSettings.LatencyMode}");
         var engine = GameApp.CreateEngine(options);
         var clock = Stopwatch.StartNew();
+
         int exitCode;
         try
         {
@@ -66,12 +68,19 @@ public sealed class SoakBenchmark : IBenchmark
 
     private static int Soak(Engine engine, HeadlessHost host, int rounds)
     {
+        // As in the game, the code is compiled in the background while the start screen shows; a
+        // player looks at it for longer than that takes, so the first round waits for it.
+        var warmup = Stopwatch.StartNew();
+        var compiling = GameApp.StartCodeWarmup();
         GameApp.Start(engine);
+        compiling.Join();
+        Console.WriteLine($"  code warm-up: {warmup.Elapsed.TotalMilliseconds:F0} ms in the background");
         var frames = engine.FrameTimes;
         var scenes = new List<WeakReference[]>(); // the root objects of each round's scene
         var heaps = new List<(int Round, long Bytes, int Reachable)>();
         int played = 0;
         int won = 0;
+        var outcomes = new System.Text.StringBuilder();
         int framesThisRound = 0;
         long totalFrames = 0;
         RoundController? round = null;
@@ -124,6 +133,7 @@ public sealed class SoakBenchmark : IBenchmark
             {
                 roundOver = true;
                 won += GameController.Instance.GameState == GameState.Win ? 1 : 0;
+                outcomes.Append(GameController.Instance.GameState == GameState.Win ? 'W' : 'L');
             }
 
             if (framesThisRound > MaxFramesPerRound)
@@ -134,10 +144,11 @@ public sealed class SoakBenchmark : IBenchmark
         }
 
         host.Close();
-        Console.WriteLine($"  rounds: {played} played, {won} won, {totalFrames} frames ({totalFrames * FrameTime / 60.0:F1} minutes of game time)");
+        Console.WriteLine($"  rounds: {played} played, {won} won ({outcomes}), {totalFrames} frames ({totalFrames * FrameTime / 60.0:F1} minutes of game time)");
         Console.WriteLine("  " + frames.Summary().Replace("\n", "\n  ", StringComparison.Ordinal));
-        Console.WriteLine($"  99.9th percentile in play {frames.Play.Percentile(0.999f) * 1000f:F2} ms; the worst play frame was frame {frames.Play.WorstFrame}, " +
-                          $"the worst scene-load frame {frames.Restart.WorstFrame}");
+        Console.WriteLine($"  99.9th percentile in play {frames.Play.Percentile(0.999f) * 1000f:F2} ms");
+        Console.WriteLine("  longest in play: " + Longest(frames.Play));
+        Console.WriteLine("  longest at loads: " + Longest(frames.Restart));
 
         bool flat = heaps.Count >= 2 && heaps[^1].Bytes <= heaps[0].Bytes * (1 + HeapTolerance);
         bool released = heaps.Count > 0 && heaps[^1].Reachable == 0;
@@ -149,6 +160,9 @@ public sealed class SoakBenchmark : IBenchmark
         Console.WriteLine(paced ? "  pacing target met: no play frame over 25 ms, no scene-load frame over 50 ms" : "  PACING TARGET MISSED: frames over their limit");
         return flat && released && young && paced ? 0 : 1;
     }
+
+    private static string Longest(FrameStats.FrameSeries series) => string.Join(", ", series.LongestFrames.Select(f =>
+        string.Create(CultureInfo.InvariantCulture, $"{f.Seconds * 1000f:F1} ms (frame {f.Frame}{(f.OlderCollection ? ", older collection" : "")})")));
 
     /// <summary>The heap that is still reachable, after a full blocking collection.</summary>
     private static long LiveHeap()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvel.Platform;
 
 namespace Quorvel;
@@ -31,6 +32,76 @@ public static class GameApp
     public const string FinishDepthFlag = "finish-depth";
 
     /// <summary>
+    /// Checks the values of the game's own options (the engine checks its own while parsing). A bad
+    /// value gives a message that says what is allowed.
+    /// </summary>
+    public static bool TryCheckOptions(EngineOptions options, out string? error)
+    {
+        error = null;
+        var values = options.FlagValues;
+        foreach (string flag in new[] { ShowcaseFlag, GalleryFlag, RoundAutoplay.Flag, GodModeFlag })
+        {
+            if (values.TryGetValue(flag, out string? stray))
+            {
+                error = $"--{flag} takes no value (got \"{stray}\").";
+                return false;
+            }
+        }
+
+        if (options.Flags.Contains(GalleryDepthFlag) &&
+            (!values.TryGetValue(GalleryDepthFlag, out string? depth) || !TryNumber(depth, out float d) || d < 0f))
+        {
+            error = "--gallery-depth needs a depth in units down the building: a number of 0 or more, such as 120.";
+            return false;
+        }
+
+        int lastPage = EffectsScene.PageCount - 1;
+        if (values.TryGetValue(EffectsFlag, out string? page) &&
+            (!int.TryParse(page, NumberStyles.None, CultureInfo.InvariantCulture, out int p) || p > lastPage))
+        {
+            error = $"--effects takes a page number from 0 to {lastPage} (or none).";
+            return false;
+        }
+
+        if (options.Flags.Contains(FinishDepthFlag) &&
+            (!values.TryGetValue(FinishDepthFlag, out string? finish) || !TryNumber(finish, out float f) || f <= 0f))
+        {
+            error = "--finish-depth needs the finish line's depth in units: a number above 0, such as 40.";
+            return false;
+        }
+
+        if (options.Flags.Contains(EffectShots.Flag) && !values.ContainsKey(EffectShots.Flag))
+        {
+            error = "--effect-shots needs a folder to write the screenshots to.";
+            return false;
+        }
+
+        if (options.Flags.Contains(ThemeController.Flag) &&
+            (!values.TryGetValue(ThemeController.Flag, out string? theme) ||
+             !Enum.TryParse(theme, ignoreCase: true, out ThemeType named) || named == ThemeType.None || int.TryParse(theme, out _)))
+        {
+            var names = Enum.GetNames<ThemeType>().Where(n => n != nameof(ThemeType.None));
+            error = "--theme needs a theme's name: " + string.Join(", ", names) + ".";
+            return false;
+        }
+
+        // These change the rules of a round: development only, never silently ignored.
+        foreach (string flag in new[] { FinishDepthFlag, GodModeFlag, ThemeController.Flag })
+        {
+            if (options.Flags.Contains(flag) && !options.Debug)
+            {
+                error = $"--{flag} is a development option: add --debug.";
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool TryNumber(string text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    /// <summary>
     /// A new engine with the game's scenes. A new engine is a new run of the application, so the
     /// once-per-process state of the controllers starts over.
     /// </summary>
@@ -40,12 +111,22 @@ public static class GameApp
         var engine = new Engine(options);
         // Controller slots and class-level events let go of each unloaded scene.
         engine.Scenes.ReleaseStaticsOf(typeof(GameApp).Assembly);
+        engine.Scenes.CollectAfterLoad = true;
         engine.Log.Enabled = engine.IsDevelopmentBuild;
         if (options.LogToConsole)
         {
-            engine.Log.AddSink(Logger.ConsoleSink);
+            // A player's run prints only what went wrong; development runs print everything.
+            if (engine.IsDevelopmentBuild)
+            {
+                engine.Log.AddSink(Logger.ConsoleSink);
+            }
+            else
+            {
+                engine.Log.AddWarningSink(Logger.ConsoleSink);
+            }
         }
 
+        engine.Log.AddWarningSink(new WarningLogFile(engine.Storage).Write);
         if (engine.Adverts is HouseAdvertService houseAdverts)
         {
             houseAdverts.ContentProvider = new HouseAdverts().Next;
@@ -55,6 +136,15 @@ public static class GameApp
         GameContent.Register(engine);
         return engine;
     }
+
+    /// <summary>
+    /// Process-wide runtime settings for play: the collector avoids blocking full collections while
+    /// the game runs (it collects in full at each scene load instead, see <see cref="SceneManager.CollectAfterLoad"/>).
+    /// </summary>
+    public static void ConfigureRuntime() => System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+
+    /// <summary>Compiles the game's and the engine's code in the background (see <see cref="CodeWarmup"/>).</summary>
+    public static Thread StartCodeWarmup() => CodeWarmup.Start(typeof(GameApp).Assembly);
 
     /// <summary>Loads the first scene of the build (the showcase instead, with --showcase).</summary>
     public static void Start(Engine engine) => engine.Scenes.LoadSceneNow(

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Quorvel.Platform;
 
 namespace Quorvel;
@@ -6,7 +7,8 @@ internal static class Program
 {
     internal static int Main(string[] args)
     {
-        if (!CommandLine.TryParse(args, GameApp.ExtraFlags.Keys.ToArray(), out var options, out string? error))
+        if (!CommandLine.TryParse(args, GameApp.ExtraFlags.Keys.ToArray(), out var options, out string? error) ||
+            !GameApp.TryCheckOptions(options, out error))
         {
             string usage = CommandLine.UsageWith(GameApp.ExtraFlags);
             if (error == "help")
@@ -22,6 +24,8 @@ internal static class Program
 
         try
         {
+            GameApp.ConfigureRuntime();
+            GameApp.StartCodeWarmup();
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
         catch (Exception e)
@@ -39,6 +43,7 @@ internal static class Program
         }
 
         using var host = new HeadlessHost(GameApp.CreateEngine(options));
+        using var signals = QuitOnSignals(host.Engine);
         GameApp.Start(host.Engine);
         return host.Run(options.Frames);
     }
@@ -52,8 +57,45 @@ internal static class Program
         }
 
         var engine = GameApp.CreateEngine(options);
+        using var signals = QuitOnSignals(engine);
         var host = new WindowHost(engine);
         GameApp.Start(engine);
         return host.Run();
+    }
+
+    /// <summary>
+    /// Ctrl+C in a terminal (SIGINT) and SIGTERM end the run as closing the window does: the host
+    /// finishes the frame, the game goes to the background (which saves) and quits.
+    /// </summary>
+    private static CompositeDisposable QuitOnSignals(Engine engine)
+    {
+        void Quit(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            engine.Quit();
+        }
+
+        var registrations = new CompositeDisposable();
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            try
+            {
+                registrations.Add(PosixSignalRegistration.Create(signal, Quit));
+            }
+            catch (PlatformNotSupportedException)
+            {
+            }
+        }
+
+        return registrations;
+    }
+
+    private sealed class CompositeDisposable : IDisposable
+    {
+        private readonly List<IDisposable> items = new();
+
+        public void Add(IDisposable item) => items.Add(item);
+
+        public void Dispose() => items.ForEach(static item => item.Dispose());
     }
 }

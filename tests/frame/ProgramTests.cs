@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using Quorvel.Platform;
+
 namespace Quorvel.Tests.Frame;
 
 public class ProgramTests
@@ -38,5 +41,88 @@ public class ProgramTests
 
         Assert.True(File.Exists(Path.Combine(data, "Save.qv")));
         TempFolder.Delete(data);
+    }
+
+    [Theory]
+    [InlineData("--finish-depth abc --debug", "--finish-depth needs")]
+    [InlineData("--finish-depth -4 --debug", "a number above 0")]
+    [InlineData("--finish-depth 40", "add --debug")]
+    [InlineData("--god-mode", "add --debug")]
+    [InlineData("--theme Mall", "add --debug")]
+    [InlineData("--theme Moon --debug", "--theme needs a theme's name: Mall, ")]
+    [InlineData("--gallery --gallery-depth foo", "a number of 0 or more")]
+    [InlineData("--gallery-depth", "--gallery-depth needs")]
+    [InlineData("--effects 9", "from 0 to 3")]
+    [InlineData("--effects two", "from 0 to 3")]
+    [InlineData("--autoplay yes", "--autoplay takes no value")]
+    [InlineData("--effect-shots", "needs a folder")]
+    [InlineData("--window 99999", "at least 180x320")]
+    [InlineData("--window 100x100", "at least 180x320")]
+    [InlineData("--frames abc", "positive whole number")]
+    [InlineData("--seed 1.5", "whole number")]
+    public void EachOptionsBadValueSaysWhatIsAllowedAndExitsWithCodeTwo(string arguments, string expected)
+    {
+        var error = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, Program.Main(arguments.Split(' ')));
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+
+        Assert.Contains(expected, error.ToString().Split('\n')[0]);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1280, 1024, 540, 960)]
+    [InlineData(99999, 99999, 1280, 1024, 1024, 1024)]
+    [InlineData(1080, 1920, 1280, 1024, 576, 1024)]
+    [InlineData(5000, 400, 1280, 1024, 1280, 320)] // never below the smallest window
+    [InlineData(2000, 3000, 0, 0, 2000, 3000)] // the screen's size unknown: as asked
+    public void WindowSizesAreFittedToTheScreen(int w, int h, int sw, int sh, int ew, int eh) =>
+        Assert.Equal((ew, eh), WindowHost.FitToScreen(w, h, sw, sh));
+
+    [Fact]
+    public void SigtermSavesAndQuits()
+    {
+        string data = TempFolder.Create();
+        try
+        {
+            string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+            var start = new ProcessStartInfo(dotnet) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (string a in new[] { typeof(GameApp).Assembly.Location, "--headless", "--debug", "--data-dir", data })
+            {
+                start.ArgumentList.Add(a);
+            }
+
+            using var game = Process.Start(start)!;
+            var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            game.ErrorDataReceived += (_, e) => output.Enqueue(e.Data ?? "");
+            game.BeginErrorReadLine();
+            var clock = Stopwatch.StartNew();
+            while (!output.Any(l => l.Contains("Game state set: Tutorial")) && clock.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                Thread.Sleep(50);
+            }
+
+            Assert.False(File.Exists(Path.Combine(data, "Save.qv")), "nothing is saved before the signal");
+            using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString()]))
+            {
+                kill.WaitForExit();
+            }
+
+            Assert.True(game.WaitForExit(30_000), "the game did not quit on SIGTERM");
+            Assert.Equal(0, game.ExitCode);
+            Assert.True(File.Exists(Path.Combine(data, "Save.qv")), string.Join("\n", output));
+            Assert.Contains(output, l => l.Contains("SaveController: Saved game."));
+        }
+        finally
+        {
+            TempFolder.Delete(data);
+        }
     }
 }

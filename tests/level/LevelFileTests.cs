@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Quorvel.Platform;
 
 namespace Quorvel.Tests.Level;
@@ -110,6 +112,109 @@ public class LevelFileTests
         Assert.Equal(new[] { "1_Good" }, resources.LoadAll("Levels/Mall/1").Select(t => t.Name));
         Assert.Null(resources.Load("Levels/Mall/Walls/Brick")!.GetComponent<LevelHandler>());
         Assert.Contains(messages, m => m.StartsWith("Level file Levels/Mall/1/1_Broken.json is skipped: "));
+        TempFolder.Delete(root);
+    }
+
+    // Every value of a good file replaced by each wrong kind, the file cut short at every few
+    // characters, and nesting far deeper than any piece: none of it may escape the skip.
+    private static IEnumerable<string> Mutations(string json)
+    {
+        var options = new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+        var original = JsonNode.Parse(json, documentOptions: options)!;
+        var paths = new List<List<object>>();
+        void Walk(JsonNode? node, List<object> path)
+        {
+            paths.Add(path);
+            if (node is JsonObject obj)
+            {
+                foreach (var (key, child) in obj)
+                {
+                    Walk(child, [.. path, key]);
+                }
+            }
+            else if (node is JsonArray array)
+            {
+                for (int i = 0; i < array.Count; i++)
+                {
+                    Walk(array[i], [.. path, i]);
+                }
+            }
+        }
+
+        Walk(original, []);
+        string[] wrongKinds = ["\"text\"", "7", "-3.5e39", "true", "null", "[]", "{}", "[[[1]]]", "{\"linker\":{}}"];
+        foreach (var path in paths.Skip(1))
+        {
+            foreach (string wrong in wrongKinds)
+            {
+                var copy = original.DeepClone();
+                JsonNode parent = copy;
+                for (int i = 0; i < path.Count - 1; i++)
+                {
+                    parent = path[i] is string key ? parent[key]! : parent[(int)path[i]]!;
+                }
+
+                var replacement = JsonNode.Parse(wrong);
+                if (path[^1] is string last)
+                {
+                    parent[last] = replacement;
+                }
+                else
+                {
+                    parent[(int)path[^1]] = replacement;
+                }
+
+                yield return copy.ToJsonString();
+            }
+        }
+
+        string compact = original.ToJsonString();
+        for (int cut = 0; cut < compact.Length; cut += 3)
+        {
+            yield return compact[..cut];
+        }
+
+        yield return "{\"linker\":{\"target\":[0,-12,0],\"children\":[" + string.Concat(Enumerable.Repeat("{\"children\":[", 60)) +
+                     "{}" + string.Concat(Enumerable.Repeat("]}", 60)) + "]}}";
+        yield return new string('[', 100_000) + new string(']', 100_000);
+        yield return "{\"linker\":" + string.Concat(Enumerable.Repeat("{\"a\":", 5000)) + "1" + new string('}', 5001);
+    }
+
+    [Fact]
+    public void MutatedFilesAreSkippedWithOneLineAndNeverEscape()
+    {
+        var log = new Logger { Enabled = true };
+        var messages = new List<string>();
+        log.AddSink(e => messages.Add(e.Message));
+        int tried = 0;
+        int skipped = 0;
+        foreach (string json in Mutations(Piece))
+        {
+            tried++;
+            int before = messages.Count;
+            bool parsed = LevelFile.TryParse(json, "Levels/Mall/1/1_Mutant", Props(), new Blocks(), log, out var template);
+            Assert.Equal(parsed, template != null);
+            Assert.Equal(parsed ? 0 : 1, messages.Count - before);
+            skipped += parsed ? 0 : 1;
+        }
+
+        Assert.True(tried > 500 && skipped > tried / 3, $"{skipped} of {tried} mutations were skipped");
+        Assert.All(messages, m => Assert.StartsWith("Level file Levels/Mall/1/1_Mutant.json is skipped: ", m));
+    }
+
+    [Fact]
+    public void ASpawnEntryThatIsATextIsSkippedAndTheFolderStillLoads()
+    {
+        string root = TempFolder.Create();
+        Directory.CreateDirectory(Path.Combine(root, "Levels", "Mall", "1"));
+        File.WriteAllText(Path.Combine(root, "Levels", "Mall", "1", "1_Good.json"), Piece);
+        File.WriteAllText(Path.Combine(root, "Levels", "Mall", "1", "1_Text.json"),
+            "{ \"linker\": { \"target\": [0, -12, 0], \"children\": [ { \"spawn\": [ \"Human\" ] } ] } }");
+        var log = new Logger { Enabled = true };
+        var messages = new List<string>();
+        log.AddSink(e => messages.Add(e.Message));
+        Assert.Equal(1, LevelFile.RegisterFolder(Props(), root, new Blocks(), log));
+        Assert.StartsWith("Level file Levels/Mall/1/1_Text.json is skipped: ", Assert.Single(messages));
         TempFolder.Delete(root);
     }
 }

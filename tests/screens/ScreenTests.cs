@@ -73,7 +73,7 @@ public class ScreenTests
     }
 
     [Fact]
-    public void TheWinScreenCountsTheRoundCoinsAfterItsPauseThenItsContinueButtonReloadsTheScene()
+    public void TheWinScreenCountsTheRoundCoinsAfterItsPauseThenItsContinueButtonGoesOn()
     {
         using var f = new RoundFixture();
         CurrencyController.Instance!.AddRoundCoins(37);
@@ -94,10 +94,9 @@ public class ScreenTests
         Assert.Equal("37", view.coinAmountText.Text);
         Assert.True(button.SceneObject.ActiveSelf);
 
-        var round = f.Round;
+        // The 37 coins finished the first mission ("Collect 25 coins in one round"), so the mission screen comes next.
         Assert.True(button.Click());
-        Assert.True(f.Game.Host.RunUntil(() => RoundController.Instance != round && RoundController.Instance != null, 60),
-            "the main scene was not reloaded");
+        Assert.Equal(GameState.Mission, f.Controller.GameState);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class DebugAction : Component
             return;
         }
 
-        game.GameData.SoftCurrencyAmount += CoinGift;
+        GameData.AddSaturated(ref game.GameData.SoftCurrencyAmount, CoinGift);
         CurrencyController.Instance?.RequestTotalCoinUpdate();
     }
 }

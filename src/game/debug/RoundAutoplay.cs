@@ -5,7 +5,7 @@ namespace Quorvel;
 /// <summary>
 /// Development autoplay (--autoplay): skips the tutorial, starts a round half a second after the
 /// start screen, steers with a scripted finger that sweeps from side to side in strokes, and
-/// reloads the scene two seconds after a round has ended.
+/// goes on two seconds after a round has ended (by way of the mission screen when it comes).
 /// </summary>
 internal sealed class RoundAutoplay : Component
 {
@@ -51,7 +51,21 @@ internal sealed class RoundAutoplay : Component
                 RoundController.Instance?.AdToContinue();
                 break;
             case GameState.Win or GameState.Lose when stateTime > 2f:
+                // As the player goes on: through the mission screen when the round moved a mission.
+                if (FindActiveObjectOfType<RoundOverAction>() is { } next)
+                {
+                    next.ContinueAfterRound();
+                }
+                else
+                {
+                    Engine.Scenes.LoadScene(GameController.MainSceneBuildIndex);
+                }
+
+                stateTime = 0f;
+                break;
+            case GameState.Mission when stateTime > 3f && RoundController.Instance is { IsRoundOver: true }:
                 Engine.Scenes.LoadScene(GameController.MainSceneBuildIndex);
+                stateTime = 0f;
                 break;
         }
     }

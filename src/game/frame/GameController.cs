@@ -113,7 +113,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
 
     protected override void Start()
     {
-        GameData.TotalSessionAmount += 1;
+        Quorvel.GameData.AddSaturated(ref GameData.TotalSessionAmount, 1);
         GameData.IsTutorialEnabled = GameData.IsGameTutorialEnabled;
         AnalyticsController.Instance?.SendSessionStartAnalytics(AnalyticsEventType.SessionStart, GameData.TotalSessionAmount);
     }

@@ -65,4 +65,32 @@ public sealed class GameData
     public bool IsVibrationEnabled = true;
     public bool IsNotificationsEnabled = true;
     public bool IsTutorialEnabled = true;
+
+    /// <summary>
+    /// Adds to a counter of the record without wrapping: a sum beyond the range of an int stays at its
+    /// end, so a rich player's coins never turn negative.
+    /// </summary>
+    public static void AddSaturated(ref int counter, int amount) =>
+        counter = (int)Math.Clamp((long)counter + amount, int.MinValue, int.MaxValue);
+
+    /// <summary>
+    /// Values no game could have written (negative coins, counts, indices and times) are set to 0,
+    /// each with a warning; returns how many were.
+    /// </summary>
+    public int ClampImpossibleValues(Action<string> warn)
+    {
+        int clamped = 0;
+        foreach (var field in typeof(GameData).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+        {
+            object? value = field.GetValue(this);
+            if (value is int i && i < 0 || value is long l && l < 0)
+            {
+                warn($"SaveController: {field.Name} was {value} in the save file, which no game writes; it is set to 0.");
+                field.SetValue(this, field.FieldType == typeof(int) ? (object)0 : 0L);
+                clamped++;
+            }
+        }
+
+        return clamped;
+    }
 }

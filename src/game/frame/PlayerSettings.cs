@@ -28,7 +28,7 @@ public sealed class PlayerSettings
         var settings = new PlayerSettings();
         try
         {
-            if (!storage.Exists(FileName))
+            if (!storage.IsUsable || !storage.Exists(FileName))
             {
                 return settings;
             }
@@ -58,6 +58,11 @@ public sealed class PlayerSettings
     /// <summary>Writes the file atomically; a folder that cannot be written keeps the settings for this run only.</summary>
     public bool Save(DataStorage storage, Logger log)
     {
+        if (!storage.IsUsable)
+        {
+            return false;
+        }
+
         try
         {
             byte[] bytes = Encoding.UTF8.GetBytes($"{{\"{nameof(Steering)}\":\"{Steering}\"}}\n");

@@ -27,20 +27,51 @@ public static class SaveController
 
     internal static void ResetProcessState() => localLoadedGameData = null;
 
-    /// <summary>Writes the live record.</summary>
+    /// <summary>Writes the live record; in a data folder that cannot be used, nothing (said once at start).</summary>
     public static void Save()
     {
         var record = GameController.Instance?.GameData ?? GameData.CurrentGameData ?? new GameData();
         GameData.CurrentGameData = record;
+        var storage = Storage;
+        if (!storage.IsUsable)
+        {
+            return;
+        }
+
         byte[] bytes = Encode(record);
-        Storage.WriteAtomically(FileName, stream => stream.Write(bytes));
+        try
+        {
+            storage.WriteAtomically(FileName, stream => stream.Write(bytes));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("SaveController: Could not save game! " + e.Message);
+            return;
+        }
+
         Log.Info("SaveController: Saved game.");
     }
 
-    /// <summary>Reads the file into a new live record. Never fails: a missing or unreadable file gives a new record.</summary>
+    /// <summary>
+    /// Reads the file into a new live record. Never fails: a missing or unreadable file gives a new
+    /// record, and a data folder that cannot be used gives one with saving switched off for the run.
+    /// </summary>
     public static bool Load()
     {
         var storage = Storage;
+        if (!storage.CheckUsable(out string reason) || Directory.Exists(fullFilename))
+        {
+            if (storage.IsUsable)
+            {
+                reason = $"{fullFilename} is a folder, not a save file";
+                storage.MarkUnusable();
+            }
+
+            Install(new GameData());
+            Log.Error($"SaveController: The data folder cannot be used: {reason}. The game runs without saving.");
+            return true;
+        }
+
         if (!storage.Exists(FileName))
         {
             Install(new GameData());
@@ -61,7 +92,7 @@ public static class SaveController
 
         try
         {
-            Install(Decode(bytes));
+            Install(Checked(Decode(bytes)));
             Log.Info("SaveController: Loaded game (primary).");
             return true;
         }
@@ -75,13 +106,17 @@ public static class SaveController
                     throw new InvalidDataException($"The root object is a {root.RecordType}, not a player record.");
                 }
 
-                Install(LegacyRecordReader.Read(record));
+                Install(Checked(LegacyRecordReader.Read(record)));
                 Log.Info("SaveController: Loaded game (secondary).");
                 return true;
             }
             catch (Exception fallbackError)
             {
-                FailLoad(new InvalidDataException($"{primaryError.Message} / {fallbackError.Message}", fallbackError));
+                // Both readers often trip over the same byte: say it once.
+                string why = primaryError.Message == fallbackError.Message
+                    ? primaryError.Message
+                    : $"{primaryError.Message} (read as an older save: {fallbackError.Message})";
+                FailLoad(new InvalidDataException(why, fallbackError));
                 return true;
             }
         }
@@ -165,7 +200,51 @@ public static class SaveController
 
     private static byte[] Encode(GameData record) => SaveFileFormat.WriteStringStream(RecordJson.Serialize(record));
 
-    private static GameData Decode(byte[] bytes) => RecordJson.Deserialize<GameData>(SaveFileFormat.ReadRootString(bytes));
+    private static GameData Decode(byte[] bytes)
+    {
+        string json = SaveFileFormat.ReadRootString(bytes);
+        if (!HoldsARecordKey(json))
+        {
+            // "{}" or every key misspelt: nothing of a record is in it, so it counts as unreadable.
+            throw new InvalidDataException("The save holds none of the record's keys.");
+        }
+
+        return RecordJson.Deserialize<GameData>(json);
+    }
+
+    private static bool HoldsARecordKey(string json)
+    {
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(json);
+            if (document.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object)
+            {
+                return true; // the reader says what is wrong with it
+            }
+
+            var names = RecordJson.FieldsOf(typeof(GameData)).Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                if (names.Contains(property.Name))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return true;
+        }
+    }
+
+    // Values no game writes are mended at load, each with a warning, rather than carried on.
+    private static GameData Checked(GameData record)
+    {
+        record.ClampImpossibleValues(Log.Warning);
+        return record;
+    }
 
     private static void Install(GameData record)
     {

@@ -24,7 +24,7 @@ public sealed class Glass : Component
         var record = GameController.Instance?.GameData;
         if (record != null)
         {
-            record.TotalGlassBreakAmount += 1;
+            GameData.AddSaturated(ref record.TotalGlassBreakAmount, 1);
         }
 
         RoundController.Instance?.AddGlassBreakAmount();

@@ -54,20 +54,54 @@ public static class LevelFile
         {
             string path = Path.GetRelativePath(resourcesRoot, file).Replace('\\', '/');
             path = path[..^".json".Length];
+            string text;
             try
             {
-                var template = Parse(File.ReadAllText(file), path, resources, blocks);
-                resources.RegisterTemplate(path, template);
-                count++;
+                text = File.ReadAllText(file);
             }
-            catch (Exception e) when (e is LevelFileException or JsonException or IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 log.Error("Level file " + path + ".json is skipped: " + e.Message);
+                continue;
+            }
+
+            if (TryParse(text, path, resources, blocks, log, out var template))
+            {
+                resources.RegisterTemplate(path, template!);
+                count++;
             }
         }
 
         return count;
     }
+
+    /// <summary>
+    /// <see cref="Parse"/> that never throws: whatever is wrong with the text (a value of the wrong kind
+    /// anywhere, truncation, nesting too deep) is logged in one line and the piece is skipped.
+    /// </summary>
+    public static bool TryParse(string json, string resourcePath, ResourceRegistry resources, ILevelBlockFactory blocks,
+        Logger log, out SceneObject? template)
+    {
+        try
+        {
+            template = Parse(json, resourcePath, resources, blocks);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.Error("Level file " + resourcePath + ".json is skipped: " + Describe(e));
+            template = null;
+            return false;
+        }
+    }
+
+    // The reader's own complaints are clear already; a library's message gets its value's place.
+    private static string Describe(Exception e) => e switch
+    {
+        LevelFileException or JsonException or IOException => e.Message,
+        InvalidOperationException => "a value has the wrong kind (" + e.Message + ")",
+        _ => e.GetType().Name + ": " + e.Message,
+    };
 
     /// <summary>A template from the text of a level file at a resource path ("Levels/Mall/1/1_Corridor").</summary>
     public static SceneObject Parse(string json, string resourcePath, ResourceRegistry resources, ILevelBlockFactory blocks)

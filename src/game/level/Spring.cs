@@ -102,7 +102,7 @@ public sealed class Spring : Component
         body.AddForce(new Vector3(direction.X, direction.Y, 0f) * m * StrengthMultiplier, ForceMode.Impulse);
         if (GameController.Instance is { GameState: GameState.Game } game)
         {
-            game.GameData.TotalSpringBounceAmount += 1;
+            GameData.AddSaturated(ref game.GameData.TotalSpringBounceAmount, 1);
             RoundController.Instance?.AddSpringBounceAmount();
         }
     }

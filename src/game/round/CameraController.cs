@@ -224,7 +224,7 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
             AudioController.Instance?.Play(AudioController.AudioType.HugeImpact);
             if (GameController.Instance is { } game)
             {
-                game.GameData.TotalFreefallCrashAmount++;
+                GameData.AddSaturated(ref game.GameData.TotalFreefallCrashAmount, 1);
             }
 
             round.AddFreefallCrashAmount();

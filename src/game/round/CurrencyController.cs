@@ -21,7 +21,7 @@ public sealed class CurrencyController : ControllerBehaviour<CurrencyController>
 
     public void AddRoundCoins(int amount)
     {
-        RoundCoinAmount += amount;
+        RoundCoinAmount = (int)Math.Clamp((long)RoundCoinAmount + amount, int.MinValue, int.MaxValue);
         OnRoundCoinAmountChanged?.Invoke();
     }
 

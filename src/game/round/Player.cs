@@ -90,7 +90,7 @@ public sealed class Player : Component
                 Kill(DeathType.Electric);
                 if (GameController.Instance is { } game)
                 {
-                    game.GameData.TotalElectrocutionAmount++;
+                    GameData.AddSaturated(ref game.GameData.TotalElectrocutionAmount, 1);
                 }
 
                 RoundController.Instance?.AddElectrocutionAmount();

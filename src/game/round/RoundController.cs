@@ -337,13 +337,14 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         var horde = PlayerController.Instance;
         int fall = MathUtil.RoundToInt(MathF.Abs(horde?.GetPlayerMaxHeightVerticalPosition() ?? 0f));
         int brains = RoundBrainAmount;
-        record.SoftCurrencyAmount += coins;
-        record.TotalFallDistance += fall;
-        record.TotalBrainAmount += brains;
-        record.TotalFallAmount += 1;
+        // Counters saturate: a record at the top of the range stays there instead of wrapping negative.
+        GameData.AddSaturated(ref record.SoftCurrencyAmount, coins);
+        GameData.AddSaturated(ref record.TotalFallDistance, fall);
+        GameData.AddSaturated(ref record.TotalBrainAmount, brains);
+        GameData.AddSaturated(ref record.TotalFallAmount, 1);
         if (isWon)
         {
-            record.TotalRoundAmount += 1;
+            GameData.AddSaturated(ref record.TotalRoundAmount, 1);
             record.IsTutorialEnabled = false;
             record.IsGameTutorialEnabled = false;
         }
@@ -393,7 +394,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     {
         DefaultContinueActions();
         AdController.Instance?.AdFinishedSuccessfully();
-        Record.TotalContinueAmount += 1;
+        GameData.AddSaturated(ref Record.TotalContinueAmount, 1);
         Log.Info("AD: Continue: " + result);
     }
 

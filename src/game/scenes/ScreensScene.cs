@@ -46,6 +46,7 @@ internal static partial class ScreensScene
         views.Add(Reference(GameState.Revive, BuildRevive(root)));
         views.Add(Reference(GameState.Win, BuildResult<WinView>(root, "WinView", "LEVEL COMPLETE!", Green)));
         views.Add(Reference(GameState.Lose, BuildResult<LoseView>(root, "LoseView", "GAME OVER", Red)));
+        views.Add(Reference(GameState.Mission, BuildMissions(root)));
 
         // Over every page: the banner of a completed mission.
         if (missions != null)
@@ -106,65 +107,6 @@ internal static partial class ScreensScene
         view.missionIndicator = NoticeMark(missions.SceneObject);
         view.speechBubble = BuildSpeechBubble(page);
         return view;
-    }
-
-    /// <summary>
-    /// The completion banner: a gold ribbon with the mission's text that slides in from the right
-    /// below the round's top bar, stays a moment and slides out to the left (real time, so a pause
-    /// does not strand it).
-    /// </summary>
-    private static void BuildMissionBanner(SceneObject root, MissionController missions)
-    {
-        var holder = Ui.CreateRect(root, "MissionBanner");
-        holder.Place(Top, new Vector2(BannerHiddenX, -470f), new Vector2(940f, 210f), Top);
-        var ribbon = Ui.CreateImage(holder.SceneObject, "Ribbon", UiSprites.Panel, Gold);
-        ribbon.Rect.Stretch();
-        ribbon.ShadowColor = Shadow;
-        ribbon.ShadowOffset = new Vector2(0f, -12f);
-        var star = Ui.CreateImage(holder.SceneObject, "Star", UiSprites.Star, Color.White);
-        star.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-30f, 0f), new Vector2(190f, 190f), new Vector2(0f, 0.5f));
-        star.PreserveAspect = true;
-        var heading = Label(holder.SceneObject, "Heading", "MISSION COMPLETE!", 54f);
-        heading.Rect.Place(Top, new Vector2(70f, -18f), new Vector2(720f, 70f), Top);
-        heading.Color = Orange;
-        heading.OutlineColor = Color.White;
-        heading.ShadowColor = new Color(0f, 0f, 0f, 0f);
-        var text = Label(holder.SceneObject, "Text", "", 56f);
-        text.Rect.Place(Bottom, new Vector2(70f, 22f), new Vector2(720f, 110f), Bottom);
-        text.Color = Ink;
-        text.OutlineWidth = 0f;
-        text.ShadowColor = new Color(0f, 0f, 0f, 0f);
-        text.Wrap = true;
-        text.ShrinkToFit = true;
-        foreach (var graphic in holder.SceneObject.GetComponentsInChildren<UiGraphic>(true))
-        {
-            graphic.RaycastTarget = false;
-        }
-
-        var animator = holder.SceneObject.AddComponent<Animator>();
-        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        animator.Controller = BannerSlide();
-        missions.MissionCompletionAnimator = animator;
-        missions.MissionCompletionText = text;
-        missions.showMissionCompletionText = true;
-    }
-
-    private const float BannerHiddenX = 1300f;
-
-    /// <summary>"Show" slides the banner in, holds it and slides it out; a new "Show" starts it again.</summary>
-    private static AnimatorController BannerSlide()
-    {
-        var controller = new AnimatorController();
-        var hidden = controller.AddState("Hidden");
-        var show = controller.AddState("Show", clip: new AnimationClip("MissionBannerShow", 3f)
-            .Move("", AnimationKey.At(0f, new Vector2(BannerHiddenX, -470f)),
-                AnimationKey.At(0.4f, new Vector2(0f, -470f), Ease.OutBack),
-                AnimationKey.At(2.6f, new Vector2(0f, -470f)),
-                AnimationKey.At(3f, new Vector2(-BannerHiddenX, -470f), Ease.InQuad)));
-        hidden.AddTransition(show).WhenTrigger("Show");
-        show.AddTransition(show).WhenTrigger("Show");
-        show.AddTransition(hidden).AfterExitTime();
-        return controller;
     }
 
     /// <summary>A red dot with "!" on a button's top right corner: something new waits behind it.</summary>
@@ -291,30 +233,22 @@ internal static partial class ScreensScene
         var resume = Button(page, "Resume", "RESUME", Green, Top, new Vector2(0f, -790f), new Vector2(600f, 200f), 96f);
         StateAction(resume, GameState.Game, ViewActionType.Switch);
         Focus(view, resume);
-        var home = Button(page, "Home", "HOME", Orange, Top, new Vector2(0f, -1020f), new Vector2(600f, 170f), 72f);
+        var home = Button(page, "Home", "HOME", Orange, Top, new Vector2(0f, -1020f), new Vector2(600f, 150f), 72f);
         SceneReload(home);
 
         var menu = page.AddComponent<PauseMenu>();
-        var missions = InfoPanel(page, "MissionView", -1250f, 250f);
-        var heading = Label(missions.SceneObject, "Title", "MISSIONS", 64f);
-        heading.Rect.Place(Top, new Vector2(0f, -28f), new Vector2(760f, 80f), Top);
-        var line = Label(missions.SceneObject, "Text", "Finish missions in your rounds to earn bonus coins.", 46f);
-        line.Rect.Place(Bottom, new Vector2(0f, 30f), new Vector2(720f, 124f), Bottom);
-        line.Wrap = true;
-        line.OutlineWidth = 4f;
-        line.ShrinkToFit = true;
-        menu.MissionView = missions.SceneObject;
+        menu.MissionView = BuildMissionPanel(page, -1200f);
 
-        var quest = InfoPanel(page, "QuestView", -1524f, 250f);
+        var quest = InfoPanel(page, "QuestView", -1670f, 220f);
         var star = Ui.CreateImage(quest.SceneObject, "Icon", UiSprites.Star, Color.White);
         star.Rect.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(150f, 150f), new Vector2(0f, 0.5f));
         star.PreserveAspect = true;
         star.RaycastTarget = false;
         var tipHeading = Label(quest.SceneObject, "Title", "<color=#FFE23D>TIP</color>", 60f);
-        tipHeading.Rect.Place(new Vector2(0f, 1f), new Vector2(220f, -26f), new Vector2(600f, 76f), new Vector2(0f, 1f));
+        tipHeading.Rect.Place(new Vector2(0f, 1f), new Vector2(220f, -16f), new Vector2(600f, 76f), new Vector2(0f, 1f));
         tipHeading.Alignment = UiTextAlign.Left;
         var tip = Label(quest.SceneObject, "Text", "Bite the humans on the floors to grow your horde, and keep ahead of the saw!", 42f);
-        tip.Rect.Place(new Vector2(0f, 0f), new Vector2(220f, 30f), new Vector2(620f, 130f), new Vector2(0f, 0f));
+        tip.Rect.Place(new Vector2(0f, 0f), new Vector2(220f, 18f), new Vector2(620f, 116f), new Vector2(0f, 0f));
         tip.Alignment = UiTextAlign.Left;
         tip.Wrap = true;
         tip.OutlineWidth = 4f;
@@ -446,7 +380,7 @@ internal static partial class ScreensScene
         }
 
         var next = Button(page, "Continue", "CONTINUE", Green, Centre, new Vector2(0f, -430f), new Vector2(600f, 200f), 90f);
-        SceneReload(next);
+        next.OnClick.AddListener(next.SceneObject.AddComponent<RoundOverAction>().ContinueAfterRound);
         Focus(view, next);
         view.continueButton = next;
         return view;

@@ -82,7 +82,10 @@ public sealed class Engine : IDisposable
 
     public bool IsApplicationPaused { get; private set; }
 
-    public bool QuitRequested { get; private set; }
+    // Written from a signal handler's thread too (Ctrl+C), read by the host's loop.
+    private volatile bool quitRequested;
+
+    public bool QuitRequested => quitRequested;
 
     /// <summary>Exceptions thrown by components, kept for tests and the debug log.</summary>
     public List<Exception> Exceptions { get; } = new();
@@ -301,7 +304,7 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>Asks the host to stop after this frame.</summary>
-    public void Quit() => QuitRequested = true;
+    public void Quit() => quitRequested = true;
 
     /// <summary>
     /// Asks the window host to write the next drawn frame to a PNG file (development tools; a

@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace Quorvel.Platform;
 
 public enum LogLevel
@@ -10,13 +12,16 @@ public enum LogLevel
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
-/// The engine's log. Messages keep their rich-text markup ("&lt;b&gt;", "&lt;color=cyan&gt;"):
-/// the console prints them as they are, the on-screen log renders them.
-/// Off unless the game switches it on (development builds only).
+/// The engine's log. Messages keep their rich-text markup ("&lt;b&gt;", "&lt;color=cyan&gt;"): the
+/// on-screen log renders it, the console and the log file drop it. While the log is off (a player's
+/// run) only the warning sinks hear anything, and only warnings and errors.
 /// </summary>
 public sealed class Logger
 {
+    private static readonly Regex markup = new("</?(b|i|color|size)(=[^>]*)?>", RegexOptions.Compiled | RegexOptions.CultureInvariant);
+
     private readonly List<Action<LogEntry>> sinks = new();
+    private readonly List<Action<LogEntry>> warningSinks = new();
 
     public bool Enabled { get; set; }
 
@@ -27,6 +32,9 @@ public sealed class Logger
 
     public void RemoveSink(Action<LogEntry> sink) => sinks.Remove(sink);
 
+    /// <summary>A sink for warnings and errors that hears them whether the log is on or not.</summary>
+    public void AddWarningSink(Action<LogEntry> sink) => warningSinks.Add(sink);
+
     public void Info(string message) => Write(LogLevel.Info, message);
 
     public void Warning(string message) => Write(LogLevel.Warning, message);
@@ -35,6 +43,15 @@ public sealed class Logger
 
     public void Write(LogLevel level, string message)
     {
+        if (level != LogLevel.Info && warningSinks.Count > 0)
+        {
+            var warning = new LogEntry(level, message);
+            for (int i = 0; i < warningSinks.Count; i++)
+            {
+                warningSinks[i](warning);
+            }
+        }
+
         if (!Enabled)
         {
             return;
@@ -49,7 +66,10 @@ public sealed class Logger
         MessageLogged?.Invoke(entry);
     }
 
-    /// <summary>Writes to standard error, prefixed with the level.</summary>
+    /// <summary>The message without its rich-text tags, for plain text outputs.</summary>
+    public static string StripMarkup(string message) => message.Contains('<') ? markup.Replace(message, "") : message;
+
+    /// <summary>Writes to standard error, prefixed with the level, markup dropped.</summary>
     public static void ConsoleSink(LogEntry entry)
     {
         string prefix = entry.Level switch
@@ -58,7 +78,52 @@ public sealed class Logger
             LogLevel.Error => "[error] ",
             _ => "[info] ",
         };
-        Console.Error.WriteLine(prefix + entry.Message);
+        Console.Error.WriteLine(prefix + StripMarkup(entry.Message));
+    }
+}
+
+/// <summary>
+/// The warnings and errors of a run in a small text file in the data folder (started afresh by each
+/// run's first warning, at most <see cref="MaxLines"/> lines), so a player's problems can be read
+/// afterwards. A folder that cannot be written is given up on quietly.
+/// </summary>
+public sealed class WarningLogFile(DataStorage storage)
+{
+    public const string FileName = "Warnings.log";
+    public const int MaxLines = 200;
+
+    private int lines;
+    private bool broken;
+
+    public void Write(LogEntry entry)
+    {
+        if (broken || lines > MaxLines || !storage.IsUsable)
+        {
+            return;
+        }
+
+        try
+        {
+            string path = storage.GetPath(FileName);
+            string text = lines == MaxLines
+                ? "… further warnings of this run are left out\n"
+                : $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} [{entry.Level.ToString().ToLowerInvariant()}] {Logger.StripMarkup(entry.Message)}\n";
+            if (lines == 0)
+            {
+                storage.EnsureDirectory();
+                File.WriteAllText(path, text);
+            }
+            else
+            {
+                File.AppendAllText(path, text);
+            }
+
+            lines++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            broken = true;
+        }
     }
 }
 

@@ -89,7 +89,7 @@ public static class CommandLine
                 case "--window":
                     if (!TryValue(args, ref i, out string size) || !TrySize(size, out int width, out int height))
                     {
-                        error = "--window needs a size such as 1080x1200.";
+                        error = "--window needs a size of at least 180x320, written WxH, such as 1080x1200.";
                         return false;
                     }
 

@@ -82,6 +82,11 @@ public sealed class FrameStats
         if (seconds > 0f)
         {
             (atSceneLoad ? restart : play).Add(seconds, engine.Time.FrameCount, gen0Collections, gen1Collections, gen2Collections, paused);
+            if (engine.Log.Enabled && seconds > (atSceneLoad ? RestartLimitSeconds : PlayLimitSeconds))
+            {
+                engine.Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                    $"Long frame {engine.Time.FrameCount}{(atSceneLoad ? " at a scene load" : "")}: {seconds * 1000f:F1} ms, collections gen0 {gen0Collections}, gen1 {gen1Collections}, gen2 {gen2Collections}"));
+            }
         }
     }
 
@@ -127,6 +132,11 @@ public sealed class FrameStats
 
         /// <summary>The engine's frame number of the worst frame.</summary>
         public long WorstFrame { get; protected set; }
+
+        /// <summary>The longest frames, longest first: frame number, seconds, and whether an older generation was collected in it.</summary>
+        protected readonly (long Frame, float Seconds, bool OlderCollection)[] Longest = new (long, float, bool)[8];
+
+        public IEnumerable<(long Frame, float Seconds, bool OlderCollection)> LongestFrames => Longest.Where(f => f.Seconds > 0f);
 
         /// <summary>Frames longer than <see cref="BudgetSeconds"/>.</summary>
         public int OverBudget { get; protected set; }
@@ -186,6 +196,18 @@ public sealed class FrameStats
             {
                 Worst = seconds;
                 WorstFrame = frame;
+            }
+
+            if (seconds > Longest[^1].Seconds)
+            {
+                int at = Longest.Length - 1;
+                while (at > 0 && Longest[at - 1].Seconds < seconds)
+                {
+                    Longest[at] = Longest[at - 1];
+                    at--;
+                }
+
+                Longest[at] = (frame, seconds, g1 + g2 > 0);
             }
 
             OverBudget += seconds > BudgetSeconds ? 1 : 0;

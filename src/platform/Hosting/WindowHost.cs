@@ -15,6 +15,8 @@ public sealed class WindowHost
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const float AspectRatio = 9f / 16f;
+    public const int MinWidth = 180;
+    public const int MinHeight = 320;
 
     private static readonly (KeyboardKey Device, Key Game)[] keyMap =
     {
@@ -82,11 +84,28 @@ public sealed class WindowHost
         flags |= VSync ? ConfigFlags.VSyncHint : 0;
         Raylib.SetConfigFlags(flags);
         var options = engine.Options;
-        Raylib.InitWindow(options.WindowWidth > 0 ? options.WindowWidth : DefaultWidth,
-            options.WindowHeight > 0 ? options.WindowHeight : DefaultHeight, Title);
+        // The window opens at the default size, which every screen holds, and then takes the asked-for
+        // size fitted to the screen: a window larger than the display is refused by some X servers.
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (options.WindowWidth > 0 && options.WindowHeight > 0)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            var (width, height) = FitToScreen(options.WindowWidth, options.WindowHeight,
+                Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            if (width != options.WindowWidth || height != options.WindowHeight)
+            {
+                engine.Log.Warning($"Window: {options.WindowWidth}x{options.WindowHeight} does not fit the screen, " +
+                                   $"opened at {width}x{height}.");
+            }
+
+            if (width != DefaultWidth || height != DefaultHeight)
+            {
+                Raylib.SetWindowSize(width, height);
+            }
+        }
         engine.Log.Info($"Window: drawn by {GraphicsDriver.RendererName() ?? "an unnamed renderer"}, " +
                         (flags.HasFlag(ConfigFlags.Msaa4xHint) ? "4x multisampling" : "no multisampling") + ".");
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFrameRate);
         // Without a sound card the device stays closed and the game runs silent.
@@ -136,6 +155,21 @@ public sealed class WindowHost
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// A window size that fits a screen of the given size (0 when unknown: kept as asked), shrunk
+    /// evenly so its shape stays, never below the smallest window.
+    /// </summary>
+    public static (int Width, int Height) FitToScreen(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight))
+        {
+            return (width, height);
+        }
+
+        float scale = MathF.Min((float)screenWidth / width, (float)screenHeight / height);
+        return (Math.Max(MinWidth, (int)(width * scale)), Math.Max(MinHeight, (int)(height * scale)));
     }
 
     private void ReadWindowEvents(int frame)

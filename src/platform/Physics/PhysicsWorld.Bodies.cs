@@ -638,10 +638,9 @@ public sealed partial class PhysicsWorld
         staticBodies.Clear();
         shapesById.Clear();
 
-        // Clearing detaches the shapes, so the colliders can hand them to the new world.
+        // Clearing detaches the shapes, so the colliders can hand them back when they return. The
+        // world itself is kept, with the room it has grown: a new one would be sized again at every load.
         world.Clear();
-        world.Dispose();
-        world = CreateWorld();
     }
 
     private readonly struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>

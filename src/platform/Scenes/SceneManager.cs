@@ -73,6 +73,13 @@ public sealed class SceneManager
 
     public Scene? ActiveScene { get; private set; }
 
+    /// <summary>
+    /// Collect the heap in full right after each load, while the screen fade hides the frame: the
+    /// old scene has just become garbage, and play then starts with an empty young generation and
+    /// nothing promoted that an older collection would have to sweep.
+    /// </summary>
+    public bool CollectAfterLoad { get; set; }
+
     /// <summary>The frame in which the last scene was loaded (-1: none yet).</summary>
     public long LastLoadFrame { get; private set; } = -1;
 
@@ -140,6 +147,10 @@ public sealed class SceneManager
 
         engine.NotifySceneLoaded(scene);
         SceneLoaded?.Invoke(scene, LoadSceneMode.Single);
+        if (CollectAfterLoad)
+        {
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
     }
 
     /// <summary>End of frame: background loads advance, and a requested or ready load takes place.</summary>

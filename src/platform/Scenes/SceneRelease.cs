@@ -48,7 +48,9 @@ internal sealed class SceneRelease
 
                 foreach (var field in t.GetFields(Declared | BindingFlags.Static))
                 {
-                    if (MayHoldScene(field) && !field.IsLiteral)
+                    // Statics are taken by their declared type only: reading a field runs its class's
+                    // static set-up, which should not happen for classes the game never touched.
+                    if (!field.IsLiteral && IsSlotOrEvent(field.FieldType))
                     {
                         staticFields.Add(field);
                     }
@@ -235,6 +237,11 @@ internal sealed class SceneRelease
 
         return !type.IsSealed || IsSceneType(type) || typeof(Delegate).IsAssignableFrom(type);
     }
+
+    private static bool IsSlotOrEvent(Type type) =>
+        typeof(Component).IsAssignableFrom(type) || typeof(SceneObject).IsAssignableFrom(type) || typeof(Delegate).IsAssignableFrom(type) ||
+        typeof(IList).IsAssignableFrom(type) && type.IsGenericType &&
+        (typeof(Component).IsAssignableFrom(type.GetGenericArguments()[0]) || typeof(SceneObject).IsAssignableFrom(type.GetGenericArguments()[0]));
 
     private static bool IsSceneType(Type type) =>
         typeof(Component).IsAssignableFrom(type) || typeof(SceneObject).IsAssignableFrom(type) ||

@@ -142,6 +142,11 @@ public sealed class AnalyticsService(DataStorage storage, EngineTime time) : IAn
                 writer.WriteEndObject();
             }
 
+            if (!storage.IsUsable)
+            {
+                return AnalyticsResult.WriteFailed; // said once at start: the game runs without keeping files
+            }
+
             buffer.WriteByte((byte)'\n');
             storage.EnsureDirectory();
             string path = storage.GetPath(FileName);

@@ -15,6 +15,45 @@ public sealed class DataStorage
 
     public string Directory { get; }
 
+    /// <summary>
+    /// Whether files can be kept here: false once <see cref="CheckUsable"/> found the folder to be a
+    /// file, impossible to create or read-only. Callers then run without saving.
+    /// </summary>
+    public bool IsUsable { get; private set; } = true;
+
+    /// <summary>
+    /// Makes the folder if needed and proves it writable with a probe file. On failure the folder is
+    /// marked unusable and the reason is given in one plain sentence.
+    /// </summary>
+    public bool CheckUsable(out string reason)
+    {
+        reason = "";
+        try
+        {
+            if (File.Exists(Directory))
+            {
+                reason = $"{Directory} is a file, not a folder";
+            }
+            else
+            {
+                EnsureDirectory();
+                string probe = GetPath(".probe-" + Environment.ProcessId);
+                File.WriteAllBytes(probe, []);
+                File.Delete(probe);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            reason = $"{Directory} cannot be written ({e.Message})";
+        }
+
+        IsUsable = reason.Length == 0;
+        return IsUsable;
+    }
+
+    /// <summary>Marks the folder unusable for this run (a file in it that is in the way, for instance).</summary>
+    public void MarkUnusable() => IsUsable = false;
+
     /// <summary>The full path of a file in the data folder.</summary>
     public string GetPath(string fileName) => Path.Combine(Directory, fileName);
 
