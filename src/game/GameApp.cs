@@ -39,7 +39,7 @@ public static class GameApp
     {
         error = null;
         var values = options.FlagValues;
-        foreach (string flag in new[] { ShowcaseFlag, GalleryFlag, RoundAutoplay.Flag, GodModeFlag })
+        foreach (string flag in new[] { ShowcaseFlag, GalleryFlag, RoundAutoplay.Flag, GodModeFlag, AdController.CycleFlag })
         {
             if (values.TryGetValue(flag, out string? stray))
             {
@@ -85,8 +85,16 @@ public static class GameApp
             return false;
         }
 
+        if (options.Flags.Contains(NotificationController.ActionFlag) &&
+            (!values.TryGetValue(NotificationController.ActionFlag, out string? action) ||
+             !Enum.TryParse(action, ignoreCase: false, out NotificationId _) || int.TryParse(action, out _)))
+        {
+            error = "--notification-action needs a notification's id: " + string.Join(", ", Enum.GetNames<NotificationId>()) + ".";
+            return false;
+        }
+
         // These change the rules of a round: development only, never silently ignored.
-        foreach (string flag in new[] { FinishDepthFlag, GodModeFlag, ThemeController.Flag })
+        foreach (string flag in new[] { FinishDepthFlag, GodModeFlag, ThemeController.Flag, AdController.CycleFlag })
         {
             if (options.Flags.Contains(flag) && !options.Debug)
             {

@@ -28,9 +28,45 @@ public class CatalogueFilesTests
         for (int d = 1; d <= 5; d++)
         {
             var pieces = resources.LoadAll("Levels/Mall/" + d);
-            Assert.True(pieces.Count >= 6, $"difficulty {d} has {pieces.Count} pieces");
+            Assert.True(pieces.Count >= 12, $"difficulty {d} has {pieces.Count} pieces");
             Assert.All(pieces, p => Assert.Equal(d, LevelUtility.GetLevelDifficulty(p.Name)));
         }
+
+        // Every piece of a folder has a layout of its own: no two share their floors, walls and
+        // props, not even as mirror images (a piece may be built turned round).
+        foreach (string folder in new[] { "0", "1", "2", "3", "4", "5", "Tutorial" })
+        {
+            var seen = new Dictionary<string, string>();
+            foreach (var piece in resources.LoadAll("Levels/Mall/" + folder))
+            {
+                foreach (float mirror in new[] { 1f, -1f })
+                {
+                    string layout = Layout(piece, mirror);
+                    Assert.False(seen.TryGetValue(layout, out string? other) && other != piece.Name,
+                        $"{piece.Name} has the layout of {other}");
+                    seen[layout] = piece.Name;
+                }
+            }
+        }
+    }
+
+    // The solid parts and props below a piece's linker, x multiplied by mirror, as one sorted text.
+    private static string Layout(SceneObject piece, float mirror)
+    {
+        var parts = new List<string>();
+        foreach (var node in piece.Find("Linker")!.Children)
+        {
+            bool solid = node.GetComponent<BoxCollider>() is { IsTrigger: false } || node.Name is "Glass" or "Electric" or "Spring" or "Drill" or "MovingFloor";
+            if (solid)
+            {
+                var p = node.Transform.LocalPosition;
+                var size = node.GetComponent<BoxCollider>()?.Size ?? Vector3.One;
+                parts.Add(FormattableString.Invariant($"{node.Name}@{MathF.Round(p.X * mirror, 1)},{MathF.Round(p.Y, 1)}:{MathF.Round(size.X, 1)}"));
+            }
+        }
+
+        parts.Sort(StringComparer.Ordinal);
+        return string.Join(";", parts);
     }
 
     public static IEnumerable<object[]> Pieces()

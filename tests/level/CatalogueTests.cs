@@ -63,6 +63,25 @@ public class CatalogueTests
     }
 
     [Fact]
+    public void StreamedPiecesGoThroughTheirDifficultyBeforeRepeating()
+    {
+        using var f = new LevelFixture(configure: u => u.ForceDifficulty = 3);
+        f.Harness.Step(10);
+        var built = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            f.StreamOne();
+            built.Add(f.Utility.UpcomingLevelName2!);
+        }
+
+        // Two pieces of difficulty 3: every pair of draws holds both.
+        for (int i = 0; i < built.Count; i += 2)
+        {
+            Assert.Equal(new[] { "3_Piece0", "3_Piece1" }, built.Skip(i).Take(2).Order());
+        }
+    }
+
+    [Fact]
     public void CatalogueLoadsEveryFolderAndReportsMissingOnes()
     {
         using var f = new LevelFixture();

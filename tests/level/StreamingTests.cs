@@ -98,7 +98,9 @@ public class StreamingTests
             Assert.True(u.PassedLevels > 200, $"{u.PassedLevels} pieces streamed");
             Assert.True(u.PooledLevels.Count <= templates * 2, $"{u.PooledLevels.Count} instances of {templates} templates");
             Assert.Equal(0, violations);
-            Assert.True(u.PooledObjects.Count <= 2 * 2 * 5, $"{u.PooledObjects.Count} wall and background instances");
+            // No wall or background has more copies than there are pieces in use at once.
+            int props = u.Walls.Count + u.Backgrounds.Count;
+            Assert.True(u.PooledObjects.Count <= props * (u.PoolingAmount + 1), $"{u.PooledObjects.Count} wall and background instances of {props}");
         }
 
         TempFolder.Delete(data);

@@ -10,7 +10,11 @@ namespace Quorvel;
 public sealed class MallBlocks(MallKit kit) : ILevelBlockFactory
 {
     private static readonly HashSet<string> solid = new(StringComparer.Ordinal) { "floor", "wall", "ceiling", "pillar", "shaft" };
-    private static readonly HashSet<string> decoration = new(StringComparer.Ordinal) { "trim", "backdrop", "backdrop2", "window", "sign" };
+    private static readonly HashSet<string> decoration = new(StringComparer.Ordinal)
+    {
+        "trim", "backdrop", "backdrop2", "window", "sign", "cinema", "foodcourt", "parking", "service", "city", "boutique",
+        "awning", "shutter", "poster", "screen", "lamp", "pipe", "stripe", "carpet", "marble",
+    };
     private static readonly string[] signWords = { "SALE", "OPEN", "SHOES", "CAFE", "TOYS", "-50%", "PIZZA", "BOOKS" };
 
     public bool IsKnownBlock(string kind) => solid.Contains(kind) || decoration.Contains(kind);
@@ -29,6 +33,21 @@ public sealed class MallBlocks(MallKit kit) : ILevelBlockFactory
             "backdrop2" => kit.BackdropAlt,
             "window" => kit.Window,
             "sign" => kit.SignBoard,
+            "cinema" => kit.BackdropCinema,
+            "foodcourt" => kit.BackdropFood,
+            "parking" => kit.BackdropParking,
+            "service" => kit.BackdropService,
+            "city" => kit.BackdropCity,
+            "boutique" => kit.BackdropBoutique,
+            "awning" => kit.Awning,
+            "shutter" => kit.Shutter,
+            "poster" => kit.Poster,
+            "screen" => kit.Screen,
+            "lamp" => kit.Lamp,
+            "pipe" => kit.Pipe,
+            "stripe" => kit.ParkingLine,
+            "carpet" => kit.Carpet,
+            "marble" => kit.Marble,
             _ => kit.Concrete,
         };
 
@@ -56,14 +75,16 @@ public sealed class MallBlocks(MallKit kit) : ILevelBlockFactory
             parent.Layer = Layers.Background;
             if (kind == "sign")
             {
-                // A neon shop word, picked by the sign's place so that a piece always reads the same.
+                // A named sign shows its name ("FOOD COURT"); an unnamed one a shop word picked by its
+                // place, so that a piece always reads the same.
                 var p = parent.Transform.LocalPosition;
                 int pick = Math.Abs((int)(p.X * 7f) * 31 + (int)(p.Y * 5f) * 17) % signWords.Length;
+                string words = parent.Name != kind ? parent.Name : signWords[pick];
                 var word = parent.CreateChild("Word");
                 word.Transform.LocalPosition = new Vector3(0f, 0f, -0.08f);
                 var text = word.AddComponent<TextMesh>();
-                text.Text = signWords[pick];
-                text.CharacterSize = Math.Min(size.Y * 0.8f, 0.5f);
+                text.Text = words;
+                text.CharacterSize = Math.Min(Math.Min(size.Y * 0.8f, 0.5f), size.X * 1.6f / Math.Max(words.Length, 1));
                 text.Color = Color.FromHex("#FF8FD0");
                 text.OutlineWidth = 0.08f;
                 text.OutlineColor = Color.FromHex("#7A1E5A");

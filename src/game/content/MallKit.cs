@@ -61,6 +61,79 @@ public sealed class MallKit
 
     public readonly Material Window = new(Color.White, NightSky()) { Name = "Window", Lit = false };
 
+    // Backdrops and decoration of the other floors: each background kind has its own wall and
+    // furnishings, so that neighbouring floors read as different parts of the mall.
+    public readonly Material BackdropCinema = new(Color.White,
+        TextureGenerator.Stripes(32, 8, 2, Color.FromHex("#6E2A4A"), Color.FromHex("#5E2240"), horizontal: false))
+    {
+        Name = "BackdropCinema", TextureScale = new Vector2(10f, 1f),
+    };
+
+    public readonly Material BackdropFood = new(Color.White,
+        TextureGenerator.Checker(32, 32, 8, Color.FromHex("#F2E3C0"), Color.FromHex("#E4CFA2")))
+    {
+        Name = "BackdropFood", TextureScale = new Vector2(8f, 10f),
+    };
+
+    public readonly Material BackdropParking = new(Color.White,
+        TextureGenerator.Noise(64, 64, 11, Color.FromHex("#7F8391"), Color.FromHex("#9599A6"), 8, 2))
+    {
+        Name = "BackdropParking", TextureScale = new Vector2(3f, 4f),
+    };
+
+    public readonly Material BackdropService = new(Color.White,
+        TextureGenerator.Checker(32, 32, 4, Color.FromHex("#B9C6B4"), Color.FromHex("#A9B8A4")))
+    {
+        Name = "BackdropService", TextureScale = new Vector2(12f, 14f),
+    };
+
+    public readonly Material BackdropCity = new(Color.FromHex("#23203A")) { Name = "BackdropCity" };
+    public readonly Material BackdropBoutique = new(Color.White,
+        TextureGenerator.Stripes(32, 8, 4, Color.FromHex("#F4C6D2"), Color.FromHex("#EDB4C4"), horizontal: false))
+    {
+        Name = "BackdropBoutique", TextureScale = new Vector2(6f, 1f),
+    };
+
+    public readonly Material Awning = new(Color.White,
+        TextureGenerator.Stripes(32, 8, 4, Color.FromHex("#E8473D"), Color.FromHex("#F7EFE2"), horizontal: false))
+    {
+        Name = "Awning", TextureScale = new Vector2(3f, 1f),
+    };
+
+    public readonly Material Shutter = new(Color.White,
+        TextureGenerator.Stripes(8, 32, 3, Color.FromHex("#A8AEB8"), Color.FromHex("#8E949F"), horizontal: true))
+    {
+        Name = "Shutter", TextureScale = new Vector2(1f, 4f),
+    };
+
+    public readonly Material Poster = new(Color.White,
+        TextureGenerator.Gradient(16, 32, Color.FromHex("#FFB347"), Color.FromHex("#C2306B")))
+    {
+        Name = "Poster", Lit = false,
+    };
+
+    public readonly Material Screen = new(Color.White,
+        TextureGenerator.Gradient(16, 32, Color.FromHex("#9EE8FF"), Color.FromHex("#3C6FD6")))
+    {
+        Name = "Screen", Lit = false,
+    };
+
+    public readonly Material Lamp = new(Color.FromHex("#FFF1B8")) { Name = "Lamp", Lit = false };
+    public readonly Material Pipe = new(Color.FromHex("#5C7F8F")) { Name = "Pipe" };
+    public readonly Material ParkingLine = new(Color.FromHex("#F2D13A")) { Name = "ParkingLine" };
+    public readonly Material Carpet = new(Color.FromHex("#9B2C3C")) { Name = "Carpet" };
+    public readonly Material Marble = new(Color.White,
+        TextureGenerator.Noise(64, 64, 5, Color.FromHex("#E6E1DA"), Color.FromHex("#C9C2B8"), 6, 3))
+    {
+        Name = "Marble", TextureScale = new Vector2(1f, 4f),
+    };
+
+    public readonly Material Water = new(new Color(0.45f, 0.78f, 1f, 0.6f)) { Name = "Water", Transparent = true, Lit = false };
+    public readonly Material Mannequin = new(Color.FromHex("#F1E4D3")) { Name = "Mannequin" };
+    public readonly Material Cloth = new(Color.FromHex("#4E7BD9")) { Name = "Cloth" };
+    public readonly Material Vending = new(Color.FromHex("#D8343F")) { Name = "Vending" };
+    public readonly Material Rubber = new(Color.FromHex("#2B2A33")) { Name = "Rubber" };
+
     public readonly Material WindowFrame = new(Color.FromHex("#EDE6D6")) { Name = "WindowFrame" };
     public readonly Material SignBoard = new(Color.FromHex("#2A2238")) { Name = "SignBoard" };
     public readonly Material Sign = new(Color.FromHex("#FF6FB5")) { Name = "Sign", Lit = false, Emission = 0.6f };

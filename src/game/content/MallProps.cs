@@ -21,6 +21,12 @@ public static class MallProps
         resources.Register(Objects + "Roof", () => Roof(kit));
         resources.Register(Objects + "Plant", () => Plant(kit));
         resources.Register(Objects + "Bench", () => Bench(kit));
+        resources.Register(Objects + "Escalator", () => Escalator(kit));
+        resources.Register(Objects + "Counter", () => Counter(kit));
+        resources.Register(Objects + "VendingMachine", () => VendingMachine(kit));
+        resources.Register(Objects + "Fountain", () => Fountain(kit));
+        resources.Register(Objects + "Mannequin", () => Mannequin(kit));
+        resources.Register(Objects + "ClothesRack", () => ClothesRack(kit));
         resources.Register(Objects + "PlatformLine", () => PlatformLine(kit));
         resources.Register(Objects + "ContinueVolume", ContinueVolume);
         resources.Register(Objects + "Box", () => MallItems.Box(kit));
@@ -209,6 +215,105 @@ public static class MallProps
         return root;
     }
 
+    /// <summary>
+    /// An escalator run: a solid slab 3.2 long that a level file tilts into a ramp, with steps and
+    /// rubber handrails drawn on it. The collider is the whole slab, rails included.
+    /// </summary>
+    public static SceneObject Escalator(MallKit kit)
+    {
+        var root = SceneObject.CreateTemplate("Escalator");
+        root.Tag = "Floor";
+        root.Layer = Layers.Level;
+        var size = new Vector3(3.2f, 0.36f, 2.4f);
+        root.AddComponent<BoxCollider>().Size = size;
+        kit.Box(root, "Truss", new Vector3(0f, -0.03f, 0f), new Vector3(size.X, 0.3f, size.Z), kit.Metal);
+        for (int i = 0; i < 8; i++)
+        {
+            kit.Box(root, "Step" + i, new Vector3(-1.4f + i * 0.4f, 0.125f, 0f), new Vector3(0.3f, 0.02f, 2.0f), kit.DarkMetal, outline: false);
+        }
+
+        foreach (float z in new[] { -1.1f, 1.1f })
+        {
+            kit.Box(root, z < 0 ? "RailFront" : "RailBack", new Vector3(0f, 0.14f, z), new Vector3(size.X, 0.08f, 0.16f), kit.Rubber);
+        }
+
+        return root;
+    }
+
+    /// <summary>A shop counter (1.8 wide, 0.9 tall) that the horde lands on, with a till on its back edge.</summary>
+    public static SceneObject Counter(MallKit kit)
+    {
+        var root = SceneObject.CreateTemplate("Counter");
+        root.Tag = "Floor";
+        root.Layer = Layers.Level;
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(1.8f, 0.9f, 1.6f);
+        collider.Center = new Vector3(0f, 0.45f, 0f);
+        kit.Box(root, "Body", new Vector3(0f, 0.4f, 0f), new Vector3(1.7f, 0.8f, 1.5f), kit.Wood);
+        kit.Box(root, "Top", new Vector3(0f, 0.85f, 0f), new Vector3(1.8f, 0.1f, 1.6f), kit.Marble);
+        kit.Box(root, "Front", new Vector3(0f, 0.45f, -0.76f), new Vector3(1.2f, 0.3f, 0.02f), kit.Sign, outline: false);
+        return root;
+    }
+
+    /// <summary>A vending machine (0.9 wide, 1.8 tall): a solid block the horde bumps into or lands on.</summary>
+    public static SceneObject VendingMachine(MallKit kit)
+    {
+        var root = SceneObject.CreateTemplate("VendingMachine");
+        root.Tag = "Wall";
+        root.Layer = Layers.Level;
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(0.9f, 1.8f, 1.0f);
+        collider.Center = new Vector3(0f, 0.9f, 0f);
+        kit.Box(root, "Body", new Vector3(0f, 0.9f, 0f), new Vector3(0.9f, 1.8f, 1.0f), kit.Vending);
+        kit.Box(root, "Window", new Vector3(-0.1f, 1.1f, -0.51f), new Vector3(0.55f, 1.0f, 0.02f), kit.Screen, outline: false);
+        kit.Box(root, "Buttons", new Vector3(0.3f, 1.1f, -0.51f), new Vector3(0.12f, 0.6f, 0.02f), kit.DarkMetal, outline: false);
+        kit.Box(root, "Slot", new Vector3(0f, 0.3f, -0.51f), new Vector3(0.6f, 0.18f, 0.02f), kit.Rubber, outline: false);
+        return root;
+    }
+
+    /// <summary>A fountain: a solid stone basin (2.2 wide) with water in it and a jet the horde falls through.</summary>
+    public static SceneObject Fountain(MallKit kit)
+    {
+        var root = SceneObject.CreateTemplate("Fountain");
+        root.Tag = "Floor";
+        root.Layer = Layers.Level;
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(2.2f, 0.6f, 1.8f);
+        collider.Center = new Vector3(0f, 0.3f, 0f);
+        kit.Box(root, "Basin", new Vector3(0f, 0.3f, 0f), new Vector3(2.2f, 0.6f, 1.8f), kit.Marble);
+        kit.Box(root, "Pool", new Vector3(0f, 0.61f, 0f), new Vector3(1.9f, 0.02f, 1.5f), kit.Water, outline: false);
+        kit.Part(root, "Jet", kit.Tube, kit.Water, new Vector3(0f, 1.2f, 0.2f), new Vector3(0.18f, 1.2f, 0.18f), outline: false);
+        kit.Part(root, "Spray", kit.Ball, kit.Water, new Vector3(0f, 1.85f, 0.2f), new Vector3(0.6f, 0.3f, 0.6f), outline: false);
+        return root;
+    }
+
+    /// <summary>A shop-window mannequin that a zombie knocks over on the way past.</summary>
+    public static SceneObject Mannequin(MallKit kit)
+    {
+        var root = Breakable("Mannequin", new Vector3(0.7f, 1.7f, 0.6f));
+        kit.Part(root, "Stand", kit.Tube, kit.DarkMetal, new Vector3(0f, 0.03f, 0.6f), new Vector3(0.5f, 0.06f, 0.5f));
+        kit.Part(root, "Pole", kit.Tube, kit.DarkMetal, new Vector3(0f, 0.35f, 0.6f), new Vector3(0.06f, 0.6f, 0.06f));
+        kit.Part(root, "Dress", kit.Tube, kit.Cloth, new Vector3(0f, 0.95f, 0.6f), new Vector3(0.5f, 0.7f, 0.4f));
+        kit.Part(root, "Head", kit.Ball, kit.Mannequin, new Vector3(0f, 1.5f, 0.6f), new Vector3(0.3f));
+        return root;
+    }
+
+    /// <summary>A rail of clothes on hangers that a zombie knocks over.</summary>
+    public static SceneObject ClothesRack(MallKit kit)
+    {
+        var root = Breakable("ClothesRack", new Vector3(1.3f, 1.4f, 0.6f));
+        kit.Box(root, "Rail", new Vector3(0f, 1.35f, 0.6f), new Vector3(1.3f, 0.05f, 0.05f), kit.Metal);
+        kit.Box(root, "PostLeft", new Vector3(-0.62f, 0.68f, 0.6f), new Vector3(0.05f, 1.35f, 0.05f), kit.Metal);
+        kit.Box(root, "PostRight", new Vector3(0.62f, 0.68f, 0.6f), new Vector3(0.05f, 1.35f, 0.05f), kit.Metal);
+        var colours = new[] { kit.Cloth, kit.SpringRed, kit.Leaf, kit.Gold };
+        for (int i = 0; i < 4; i++)
+        {
+            kit.Box(root, "Shirt" + i, new Vector3(-0.45f + i * 0.3f, 0.95f, 0.6f), new Vector3(0.26f, 0.7f, 0.3f), colours[i]);
+        }
+
+        return root;
+    }
+
     /// <summary>The dotted track a moving floor shows between its first two waypoints.</summary>
     public static SceneObject PlatformLine(MallKit kit)
     {
@@ -243,9 +348,11 @@ public static class MallProps
     {
         var root = SceneObject.CreateTemplate(name);
         root.Layer = Layers.Item;
+        // The prop stands just behind the building plane; its trigger reaches forward into the
+        // plane so that the zombies falling past it (at depth 0) knock it over.
         var trigger = root.AddComponent<BoxCollider>();
-        trigger.Size = size;
-        trigger.Center = new Vector3(0f, size.Y * 0.5f, 0.6f);
+        trigger.Size = new Vector3(size.X, size.Y, size.Z + 0.6f);
+        trigger.Center = new Vector3(0f, size.Y * 0.5f, 0.3f);
         trigger.IsTrigger = true;
         root.AddComponent<BreakableItem>();
         return root;

@@ -27,9 +27,9 @@ internal sealed class RoundAutoplay : Component
     {
         var game = GameController.Instance;
         var horde = PlayerController.Instance;
-        if (game == null || horde == null)
+        if (game == null || horde == null || AdController.Instance?.IsAdPlaying() == true)
         {
-            return;
+            return; // an advert has the screen: a player could press nothing under it
         }
 
         if (game.GameState != lastState)

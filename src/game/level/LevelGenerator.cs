@@ -155,7 +155,7 @@ public sealed class LevelGenerator : Component
         }
         else if (isFreefall)
         {
-            GenerateLevel(u.FreefallLevels[Random.RangeExclusive(0, u.FreefallLevels.Count)], u.CurrentPosition, true, false);
+            GenerateLevel(u.DrawLeastBuilt(u.FreefallLevels), u.CurrentPosition, true, false);
             currentConsecutiveFreefallLevelAmount++;
         }
         else if (normal != null)
@@ -223,6 +223,7 @@ public sealed class LevelGenerator : Component
         u.CurrentLevelName = u.UpcomingLevelName1;
         u.UpcomingLevelName1 = u.UpcomingLevelName2;
         u.UpcomingLevelName2 = levelObject.Name;
+        u.NoteBuilt(levelObject);
 
         var handler = levelObject.GetComponent<LevelHandler>();
         var instance = handler == null ? null : u.PoolLevel(handler, u.CurrentLevels);

@@ -25,6 +25,9 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
     public string LevelName = "Mall";
     public bool ShowLevelNumber = true;
     public int PoolingAmount = 4;
+
+    // How often each template has been built this round (the least-built draw).
+    private readonly Dictionary<SceneObject, int> builtCounts = new(256);
     public bool OddLevel;
     public int PassedLevels;
     public List<LevelList> Levels = new();
@@ -221,8 +224,46 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
         }
 
         var list = Levels.Count >= difficulty ? Levels[difficulty - 1].LevelObjects : null;
-        return list is { Count: > 0 } ? list[Random.RangeExclusive(0, list.Count)] : null;
+        return list is { Count: > 0 } ? DrawLeastBuilt(list) : null;
     }
+
+    /// <summary>
+    /// A uniform draw among the templates of the list built least often so far this round, so a
+    /// round goes through a difficulty's pieces before it shows one of them again.
+    /// </summary>
+    public SceneObject DrawLeastBuilt(List<SceneObject> list)
+    {
+        int fewest = int.MaxValue, tied = 0;
+        foreach (var template in list)
+        {
+            int built = BuiltCount(template);
+            if (built < fewest)
+            {
+                fewest = built;
+                tied = 1;
+            }
+            else if (built == fewest)
+            {
+                tied++;
+            }
+        }
+
+        int pick = Random.RangeExclusive(0, tied);
+        foreach (var template in list)
+        {
+            if (BuiltCount(template) == fewest && pick-- == 0)
+            {
+                return template;
+            }
+        }
+
+        return list[0];
+    }
+
+    /// <summary>Counts a template as built in this round (the generator calls it for every piece it builds).</summary>
+    public void NoteBuilt(SceneObject template) => builtCounts[template] = BuiltCount(template) + 1;
+
+    private int BuiltCount(SceneObject template) => builtCounts.TryGetValue(template, out int n) ? n : 0;
 
     /// <summary>The next template of the sequential order, list after list; the last list repeats.</summary>
     public SceneObject? GetSequentialLevel()

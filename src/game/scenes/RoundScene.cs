@@ -28,7 +28,7 @@ internal static class RoundScene
         // Persistent services the round calls (later loads make copies that remove themselves).
         engine.CreateObject("AudioController").AddComponent<AudioController>();
         var ads = engine.CreateObject("AdController").AddComponent<AdController>();
-        if (engine.IsDevelopmentBuild && engine.Options.Flags.Contains(AdController.CycleFlag))
+        if (engine.Options.Flags.Contains(AdController.CycleFlag))
         {
             ads.IsSkippableAdEnabled = true;
             ads.SkippableAdCycleActivateTime = 0f;

@@ -17,9 +17,9 @@ public sealed class HouseAdverts
 
     private static readonly HouseAdvert[] Features =
     {
-        new("COMING DOWN SOON", "BIGGER HORDES", "Bite every human on the floor and watch your horde swell to a crowd.",
+        new("HORDE TIP", "BIGGER HORDES", "Bite every human on the floor and watch your horde swell to a crowd.",
             Accents[3], UiSprites.Heart, Color.FromBytes(255, 90, 90)),
-        new("TIP FROM THE ROOF", "OUTRUN THE SAW", "Keep falling! The saw speeds up when your horde dawdles on a ledge.",
+        new("SURVIVAL TIP", "OUTRUN THE SAW", "Keep falling! The saw speeds up when your horde dawdles on a ledge.",
             Accents[2], UiSprites.Star, Color.FromBytes(255, 226, 61)),
         new("COIN RUSH", "GRAB THE MEGA COINS", "A mega coin is worth a pocketful. Steer through the coin trails to find them.",
             Accents[4], UiSprites.Coin, Color.White),

@@ -101,32 +101,32 @@ public sealed class HouseAdvertCard : Component
         tagText.Rect.Stretch();
 
         accentPanel = Ui.CreateImage(root, "Card", UiSprites.Panel, Color.White);
-        accentPanel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(920f, 1300f), new Vector2(0.5f, 0.5f));
+        accentPanel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(920f, 1400f), new Vector2(0.5f, 0.5f));
         accentPanel.ShadowColor = Shadow;
         accentPanel.ShadowOffset = new Vector2(0f, -20f);
         var cardObject = accentPanel.SceneObject;
 
         heading = Text(cardObject, "Heading", "", 58f, new Color(1f, 0.9f, 0.25f));
-        heading.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(820f, 90f), new Vector2(0.5f, 1f));
+        heading.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(820f, 90f), new Vector2(0.5f, 1f));
 
         var halo = Ui.CreateImage(cardObject, "Halo", UiSprites.Circle, new Color(1f, 1f, 1f, 0.22f));
-        halo.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(560f, 560f), new Vector2(0.5f, 1f));
+        halo.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(480f, 480f), new Vector2(0.5f, 1f));
         halo.RaycastTarget = false;
         picture = Ui.CreateImage(halo.SceneObject, "Picture", UiSprites.Star, Color.White);
-        picture.Rect.Stretch(70f);
+        picture.Rect.Stretch(60f);
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
 
         title = Text(cardObject, "Title", "", 104f, Color.White);
-        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -770f), new Vector2(840f, 140f), new Vector2(0.5f, 1f));
+        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -680f), new Vector2(840f, 140f), new Vector2(0.5f, 1f));
         title.ShrinkToFit = true;
         line = Text(cardObject, "Line", "", 50f, Color.White);
-        line.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -920f), new Vector2(800f, 200f), new Vector2(0.5f, 1f));
-        line.Bold = false;
-        line.OutlineWidth = 3f;
+        line.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -830f), new Vector2(800f, 200f), new Vector2(0.5f, 1f));
+        line.Wrap = true;
+        line.OutlineWidth = 4f;
 
         var ringBack = Ui.CreateImage(cardObject, "TimerBack", UiSprites.Ring, new Color(0f, 0f, 0f, 0.3f));
-        ringBack.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(170f, 170f), new Vector2(0.5f, 0f));
+        ringBack.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(170f, 170f), new Vector2(0.5f, 0f));
         ringBack.RaycastTarget = false;
         timerFill = Ui.CreateImage(ringBack.SceneObject, "TimerFill", UiSprites.Ring, Color.White);
         timerFill.Rect.Stretch();
