@@ -267,16 +267,27 @@ public sealed class HouseAdvertCardTests
     }
 
     [Fact]
-    public void CardsPresentTheCharactersNotOwnedBeforeRepeating()
+    public void CardsTakeTurnsWithCharactersNotOwnedAndBuildingsNotReachedBeforeRepeating()
     {
         using var game = new GameHarness();
         game.StartMainScene();
         var characters = CharacterController.Instance!;
+        GameController.Instance!.GameData.TotalRoundAmount = 3; // Mall to Fifties reached
         var adverts = new HouseAdverts();
-        int locked = characters.Characters.Count(c => characters.IsCharacterLocked(c.Type));
-        var titles = Enumerable.Range(0, Math.Max(locked, 1) + 1).Select(_ => adverts.Next("video").Title).ToList();
-        Assert.All(titles, title => Assert.False(string.IsNullOrWhiteSpace(title)));
-        Assert.Equal(Math.Max(locked, 1), titles.Take(Math.Max(locked, 1)).Distinct().Count());
-        Assert.DoesNotContain(titles, t => t == "ZOMBIE"); // the owned default is never advertised
+        var cards = Enumerable.Range(0, 200).Select(_ => adverts.Next("video")).ToList();
+
+        var characterCards = cards.Where(c => c.Heading.EndsWith("CHARACTER")).Select(c => c.Title).ToList();
+        var offered = characters.Characters
+            .Where(c => characters.IsCharacterLocked(c.Type) && c.ThemeType is not (ThemeType.None or ThemeType.Others))
+            .Select(c => c.Name.ToUpperInvariant()).ToHashSet();
+        Assert.True(offered.Count > 10);
+        Assert.Equal(offered.Count, characterCards.Take(offered.Count).Distinct().Count()); // every one before any repeat
+        Assert.All(characterCards, title => Assert.Contains(title, offered));
+
+        var buildings = cards.Where(c => c.Heading == "NEW BUILDING").Select(c => c.Title).ToList();
+        var notReached = ThemeController.Instance!.Themes.Where(t => t.Type is > ThemeType.Fifties and <= ThemeType.Sports)
+            .Select(t => t.Name.ToUpperInvariant()).Order();
+        Assert.Equal(notReached, buildings.Take(4).Order());
+        Assert.Equal(cards.Count / 2, buildings.Count); // they take turns
     }
 }

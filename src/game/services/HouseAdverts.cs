@@ -3,9 +3,10 @@ using Quorvel.Platform;
 namespace Quorvel;
 
 /// <summary>
-/// What the desktop's advert cards present: the game's own characters the player does not own yet,
-/// least recently shown first, and otherwise the game's features. One per engine run; it remembers
-/// what it has shown in this run so that cards do not repeat while there is something new.
+/// What the desktop's advert cards present: the game's own characters the player does not own yet
+/// and the buildings (themes) the player has not reached yet, taking turns and least recently shown
+/// first; the game's tips when there is nothing new. One per engine run; it remembers what it has
+/// shown in this run so that cards do not repeat while there is something new.
 /// </summary>
 public sealed class HouseAdverts
 {
@@ -15,7 +16,7 @@ public sealed class HouseAdverts
         Color.FromBytes(40, 110, 60), Color.FromBytes(150, 90, 30),
     };
 
-    private static readonly HouseAdvert[] Features =
+    private static readonly HouseAdvert[] Tips =
     {
         new("HORDE TIP", "BIGGER HORDES", "Bite every human on the floor and watch your horde swell to a crowd.",
             Accents[3], UiSprites.Heart, Color.FromBytes(255, 90, 90)),
@@ -27,27 +28,39 @@ public sealed class HouseAdverts
             Accents[1], UiSprites.Star, Color.FromBytes(120, 230, 255)),
     };
 
+    private static readonly Dictionary<ThemeType, string> BuildingLines = new()
+    {
+        [ThemeType.America] = "Brick walls, diner signs and star-spangled floors. Fall through it soon!",
+        [ThemeType.Ninja] = "Paper screens, dark wood and paper lanterns. Drop in without a sound.",
+        [ThemeType.Fifties] = "Checkered floors and pastel chrome. Rock and roll all the way down!",
+        [ThemeType.Adventure] = "Temple stone and hanging vines. Who knows what waits at the bottom?",
+        [ThemeType.Motorsport] = "Garages, tyre stacks and chequered flags. Fall at full throttle!",
+        [ThemeType.Vacation] = "A beach hotel with palms and pastel rooms. The guests are waiting.",
+        [ThemeType.Sports] = "Gym floors under stadium lights. A horde is a team sport!",
+    };
+
     private readonly List<CharacterType> shownCharacters = new();
-    private int nextFeature;
+    private readonly List<ThemeType> shownThemes = new();
+    private bool buildingNext;
+    private int nextTip;
 
     /// <summary>The card for the next advert of any placement; never null, so a card is always ready.</summary>
     public HouseAdvert Next(string placementId)
     {
-        if (NextCharacter() is { } character)
+        var first = buildingNext ? NextBuilding() : NextCharacter();
+        var card = first ?? (buildingNext ? NextCharacter() : NextBuilding());
+        buildingNext = !buildingNext;
+        if (card != null)
         {
-            int accent = (int)character.Type % Accents.Length;
-            return new HouseAdvert(character.IsRare ? "RARE CHARACTER" : "NEW CHARACTER", character.Name.ToUpperInvariant(),
-                "Unlock " + character.Name + " in the character shop and fall in style.", Accents[accent], UiSprites.Star,
-                character.IsRare ? Color.FromBytes(255, 120, 220) : Color.FromBytes(255, 226, 61));
+            return card;
         }
 
-        var feature = Features[nextFeature % Features.Length];
-        nextFeature++;
-        return feature;
+        var tip = Tips[nextTip % Tips.Length];
+        nextTip++;
+        return tip;
     }
 
-    // A locked character not shown yet in this run; when all have been shown, the least recent.
-    private Character? NextCharacter()
+    private HouseAdvert? NextCharacter()
     {
         var characters = CharacterController.Instance;
         if (characters == null)
@@ -55,35 +68,71 @@ public sealed class HouseAdverts
             return null;
         }
 
-        Character? leastRecent = null;
-        int leastRecentIndex = int.MaxValue;
-        foreach (var character in characters.Characters)
+        var candidates = characters.Characters.Where(c => characters.IsCharacterLocked(c.Type) && IsOffered(c)).Select(c => c.Type);
+        if (LeastRecent(candidates, shownCharacters) is not { } type || characters.GetCharacter(type) is not { } character)
         {
-            if (!characters.IsCharacterLocked(character.Type))
-            {
-                continue;
-            }
+            return null;
+        }
 
-            int index = shownCharacters.IndexOf(character.Type);
+        string line = character.Description.Length > 0
+            ? character.Description
+            : "Unlock " + character.Name + " in the character shop and fall in style.";
+        return new HouseAdvert(character.IsRare ? "RARE CHARACTER" : "NEW CHARACTER", character.Name.ToUpperInvariant(), line,
+            Accents[(int)character.Type % Accents.Length], character.CharacterIcon ?? UiSprites.Star,
+            character.CharacterIcon != null ? Color.White : Color.FromBytes(255, 226, 61));
+    }
+
+    // Characters of the buildings in play; the others are shown only once owned.
+    private static bool IsOffered(Character character) => character.ThemeType is not (ThemeType.None or ThemeType.Others);
+
+    // A building the rotation has not reached yet: its position in the rotation is past the rounds won.
+    private HouseAdvert? NextBuilding()
+    {
+        var themes = ThemeController.Instance;
+        int rounds = (GameController.Instance?.GameData ?? GameData.CurrentGameData)?.TotalRoundAmount ?? 0;
+        if (themes == null)
+        {
+            return null;
+        }
+
+        var candidates = themes.Themes.Where(t => (int)t.Type > rounds && BuildingLines.ContainsKey(t.Type)).Select(t => t.Type);
+        if (LeastRecent(candidates, shownThemes) is not { } type || themes.GetTheme(type) is not { } theme)
+        {
+            return null;
+        }
+
+        string name = theme.Name.Length > 0 ? theme.Name : type.ToString();
+        return new HouseAdvert("NEW BUILDING", name.ToUpperInvariant(), BuildingLines[type],
+            theme.ColorThemes.Count > 0 ? theme.DefaultColorTheme.MainColor : Accents[0], UiSprites.Star, Color.FromBytes(255, 226, 61));
+    }
+
+    // One not shown yet in this run, else the one shown longest ago; it becomes the most recent.
+    private static T? LeastRecent<T>(IEnumerable<T> candidates, List<T> shown) where T : struct
+    {
+        T? pick = null;
+        int pickIndex = int.MaxValue;
+        foreach (var candidate in candidates)
+        {
+            int index = shown.IndexOf(candidate);
             if (index < 0)
             {
-                shownCharacters.Add(character.Type);
-                return character;
+                pick = candidate;
+                break;
             }
 
-            if (index < leastRecentIndex)
+            if (index < pickIndex)
             {
-                leastRecentIndex = index;
-                leastRecent = character;
+                pickIndex = index;
+                pick = candidate;
             }
         }
 
-        if (leastRecent != null)
+        if (pick is { } chosen)
         {
-            shownCharacters.Remove(leastRecent.Type);
-            shownCharacters.Add(leastRecent.Type);
+            shown.Remove(chosen);
+            shown.Add(chosen);
         }
 
-        return leastRecent;
+        return pick;
     }
 }
