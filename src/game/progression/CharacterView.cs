@@ -357,6 +357,12 @@ public sealed class CharacterGroupView : Component
         if (selectCharacter != null && button.PurchaseButton != null)
         {
             button.PurchaseButton.OnClick.RemoveAllListeners();
+            if (button.PurchaseButton.SceneObject.GetComponent<ButtonSound>() is { } sound)
+            {
+                // The tile's own press sound stays.
+                button.PurchaseButton.OnClick.AddListener(sound.Play);
+            }
+
             button.PurchaseButton.OnClick.AddListener(selectCharacter);
         }
 

@@ -19,6 +19,7 @@ internal static partial class ScreensScene
         var back = IconButton(page, "Back", UiSprites.Arrow, Orange, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(1f, 1f));
         back.SceneObject.Find("Icon")!.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         StateAction(back, GameState.Start, ViewActionType.Switch);
+        Sound(back, AudioController.GuiAudioType.PopupClose);
 
         // The selected character's name and description.
         var card = Ui.CreateImage(page, "NameCard", UiSprites.Panel, CardPurple);
@@ -67,12 +68,14 @@ internal static partial class ScreensScene
         view.purchaseCharacterPriceText = Label(buy.SceneObject, "Price", "2000", 84f);
         view.purchaseCharacterPriceText.Rect.Place(Centre, new Vector2(50f, 6f), new Vector2(380f, 120f), Centre);
         buy.OnClick.AddListener(action.SelectOrPurchaseCharacter);
+        Sound(buy, AudioController.GuiAudioType.Purchase);
         view.purchaseCharacterButton = buy;
         view.purchaseCharacterContainer = buyArea.SceneObject;
         var selectArea = Ui.CreateRect(gridCard.SceneObject, "SelectContainer");
         selectArea.Place(Bottom, new Vector2(0f, 70f), new Vector2(620f, 170f), Bottom);
         var select = Button(selectArea.SceneObject, "Select", "SELECT", Blue, Centre, Vector2.Zero, new Vector2(620f, 170f), 84f);
         select.OnClick.AddListener(action.SelectOrPurchaseCharacter);
+        Sound(select, AudioController.GuiAudioType.Yes);
         view.selectCharacterButton = select;
         view.selectCharacterContainer = selectArea.SceneObject;
         return view;
@@ -105,6 +108,7 @@ internal static partial class ScreensScene
         view.randomizerAnimator = animator;
         view.randomizerButton = tile;
         tile.OnClick.AddListener(action.SelectCharacterRandomizer);
+        Sound(tile, AudioController.GuiAudioType.Pop);
     }
 
     /// <summary>"Show": the "?" spins and the tile pops while the prize is being drawn.</summary>
@@ -156,6 +160,7 @@ internal static partial class ScreensScene
             }
 
             tile.Target = button.BackgroundIcon;
+            Sound(tile, AudioController.GuiAudioType.Pop);
             view.characterButtons.Add(button);
         }
 
