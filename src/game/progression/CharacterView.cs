@@ -250,6 +250,12 @@ public sealed class CharacterView : ViewBehaviour
         if (main != null)
         {
             main.NavigateUp = GetButton(Math.Max(0, selectedCharacterIndex))?.PurchaseButton;
+            // The keys stay on the main button when it turns from buying to selecting, or back.
+            var other = buy ? selectCharacterButton : purchaseCharacterButton;
+            if (other != null && UiSystem.For(Engine) is { } ui && ui.FocusedButton == other)
+            {
+                ui.SetFocus(main);
+            }
         }
     }
 
@@ -313,6 +319,8 @@ public sealed class CharacterView : ViewBehaviour
 
     private IEnumerator Reselect(float delayTime)
     {
+        var ui = UiSystem.For(Engine);
+        bool keys = ui.IsFocusVisible && ui.FocusedButton != null;
         if (delayTime > 0f)
         {
             SetInteractability(false);
@@ -336,6 +344,17 @@ public sealed class CharacterView : ViewBehaviour
         reselection = null;
         SelectWornCharacter();
         CheckRandomizerIndicatorState();
+        if (GetButton(selectedCharacterIndex)?.PurchaseButton is { } tile)
+        {
+            // The prize is shown where it landed on the grid.
+            GetComponentInChildren<UiScrollView>()?.ScrollIntoView(tile.Rect);
+        }
+
+        // Input was held while the prize was drawn; a player on the keys gets the main button back.
+        if (keys && ui.FocusedButton == null)
+        {
+            ui.SetFocus(selectCharacterContainer is { ActiveSelf: true } ? selectCharacterButton : purchaseCharacterButton);
+        }
     }
 }
 

@@ -484,6 +484,16 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
             return;
         }
 
+        // Just above the top of the view as it is framed now (zoomed in on the character screen, the
+        // view is lower and narrower than in play).
+        if (Camera != null)
+        {
+            var place = confettiParticles.Transform.LocalPosition;
+            float distance = Camera.Transform.LocalPosition.Z is var z && z < place.Z ? place.Z - z : 17f;
+            float top = Camera.Transform.LocalPosition.Y + distance * MathF.Tan(Camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+            confettiParticles.Transform.LocalPosition = place with { Y = top + 0.4f };
+        }
+
         confettiParticles.SceneObject.SetActive(true);
         confettiParticles.Play();
     }
