@@ -10,7 +10,7 @@ namespace Quorvel;
 /// </summary>
 internal static class CharacterIconsScene
 {
-    public const int BuildIndex = 5;
+    public const int BuildIndex = 6;
     public const string Name = "CharacterIcons";
 
     private const int Columns = 7;
