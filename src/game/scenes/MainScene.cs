@@ -46,6 +46,8 @@ internal static class MainScene
         var events = engine.CreateObject("EventController").AddComponent<EventController>();
         events.TopGradientAnimator = BuildWarningFlash(engine);
         engine.CreateObject("AdCycleCheck").AddComponent<AdCycleCheck>().round = round;
+        DebugScene.BuildFrameRate(engine);
+        DebugScene.BuildOverlays(engine);
     }
 
     /// <summary>
