@@ -37,6 +37,7 @@ internal static class MainScene
         var gradient = engine.CreateObject("TopGradient", events.SceneObject);
         events.TopGradientAnimator = gradient.AddComponent<Animator>();
         engine.CreateObject("AdCycleCheck").AddComponent<AdCycleCheck>().round = round;
+        TutorialScene.Build(engine);
     }
 
     /// <summary>The on-screen log, switched on in debug mode (its text shows where the debug tools draw it).</summary>
