@@ -24,6 +24,13 @@ internal static class Program
 
         try
         {
+            if (options.FlagValues.TryGetValue(SoundRender.Flag, out string? soundFolder))
+            {
+                var log = new Logger { Enabled = true };
+                log.AddSink(Logger.ConsoleSink);
+                return SoundRender.Run(soundFolder, log);
+            }
+
             GameApp.ConfigureRuntime();
             GameApp.StartCodeWarmup();
             return options.Headless ? RunHeadless(options) : RunWindow(options);

@@ -187,3 +187,35 @@ public sealed class RecycledCoinTests
         Assert.False(gem.IsCollected);
     }
 }
+
+public sealed class CoinFlightTargetTests
+{
+    // Game areas of a 540 × 960 window, a 1280 × 1024 one (letterboxed to 576 × 1024) and a full-HD portrait one.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(576, 1024)]
+    [InlineData(1080, 1920)]
+    public void ACollectedCoinLandsOnTheCountersIconAtEveryWindowSize(int width, int height)
+    {
+        using var f = new RoundFixture();
+        f.Engine.Input.SetScreenSize(width, height);
+        f.StartRound();
+        ActorsFixture.Settle(f);
+        var coin = ActorsFixture.Spawn<Coin>(f, ItemType.Coin, ActorsFixture.Spot(f, 3f));
+        coin.GoTowardsCounter();
+        var last = coin.Transform.Position;
+        for (int i = 0; i < 300 && coin.SceneObject.ActiveSelf; i++)
+        {
+            last = coin.Transform.Position;
+            f.Steps();
+        }
+
+        Assert.Equal(1, CurrencyController.Instance!.RoundCoinAmount);
+        var icon = f.Engine.FindActiveObjectOfType<GameView>()!.roundCoinIcon!.ScreenRect;
+        var landed = f.Camera.Camera!.WorldToScreenPoint(last);
+        float slack = icon.Width * 0.5f;
+        Assert.InRange(landed.X, icon.X - slack, icon.X + icon.Width + slack);
+        Assert.InRange(landed.Y, icon.Y - slack, icon.Y + icon.Height + slack);
+        Assert.True(landed.X < width * 0.35f && landed.Y < height * 0.3f, $"the coin landed at {landed} of {width}x{height}");
+    }
+}

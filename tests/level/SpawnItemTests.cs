@@ -70,6 +70,7 @@ public class SpawnItemTests
     public void AMovingObjectGetsNumberedWaypointsAndAMovingPlatform()
     {
         using var h = new EngineHarness(seed: 3);
+        SoundBank.Register(AudioSystem.For(h.Engine).Bank);
         var floor = SceneObject.CreateTemplate("MovingFloor");
         var spawn = new SpawnItem();
         h.LoadScene(e => e.CreateObject("Spawn").AttachComponent(spawn));
@@ -83,6 +84,9 @@ public class SpawnItemTests
         Assert.Equal(new[] { "1", "2", "3" }, copy.Children.Select(c => c.Name));
         Assert.Equal(new Vector3(2, -1, 0), copy.Find("3")!.Transform.LocalPosition);
         Assert.True(copy.GetComponent<MovingPlatform>()!.IsMoving);
+        var motor = copy.GetComponent<EventEmitter>()!;
+        Assert.Equal(SoundBank.PlatformMotor, motor.EventPath);
+        Assert.True(motor.Instance!.IsPlaying); // heard while the platform is enabled
     }
 
     [Theory]

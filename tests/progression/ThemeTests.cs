@@ -40,7 +40,7 @@ public class ThemeTests
         Assert.Same(surface.Wall, surfaces.WallMaterial!.MainTexture);
         Assert.Same(surface.Backdrop, surfaces.BackdropMaterial!.MainTexture);
         Assert.Equal(surface.Sky, CameraController.Instance!.Camera!.BackgroundColor);
-        Assert.Equal((int)expected, MusicController.Instance!.ThemeParameter);
+        Assert.Equal((int)expected, MusicController.GameplayMusicEventInstance!.GetParameter("theme"));
 
         var shown = ShownBackgrounds().ToList();
         Assert.NotEmpty(shown);
@@ -71,7 +71,7 @@ public class ThemeTests
         Assert.Equal(1, raised);
         var ninja = themes.GetTheme(ThemeType.Ninja)!;
         Assert.Same(surfaces.GetSurface(SurfaceType.Ninja)!.Floor, surfaces.FloorMaterial.MainTexture);
-        Assert.Equal((int)ThemeType.Ninja, MusicController.Instance!.ThemeParameter);
+        Assert.Equal((int)ThemeType.Ninja, MusicController.GameplayMusicEventInstance!.GetParameter("theme"));
         // Backgrounds already in the building are repainted from the new palettes, on the new texture.
         Assert.All(ShownBackgrounds(), b =>
         {

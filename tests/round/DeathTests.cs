@@ -59,6 +59,15 @@ public sealed class DeathTests
         Assert.Equal(1, f.Horde.PlayerEntitiesCount);
         Assert.Equal(1, f.Round.RoundElectrocutionAmount);
         Assert.Equal(1, f.Record.TotalElectrocutionAmount);
+        // The whole figure shows the skeleton: every mesh of it wears one of the two skeleton materials,
+        // in a mesh of no colours of its own.
+        var skeleton = new[] { f.Horde.SkeletonOutlineMaterial, f.Horde.SkeletonMaterial };
+        var figure = zombie.SceneObject.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.CompareTag(Figures.BodyTag) || r.CompareTag(Figures.EyeTag) || Figures.IsFigurePart(r.SceneObject.Name)).ToList();
+        Assert.True(figure.Count >= 7, $"{figure.Count} body meshes");
+        Assert.All(figure, r => Assert.Contains(r.SharedMaterial, skeleton));
+        Assert.All(figure, r => Assert.Null(r.Mesh!.Colors));
+        Assert.Contains(figure, r => r.SceneObject.Name == "Skull" && r.SharedMaterial == f.Horde.SkeletonOutlineMaterial);
         f.Game.Host.RunSeconds(0.9f);
         Assert.True(SceneObject.Exists(zombie.SceneObject));
         f.Game.Host.RunSeconds(0.2f);

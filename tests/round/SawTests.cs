@@ -16,7 +16,7 @@ public sealed class SawTests
         Assert.Equal(0f, saws.SawSpeed);
         f.Game.Host.RunSeconds(1.5f);
         Assert.True(saws.SawSpeed > 0.3f);
-        Assert.Equal(1f, audio.SawAmbienceInstance.GetParameter("sawOn"));
+        Assert.Equal(1f, audio.sawAmbienceInstance!.GetParameter("sawOn"));
         Assert.All(f.Camera.FlexibleSawController!.GetComponentsInChildren<SpinAnimator>(), a => Assert.Equal(saws.SawSpeed, a.Speed));
 
         saws.StartSawRotation();
@@ -26,7 +26,7 @@ public sealed class SawTests
         f.Game.Host.RunSeconds(5f); // each step waits at least a frame: two frames at 60 per second
         Assert.Equal(1f, saws.SawSpeed);
         saws.StopSawRotation();
-        Assert.Equal(0f, audio.SawAmbienceInstance.GetParameter("sawOn"));
+        Assert.Equal(0f, audio.sawAmbienceInstance!.GetParameter("sawOn"));
         f.Game.Host.RunSeconds(3f);
         Assert.Equal(0f, saws.SawSpeed);
     }
@@ -94,5 +94,41 @@ public sealed class SawTests
         f.Game.Host.RunSeconds(5f);
         Assert.False(danger.DangerIndicators!.ActiveSelf);
         Assert.False(danger.IsDisplaying);
+    }
+}
+
+public sealed class SawInViewTests
+{
+    [Fact]
+    public void DuringAChaseTheBladesShowAtTheTopEdgeAndComeLowerWhenTheHordeSlows()
+    {
+        using var f = new RoundFixture();
+        f.StartRound();
+        f.Camera.CurrentSawMode = SawMode.Normal;
+        var camera = f.Camera.Camera!;
+        var holder = f.Camera.FlexibleSawController!.Transform;
+        var blade = holder.SceneObject.GetComponentsInChildren<Saw>().First();
+        var trigger = blade.SceneObject.GetComponent<SphereCollider>()!;
+        var spin = blade.SceneObject.Find("Spin")!.Transform;
+        float radius = RoundTemplates.BladeRadius;
+
+        // Viewport heights (0 bottom, 1 top) of the drawn blade's lowest point and of its trigger's.
+        (float Drawn, float Kills) Heights() => (
+            camera.WorldToViewportPoint(spin.Position - new Vector3(0f, radius, 0f)).Y,
+            camera.WorldToViewportPoint(blade.Transform.Position - new Vector3(0f, trigger.Radius, 0f)).Y);
+
+        f.Game.Host.RunSeconds(0.5f, EngineTime.FixedStep);
+        for (int i = 0; i < 50; i++)
+        {
+            f.Steps();
+            var (drawn, kills) = Heights();
+            Assert.InRange(drawn, 0.6f, 0.97f); // part of the blade shows below the top edge
+            Assert.True(kills < 1f, "the blade kills only where it is seen");
+        }
+
+        float chasing = Heights().Drawn;
+        RoundFixture.Pin(f.First, f.First.Transform.Position);
+        f.Game.Host.RunSeconds(1.5f, EngineTime.FixedStep);
+        Assert.True(Heights().Drawn < chasing - 0.1f, $"the saw stayed at {Heights().Drawn} over a stopped horde");
     }
 }

@@ -125,6 +125,12 @@ public static class Figures
     /// <summary>Tag of the body meshes that take a character's outline material and body shape.</summary>
     public const string BodyTag = "Player";
 
+    /// <summary>The face part (pupils and mouth), which takes the dark skeleton material.</summary>
+    public const string FacePart = "Face";
+
+    /// <summary>Whether a renderer's object is one of a zombie figure's vertex-coloured parts (not the torso, eyes or accessories).</summary>
+    public static bool IsFigurePart(string name) => name is "Legs" or "Arm" or "Skull" or FacePart;
+
     /// <summary>Tag of the eye meshes that take a character's second material.</summary>
     public const string EyeTag = "CharacterEye";
 

@@ -18,6 +18,7 @@ public static class GameContent
         CharacterCatalogue.Register(engine.Resources, ResourcesFolder, engine.Log);
         LevelFile.RegisterFolder(engine.Resources, ResourcesFolder, new MallBlocks(kit), engine.Log);
         MissionCatalogue.Register(engine.Resources, ResourcesFolder, engine.Log);
+        SoundBank.Register(AudioSystem.For(engine).Bank);
         return kit;
     }
 }

@@ -21,8 +21,12 @@ public static class RoundTemplates
     /// <summary>Radius of a saw blade.</summary>
     public const float BladeRadius = 2.3f;
 
-    /// <summary>Height of the blades' lower edge above the saw holder, where the chase puts the saw.</summary>
-    public const float SawEdgeOffset = 6.5f;
+    /// <summary>
+    /// Height of the blades' lower edge above the saw holder. The chase keeps the holder at most 2
+    /// above the camera rig, which puts the lower part of the spinning blades (and their triggers)
+    /// inside the top of the view; a slowing horde lets the saw come lower.
+    /// </summary>
+    public const float SawEdgeOffset = 3.2f;
 
     /// <summary>Registers the templates unless this run already has them.</summary>
     public static void Register(ResourceRegistry resources)

@@ -4,13 +4,18 @@ namespace Quorvel;
 
 /// <summary>
 /// Development autoplay (--autoplay): skips the tutorial, starts a round half a second after the
-/// start screen, steers with a scripted finger that sweeps from side to side in strokes, and
+/// start screen, steers with a scripted finger as a fair player would (<see cref="AutoplayFinger"/>:
+/// toward ways down, coins and humans, away from electricity and the saw), and
 /// goes on two seconds after a round has ended (by way of the mission screen when it comes).
 /// </summary>
 internal sealed class RoundAutoplay : Component
 {
     public const string Flag = "autoplay";
 
+    private readonly AutoplayFinger finger = new();
+    private readonly HashSet<HardCurrency> gemsSeen = new();
+    private int gems;
+    private bool isSummaryLogged;
     private float stateTime;
     private GameState lastState;
 
@@ -46,9 +51,13 @@ internal sealed class RoundAutoplay : Component
                 break;
             case GameState.Game:
                 Steer(horde);
+                CountGems();
                 break;
             case GameState.Revive when stateTime > 0.5f:
                 RoundController.Instance?.AdToContinue();
+                break;
+            case GameState.Win or GameState.Lose when !isSummaryLogged:
+                LogSummary(game.GameState == GameState.Win);
                 break;
             case GameState.Win or GameState.Lose when stateTime > 2f:
                 // As the player goes on: through the mission screen when the round moved a mission.
@@ -70,11 +79,85 @@ internal sealed class RoundAutoplay : Component
         }
     }
 
-    // Strokes of 0.9 s with 0.3 s pauses, the finger sweeping along a slow sine.
+    // Gems collected this round (each item counted once per life in the building).
+    private void CountGems()
+    {
+        if (ItemController.Instance is not { } items)
+        {
+            return;
+        }
+
+        foreach (var gem in items.hardCurrencyItems)
+        {
+            if (gem.IsCollected && gemsSeen.Add(gem))
+            {
+                gems++;
+            }
+            else if (!gem.IsCollected)
+            {
+                gemsSeen.Remove(gem);
+            }
+        }
+    }
+
+    // One line per round for unattended measuring: the pieces built and what the horde met.
+    private void LogSummary(bool isWon)
+    {
+        isSummaryLogged = true;
+        var levels = LevelUtility.Instance;
+        var round = RoundController.Instance;
+        if (levels == null || round == null)
+        {
+            return;
+        }
+
+        int pieces = 0, distinct = 0, drills = 0, movers = 0, springs = 0, electric = 0, glass = 0;
+        var names = new List<string>();
+        foreach (var (template, count) in levels.BuiltCounts)
+        {
+            if (LevelUtility.GetLevelDifficulty(template.Name) == 0 && !template.Name.StartsWith('0'))
+            {
+                continue; // start, tutorial, continue and filler pieces
+            }
+
+            pieces += count;
+            distinct++;
+            names.Add(count > 1 ? $"{template.Name}x{count}" : template.Name);
+            drills += template.GetComponentsInChildren<Drill>(true).Count > 0 ? count : 0;
+            movers += template.GetComponentsInChildren<MovingPlatform>(true).Count > 0 ? count : 0;
+            springs += template.GetComponentsInChildren<Spring>(true).Count > 0 ? count : 0;
+            glass += template.GetComponentsInChildren<Glass>(true).Count > 0 ? count : 0;
+            electric += template.GetComponentsInChildren<Flicker>(true).Count > 0 ? count : 0;
+        }
+
+        names.Sort(StringComparer.Ordinal);
+        Log.Info($"Autoplay round {(isWon ? "won" : "lost")}: {pieces} pieces, {distinct} distinct, {pieces - distinct} repeats; " +
+                 $"coins {CurrencyController.Instance?.RoundCoinAmount ?? 0}, gems {gems}, brains {round.RoundBrainAmount}; " +
+                 $"glass broken {round.RoundGlassBreakAmount}, spring bounces {round.RoundSpringBounceAmount}, " +
+                 $"electrocutions {round.RoundElectrocutionAmount}; pieces with glass {glass}, springs {springs}, " +
+                 $"moving floors {movers}, electricity {electric}, drills {drills}; built: {string.Join(" ", names)}");
+    }
+
+    // Hold steering holds the chosen side; swipe steering slides the finger that way from where it went down.
     private void Steer(PlayerController horde)
     {
-        float t = (float)Time.Time;
-        bool down = t % 1.2f < 0.9f;
-        horde.Finger.ScriptedFingerX = down ? Input.ScreenWidth * (0.5f + 0.35f * MathF.Sin(t * 1.7f)) : null;
+        int side = finger.Update(Engine, horde, Time.DeltaTime);
+        float width = Input.ScreenWidth;
+        if (!horde.UseSwipeInput)
+        {
+            horde.Finger.ScriptedFingerX = side == 0 ? null : width * (side < 0 ? 0.25f : 0.75f);
+            return;
+        }
+
+        if (side == 0)
+        {
+            horde.Finger.ScriptedFingerX = null;
+            return;
+        }
+
+        float x = horde.Finger.ScriptedFingerX ?? width * 0.5f;
+        x += side * width * 1.2f * Time.UnscaledDeltaTime;
+        // Off the screen's edge the finger is lifted and put down in the middle again.
+        horde.Finger.ScriptedFingerX = x < 0f || x > width ? null : x;
     }
 }

@@ -263,6 +263,9 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
     /// <summary>Counts a template as built in this round (the generator calls it for every piece it builds).</summary>
     public void NoteBuilt(SceneObject template) => builtCounts[template] = BuiltCount(template) + 1;
 
+    /// <summary>The templates built so far this round with how often each was built.</summary>
+    public IReadOnlyDictionary<SceneObject, int> BuiltCounts => builtCounts;
+
     private int BuiltCount(SceneObject template) => builtCounts.TryGetValue(template, out int n) ? n : 0;
 
     /// <summary>The next template of the sequential order, list after list; the last list repeats.</summary>

@@ -10,7 +10,7 @@ namespace Quorvel;
 public sealed class MovingPlatform : Component
 {
     public float Speed = 1f;
-    public string audioEvent = "event:/Ambience/movingFloor";
+    public string audioEvent = SoundBank.PlatformMotor;
     public List<Vector3> positions = new();
     public int currentPositionIndex;
     public SceneObject? movementLine;
@@ -32,6 +32,12 @@ public sealed class MovingPlatform : Component
         }
 
         SceneObject.Tag = "MovingFloor";
+        // Its motor is heard while the platform is enabled.
+        if (GetComponent<EventEmitter>() == null)
+        {
+            SceneObject.AddComponent<EventEmitter>().EventPath = audioEvent;
+        }
+
         thisTransform = Transform;
         thisBody = GetComponent<Rigidbody>();
         if (movementLine == null)

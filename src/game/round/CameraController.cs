@@ -94,6 +94,11 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
     /// <summary>Screen point (pixels) where collected coins go.</summary>
     public Vector2 cameraCoinTarget;
 
+    /// <summary>The round's coin counter icon; its screen centre replaces <see cref="cameraCoinTarget"/>.</summary>
+    public UiRect? coinCounterIcon;
+
+    private bool isCoinCounterSought;
+
     /// <summary>The saw's descent per physics step, before factors.</summary>
     public float CameraSpeed { get; set; }
     public bool IsFreefallCrashPending;
@@ -287,7 +292,7 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
 
     private void UpdateSawSound(float d)
     {
-        var instance = AudioController.Instance?.SawAmbienceInstance;
+        var instance = AudioController.Instance?.sawAmbienceInstance;
         if (instance == null)
         {
             return;
@@ -459,7 +464,11 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
 
     public void DisableSpeedParticles() => SpeedParticles?.Stop(true, clear: true);
 
-    /// <summary>The world point collected coins fly towards: mirrored through the camera from the counter's screen point.</summary>
+    /// <summary>
+    /// The world point collected coins fly towards: mirrored through the camera from the counter's
+    /// screen point. The point is the coin counter's icon where it is on screen now (so it holds at
+    /// every window size and layout), else <see cref="cameraCoinTarget"/>.
+    /// </summary>
     public Vector3 GetCameraCoinTargetPosition()
     {
         if (Camera == null)
@@ -467,8 +476,22 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
             return Transform.Position;
         }
 
+        if (coinCounterIcon == null && !isCoinCounterSought)
+        {
+            isCoinCounterSought = true;
+            var views = ViewController.Instance?.viewReferences;
+            coinCounterIcon = (views?.Find(r => r.ViewType == GameState.Game)?.View as GameView)?.roundCoinIcon;
+        }
+
+        var screen = cameraCoinTarget;
+        if (coinCounterIcon != null)
+        {
+            var r = coinCounterIcon.ScreenRect;
+            screen = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        }
+
         var c = Camera.Transform.Position;
-        var w = Camera.ScreenToWorldPoint(new Vector3(cameraCoinTarget.X, cameraCoinTarget.Y, c.Z + 2.5f));
+        var w = Camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, c.Z + 2.5f));
         return c + (c - w);
     }
 

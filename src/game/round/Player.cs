@@ -38,6 +38,9 @@ public sealed class Player : Component
     private float impactTimer;
     private readonly List<MeshRenderer> meshRenderers = new();
 
+    // What the figure's other parts wore before they showed the skeleton, to give back after.
+    private readonly List<(MeshRenderer Renderer, Mesh? Mesh, Material? Material)> skeletonCovered = new(8);
+
     /// <summary>Seconds until the next impact may be reported.</summary>
     public float ImpactTimer => impactTimer;
 
@@ -351,6 +354,49 @@ public sealed class Player : Component
                 renderer.SharedMaterial = material;
             }
         }
+
+        if (isSkeleton)
+        {
+            CoverWithSkeleton(outlineMaterial, material);
+        }
+        else
+        {
+            UncoverSkeleton();
+        }
+    }
+
+    // The rest of the figure (legs, arms, head, face) carries its colours in its vertices: it shows the
+    // skeleton through plain copies of its meshes in the skeleton's materials, the face in the dark one.
+    private void CoverWithSkeleton(Material? bone, Material? dark)
+    {
+        var horde = PlayerController.Instance;
+        if (bone == null || horde == null || skeletonCovered.Count > 0)
+        {
+            return;
+        }
+
+        foreach (var renderer in meshRenderers)
+        {
+            if (!Figures.IsFigurePart(renderer.SceneObject.Name) || renderer.Mesh == null)
+            {
+                continue;
+            }
+
+            skeletonCovered.Add((renderer, renderer.Mesh, renderer.SharedMaterial));
+            renderer.Mesh = horde.GetPlainMesh(renderer.Mesh);
+            renderer.SharedMaterial = renderer.SceneObject.Name == Figures.FacePart ? dark ?? bone : bone;
+        }
+    }
+
+    private void UncoverSkeleton()
+    {
+        foreach (var (renderer, mesh, material) in skeletonCovered)
+        {
+            renderer.Mesh = mesh;
+            renderer.SharedMaterial = material;
+        }
+
+        skeletonCovered.Clear();
     }
 
     public void ChangeSkeletonMaterial()

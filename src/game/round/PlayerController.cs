@@ -46,6 +46,29 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
         [Player.DeathType.Saw] = "Killed by a sawblade",
     };
 
+    // Plain (uncoloured) copies of figure meshes, made once per mesh for the skeleton look.
+    private readonly Dictionary<Mesh, Mesh> plainMeshes = new();
+
+    /// <summary>
+    /// The mesh without its vertex colours, so a material alone colours it (the electrocuted
+    /// skeleton over a figure whose parts carry their colours in their vertices). Made once per mesh.
+    /// </summary>
+    public Mesh GetPlainMesh(Mesh mesh)
+    {
+        if (mesh.Colors == null)
+        {
+            return mesh;
+        }
+
+        if (!plainMeshes.TryGetValue(mesh, out var plain))
+        {
+            plain = new Mesh(mesh.Vertices, mesh.Triangles, mesh.Normals, mesh.Uvs, mesh.Name + "Plain");
+            plainMeshes[mesh] = plain;
+        }
+
+        return plain;
+    }
+
     /// <summary>Where the finger is read from (mouse, keys, or a script).</summary>
     public readonly FingerInput Finger = new();
 

@@ -33,10 +33,10 @@ public sealed class SawController : ControllerBehaviour<SawController>
     protected override void Awake()
     {
         base.Awake();
-        if (AudioController.Instance is { } audio)
+        if (AudioController.Instance?.sawAmbienceInstance is { } whine)
         {
-            audio.SawAmbienceInstance.SetParameter("sawOn", 0f);
-            audio.SawAmbienceInstance.Volume = 0f;
+            whine.SetParameter("sawOn", 0f);
+            whine.Volume = 0f;
         }
     }
 
@@ -69,7 +69,7 @@ public sealed class SawController : ControllerBehaviour<SawController>
         spin = Spin.SpinningDown;
         spinTimer = 0f;
         ambienceTimer = -1f;
-        AudioController.Instance?.SawAmbienceInstance.SetParameter("sawOn", 0f);
+        AudioController.Instance?.sawAmbienceInstance?.SetParameter("sawOn", 0f);
     }
 
     public void SetSawSpeed(float speed)
@@ -97,7 +97,7 @@ public sealed class SawController : ControllerBehaviour<SawController>
                 ambienceTimer = -1f;
                 var audio = AudioController.Instance;
                 audio?.Play(AudioController.AudioType.SawAmbience);
-                audio?.SawAmbienceInstance.SetParameter("sawOn", 1f);
+                audio?.sawAmbienceInstance?.SetParameter("sawOn", 1f);
             }
         }
 

@@ -15,7 +15,7 @@ internal static class MainScene
         var game = engine.CreateObject("GameController").AddComponent<GameController>();
         game.isDebugMode = engine.IsDevelopmentBuild;
         game.GodMode = engine.IsDevelopmentBuild && engine.Options.Flags.Contains(GameApp.GodModeFlag);
-        engine.CreateObject("MusicController").AddComponent<MusicController>();
+        engine.CreateObject("MusicController").AddComponent<MusicController>().GameplayMusicEvent = SoundBank.GameplayMusic;
         engine.CreateObject("AnalyticsController").AddComponent<AnalyticsController>();
         var notifications = engine.CreateObject("NotificationController").AddComponent<NotificationController>();
         NotificationTexts.Fill(notifications);
@@ -33,11 +33,35 @@ internal static class MainScene
             : engine.CreateObject("MissionController").AddComponent<MissionController>();
         var screens = ScreensScene.Build(engine, round, missions);
         engine.CreateObject("ViewController").AddComponent<ViewController>().viewReferences = screens;
+
         var events = engine.CreateObject("EventController").AddComponent<EventController>();
-        var gradient = engine.CreateObject("TopGradient", events.SceneObject);
-        events.TopGradientAnimator = gradient.AddComponent<Animator>();
+        events.TopGradientAnimator = BuildWarningFlash(engine);
         engine.CreateObject("AdCycleCheck").AddComponent<AdCycleCheck>().round = round;
         TutorialScene.Build(engine);
+    }
+
+    /// <summary>
+    /// The red warning strip along the top edge (the saw close behind, a zombie lost over the top):
+    /// invisible until its animator's trigger "Show" flashes it up and lets it fade.
+    /// </summary>
+    private static Animator BuildWarningFlash(Engine engine)
+    {
+        var canvas = Ui.CreateCanvas(engine, "WarningFlash", sortOrder: 500);
+        var strip = Ui.CreateImage(canvas.SceneObject, "TopGradient", MenuSprites.TopGlow, new Color(1f, 0.12f, 0.1f, 0f));
+        strip.Rect.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080f, 460f), new Vector2(0.5f, 1f));
+        strip.RaycastTarget = false;
+        var controller = new AnimatorController();
+        var idle = controller.AddState("Idle", clip: new AnimationClip("FlashIdle", 0.1f).Fade("", AnimationKey.At(0f, 0f)));
+        var flash = controller.AddState("Flash", clip: new AnimationClip("Flash", 0.8f)
+            .Fade("", AnimationKey.At(0f, 0f), AnimationKey.At(0.08f, 0.85f, Ease.OutQuad), AnimationKey.At(0.25f, 0.7f),
+                AnimationKey.At(0.8f, 0f, Ease.InQuad)));
+        idle.AddTransition(flash).WhenTrigger("Show");
+        flash.AddTransition(flash).WhenTrigger("Show");
+        flash.AddTransition(idle).AfterExitTime();
+        var animator = strip.SceneObject.AddComponent<Animator>();
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.Controller = controller;
+        return animator;
     }
 
     /// <summary>The on-screen log, switched on in debug mode (its text shows where the debug tools draw it).</summary>

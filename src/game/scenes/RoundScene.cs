@@ -26,7 +26,7 @@ internal static class RoundScene
     public static void Build(Engine engine, RoundController round)
     {
         // Persistent services the round calls (later loads make copies that remove themselves).
-        engine.CreateObject("AudioController").AddComponent<AudioController>();
+        SoundScene.SetEventPaths(engine.CreateObject("AudioController").AddComponent<AudioController>());
         var ads = engine.CreateObject("AdController").AddComponent<AdController>();
         if (engine.Options.Flags.Contains(AdController.CycleFlag))
         {
@@ -57,6 +57,9 @@ internal static class RoundScene
         var saw = engine.Instantiate(engine.Resources.Load(RoundTemplates.SawPath)!);
         saw.Transform.Position = new Vector3(0f, 10f, 0f);
         cameraController.FlexibleSawController = saw;
+        // The introduction drops the saw in at the top of the view and holds it there, its blades'
+        // lower part in sight, until the chase begins.
+        cameraController.SawIntroductionDistance = 0f;
 
         var danger = engine.CreateObject("DangerController").AddComponent<DangerController>();
         var indicators = engine.CreateObject("DangerIndicators", danger.SceneObject);

@@ -185,6 +185,7 @@ internal static partial class ScreensScene
         var view = View<GameView>(root, "GameView", withFader: false);
         var page = view.SceneObject;
         view.roundCoinAmount = CoinPill(page, new Vector2(0f, 1f), new Vector2(40f, -200f), new Vector2(0f, 1f));
+        view.roundCoinIcon = view.roundCoinAmount.SceneObject.Parent?.Find("Icon")?.GetComponent<UiRect>();
         var pop = view.roundCoinAmount.SceneObject.AddComponent<Animator>();
         pop.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         pop.Controller = CoinPop();
@@ -231,6 +232,7 @@ internal static partial class ScreensScene
         Title(page, "<b>PAUSED</b>", Purple, -500f);
         var resume = Button(page, "Resume", "RESUME", Green, Top, new Vector2(0f, -790f), new Vector2(600f, 200f), 96f);
         StateAction(resume, GameState.Game, ViewActionType.Switch);
+        Sound(resume, AudioController.GuiAudioType.PopupClose);
         Focus(view, resume);
         var home = Button(page, "Home", "HOME", Orange, Top, new Vector2(0f, -1020f), new Vector2(600f, 150f), 72f);
         SceneReload(home);
@@ -310,6 +312,7 @@ internal static partial class ScreensScene
             action.enabledSprite = MenuSprites.SwitchOn;
             action.disabledSprite = MenuSprites.SwitchOff;
             row.OnClick.AddListener(action.ToggleAudio);
+            Sound(row, AudioController.GuiAudioType.Pop);
         }
 
         var reset = Button(page, "ResetGame", "RESET GAME", Red, Centre, new Vector2(-230f, -380f), new Vector2(420f, 130f), 48f);
@@ -317,9 +320,11 @@ internal static partial class ScreensScene
         view.resetGameButton = reset.SceneObject;
         var coins = Button(page, "AddCoins", "ADD COINS", Gold, Centre, new Vector2(230f, -380f), new Vector2(420f, 130f), 48f);
         coins.OnClick.AddListener(coins.SceneObject.AddComponent<DebugAction>().AddCoins);
+        Sound(coins, AudioController.GuiAudioType.Purchase);
         view.addCoinsButton = coins.SceneObject;
         var back = Button(page, "Back", "BACK", Orange, Centre, new Vector2(0f, -570f), new Vector2(500f, 170f), 80f);
         StateAction(back, GameState.Start, ViewActionType.Switch);
+        Sound(back, AudioController.GuiAudioType.PopupClose);
         Focus(view, back);
         return view;
     }
@@ -348,11 +353,13 @@ internal static partial class ScreensScene
         handle.button = watch;
         var continueAction = watch.SceneObject.AddComponent<RoundAction>();
         watch.OnClick.AddListener(continueAction.WatchAdToContinue);
+        Sound(watch, AudioController.GuiAudioType.Yes);
         Focus(view, watch);
 
         var dismiss = Button(page, "Dismiss", "NO, THANKS", Purple, Centre, new Vector2(0f, -545f), new Vector2(460f, 130f), 56f);
         var loseAction = dismiss.SceneObject.AddComponent<RoundAction>();
         dismiss.OnClick.AddListener(loseAction.SetLoseGameState);
+        Sound(dismiss, AudioController.GuiAudioType.No);
         view.dismissButton = dismiss;
         return view;
     }
@@ -380,6 +387,7 @@ internal static partial class ScreensScene
 
         var next = Button(page, "Continue", "CONTINUE", Green, Centre, new Vector2(0f, -430f), new Vector2(600f, 200f), 90f);
         next.OnClick.AddListener(next.SceneObject.AddComponent<RoundOverAction>().ContinueAfterRound);
+        Sound(next, AudioController.GuiAudioType.Yes);
         Focus(view, next);
         view.continueButton = next;
         return view;
@@ -480,6 +488,7 @@ internal static partial class ScreensScene
     {
         var button = Ui.CreateButton(page, name, label, colour, fontSize: fontSize);
         button.Rect.Place(anchor, position, size, anchor);
+        Sound(button, AudioController.GuiAudioType.Button);
         return button;
     }
 
@@ -488,11 +497,25 @@ internal static partial class ScreensScene
     {
         var button = Ui.CreateButton(page, name, "", colour);
         button.Rect.Place(anchor, position, new Vector2(140f, 140f), pivot);
+        Sound(button, AudioController.GuiAudioType.Button);
         var image = Ui.CreateImage(button.SceneObject, "Icon", icon, Color.White);
         image.Rect.Stretch(22f);
         image.PreserveAspect = true;
         image.RaycastTarget = false;
         return button;
+    }
+
+    /// <summary>The interface sound a button plays when pressed (a page stacked over another pops in).</summary>
+    private static void Sound(UiButton button, AudioController.GuiAudioType sound)
+    {
+        var player = button.SceneObject.GetComponent<ButtonSound>();
+        if (player == null)
+        {
+            player = button.SceneObject.AddComponent<ButtonSound>();
+            button.OnClick.AddListener(player.Play);
+        }
+
+        player.sound = sound;
     }
 
     private static void Focus(ViewBehaviour view, UiButton button) => view.SceneObject.AddComponent<ViewFocus>().button = button;
@@ -503,6 +526,10 @@ internal static partial class ScreensScene
         action.stateType = state;
         action.viewActionType = actionType;
         button.OnClick.AddListener(action.SwitchGameState);
+        if (actionType == ViewActionType.Stack)
+        {
+            Sound(button, AudioController.GuiAudioType.PopupOpen);
+        }
     }
 
     private static void SceneReload(UiButton button)

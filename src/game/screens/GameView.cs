@@ -10,6 +10,9 @@ namespace Quorvel;
 public sealed class GameView : ViewBehaviour
 {
     public UiText? roundCoinAmount;
+
+    /// <summary>The counter's coin icon, where collected coins fly (<see cref="CameraController.GetCameraCoinTargetPosition"/>).</summary>
+    public UiRect? roundCoinIcon;
     public UiText? currentCharacterAmount;
     public SceneObject? pauseButton;
 

@@ -109,7 +109,7 @@ public sealed class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFrameRate);
         // Without a sound card the device stays closed and the game runs silent.
-        SoundDevice.For(engine).Open();
+        AudioSystem.For(engine).OpenDevice();
         int frames = 0;
         var frameStats = engine.FrameTimes;
         try

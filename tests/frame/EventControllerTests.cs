@@ -1,0 +1,29 @@
+using Quorvel.Platform;
+using Quorvel.Tests.Round;
+
+namespace Quorvel.Tests.Frame;
+
+public class EventControllerTests
+{
+    [Fact]
+    public void TheTopWarningFlashesUpFadesAndStartsAgainWhenAskedMidFlash()
+    {
+        using var f = new RoundFixture();
+        var strip = EventController.Instance!.TopGradientAnimator!.SceneObject.GetComponent<UiImage>()!;
+        Assert.NotNull(strip.Sprite);
+        f.Steps(5);
+        Assert.Equal(0f, strip.Color.A);
+
+        EventController.Instance.FlashTopGradient();
+        f.Game.Host.RunSeconds(0.1f);
+        Assert.True(strip.Color.A > 0.6f, $"alpha {strip.Color.A} at its peak");
+        f.Game.Host.RunSeconds(0.5f);
+        float fading = strip.Color.A;
+        Assert.InRange(fading, 0.01f, 0.6f);
+        EventController.Instance.FlashTopGradient();
+        f.Game.Host.RunSeconds(0.1f);
+        Assert.True(strip.Color.A > fading, "a second warning flashes again");
+        f.Game.Host.RunSeconds(1.2f);
+        Assert.Equal(0f, strip.Color.A);
+    }
+}
