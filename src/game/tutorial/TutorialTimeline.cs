@@ -38,6 +38,12 @@ public sealed class TutorialTimeline : Component
         tutorial.SceneObject.SetActive(true);
         if (round.IsTutorialRound)
         {
+            // The guide's own indicators teach the steering; the normal rounds' hint would repeat them.
+            if (round.controlView is { IsActive: true } hint)
+            {
+                hint.Disable(true);
+            }
+
             StartSequence(Guide(tutorial, game));
         }
     }
