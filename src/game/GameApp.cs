@@ -13,6 +13,8 @@ public static class GameApp
         [GalleryFlag] = "build every level piece at once and scroll through them (wheel, arrows)",
         [GalleryDepthFlag] = "with --gallery: start the camera N units down (for screenshots)",
         [EffectsFlag] = "open the effects gallery: every particle kind and the splats in turn (PAGE picks the first page)",
+        [AccessoriesFlag] = "open the accessory gallery: every accessory on a zombie of its own, named",
+        [AccessoryModeFlag] = "MODE: development: which figures wear accessories (Off, Rare, Random)",
         [RoundAutoplay.Flag] = "play rounds by themselves with a scripted finger (development)",
         [EffectShots.Flag] = "DIR: write a screenshot shortly after each kind of effect first shows (development)",
         [FinishDepthFlag] = "N: development: the finish line N units down (short rounds for screenshots)",
@@ -27,6 +29,8 @@ public static class GameApp
     public const string GalleryFlag = "gallery";
     public const string GalleryDepthFlag = "gallery-depth";
     public const string EffectsFlag = "effects";
+    public const string AccessoriesFlag = "accessories";
+    public const string AccessoryModeFlag = "accessory-mode";
     public const string GodModeFlag = "god-mode";
     public const string FinishDepthFlag = "finish-depth";
 
@@ -150,14 +154,23 @@ public static class GameApp
     /// </summary>
     public static void ConfigureRuntime() => System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
 
-    /// <summary>Compiles the game's and the engine's code in the background (see <see cref="CodeWarmup"/>).</summary>
-    public static Thread StartCodeWarmup() => CodeWarmup.Start(typeof(GameApp).Assembly);
+    /// <summary>
+    /// Compiles the game's and the engine's code in the background (see <see cref="CodeWarmup"/>)
+    /// and steps a throw-away physics world here, so that play starts on compiled code.
+    /// </summary>
+    public static Thread StartCodeWarmup()
+    {
+        var thread = CodeWarmup.Start(typeof(GameApp).Assembly);
+        CodeWarmup.WarmUpPhysics();
+        return thread;
+    }
 
     /// <summary>Loads the first scene of the build (the showcase instead, with --showcase).</summary>
     public static void Start(Engine engine) => engine.Scenes.LoadSceneNow(
         engine.Options.Flags.Contains(ShowcaseFlag) ? ShowcaseScene.BuildIndex
         : engine.Options.Flags.Contains(GalleryFlag) ? GalleryScene.BuildIndex
         : engine.Options.Flags.Contains(EffectsFlag) ? EffectsScene.BuildIndex
+        : engine.Options.Flags.Contains(AccessoriesFlag) ? AccessoriesScene.BuildIndex
         : LoadingScene.BuildIndex);
 
     private static void ResetProcessState()

@@ -9,8 +9,13 @@ public sealed class Infect : Component
     public bool IsInfected;
 
     private Human? human;
+    private CharacterAccessory? characterAccessory;
 
-    protected override void Awake() => human = GetComponent<Human>();
+    protected override void Awake()
+    {
+        human = GetComponent<Human>();
+        characterAccessory = GetComponent<CharacterAccessory>();
+    }
 
     /// <summary>A touch of one of the body parts by <paramref name="other"/>.</summary>
     public void CheckInfection(SceneObject other)
@@ -31,11 +36,25 @@ public sealed class Infect : Component
     public void InfectHuman()
     {
         IsInfected = true;
+        // The bitten human's accessories are kept before the zombie is made: the new zombie puts on
+        // the stored set as it is created, so storing it afterwards would dress it as the human
+        // bitten before.
+        bool passAccessories = GameController.Instance?.AccessoryMode == AccessoryMode.Random && characterAccessory != null;
+        if (passAccessories)
+        {
+            AccessoryController.Instance?.StoreInfectionAccessorySet(new AccessorySet(characterAccessory!.CurrentAccessorySet));
+        }
+
         var horde = PlayerController.Instance;
         if (horde != null)
         {
             horde.LastInfectedPhysiqueType = human?.PhysiqueType ?? horde.DefaultPhysiqueType;
             horde.CreatePlayerEntity(Transform.LocalPosition + new Vector3(0f, 0.5f, 0f), Quaternion.Identity, false);
+        }
+
+        if (passAccessories)
+        {
+            characterAccessory!.SetupAccessories();
         }
 
         RoundController.Instance?.AddBrainAmount();

@@ -14,6 +14,7 @@ public static class GameContent
         MallProps.Register(engine.Resources, kit);
         MallItems.Register(engine.Resources, kit);
         MallHumans.Register(engine.Resources, kit);
+        AccessoryModels.Register(engine.Resources);
         MallSurfaces.Register(engine.Resources, kit, ThemeCatalogue.Load(ResourcesFolder, engine.Log));
         CharacterCatalogue.Register(engine.Resources, ResourcesFolder, engine.Log);
         LevelFile.RegisterFolder(engine.Resources, ResourcesFolder, new MallBlocks(kit), engine.Log);

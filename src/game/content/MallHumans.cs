@@ -103,6 +103,7 @@ public static class MallHumans
         figureRoot.Transform.LocalScale = new Vector3(FigureHeight);
         var figure = Figures.BuildHuman(figureRoot, kit, Color.FromHex(outfit.Skin), Color.FromHex(outfit.Shirt),
             Color.FromHex(outfit.Trousers), Color.FromHex(outfit.Hair), outfit.Extra);
+        AccessorySlots.Attach(root, figure.Body, AccessorySlots.Human, isRandomAccessorySet: true);
         var animator = figureRoot.AddComponent<Animator>();
         animator.Controller = controller;
         figureRoot.AddComponent<HumanIdleVariety>();

@@ -320,6 +320,13 @@ public sealed class Player : Component
                 }
             }
         }
+
+        if (GameController.Instance?.AccessoryMode == AccessoryMode.Rare && GetComponent<CharacterAccessory>() is { } accessory)
+        {
+            accessory.ChangeAccessory(characterType);
+            // A character still to be bought is previewed with its accessory greyed out.
+            accessory.DimAccessories(CharacterController.Instance?.IsCharacterLocked(characterType) ?? false);
+        }
     }
 
     public void ChangeMaterial(Material? outlineMaterial, Material? material, bool isSkeleton)

@@ -22,6 +22,11 @@ internal static class GameScenes
             engine.Scenes.Register(GalleryScene.BuildIndex, GalleryScene.Name, GalleryScene.Build);
         }
 
+        if (engine.Options.Flags.Contains(GameApp.AccessoriesFlag))
+        {
+            engine.Scenes.Register(AccessoriesScene.BuildIndex, AccessoriesScene.Name, AccessoriesScene.Build);
+        }
+
         if (engine.Options.Flags.Contains(GameApp.EffectsFlag))
         {
             engine.Scenes.Register(EffectsScene.BuildIndex, EffectsScene.Name, EffectsScene.Build);

@@ -15,6 +15,11 @@ internal static class MainScene
         var game = engine.CreateObject("GameController").AddComponent<GameController>();
         game.isDebugMode = engine.IsDevelopmentBuild;
         game.GodMode = engine.IsDevelopmentBuild && engine.Options.Flags.Contains(GameApp.GodModeFlag);
+        if (engine.IsDevelopmentBuild && engine.Options.FlagValues.TryGetValue(GameApp.AccessoryModeFlag, out string? mode) &&
+            Enum.TryParse(mode, ignoreCase: true, out AccessoryMode accessoryMode) && Enum.IsDefined(accessoryMode))
+        {
+            game.AccessoryMode = accessoryMode;
+        }
         engine.CreateObject("MusicController").AddComponent<MusicController>().GameplayMusicEvent = SoundBank.GameplayMusic;
         engine.CreateObject("AnalyticsController").AddComponent<AnalyticsController>();
         var notifications = engine.CreateObject("NotificationController").AddComponent<NotificationController>();

@@ -87,6 +87,8 @@ internal static class RoundScene
         }
 
         engine.CreateObject("BackgroundController").AddComponent<BackgroundController>();
+        engine.CreateObject("AccessoryController").AddComponent<AccessoryController>().accessories =
+            AccessoryModels.Catalogue(engine.Resources);
         var particles = engine.CreateObject("ParticleController").AddComponent<ParticleController>();
         particles.ParticleEffects = EffectTemplates.Effects(engine.Resources);
         var decals = engine.CreateObject("DecalController").AddComponent<DecalController>();

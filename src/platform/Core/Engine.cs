@@ -403,10 +403,25 @@ public sealed class Engine : IDisposable
         }
 
         disposed = true;
-        Lifecycle.DestroyEverything();
-        foreach (var system in systems)
+        try
         {
-            system.Shutdown();
+            Lifecycle.DestroyEverything();
+        }
+        finally
+        {
+            // Every system is shut down, even when an earlier one (or the clean-up above) failed.
+            foreach (var system in systems)
+            {
+                try
+                {
+                    system.Shutdown();
+                }
+                catch (Exception e)
+                {
+                    Exceptions.Add(e);
+                    Console.Error.WriteLine($"{system.GetType().Name} did not shut down cleanly: {e}");
+                }
+            }
         }
 
         if (Current == this)

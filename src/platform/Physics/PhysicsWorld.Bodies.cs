@@ -638,9 +638,13 @@ public sealed partial class PhysicsWorld
         staticBodies.Clear();
         shapesById.Clear();
 
-        // Clearing detaches the shapes, so the colliders can hand them back when they return. The
-        // world itself is kept, with the room it has grown: a new one would be sized again at every load.
+        // Clearing detaches the shapes, so the colliders can hand them to the new world. A new world,
+        // not the cleared one: the library's working lists keep stale entries that would hold the old
+        // scene. It is made before the old one goes, so a failure leaves a usable (cleared) world.
         world.Clear();
+        var fresh = CreateWorld();
+        world.Dispose();
+        world = fresh;
     }
 
     private readonly struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>

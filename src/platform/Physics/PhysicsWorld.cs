@@ -13,7 +13,7 @@ namespace Quorvel.Platform;
 /// poses that code gave the transforms, applies forces and gravity, steps the simulation on this
 /// thread (repeatable from run to run), writes the moving bodies' poses back, and calls the contact
 /// callbacks of what the step found. Each scene load starts a fresh simulation; objects kept across
-/// scenes come back into it with their velocities.
+/// scenes come back into it with their velocities. The engine shuts it down once, at its end.
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem
 {
@@ -81,6 +81,11 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     protected internal override void FixedStep(float deltaTime)
     {
+        if (IsShutDown)
+        {
+            return;
+        }
+
         Synchronize();
         ApplyForcesAndMoves(deltaTime);
         triggerHits.Clear();
@@ -97,18 +102,44 @@ public sealed partial class PhysicsWorld : EngineSystem
     // of theirs, so they are simply forgotten.
     protected internal override void SceneLoaded(Scene scene)
     {
-        queuedBodies.RemoveAll(static body => IsGone(body, body.State.Queued = false));
-        queuedColliders.RemoveAll(static collider => IsGone(collider, collider.State.Queued = false));
+        queuedBodies.RemoveAll(static body => ForgetIfGone(body, ref body.State.Queued));
+        queuedColliders.RemoveAll(static collider => ForgetIfGone(collider, ref collider.State.Queued));
     }
 
-    // Taken off the queue: a live one is queued again by the next change that concerns it.
-    private static bool IsGone(Component component, bool _) => !Component.Exists(component);
+    private static bool ForgetIfGone(Component component, ref bool queued)
+    {
+        if (Component.Exists(component))
+        {
+            return false;
+        }
+
+        queued = false;
+        return true;
+    }
+
+    /// <summary>Whether the simulation has been shut down (with its engine); it is done once.</summary>
+    public bool IsShutDown { get; private set; }
 
     protected internal override void Shutdown()
     {
+        if (IsShutDown)
+        {
+            return;
+        }
+
+        IsShutDown = true;
         ReleasePairs();
-        world.Clear();
-        world.Dispose();
+        queuedBodies.Clear();
+        queuedColliders.Clear();
+        try
+        {
+            world.Clear();
+        }
+        finally
+        {
+            // The library's memory goes even if clearing failed (the process may be short of memory).
+            world.Dispose();
+        }
     }
 
     private World CreateWorld()

@@ -199,6 +199,26 @@ public class SceneSyncTests
     }
 
     [Fact]
+    public void TheEngineShutsItsPhysicsDownOnceAndAFrameAfterwardsStepsNothing()
+    {
+        var scene = new PhysicsScene();
+        var floor = scene.Box("Floor", new Vector3(0f, -1f, 0f), new Vector3(10f, 1f, 10f));
+        var ball = PhysicsScene.MakeBody(scene.Sphere("Ball", new Vector3(0f, 1f, 0f), 0.5f));
+        scene.Steps(60);
+        Assert.True(scene.World.ContactPairCount > 0, "the ball rests on the floor");
+
+        scene.Dispose();
+        Assert.True(scene.World.IsShutDown);
+        scene.Engine.Dispose();
+        scene.Engine.RunFrame(EngineTime.FixedStep);
+
+        Assert.Empty(scene.Engine.Exceptions);
+        Assert.Equal(0, scene.World.ContactPairCount);
+        GC.KeepAlive(floor);
+        GC.KeepAlive(ball);
+    }
+
+    [Fact]
     public void SteadyPlayAllocatesNothingPerStep()
     {
         // Bodies kept rocking on a floor inside a trigger zone: every step has stays of both kinds.
