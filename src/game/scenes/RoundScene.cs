@@ -44,6 +44,7 @@ internal static class RoundScene
         var cameraController = BuildCameraRig(engine);
         LevelScene.BuildSun(engine);
 
+        engine.Physics.IgnoreLayerCollision(Layers.Debris, Layers.Player);
         var horde = engine.CreateObject("PlayerController").AddComponent<PlayerController>();
         horde.PlayerTemplate = zombieTemplate;
         horde.SkeletonOutlineMaterial = new Material(Color.FromHex("#F1EEDF")) { Name = "Skeleton" };
