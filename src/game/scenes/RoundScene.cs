@@ -133,6 +133,10 @@ internal static class RoundScene
         characters.Characters = catalogue.Characters.ConvertAll(c => c.Copy());
         characters.Physiques = catalogue.Physiques;
         characters.CharacterThemeOrder = new List<ThemeType>(catalogue.ThemeOrder);
+        if (!engine.IsHeadless && !catalogue.HasPortraits)
+        {
+            engine.CreateObject("CharacterPortraits").AddComponent<CharacterPortraits>().Catalogue = catalogue;
+        }
     }
 
     private static CameraController BuildCameraRig(Engine engine)
