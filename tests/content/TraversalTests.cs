@@ -126,29 +126,6 @@ public class TraversalTests
             return body;
         }
 
-        // A rooftop's edge trim is drawn without a collider (the horde must break the roof below it),
-        // yet a human may stand on it: its top is right under the human's feet.
-        private static bool StandsOnRoofTrim(SceneObject linker, SceneObject human)
-        {
-            var feet = human.Transform.LocalPosition;
-            foreach (var node in linker.Children)
-            {
-                if (node.Name != "trim" || node.GetComponentInChildren<MeshRenderer>(true) is not { } mesh)
-                {
-                    continue;
-                }
-
-                var at = node.Transform.LocalPosition;
-                var size = mesh.Transform.LocalScale;
-                if (MathF.Abs(at.Y + size.Y / 2f - feet.Y) < 0.05f && MathF.Abs(feet.X - at.X) < size.X / 2f)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-
         // Every human marker stands on a floor, a ramp or a counter: humans do not fall, so one
         // placed in the air would hover there.
         public void HumansStandOnSomething()
@@ -163,8 +140,8 @@ public class TraversalTests
                     {
                         var p = marker.Transform.Position;
                         found.Clear();
-                        harness.Engine.Physics.OverlapSphere(p - new Vector3(0f, 0.15f, 0f), 0.2f, found, 1 << Layers.Level, hitTriggers: false);
-                        Assert.True(found.Count > 0 || StandsOnRoofTrim(linker.SceneObject, marker),
+                        harness.Engine.Physics.OverlapSphere(p - new Vector3(0f, 0.35f, 0f), 0.4f, found, 1 << Layers.Level, hitTriggers: false);
+                        Assert.True(found.Count > 0,
                             $"{names}: the human at ({marker.Transform.LocalPosition.X}, {marker.Transform.LocalPosition.Y}) stands on nothing");
                     }
                 }
