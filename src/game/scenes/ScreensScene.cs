@@ -53,6 +53,11 @@ internal static partial class ScreensScene
             BuildMissionBanner(root, missions);
         }
 
+        if (engine.IsDevelopmentBuild)
+        {
+            BuildPlayTimeCounter(root);
+        }
+
         // A menu button whose page is not in the scene yet is shown greyed and takes no press.
         foreach (var (name, state) in new[] { ("Characters", GameState.Character), ("Missions", GameState.Mission) })
         {
