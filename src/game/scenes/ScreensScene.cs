@@ -46,6 +46,7 @@ internal static partial class ScreensScene
         views.Add(Reference(GameState.Revive, BuildRevive(root)));
         views.Add(Reference(GameState.Win, BuildResult<WinView>(root, "WinView", "LEVEL COMPLETE!", Green)));
         views.Add(Reference(GameState.Lose, BuildResult<LoseView>(root, "LoseView", "GAME OVER", Red)));
+        views.Add(Reference(GameState.Tutorial, View<TutorialView>(root, "TutorialView")));
         if (DebugScene.BuildDebugView(engine, root) is { } debug)
         {
             views.Add(Reference(GameState.Debug, debug));
@@ -118,6 +119,7 @@ internal static partial class ScreensScene
         StateAction(missions, GameState.Mission, ViewActionType.Stack);
         view.missionIndicator = NoticeMark(missions.SceneObject);
         view.speechBubble = BuildSpeechBubble(page);
+        TutorialScene.BuildMenuTutorial(page);
         return view;
     }
 
