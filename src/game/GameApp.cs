@@ -162,8 +162,16 @@ public static class GameApp
     /// </summary>
     public static void ConfigureRuntime() => System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
 
-    /// <summary>Compiles the game's and the engine's code in the background (see <see cref="CodeWarmup"/>).</summary>
-    public static Thread StartCodeWarmup() => CodeWarmup.Start(typeof(GameApp).Assembly);
+    /// <summary>
+    /// Compiles the game's and the engine's code in the background (see <see cref="CodeWarmup"/>)
+    /// and steps a throw-away physics world here, so that play starts on compiled code.
+    /// </summary>
+    public static Thread StartCodeWarmup()
+    {
+        var thread = CodeWarmup.Start(typeof(GameApp).Assembly);
+        CodeWarmup.WarmUpPhysics();
+        return thread;
+    }
 
     /// <summary>Loads the first scene of the build (the showcase instead, with --showcase).</summary>
     public static void Start(Engine engine) => engine.Scenes.LoadSceneNow(

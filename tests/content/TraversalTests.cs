@@ -34,6 +34,7 @@ public class TraversalTests
     {
         using var world = new TraversalWorld();
         world.Build(new[] { piece });
+        world.HumansStandOnSomething();
         world.DropAndFall(seconds: 14f);
     }
 
@@ -53,6 +54,7 @@ public class TraversalTests
     {
         private readonly EngineHarness harness = new(seed: 5);
         private readonly List<Rigidbody> zombies = new();
+        private readonly List<Transform> linkers = new();
         private float bottom;
         private string names = "";
 
@@ -73,9 +75,9 @@ public class TraversalTests
                     string path = Path.Combine(GameContent.ResourcesFolder, "Levels", "Mall", piece + ".json");
                     var template = LevelFile.Parse(File.ReadAllText(path), "Levels/Mall/" + piece, e.Resources, blocks);
                     var copy = e.Instantiate(template);
-                    var handler = copy.GetComponent<LevelHandler>()!;
                     var linker = copy.Find("Linker")!.Transform;
                     linker.Position = at;
+                    linkers.Add(linker);
                     foreach (var platform in copy.GetComponentsInChildren<MovingPlatform>())
                     {
                         platform.Setup(true);
@@ -122,6 +124,28 @@ public class TraversalTests
             player.Body = body;
             player.Enabled = false;
             return body;
+        }
+
+        // Every human marker stands on a floor, a ramp or a counter: humans do not fall, so one
+        // placed in the air would hover there.
+        public void HumansStandOnSomething()
+        {
+            harness.Step(1, EngineTime.FixedStep);
+            var found = new List<Collider>();
+            foreach (var linker in linkers)
+            {
+                foreach (var marker in linker.SceneObject.Children)
+                {
+                    if (marker.Tag is "Human" or "HumanAlways")
+                    {
+                        var p = marker.Transform.Position;
+                        found.Clear();
+                        harness.Engine.Physics.OverlapSphere(p - new Vector3(0f, 0.15f, 0f), 0.2f, found, 1 << Layers.Level, hitTriggers: false);
+                        Assert.True(found.Count > 0,
+                            $"{names}: the human at ({marker.Transform.LocalPosition.X}, {marker.Transform.LocalPosition.Y}) stands on nothing");
+                    }
+                }
+            }
         }
 
         public void DropAndFall(float seconds)

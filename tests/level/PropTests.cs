@@ -157,4 +157,43 @@ public sealed class PropTests
         Assert.Equal(new[] { 0, 1, 2, 3, 0, 1 }, visits);
     }
 
+    [Fact]
+    public void AReusedPieceRunsItsMovingFloorOnTheSameTrackEveryTime()
+    {
+        using var f = new RoundFixture();
+        var piece = f.Engine.CreateObject("Piece");
+        var platform = f.Engine.CreateObject("MovingFloor", piece);
+        platform.Transform.LocalPosition = new Vector3(-1.5f, -3f, 0f);
+        var body = platform.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        platform.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.4f, 2f);
+        foreach (var (name, x) in new[] { ("1", -1.5f), ("2", 1.5f) })
+        {
+            f.Engine.CreateObject(name, platform).Transform.LocalPosition = new Vector3(x + 1.5f, 0f, 0f);
+        }
+
+        var moving = platform.AddComponent<MovingPlatform>();
+        moving.Speed = 3f;
+        for (int use = 0; use < 25; use++)
+        {
+            // The pool places the piece anew and the generator sets its floor up again.
+            piece.SetActive(false);
+            piece.Transform.Position = new Vector3(0f, f.Camera.CameraHeight - 2f - use * 0.37f, 0f);
+            piece.SetActive(true);
+            moving.Setup(true);
+            var track = moving.positions.Select(p => piece.Transform.InverseTransformPoint(p)).ToList();
+            Assert.Equal(new[] { -1.5f, 1.5f }, track.Select(p => MathF.Round(p.X, 3)));
+            Assert.All(track, p => Assert.Equal(-3f, p.Y, 3));
+            Assert.Equal(new Vector3(-1.5f, -3f, 0f), platform.Transform.LocalPosition);
+
+            // Played for a while (a different time each use), it stays on the track inside its piece.
+            for (int i = 0; i < 13 + use * 7; i++)
+            {
+                f.Steps();
+                var local = platform.Transform.LocalPosition;
+                Assert.InRange(local.X, -1.51f, 1.51f);
+                Assert.True(MathF.Abs(local.Y + 3f) < 0.01f, $"use {use} step {i}: {local} piece {piece.Transform.Position} world {platform.Transform.Position}");
+            }
+        }
+    }
 }

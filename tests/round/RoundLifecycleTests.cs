@@ -114,6 +114,31 @@ public sealed class RoundEndTests
         Assert.Contains("\"name\":\"RoundQuit\"", File.ReadAllText(Path.Combine(f.Game.DataDirectory, AnalyticsService.FileName)));
     }
 
+    [Theory]
+    [InlineData(0.3f)] // still falling in front of the building
+    [InlineData(1.2f)] // on its way into the building plane
+    public void PausingDuringTheContinuesFallAndResumingStillBringsTheZombieIntoTheBuilding(float pauseAfter)
+    {
+        using var f = new RoundFixture();
+        f.StartRound();
+        f.First.Kill(Player.DeathType.Saw);
+        f.Game.Host.RunSeconds(1.6f);
+        Assert.True(f.Game.Host.RunUntil(() =>
+        {
+            f.Round.AdToContinue();
+            return f.Round.IsContinueFreefall;
+        }, 300));
+        f.Steps(20);
+        f.Game.Host.RunSeconds(pauseAfter);
+
+        f.Controller.SetGameState(GameState.Pause, ViewActionType.Stack, false);
+        f.Game.Host.RunSeconds(0.5f);
+        Assert.True(f.Round.IsPaused);
+        f.Controller.SetGameState(GameState.Game, ViewActionType.Switch, false);
+        Assert.True(f.Game.Host.RunUntil(() => !f.Round.IsContinueFreefall, 900), $"the zombie stayed at z {f.First.Transform.Position.Z}");
+        Assert.Equal(0f, f.First.Transform.Position.Z, 3);
+    }
+
     [Fact]
     public void LosingTheGuidedTutorialRestartsIt()
     {

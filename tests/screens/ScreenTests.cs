@@ -92,11 +92,47 @@ public class ScreenTests
 
         f.Game.Host.RunSeconds(0.26f, EngineTime.FixedStep);
         Assert.Equal("37", view.coinAmountText.Text);
-        Assert.True(button.SceneObject.ActiveSelf);
+        Assert.False(button.SceneObject.ActiveSelf); // the round at a glance is counted first
+
+        Assert.True(f.Game.Host.RunUntil(() => button.SceneObject.ActiveSelf, 120, EngineTime.FixedStep), "the button never showed");
+        Assert.Equal("NEXT ROUND", button.SceneObject.Find("Label")!.GetComponent<UiText>()!.Text);
 
         // The 37 coins finished the first mission ("Collect 25 coins in one round"), so the mission screen comes next.
         Assert.True(button.Click());
         Assert.Equal(GameState.Mission, f.Controller.GameState);
+    }
+
+    [Fact]
+    public void TheLoseScreenCountsTheDepthTheBitesAndTheLargestHordeAfterTheCoinsThenShowsItsButton()
+    {
+        using var f = new RoundFixture();
+        f.StartRound();
+        CurrencyController.Instance!.AddRoundCoins(5);
+        var start = f.First.Transform.Position;
+        f.AddZombie(start + new System.Numerics.Vector3(1f, 0f, 0f));
+        f.AddZombie(start + new System.Numerics.Vector3(-1f, 0f, 0f)).Kill(Player.DeathType.Instant);
+        for (int i = 0; i < 4; i++)
+        {
+            f.Round.AddBrainAmount();
+        }
+
+        RoundFixture.Pin(f.First, new System.Numerics.Vector3(0f, -30.4f, 0f));
+        Assert.Equal(-30.4f, f.Horde.GetPlayerMaxHeightVerticalPosition(), 3);
+        f.Controller.SetGameState(GameState.Lose, ViewActionType.Switch, false);
+        var view = f.Engine.FindActiveObjectOfType<LoseView>()!;
+        var button = view.continueButton!;
+        Assert.Equal(("0 m", "0", "0"), (view.depthText!.Text, view.bittenText!.Text, view.hordeText!.Text));
+
+        // The coins first (0.5 s pause, 1 s count), the three rows after them.
+        f.Game.Host.RunSeconds(1.56f, EngineTime.FixedStep);
+        Assert.Equal("5", view.coinAmountText!.Text);
+        Assert.Equal("0", view.hordeText.Text);
+        Assert.False(button.SceneObject.ActiveSelf);
+
+        Assert.True(f.Game.Host.RunUntil(() => button.SceneObject.ActiveSelf, 120, EngineTime.FixedStep), "the button never showed");
+        Assert.Equal("30 m", view.depthText.Text);
+        Assert.Equal("4", view.bittenText.Text);
+        Assert.Equal("3", view.hordeText.Text); // the most at once, not the two left
     }
 
     [Fact]

@@ -83,12 +83,55 @@ public sealed class ParticleControllerTests
         var particles = ParticleController.Instance!;
         float low = f.Camera.GetLowestCameraPoint(), high = f.Camera.GetHighestCameraPoint();
         float requested = f.Camera.CameraHeight + offsetFromCamera;
-        particles.Emit(type, new Vector3(-2f, requested, 0f));
+        particles.Emit(type, new Vector3(-1f, requested, 0f));
 
         var shown = Assert.Single(particles.PoolOf(type), e => e.IsAlive());
         float expected = Math.Clamp(requested, low + 2f, high - 2f);
-        Assert.Equal(new Vector3(-2f, expected, isText ? -1.5f : -0.5f), shown.Transform.Position);
+        Assert.Equal(new Vector3(-1f, expected, isText ? -1.5f : -0.5f), shown.Transform.Position);
         Assert.True(shown.ParticleCount >= 1, "one particle is emitted at once");
+    }
+
+    [Theory]
+    [InlineData(ParticleType.SawText, -4.2f)]      // a zombie sliced at the left wall
+    [InlineData(ParticleType.GlassText, 4.4f)]     // glass smashed at the right wall
+    [InlineData(ParticleType.JuizText, 9f)]        // the longest word, far outside
+    [InlineData(ParticleType.InfectionText, 0.5f)] // fits: stays where asked
+    [InlineData(ParticleType.HighImpact, -6f)]
+    public void APopThatWouldCrossASideIsMovedIn(ParticleType type, float x)
+    {
+        using var f = new RoundFixture();
+        var particles = ParticleController.Instance!;
+        particles.Emit(type, new Vector3(x, f.Camera.CameraHeight, 0f));
+
+        var shown = Assert.Single(particles.PoolOf(type), e => e.IsAlive()).Transform.Position;
+        float half = f.Camera.ViewHalfWidthAt(shown.Z);
+        float width = EffectTemplates.HalfWidthOf(type);
+        Assert.InRange(half, 3.5f, 4.3f);
+        Assert.InRange(shown.X - width, -half, half);
+        Assert.InRange(shown.X + width, -half, half);
+        if (MathF.Abs(x) + width < half - 0.2f)
+        {
+            Assert.Equal(x, shown.X);
+        }
+    }
+
+    [Fact]
+    public void AShowingWordRidesAlongWithTheCameraAndABurstStaysWhereItHappened()
+    {
+        using var f = new RoundFixture();
+        var particles = ParticleController.Instance!;
+        var spot = new Vector3(0f, f.Camera.CameraHeight, 0f);
+        particles.Emit(ParticleType.SawText, spot);
+        particles.Emit(ParticleType.HighImpact, spot);
+        f.Steps();
+        var word = Assert.Single(particles.PoolOf(ParticleType.SawText), e => e.IsAlive()).Transform;
+        var burst = Assert.Single(particles.PoolOf(ParticleType.HighImpact), e => e.IsAlive()).Transform;
+        float wordY = word.Position.Y, burstY = burst.Position.Y;
+
+        f.Camera.Transform.Position += new Vector3(0f, -4f, 0f);
+        f.Steps();
+        Assert.Equal(wordY - 4f, word.Position.Y, 3);
+        Assert.Equal(burstY, burst.Position.Y, 3);
     }
 
     [Fact]

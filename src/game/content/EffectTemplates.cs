@@ -68,11 +68,24 @@ public static class EffectTemplates
                 Emitter = resources.Load(PathOf(type)),
                 Probability = probabilities.TryGetValue(type, out float p) ? p : 1f,
                 IsText = Words.ContainsKey(type),
+                HalfWidth = HalfWidthOf(type),
             });
         }
 
         return effects;
     }
+
+    // Floating texts: size at their swell times the width of a bold letter, as a share of its height.
+    private const float TextPeakSize = 0.62f * 1.3f;
+    private const float LetterWidth = 0.62f;
+
+    /// <summary>
+    /// Half the width a kind's burst covers when it shows: a floating text's word at its largest, or the
+    /// spread of the pieces near their start. Emits are moved in from the view's sides by this much.
+    /// </summary>
+    public static float HalfWidthOf(ParticleType type) => Words.TryGetValue(type, out string? word)
+        ? 0.5f * word.Length * LetterWidth * TextPeakSize * (1f + 2f * 0.1f)
+        : 0.6f;
 
     /// <summary>The emitter of a kind.</summary>
     public static SceneObject Emitter(EffectKit kit, ParticleType type)
@@ -227,6 +240,8 @@ public static class EffectTemplates
     private static void FloatingText(ParticleSystem system, string word, Color color)
     {
         system.Text = word;
+        // Drawn where its emitter is: the particle controller carries a showing word along with the camera.
+        system.SimulationSpace = ParticleSpace.Local;
         system.MaxParticles = 2;
         system.StartLifetime = 1.1f;
         system.StartSpeed = 1.6f;

@@ -28,6 +28,21 @@ public static class MenuSprites
         new UiPaint(BrokenHeart(new Vector2(128, 212), 176f), Color.FromBytes(150, 146, 164)),
         new UiPaint(UiShape.Capsule(new Vector2(64, 92), new Vector2(84, 62), 13f), Color.White.WithAlpha(0.45f)));
 
+    /// <summary>The advert mark of a rewarded button: a small screen with a play triangle.</summary>
+    public static readonly UiSprite Advert = new("Advert", 128, 128, default,
+        new UiPaint(UiShape.BoxFrom(6, 18, 122, 110, 22), Outline),
+        new UiPaint(UiShape.BoxFrom(16, 28, 112, 100, 14), Color.FromHex("#FFE23D")),
+        new UiPaint(UiShape.Polygon(new Vector2(52, 44), new Vector2(88, 64), new Vector2(52, 84)), Outline));
+
+    /// <summary>A human's head, for the count of humans bitten: skin, dark hair, a smile.</summary>
+    public static readonly UiSprite HumanHead = new("HumanHead", 128, 128, default,
+        new UiPaint(UiShape.Circle(new Vector2(64, 68), 52f), Outline),
+        new UiPaint(UiShape.Circle(new Vector2(64, 68), 44f), Color.FromHex("#F2C29B")),
+        new UiPaint(UiShape.Intersect(UiShape.Circle(new Vector2(64, 68), 44f), UiShape.BoxFrom(0, 0, 128, 52)), Color.FromHex("#5A3A1E")),
+        new UiPaint(UiShape.Circle(new Vector2(48, 70), 7f), Outline),
+        new UiPaint(UiShape.Circle(new Vector2(80, 70), 7f), Outline),
+        new UiPaint(UiShape.Capsule(new Vector2(50, 92), new Vector2(78, 92), 5f), Outline));
+
     // A heart with a zigzag crack from its dip to its tip.
     private static UiShape BrokenHeart(Vector2 tip, float size) => UiShape.Subtract(UiShape.Heart(tip, size), UiShape.Polygon(
         new Vector2(122, 40), new Vector2(140, 40), new Vector2(116, 110), new Vector2(150, 150), new Vector2(124, 240),

@@ -339,7 +339,65 @@ public static class RoundTextures
         return texture;
     }
 
-    /// <summary>A toothed saw blade; <paramref name="bloodStage"/> 1 to 3 adds more blood.</summary>
+    // Splashes on the blade, in the order they appear: where each sits (angle in turns, distance from
+    // the hub as a share of the radius) and how large it is. Each stage shows more of them, larger.
+    private static readonly (float Angle, float Distance, float Size)[] bloodSplashes =
+    [
+        (0.08f, 0.7f, 0.13f), (0.41f, 0.74f, 0.11f), (0.74f, 0.66f, 0.1f),
+        (0.23f, 0.58f, 0.09f), (0.57f, 0.8f, 0.1f), (0.9f, 0.52f, 0.08f),
+        (0.33f, 0.45f, 0.08f), (0.66f, 0.42f, 0.07f), (0.98f, 0.82f, 0.09f), (0.15f, 0.84f, 0.08f),
+    ];
+
+    private static readonly int[] splashesByStage = [0, 3, 6, 10];
+
+    /// <summary>
+    /// How deep inside a blood splash a point of the blade lies, 0 (outside) to 1 (its middle), for a
+    /// blood stage: round splashes with ragged edges, satellite drops around them and a smear along the
+    /// spin, all growing with the stage.
+    /// </summary>
+    private static float BloodAt(float u, float v, int stage)
+    {
+        float best = 0f;
+        float grow = 0.75f + 0.25f * stage;
+        int count = splashesByStage[Math.Clamp(stage, 0, 3)];
+        for (int i = 0; i < count; i++)
+        {
+            var (turn, distance, size) = bloodSplashes[i];
+            float a = turn * MathF.Tau;
+            float cx = MathF.Cos(a) * distance, cy = MathF.Sin(a) * distance;
+            float radius = size * grow;
+            float dx = u - cx, dy = v - cy;
+            float d = MathF.Sqrt(dx * dx + dy * dy);
+
+            // A ragged edge: the radius wobbles with the direction from the splash's middle.
+            float around = MathF.Atan2(dy, dx);
+            float ragged = radius * (1f + 0.22f * MathF.Sin(around * 5f + i * 1.7f) + 0.12f * MathF.Sin(around * 9f + i));
+            best = MathF.Max(best, 1f - d / ragged);
+
+            // A smear trailing behind the splash along the spin.
+            float tangentX = -MathF.Sin(a), tangentY = MathF.Cos(a);
+            float along = dx * tangentX + dy * tangentY, across = dx * cx / distance + dy * cy / distance;
+            if (along < 0f && along > -radius * 2.4f)
+            {
+                float width = radius * 0.45f * (1f + along / (radius * 2.4f));
+                best = MathF.Max(best, 1f - MathF.Abs(across) / MathF.Max(width, 0.001f));
+            }
+
+            // Satellite drops flung outward.
+            for (int k = 0; k < 3; k++)
+            {
+                float da = a + (k - 1) * 0.22f + i * 0.05f;
+                float dd = distance + radius * (1.5f + 0.35f * k);
+                float drop = radius * (0.28f - 0.05f * k);
+                float ex = u - MathF.Cos(da) * dd, ey = v - MathF.Sin(da) * dd;
+                best = MathF.Max(best, 1f - MathF.Sqrt(ex * ex + ey * ey) / drop);
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>A toothed saw blade; <paramref name="bloodStage"/> 1 to 3 adds more and larger blood splashes.</summary>
     public static Texture2D SawBlade(int bloodStage)
     {
         const int size = 128;
@@ -347,7 +405,9 @@ public static class RoundTextures
         var steel = Color.FromHex("#C9CED8");
         var steelDark = Color.FromHex("#8D94A3");
         var hub = Color.FromHex("#3B3846");
-        var blood = Color.FromHex("#B3122B");
+        var blood = Color.FromHex("#C0142E");
+        var bloodDark = Color.FromHex("#7A0A1C");
+        var bloodLight = Color.FromHex("#E8485A");
         var clear = new Color(0f, 0f, 0f, 0f);
         const int teeth = 20;
         for (int y = 0; y < size; y++)
@@ -378,13 +438,13 @@ public static class RoundTextures
                     color = Color.Lerp(steel, steelDark, 0.35f + 0.35f * MathF.Sin(r * 40f) * 0.5f);
                 }
 
-                if (color.A > 0f && bloodStage > 0 && r > 0.3f)
+                if (color.A > 0f && bloodStage > 0)
                 {
-                    float splat = Figures.Hash(x / 6 + y / 6 * 31, 91);
-                    float threshold = 1f - bloodStage * 0.2f - (r > 0.7f ? 0.15f * bloodStage : 0f);
-                    if (splat > threshold)
+                    float splash = BloodAt(u, v, bloodStage);
+                    if (splash > 0f)
                     {
-                        color = blood;
+                        // A darker rim, a wet highlight inside.
+                        color = splash < 0.18f ? bloodDark : splash > 0.75f && splash < 0.85f ? bloodLight : blood;
                     }
                 }
 

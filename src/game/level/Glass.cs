@@ -7,7 +7,14 @@ public sealed class Glass : Component
 {
     public bool isCollisionOccured;
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => Hit(collision);
+
+    // A zombie that rests on the pane breaks it too: the physics reports a resting contact as staying,
+    // and a contact whose start the pane did not take (it was switched off, or came back under a
+    // zombie already there) must not leave the horde standing on glass.
+    protected override void OnCollisionStay(Collision collision) => Hit(collision);
+
+    private void Hit(Collision collision)
     {
         if (isCollisionOccured || !SceneObject.ActiveInHierarchy || collision.Collider.IsTrigger ||
             !collision.SceneObject.CompareTag("Player") && collision.Rigidbody?.SceneObject.CompareTag("Player") != true)

@@ -20,6 +20,13 @@ public sealed class MovingPlatform : Component
     private Rigidbody? thisBody;
     private readonly List<SceneObject> waypointBuffer = new();
 
+    // Where the piece put the platform and its waypoints, in the piece's space: the waypoints are the
+    // platform's own children and travel with it, so a reused piece takes its track from here, not
+    // from wherever the platform stopped.
+    private bool isTrackKept;
+    private Vector3 homeLocalPosition;
+    private readonly List<Vector3> trackInPiece = new(5);
+
     /// <summary>Whether the platform moves.</summary>
     public bool IsMoving => isMovementEnabled && positions.Count >= 2;
 
@@ -51,26 +58,30 @@ public sealed class MovingPlatform : Component
             }
         }
 
+        var piece = thisTransform.Parent;
+        if (!isTrackKept)
+        {
+            KeepTrack(piece);
+        }
+        else if (isEnabled)
+        {
+            // Back to the start of its track, as the piece placed it.
+            thisTransform.LocalPosition = homeLocalPosition;
+            currentPositionIndex = 0;
+            // A move asked for before the piece was put away would take the body back there.
+            thisBody?.MovePosition(thisTransform.Position);
+        }
+
         isMovementEnabled = isEnabled;
         if (!isEnabled)
         {
             return;
         }
 
-        waypointBuffer.Clear();
-        foreach (var child in SceneObject.Children)
-        {
-            if (child.Name.Length > 0 && child.Name[0] is >= '1' and <= '5')
-            {
-                waypointBuffer.Add(child);
-            }
-        }
-
-        waypointBuffer.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
         positions.Clear();
-        foreach (var waypoint in waypointBuffer)
+        foreach (var point in trackInPiece)
         {
-            positions.Add(waypoint.Transform.Position);
+            positions.Add(piece != null ? piece.TransformPoint(point) : point);
         }
 
         var line = movementLine?.GetComponent<LineRenderer>();
@@ -86,6 +97,28 @@ public sealed class MovingPlatform : Component
             {
                 line.PositionCount = 0;
             }
+        }
+    }
+
+    private void KeepTrack(Transform? piece)
+    {
+        isTrackKept = true;
+        homeLocalPosition = thisTransform.LocalPosition;
+        waypointBuffer.Clear();
+        foreach (var child in SceneObject.Children)
+        {
+            if (child.Name.Length > 0 && child.Name[0] is >= '1' and <= '5')
+            {
+                waypointBuffer.Add(child);
+            }
+        }
+
+        waypointBuffer.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
+        trackInPiece.Clear();
+        foreach (var waypoint in waypointBuffer)
+        {
+            var world = waypoint.Transform.Position;
+            trackInPiece.Add(piece != null ? piece.InverseTransformPoint(world) : world);
         }
     }
 

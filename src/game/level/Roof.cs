@@ -31,6 +31,12 @@ public sealed class Roof : Component
     private BoxCollider? thisCollider;
     private readonly List<Pieces> pieces = new();
 
+    // What else rides the fragments (the sign's posts, its board and words) fades with them, each in
+    // its own look: copies of their materials, and the sprites' and texts' own colours.
+    private readonly Dictionary<Material, Material> fadedCopies = new();
+    private readonly List<(SpriteRenderer Sprite, Color Color)> fadingSprites = new();
+    private readonly List<(TextMesh Text, Color Color, Color Outline)> fadingTexts = new();
+
     public bool IsBroken => thisCollider is { Enabled: false };
 
     // Cached at creation: a zombie that starts inside the trigger is reported before the first frame.
@@ -69,6 +75,17 @@ public sealed class Roof : Component
         other.GetComponentInParent<Movement>()?.BrokeThroughRoof();
         StartSequence(StoneFall());
         StartSequence(SawEntrance());
+    }
+
+    private Material FadedCopy(Material source)
+    {
+        if (!fadedCopies.TryGetValue(source, out var copy))
+        {
+            copy = new Material(source) { Name = source.Name + "Fade", Transparent = true };
+            fadedCopies[source] = copy;
+        }
+
+        return copy;
     }
 
     private IEnumerator SawEntrance()
@@ -110,10 +127,25 @@ public sealed class Roof : Component
                     {
                         foreach (var renderer in p.piece.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
                         {
-                            if (FadeMaterial != null)
+                            var own = renderer.SharedMaterial;
+                            if (own == null || own == OriginalMaterial || own == FadeMaterial)
                             {
-                                renderer.SharedMaterial = FadeMaterial;
+                                renderer.SharedMaterial = FadeMaterial ?? own;
                             }
+                            else
+                            {
+                                renderer.SharedMaterial = FadedCopy(own);
+                            }
+                        }
+
+                        foreach (var sprite in p.piece.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+                        {
+                            fadingSprites.Add((sprite, sprite.Color));
+                        }
+
+                        foreach (var text in p.piece.SceneObject.GetComponentsInChildren<TextMesh>(includeInactive: true))
+                        {
+                            fadingTexts.Add((text, text.Color, text.OutlineColor));
                         }
 
                         var sphere = p.piece.SceneObject.GetComponent<SphereCollider>();
@@ -124,9 +156,26 @@ public sealed class Roof : Component
                     }
                 }
 
+                float alpha = MathUtil.Clamp01(opacity);
                 if (FadeMaterial != null)
                 {
-                    FadeMaterial.Color = FadeMaterial.Color.WithAlpha(MathUtil.Clamp01(opacity));
+                    FadeMaterial.Color = FadeMaterial.Color.WithAlpha(alpha);
+                }
+
+                foreach (var (source, copy) in fadedCopies)
+                {
+                    copy.Color = source.Color.WithAlpha(source.Color.A * alpha);
+                }
+
+                foreach (var (sprite, color) in fadingSprites)
+                {
+                    sprite.Color = color.WithAlpha(color.A * alpha);
+                }
+
+                foreach (var (text, color, outline) in fadingTexts)
+                {
+                    text.Color = color.WithAlpha(color.A * alpha);
+                    text.OutlineColor = outline.WithAlpha(outline.A * alpha);
                 }
 
                 opacity -= FadeSpeed * Time.DeltaTime;

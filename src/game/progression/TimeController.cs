@@ -1,35 +1,161 @@
+using System.Globalization;
 using Quorvel.Platform;
 
 namespace Quorvel;
 
 /// <summary>
-/// The game's clocks. Until the timers arrive it measures only the round's play time: game time
-/// while the round is active.
+/// The game's clocks: the gift, reward and daily-word countdowns, the total play time over all
+/// sessions, this session's and this round's play time. It ticks once per second of game time (so
+/// a pause stops every clock) and, at start-up and whenever the game comes back from the
+/// background, takes the real time spent away off the gift countdown. The ticks change the player
+/// record; the next save of any kind writes them.
 /// </summary>
 public sealed class TimeController : SingletonBehaviour<TimeController>
 {
-    private double roundPlayTimeSeconds;
-    private RoundController? countedRound;
+    private static readonly TimeSpan oneSecond = TimeSpan.FromSeconds(1);
 
-    public double GetRoundPlayTimeSeconds() => roundPlayTimeSeconds;
+    public TimeSpan RewardTimeSpan;
+    public TimeSpan GiftTimeSpan;
+    public TimeSpan DailyWordTimeSpan;
 
-    /// <summary>Play time over all sessions, in seconds, as the player record keeps it.</summary>
-    public double GetTotalPlayTimeSeconds() =>
-        TimeSpan.FromTicks(GameController.Instance?.GameData.TotalPlayTime ?? 0).TotalSeconds;
+    private bool isInitialized;
 
-    protected override void Update()
+    /// <summary>Play time over all sessions: seconds of running game time, not of the wall clock.</summary>
+    public TimeSpan TotalPlayTime { get; private set; }
+
+    /// <summary>Active play time of the current round; zero outside a round.</summary>
+    public TimeSpan RoundPlayTime { get; private set; }
+
+    public bool IsInitialized => isInitialized;
+
+    private static GameData Record => GameController.Instance?.GameData ?? GameData.CurrentGameData ?? new GameData();
+
+    protected override void Start()
     {
-        var round = RoundController.Instance;
-        if (round != countedRound)
+        if (isInitialized)
         {
-            // A new load of the main scene is a new round.
-            countedRound = round;
-            roundPlayTimeSeconds = 0;
+            return;
         }
 
-        if (round is { IsGameActive: true })
+        VerifyTimerData();
+        Repeat(ReduceTime, 1f, 1f);
+        isInitialized = true;
+    }
+
+    // Back from the background (or the window's focus regained): catch up with the real time spent away.
+    protected override void OnApplicationPause(bool isPaused)
+    {
+        if (!isPaused && isInitialized)
         {
-            roundPlayTimeSeconds += Time.DeltaTime;
+            VerifyTimerData();
         }
+    }
+
+    /// <summary>Takes the real time since the last tick off the gift countdown and reads the total play time back.</summary>
+    public void VerifyTimerData()
+    {
+        var record = Record;
+        long now = Time.UtcNow.Ticks;
+        var elapsed = TimeSpan.FromTicks(now - record.LastSessionTime);
+        var gift = TimeSpan.FromTicks(record.GiftTime);
+        if (elapsed < gift)
+        {
+            GiftTimeSpan = gift - elapsed;
+            record.GiftTime = GiftTimeSpan.Ticks;
+        }
+        else
+        {
+            GiftTimeSpan = TimeSpan.Zero;
+            record.GiftTime = 0;
+        }
+
+        record.LastSessionTime = now;
+        TotalPlayTime = TimeSpan.FromTicks(record.TotalPlayTime);
+    }
+
+    /// <summary>The tick, once per second of game time.</summary>
+    public void ReduceTime()
+    {
+        var record = Record;
+        if (GiftTimeSpan.TotalSeconds > 0)
+        {
+            // A last fraction of a second ends at zero rather than below it.
+            GiftTimeSpan = GiftTimeSpan > oneSecond ? GiftTimeSpan - oneSecond : TimeSpan.Zero;
+            record.GiftTime = GiftTimeSpan.Ticks;
+        }
+        else
+        {
+            GiftTimeSpan = TimeSpan.Zero;
+            record.GiftTime = 0;
+        }
+
+        record.LastSessionTime = Time.UtcNow.Ticks;
+        if (GameController.Instance is { } game)
+        {
+            game.GameSessionTime += oneSecond;
+        }
+
+        TotalPlayTime += oneSecond;
+        record.TotalPlayTime = TotalPlayTime.Ticks;
+
+        var state = GameController.Instance?.GameState;
+        if (state is not (GameState.Game or GameState.Tutorial))
+        {
+            RoundPlayTime = TimeSpan.Zero;
+        }
+        else if (RoundController.Instance is { IsGameActive: true })
+        {
+            RoundPlayTime += oneSecond;
+        }
+    }
+
+    public bool IsGiftTimeLeft() => GiftTimeSpan.TotalSeconds > 0;
+
+    public bool IsRewardTimeLeft() => RewardTimeSpan.TotalSeconds > 0;
+
+    public bool IsDailyWordTimeLeft() => DailyWordTimeSpan.TotalSeconds > 0;
+
+    public string GetFormattedGiftTime() => GetFormattedTime(GiftTimeSpan);
+
+    public string GetFormattedRewardTime() => GetFormattedTime(RewardTimeSpan);
+
+    public string GetFormattedDailyWordTime() => GetFormattedTime(DailyWordTimeSpan);
+
+    /// <summary>Hours (all of them, past 23 too), minutes and seconds: "01:05:09", "26:00:00".</summary>
+    public static string GetFormattedTime(TimeSpan timeSpan) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", (int)timeSpan.TotalHours, timeSpan.Minutes, timeSpan.Seconds);
+
+    public double GetTotalPlayTimeSeconds() => TotalPlayTime.TotalSeconds;
+
+    public double GetRoundPlayTimeSeconds() => RoundPlayTime.TotalSeconds;
+
+    public void ResetRewardTime()
+    {
+        RewardTimeSpan = TimeSpan.Zero;
+        Record.RewardResetTime = 0;
+    }
+
+    public void ResetGiftTime()
+    {
+        GiftTimeSpan = TimeSpan.Zero;
+        Record.GiftTime = 0;
+    }
+
+    /// <summary>The daily-word wait restarts at zero; the argument is kept for callers and not used.</summary>
+    public void ResetDailyWordTime(float partialWaitTimeMinutes)
+    {
+        float scale = GameController.Instance?.WaitTimeScale ?? 1f;
+        DailyWordTimeSpan = TimeSpan.FromMinutes(scale * 0f);
+        Record.DailyWordTime = 0;
+    }
+
+    /// <summary>All five clocks of the controller at zero; the record's fields stay as they are.</summary>
+    public void ClearAllTimers()
+    {
+        RewardTimeSpan = TimeSpan.Zero;
+        GiftTimeSpan = TimeSpan.Zero;
+        DailyWordTimeSpan = TimeSpan.Zero;
+        TotalPlayTime = TimeSpan.Zero;
+        RoundPlayTime = TimeSpan.Zero;
     }
 }

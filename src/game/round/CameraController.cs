@@ -495,6 +495,21 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
         return c + (c - w);
     }
 
+    /// <summary>Half the width of the view at world depth <paramref name="z"/> (the game area keeps 9:16).</summary>
+    public float ViewHalfWidthAt(float z)
+    {
+        if (Camera == null)
+        {
+            return 7.5f * WindowHost.AspectRatio;
+        }
+
+        float distance = MathF.Max(0f, z - Camera.Transform.Position.Z);
+        return MathF.Tan(Camera.FieldOfView * 0.5f * MathUtil.Deg2Rad) * distance * WindowHost.AspectRatio;
+    }
+
+    /// <summary>The x the view is centred on.</summary>
+    public float ViewCentreX => Transform.Position.X;
+
     /// <summary>The rig's world height − 7.5: the bottom edge of the view at the building.</summary>
     public float GetLowestCameraPoint() => CameraHeight - 7.5f;
 

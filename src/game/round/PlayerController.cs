@@ -77,6 +77,9 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
 
     public int PlayerEntitiesCount => playerEntities.Count;
 
+    /// <summary>The most zombies the horde has held at once in this round (the result screens show it).</summary>
+    public int RoundLargestHordeAmount { get; private set; }
+
     public bool IsAnyPlayerEntityAlive => playerEntities.Count > 0;
 
     /// <summary>The living horde in order of creation (read-only view; do not keep).</summary>
@@ -253,6 +256,7 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
         }
 
         playerEntities.Add(player);
+        RoundLargestHordeAmount = Math.Max(RoundLargestHordeAmount, playerEntities.Count);
         OnPlayerEntityAmountChanged?.Invoke();
     }
 

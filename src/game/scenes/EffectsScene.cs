@@ -6,8 +6,8 @@ namespace Quorvel;
 /// <summary>
 /// The effects gallery (--effects [PAGE]): every particle kind in turn, eight at a time in a grid
 /// over a piece of the building's wall with floor slabs, each named below its cell and burst again
-/// and again; the last page ends with blood splats of the three sizes. Pages turn every few seconds;
-/// PAGE picks the first one (for screenshots).
+/// and again; after them come blood splats of the three sizes and the saw blade at its four blood
+/// stages. Pages turn every few seconds; PAGE picks the first one (for screenshots).
 /// </summary>
 internal static class EffectsScene
 {
@@ -17,7 +17,10 @@ internal static class EffectsScene
     /// <summary>Cells of a page: two columns of four rows.</summary>
     public const int CellsPerPage = 8;
 
-    public static int PageCount => (Enum.GetValues<ParticleType>().Length + 3 + CellsPerPage - 1) / CellsPerPage;
+    /// <summary>Blood stages of the saw blade shown after the splats: clean, then one to three hits.</summary>
+    public const int SawStages = 4;
+
+    public static int PageCount => (Enum.GetValues<ParticleType>().Length + 3 + SawStages + CellsPerPage - 1) / CellsPerPage;
 
     /// <summary>The centre of a cell of the grid, where its effect is burst.</summary>
     public static Vector3 CellCenter(int cell) => new(cell % 2 == 0 ? -2.1f : 2.1f, 5.1f - (cell / 2) * 3.5f, 0f);
@@ -66,8 +69,22 @@ internal static class EffectsScene
             labels[cell] = label;
         }
 
+        var blades = new SceneObject[SawStages];
+        for (int stage = 0; stage < SawStages; stage++)
+        {
+            var blade = engine.CreateObject("SawBlade" + stage);
+            var image = blade.AddComponent<SpriteRenderer>();
+            image.Texture = RoundTextures.SawBlade(stage);
+            image.FaceCamera = false;
+            image.Size = new Vector2(2.5f, 2.5f);
+            blade.Transform.LocalPosition = new Vector3(0f, 0f, -0.9f);
+            blade.SetActive(false);
+            blades[stage] = blade;
+        }
+
         var show = engine.CreateObject("EffectsGallery").AddComponent<EffectsGallery>();
         show.Labels = labels;
+        show.Blades = blades;
         if (engine.Options.FlagValues.TryGetValue(GameApp.EffectsFlag, out string? page) && int.TryParse(page, out int p))
         {
             show.FirstPage = p;
@@ -80,8 +97,13 @@ internal sealed class EffectsGallery : Component
 {
     private readonly string[] splatNames = { "Splat High", "Splat Medium", "Splat Low" };
     private readonly DecalType[] splatTypes = { DecalType.High, DecalType.Medium, DecalType.Low };
+    private readonly string[] bladeNames = { "Saw Clean", "Saw 1 Hit", "Saw 2 Hits", "Saw 3 Hits" };
+
+    /// <summary>Longest line of a cell's label, in letters: longer names break between words.</summary>
+    private const int labelLineLength = 16;
 
     public TextMesh[] Labels = Array.Empty<TextMesh>();
+    public SceneObject[] Blades = Array.Empty<SceneObject>();
     public int FirstPage;
     public float PageDuration = 3f;
     public float BurstInterval = 1.5f;
@@ -114,14 +136,59 @@ internal sealed class EffectsGallery : Component
         page = index;
         pageTime = 0f;
         nextBurst = 0f;
+        foreach (var blade in Blades)
+        {
+            blade.SetActive(false);
+        }
+
         for (int cell = 0; cell < Labels.Length; cell++)
         {
             int entry = page * EffectsScene.CellsPerPage + cell;
-            Labels[cell].Text = entry < kinds.Length ? kinds[entry].ToString()
-                : entry - kinds.Length < splatNames.Length ? splatNames[entry - kinds.Length] : "";
+            int splat = entry - kinds.Length, blade = splat - splatNames.Length;
+            Labels[cell].Text = entry < kinds.Length ? LabelOf(kinds[entry].ToString())
+                : splat < splatNames.Length ? splatNames[splat]
+                : blade < bladeNames.Length ? bladeNames[blade] : "";
+            // A label of two lines sits higher, so that the lowest row's stays inside the view.
+            bool twoLines = Labels[cell].Text.Contains('\n');
+            Labels[cell].Transform.Position = EffectsScene.CellCenter(cell) + new Vector3(0f, twoLines ? -1.0f : -1.25f, -1.3f);
+            if (blade >= 0 && blade < Blades.Length)
+            {
+                Blades[blade].Transform.Position = EffectsScene.CellCenter(cell) + new Vector3(0f, 0.3f, -0.9f);
+                Blades[blade].SetActive(true);
+            }
         }
 
         Burst();
+    }
+
+    /// <summary>A kind's name in words ("OutOfBoundsSplashBottom" → "Out Of Bounds\nSplash Bottom"), in lines that fit a cell.</summary>
+    public static string LabelOf(string name)
+    {
+        var text = new System.Text.StringBuilder();
+        int lineStart = 0, wordStart = 0;
+        for (int i = 0; i <= name.Length; i++)
+        {
+            if (i < name.Length && (i == 0 || !char.IsUpper(name[i])))
+            {
+                continue;
+            }
+
+            string word = name[wordStart..i];
+            if (text.Length > lineStart && text.Length - lineStart + 1 + word.Length > labelLineLength)
+            {
+                text.Append('\n');
+                lineStart = text.Length;
+            }
+            else if (text.Length > lineStart)
+            {
+                text.Append(' ');
+            }
+
+            text.Append(word);
+            wordStart = i;
+        }
+
+        return text.ToString();
     }
 
     private void Burst()

@@ -3,7 +3,7 @@ using Quorvel.Platform;
 
 namespace Quorvel;
 
-/// <summary>The mission pages: the mission screen, the pause screen's mission panel and the completion banner.</summary>
+/// <summary>The mission pages: the mission screen, the pause screen's mission panel and the completion banner; the play-time counter.</summary>
 internal static partial class ScreensScene
 {
     private const float SlotHeight = 290f;
@@ -143,6 +143,34 @@ internal static partial class ScreensScene
         text.Rect.AnchoredPosition = new Vector2(0f, 2f);
         text.OutlineWidth = 5f;
         return (fill, text);
+    }
+
+    /// <summary>
+    /// The debug overlay's play-time counter in the lower left corner over every page: "Total:" and
+    /// "Round:", each followed by its number, whose thousands end where the rest begins.
+    /// </summary>
+    private static void BuildPlayTimeCounter(SceneObject root)
+    {
+        var holder = Ui.CreateRect(root, "PlayTimeCounter");
+        holder.Place(Vector2.Zero, new Vector2(16f, 12f), new Vector2(360f, 90f), Vector2.Zero);
+        var counter = holder.SceneObject.AddComponent<PlayTimeCounter>();
+        CounterText(holder.SceneObject, "Total", "Total:", 0f, 45f, 120f, UiTextAlign.Left);
+        CounterText(holder.SceneObject, "Round", "Round:", 0f, 0f, 120f, UiTextAlign.Left);
+        counter.totalThousands = CounterText(holder.SceneObject, "TotalThousands", "", 100f, 45f, 56f, UiTextAlign.Right);
+        counter.totalRest = CounterText(holder.SceneObject, "TotalRest", "", 156f, 45f, 150f, UiTextAlign.Left);
+        counter.roundThousands = CounterText(holder.SceneObject, "RoundThousands", "", 100f, 0f, 56f, UiTextAlign.Right);
+        counter.roundRest = CounterText(holder.SceneObject, "RoundRest", "", 156f, 0f, 150f, UiTextAlign.Left);
+    }
+
+    private static UiText CounterText(SceneObject parent, string name, string text, float x, float y, float width, UiTextAlign alignment)
+    {
+        var label = Ui.CreateText(parent, name, text, 34f, Color.White);
+        label.Rect.Place(Vector2.Zero, new Vector2(x, y), new Vector2(width, 45f), Vector2.Zero);
+        label.Alignment = alignment;
+        label.OutlineWidth = 4f;
+        label.OutlineColor = Ink;
+        label.RaycastTarget = false;
+        return label;
     }
 
     /// <summary>The pause screen's mission panel: a heading and one row per slot with its bar.</summary>

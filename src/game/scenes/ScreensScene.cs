@@ -35,7 +35,7 @@ internal static partial class ScreensScene
         BuildHighlights(root);
         round.levelProgressView = BuildLevelProgress(root);
         round.controlView = View<ControlView>(root, "ControlView");
-        round.controlView.hintText = BuildControlHint(round.controlView.SceneObject);
+        round.controlView.hintText = BuildControlHint(round.controlView);
 
         var start = BuildStart(root);
         views.Add(Reference(GameState.Start, start));
@@ -51,6 +51,11 @@ internal static partial class ScreensScene
         if (missions != null)
         {
             BuildMissionBanner(root, missions);
+        }
+
+        if (engine.IsDevelopmentBuild)
+        {
+            BuildPlayTimeCounter(root);
         }
 
         // A menu button whose page is not in the scene yet is shown greyed and takes no press.
@@ -82,8 +87,11 @@ internal static partial class ScreensScene
         return obj.AddComponent<T>();
     }
 
-    // The start screen lies over the waiting round: the sky with the title above, the zombie on the
-    // roof in the middle (kept clear), the side buttons beside it and play on the building's front.
+    // The start screen lies over the waiting round: the sky with the title above, the zombie over the
+    // roof in the middle (kept clear), the side buttons beside it high enough that the humans waiting
+    // on the roof's ledge show under them, and play on the building's front.
+    private const float SideButtonHeight = 560f;
+
     private static StartView BuildStart(SceneObject root)
     {
         var view = View<StartView>(root, "StartView");
@@ -98,10 +106,10 @@ internal static partial class ScreensScene
         var play = Button(page, "Play", "PLAY", Green, Bottom, new Vector2(0f, 70f), new Vector2(640f, 200f), 116f);
         StateAction(play, GameState.Game, ViewActionType.Switch);
         Focus(view, play);
-        var characters = Button(page, "Characters", "CHARACTERS", Blue, new Vector2(0f, 0f), new Vector2(36f, 420f), new Vector2(340f, 140f), 44f);
+        var characters = Button(page, "Characters", "CHARACTERS", Blue, new Vector2(0f, 0f), new Vector2(36f, SideButtonHeight), new Vector2(340f, 140f), 44f);
         StateAction(characters, GameState.Character, ViewActionType.Stack);
         view.characterIndicator = NoticeMark(characters.SceneObject);
-        var missions = Button(page, "Missions", "MISSIONS", Orange, new Vector2(1f, 0f), new Vector2(-36f, 420f), new Vector2(340f, 140f), 44f);
+        var missions = Button(page, "Missions", "MISSIONS", Orange, new Vector2(1f, 0f), new Vector2(-36f, SideButtonHeight), new Vector2(340f, 140f), 44f);
         StateAction(missions, GameState.Mission, ViewActionType.Stack);
         view.missionIndicator = NoticeMark(missions.SceneObject);
         BuildSpeechBubble(page);
@@ -178,11 +186,18 @@ internal static partial class ScreensScene
     private static readonly UiSprite EdgeGlowSprite = new("EdgeGlow", 64, 64, default,
         new UiPaint(UiShape.BoxFrom(-160f, -64f, 24f, 128f), Color.White, Softness: 76f));
 
+    // The round's top bar: one slim row along the top edge, pause and coins on the left, the level's
+    // progress in the middle, the horde on the right, so the view below is left to the saw and its
+    // warning. Its height in reference units:
+    private const float BarTop = 22f;
+    private const float BarHeight = 96f;
+
     private static GameView BuildGame(SceneObject root)
     {
         var view = View<GameView>(root, "GameView", withFader: false);
         var page = view.SceneObject;
-        view.roundCoinAmount = CoinPill(page, new Vector2(0f, 1f), new Vector2(40f, -200f), new Vector2(0f, 1f));
+        view.roundCoinAmount = CoinPill(page, new Vector2(0f, 1f), new Vector2(150f, -BarTop - 6f), new Vector2(0f, 1f),
+            new Vector2(220f, BarHeight - 12f), 54f);
         view.roundCoinIcon = view.roundCoinAmount.SceneObject.Parent?.Find("Icon")?.GetComponent<UiRect>();
         var pop = view.roundCoinAmount.SceneObject.AddComponent<Animator>();
         pop.UpdateMode = AnimatorUpdateMode.UnscaledTime;
@@ -190,19 +205,19 @@ internal static partial class ScreensScene
         view.roundCoinAmountAnimator = pop;
 
         var horde = Ui.CreateImage(page, "Horde", UiSprites.Pill, DarkPurple);
-        horde.Rect.Place(new Vector2(1f, 1f), new Vector2(-40f, -200f), new Vector2(260f, 110f), new Vector2(1f, 1f));
+        horde.Rect.Place(new Vector2(1f, 1f), new Vector2(-24f, -BarTop - 6f), new Vector2(200f, BarHeight - 12f), new Vector2(1f, 1f));
         horde.ShadowColor = Shadow;
         var icon = Ui.CreateImage(horde.SceneObject, "Icon", UiSprites.Heart, Color.White);
-        icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-22f, 4f), new Vector2(130f, 130f), new Vector2(0f, 0.5f));
+        icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-18f, 3f), new Vector2(104f, 104f), new Vector2(0f, 0.5f));
         icon.PreserveAspect = true;
         view.characterImage = icon;
         view.characterSprite = UiSprites.Heart;
         view.deadCharacterSprite = MenuSprites.HeartBroken;
-        view.currentCharacterAmount = Label(horde.SceneObject, "Value", "1", 64f);
+        view.currentCharacterAmount = Label(horde.SceneObject, "Value", "1", 54f);
         view.currentCharacterAmount.Rect.Stretch();
-        view.currentCharacterAmount.Rect.AnchoredPosition = new Vector2(40f, 4f);
+        view.currentCharacterAmount.Rect.AnchoredPosition = new Vector2(34f, 3f);
 
-        var pause = Button(page, "Pause", "II", Purple, Top, new Vector2(0f, -40f), new Vector2(140f, 140f), 64f);
+        var pause = Button(page, "Pause", "II", Purple, new Vector2(0f, 1f), new Vector2(24f, -BarTop), new Vector2(BarHeight, BarHeight), 48f);
         StateAction(pause, GameState.Pause, ViewActionType.Stack);
         view.pauseButton = pause.SceneObject;
         return view;
@@ -327,15 +342,17 @@ internal static partial class ScreensScene
         return view;
     }
 
+    // The revive offer: the countdown ring in the middle, the rewarded "REVIVE" button with its advert
+    // mark under it, and giving up low on the page, well apart from it.
     private static ReviveView BuildRevive(SceneObject root)
     {
         var view = View<ReviveView>(root, "ReviveView");
         var page = view.SceneObject;
         Backdrop(page);
-        Title(page, "<b>CONTINUE?</b>", Orange, -470f); // below the round's counters and the progress bar
+        Title(page, "<b>CONTINUE?</b>", Orange, -260f); // below the round's top bar
 
         var ringBack = Ui.CreateImage(page, "TimerBack", UiSprites.Ring, DarkPurple);
-        ringBack.Rect.Place(Centre, new Vector2(0f, 40f), new Vector2(340f, 340f), Centre);
+        ringBack.Rect.Place(Top, new Vector2(0f, -580f), new Vector2(340f, 340f), Top);
         var ring = Ui.CreateImage(ringBack.SceneObject, "TimerFill", UiSprites.Ring, Gold);
         ring.Rect.Stretch();
         ring.FillMethod = UiFillMethod.Radial;
@@ -344,9 +361,13 @@ internal static partial class ScreensScene
         view.timerText = Label(ringBack.SceneObject, "Seconds", "5", 180f);
         view.timerText.Rect.Stretch();
         view.levelProgressText = Label(page, "Progress", "0% Complete", 72f);
-        view.levelProgressText.Rect.Place(Centre, new Vector2(0f, -190f), new Vector2(900f, 100f), Centre);
+        view.levelProgressText.Rect.Place(Top, new Vector2(0f, -950f), new Vector2(900f, 100f), Top);
 
-        var watch = Button(page, "WatchAd", "CONTINUE", Green, Centre, new Vector2(0f, -345f), new Vector2(640f, 190f), 90f);
+        var watch = Button(page, "WatchAd", "REVIVE", Green, Top, new Vector2(0f, -1110f), new Vector2(640f, 200f), 96f);
+        watch.SceneObject.Find("Label")!.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(-50f, 8f);
+        var advert = Ui.CreateImage(watch.SceneObject, "AdvertMark", MenuSprites.Advert, Color.White);
+        advert.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-56f, 6f), new Vector2(120f, 120f), new Vector2(1f, 0.5f));
+        advert.RaycastTarget = false;
         var handle = watch.SceneObject.AddComponent<UiButtonHandle>();
         handle.button = watch;
         var continueAction = watch.SceneObject.AddComponent<RoundAction>();
@@ -354,7 +375,7 @@ internal static partial class ScreensScene
         Sound(watch, AudioController.GuiAudioType.Yes);
         Focus(view, watch);
 
-        var dismiss = Button(page, "Dismiss", "NO, THANKS", Purple, Centre, new Vector2(0f, -545f), new Vector2(460f, 130f), 56f);
+        var dismiss = Button(page, "Dismiss", "NO, THANKS", Purple, Top, new Vector2(0f, -1560f), new Vector2(440f, 120f), 54f);
         var loseAction = dismiss.SceneObject.AddComponent<RoundAction>();
         dismiss.OnClick.AddListener(loseAction.SetLoseGameState);
         Sound(dismiss, AudioController.GuiAudioType.No);
@@ -362,14 +383,22 @@ internal static partial class ScreensScene
         return view;
     }
 
+    // A result page from the top: the zoomed progress bar, the title, the cause of death (lose), the
+    // round's coins, the round at a glance in three rows, and the button to play on.
     private static T BuildResult<T>(SceneObject root, string name, string heading, Color colour) where T : ResultView, new()
     {
         var view = View<T>(root, name);
         var page = view.SceneObject;
         Backdrop(page);
-        Title(page, "<b>" + heading + "</b>", colour, -600f); // below the zoomed progress bar
+        Title(page, "<b>" + heading + "</b>", colour, -230f); // below the zoomed progress bar
+        if (view is LoseView lose)
+        {
+            lose.causeOfDeathText = Label(page, "Cause", "", 64f);
+            lose.causeOfDeathText.Rect.Place(Top, new Vector2(0f, -500f), new Vector2(960f, 90f), Top);
+        }
+
         var pill = Ui.CreateImage(page, "Coins", UiSprites.Pill, DarkPurple);
-        pill.Rect.Place(Centre, new Vector2(0f, -30f), new Vector2(480f, 150f), Centre);
+        pill.Rect.Place(Top, new Vector2(0f, -620f), new Vector2(480f, 150f), Top);
         pill.ShadowColor = Shadow;
         var coin = Ui.CreateImage(pill.SceneObject, "Icon", UiSprites.Coin, Color.White);
         coin.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-30f, 4f), new Vector2(190f, 190f), new Vector2(0f, 0.5f));
@@ -377,13 +406,13 @@ internal static partial class ScreensScene
         view.coinAmountText = Label(pill.SceneObject, "Value", "0", 96f);
         view.coinAmountText.Rect.Stretch();
         view.coinAmountText.Rect.AnchoredPosition = new Vector2(60f, 4f);
-        if (view is LoseView lose)
-        {
-            lose.causeOfDeathText = Label(page, "Cause", "", 64f);
-            lose.causeOfDeathText.Rect.Place(Centre, new Vector2(0f, -200f), new Vector2(960f, 100f), Centre);
-        }
 
-        var next = Button(page, "Continue", "CONTINUE", Green, Centre, new Vector2(0f, -430f), new Vector2(600f, 200f), 90f);
+        var stats = InfoPanel(page, "RoundStats", -830f, 400f);
+        view.depthText = StatRow(stats.SceneObject, "Depth", "DEPTH", UiSprites.Arrow, -90f, Gold, 0);
+        view.bittenText = StatRow(stats.SceneObject, "Bitten", "HUMANS BITTEN", MenuSprites.HumanHead, 0f, Color.White, 1);
+        view.hordeText = StatRow(stats.SceneObject, "Horde", "LARGEST HORDE", UiSprites.Heart, 0f, Color.White, 2);
+
+        var next = Button(page, "Continue", "NEXT ROUND", Green, Top, new Vector2(0f, -1300f), new Vector2(640f, 200f), 88f);
         next.OnClick.AddListener(next.SceneObject.AddComponent<RoundOverAction>().ContinueAfterRound);
         Sound(next, AudioController.GuiAudioType.Yes);
         Focus(view, next);
@@ -391,18 +420,41 @@ internal static partial class ScreensScene
         return view;
     }
 
+    /// <summary>One row of the round at a glance: an icon, what it counts, and the count at the right.</summary>
+    private static UiText StatRow(SceneObject panel, string name, string caption, UiSprite icon, float turn, Color tint, int row)
+    {
+        var line = Ui.CreateRect(panel, name);
+        line.Place(Top, new Vector2(0f, -30f - row * 115f), new Vector2(800f, 110f), Top);
+        var picture = Ui.CreateImage(line.SceneObject, "Icon", icon, tint);
+        picture.Rect.Place(new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(90f, 90f), Centre); // turned about its middle
+        picture.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathUtil.Deg2Rad);
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        var label = Label(line.SceneObject, "Caption", caption, 54f);
+        label.Rect.Place(new Vector2(0f, 0.5f), new Vector2(130f, 4f), new Vector2(470f, 90f), new Vector2(0f, 0.5f));
+        label.Alignment = UiTextAlign.Left;
+        label.ShrinkToFit = true;
+        var value = Label(line.SceneObject, "Value", "0", 72f);
+        value.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-10f, 4f), new Vector2(200f, 100f), new Vector2(1f, 0.5f));
+        value.Alignment = UiTextAlign.Right;
+        value.Color = Gold;
+        return value;
+    }
+
+    // The level's number over a slim bar, in the middle of the top bar.
     private static LevelProgressView BuildLevelProgress(SceneObject root)
     {
         var holder = Ui.CreateRect(root, "LevelProgressView");
         var view = holder.SceneObject.AddComponent<LevelProgressView>();
         var container = Ui.CreateRect(holder.SceneObject, "Container");
-        container.Place(Top, new Vector2(0f, -300f), new Vector2(700f, 150f), Top);
-        var level = Label(container.SceneObject, "Level", "LEVEL 1", 60f);
-        level.Rect.Place(Top, Vector2.Zero, new Vector2(700f, 70f), Top);
+        container.Place(Top, new Vector2(0f, -BarTop + 4f), new Vector2(400f, BarHeight + 8f), Top);
+        var level = Label(container.SceneObject, "Level", "LEVEL 1", 46f);
+        level.Rect.Place(Top, Vector2.Zero, new Vector2(400f, 52f), Top);
+        level.OutlineWidth = 5f;
         var bar = Ui.CreateImage(container.SceneObject, "Bar", UiSprites.Pill, DarkPurple);
-        bar.Rect.Place(Bottom, Vector2.Zero, new Vector2(640f, 70f), Bottom);
+        bar.Rect.Place(Bottom, Vector2.Zero, new Vector2(380f, 48f), Bottom);
         bar.ShadowColor = Shadow;
-        var fillArea = Ui.CreateRect(bar.SceneObject, "FillArea").Stretch(10f);
+        var fillArea = Ui.CreateRect(bar.SceneObject, "FillArea").Stretch(8f);
         var fill = Ui.CreateImage(fillArea.SceneObject, "Fill", UiSprites.PillFill, Green);
         fill.FillMethod = UiFillMethod.Horizontal;
         fill.FillAmount = 0f;
@@ -412,20 +464,23 @@ internal static partial class ScreensScene
         return view;
     }
 
-    private static UiText BuildControlHint(SceneObject page)
+    // The control hint lies low on the screen, under where the horde falls; the view fades it while a
+    // zombie passes behind it.
+    private static UiText BuildControlHint(ControlView view)
     {
-        var hint = Ui.CreateRect(page, "Hint");
-        hint.Place(Bottom, new Vector2(0f, 330f), new Vector2(900f, 360f), Bottom);
+        var hint = Ui.CreateRect(view.SceneObject, "Hint");
+        hint.Place(Bottom, new Vector2(0f, 70f), new Vector2(900f, 300f), Bottom);
+        view.hintGroup = hint.SceneObject.AddComponent<UiGroup>();
         var hand = Ui.CreateImage(hint.SceneObject, "Hand", UiSprites.Hand, Color.White);
-        hand.Rect.Place(Centre, new Vector2(0f, 40f), new Vector2(200f, 200f), Centre);
+        hand.Rect.Place(Centre, new Vector2(0f, 45f), new Vector2(180f, 180f), Centre);
         hand.PreserveAspect = true;
         hand.ShadowColor = Shadow;
         var left = Ui.CreateImage(hint.SceneObject, "Left", UiSprites.Arrow, Gold);
-        left.Rect.Place(Centre, new Vector2(-250f, 40f), new Vector2(150f, 150f), Centre);
+        left.Rect.Place(Centre, new Vector2(-240f, 45f), new Vector2(140f, 140f), Centre);
         left.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         left.PreserveAspect = true;
         var right = Ui.CreateImage(hint.SceneObject, "Right", UiSprites.Arrow, Gold);
-        right.Rect.Place(Centre, new Vector2(250f, 40f), new Vector2(150f, 150f), Centre);
+        right.Rect.Place(Centre, new Vector2(240f, 45f), new Vector2(140f, 140f), Centre);
         right.PreserveAspect = true;
         var text = Label(hint.SceneObject, "Text", "HOLD LEFT / RIGHT", 72f);
         text.Rect.Place(Bottom, Vector2.Zero, new Vector2(900f, 90f), Bottom);
@@ -449,17 +504,21 @@ internal static partial class ScreensScene
         title.ShrinkToFit = true;
     }
 
-    private static UiText CoinPill(SceneObject page, Vector2 anchor, Vector2 position, Vector2 pivot)
+    private static UiText CoinPill(SceneObject page, Vector2 anchor, Vector2 position, Vector2 pivot) =>
+        CoinPill(page, anchor, position, pivot, new Vector2(330f, 110f), 64f);
+
+    private static UiText CoinPill(SceneObject page, Vector2 anchor, Vector2 position, Vector2 pivot, Vector2 size, float fontSize)
     {
         var pill = Ui.CreateImage(page, "Coins", UiSprites.Pill, DarkPurple);
-        pill.Rect.Place(anchor, position, new Vector2(330f, 110f), pivot);
+        pill.Rect.Place(anchor, position, size, pivot);
         pill.ShadowColor = Shadow;
+        float iconSize = size.Y * 1.27f;
         var coin = Ui.CreateImage(pill.SceneObject, "Icon", UiSprites.Coin, Color.White);
-        coin.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-22f, 4f), new Vector2(140f, 140f), new Vector2(0f, 0.5f));
+        coin.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-size.Y * 0.2f, 4f), new Vector2(iconSize, iconSize), new Vector2(0f, 0.5f));
         coin.PreserveAspect = true;
-        var text = Label(pill.SceneObject, "Value", "0", 64f);
+        var text = Label(pill.SceneObject, "Value", "0", fontSize);
         text.Rect.Stretch();
-        text.Rect.AnchoredPosition = new Vector2(50f, 4f);
+        text.Rect.AnchoredPosition = new Vector2(size.Y * 0.45f, 4f);
         return text;
     }
 

@@ -4,7 +4,11 @@ using Quorvel.Platform;
 
 namespace Quorvel;
 
-/// <summary>A round's closing screen: counts the round's coins up from zero, then reveals its continue button.</summary>
+/// <summary>
+/// A round's closing screen: counts the round's coins up from zero, then the round at a glance (the
+/// depth reached, the humans bitten, the largest horde) one after another, then reveals its continue
+/// button.
+/// </summary>
 public abstract class ResultView : ViewBehaviour
 {
     public UiText? coinAmountText;
@@ -12,11 +16,76 @@ public abstract class ResultView : ViewBehaviour
     public float initialWaitTime;
     public float transitionTime;
 
+    /// <summary>The depth reached, in metres (one unit of the building is a metre).</summary>
+    public UiText? depthText;
+
+    /// <summary>The humans bitten in the round.</summary>
+    public UiText? bittenText;
+
+    /// <summary>The most zombies the horde held at once.</summary>
+    public UiText? hordeText;
+
+    /// <summary>Duration of each of the three counts after the coins, in real seconds.</summary>
+    public float statTransitionTime = 0.35f;
+
+    /// <summary>Pause before each of the three counts, in real seconds.</summary>
+    public float statWaitTime = 0.1f;
+
+    public const string DepthUnit = " m";
+
     protected override void OnEnable()
     {
         continueButton?.SceneObject.SetActive(false);
         ShowDetails();
-        StartSequence(CountCoins(0, CurrencyController.Instance?.RoundCoinAmount ?? 0));
+        SetStat(depthText, 0, DepthUnit);
+        SetStat(bittenText, 0, "");
+        SetStat(hordeText, 0, "");
+        StartSequence(CountRound());
+    }
+
+    /// <summary>The depth the round reached, whole metres below the top of the building.</summary>
+    public static int DepthReached()
+    {
+        float deepest = PlayerController.Instance?.GetPlayerMaxHeightVerticalPosition() ?? 0f;
+        return Math.Max(0, (int)MathF.Round(-deepest, MidpointRounding.ToEven));
+    }
+
+    private IEnumerator CountRound()
+    {
+        yield return StartSequence(CountCoins(0, CurrencyController.Instance?.RoundCoinAmount ?? 0));
+        yield return StartSequence(CountStat(depthText, DepthReached(), DepthUnit));
+        yield return StartSequence(CountStat(bittenText, RoundController.Instance?.RoundBrainAmount ?? 0, ""));
+        yield return StartSequence(CountStat(hordeText, PlayerController.Instance?.RoundLargestHordeAmount ?? 0, ""));
+        continueButton?.SceneObject.SetActive(true);
+    }
+
+    private IEnumerator CountStat(UiText? text, int target, string unit)
+    {
+        if (text == null)
+        {
+            yield break;
+        }
+
+        yield return new WaitRealSeconds(statWaitTime);
+        float progress = 0f;
+        int current = 0;
+        while (current < target)
+        {
+            progress += Time.UnscaledDeltaTime / statTransitionTime;
+            current = (int)MathF.Round(target * MathF.Min(progress, 1f), MidpointRounding.ToEven);
+            SetStat(text, current, unit);
+            yield return null;
+        }
+
+        SetStat(text, target, unit);
+    }
+
+    private static void SetStat(UiText? text, int value, string unit)
+    {
+        if (text != null)
+        {
+            text.Text = unit.Length == 0 ? NumberStrings.Of(value) : value.ToString(CultureInfo.InvariantCulture) + unit;
+        }
     }
 
     protected override void OnDisable() => StopAllSequences();
@@ -40,7 +109,6 @@ public abstract class ResultView : ViewBehaviour
         }
 
         Show(target);
-        continueButton?.SceneObject.SetActive(true);
     }
 
     private void Show(int amount)

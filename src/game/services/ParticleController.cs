@@ -49,6 +49,9 @@ public sealed class ParticleEffect
 
     /// <summary>A floating text, drawn nearer the camera.</summary>
     public bool IsText;
+
+    /// <summary>Half the width the burst covers: it is moved in from the view's sides by this much.</summary>
+    public float HalfWidth;
 }
 
 /// <summary>
@@ -71,9 +74,12 @@ public sealed class ParticleController : ControllerBehaviour<ParticleController>
     private readonly int[] shownCounts = new int[KindCount];
     private readonly int poolMaxAmount = 3;
     private readonly float viewportOffsetY = 2f;
+    private readonly float viewportMarginX = 0.15f;
+    private readonly float textTopOffsetY = 2.8f;
     private readonly float defaultOffsetZ = -0.5f;
     private readonly float textOffsetZ = -1.5f;
     private bool isPoolCreated;
+    private float lastCameraHeight = float.NaN;
 
     /// <summary>Requests of a kind so far, shown or not.</summary>
     public int EmitCount(ParticleType particleType) => requestCounts[(int)particleType];
@@ -133,18 +139,60 @@ public sealed class ParticleController : ControllerBehaviour<ParticleController>
             return;
         }
 
-        float y = position.Y;
+        float x = position.X, y = position.Y, z = settings.IsText ? textOffsetZ : defaultOffsetZ;
         if (CameraController.Instance is { } camera)
         {
-            y = MathF.Min(MathF.Max(y, camera.GetLowestCameraPoint() + viewportOffsetY), camera.GetHighestCameraPoint() - viewportOffsetY);
+            // A word rises as it shows: at the top it keeps clear of the top bar too.
+            float top = settings.IsText ? textTopOffsetY : viewportOffsetY;
+            y = MathF.Min(MathF.Max(y, camera.GetLowestCameraPoint() + viewportOffsetY), camera.GetHighestCameraPoint() - top);
+
+            // A burst that would cross a side of the view is moved in, so a word is never cut.
+            float room = MathF.Max(0f, camera.ViewHalfWidthAt(z) - settings.HalfWidth - viewportMarginX);
+            float middle = camera.ViewCentreX;
+            x = Math.Clamp(x, middle - room, middle + room);
         }
 
         emitter.SceneObject.SetActive(true);
-        emitter.Transform.Position = new Vector3(position.X, y, settings.IsText ? textOffsetZ : defaultOffsetZ);
+        emitter.Transform.Position = new Vector3(x, y, z);
         emitter.Play(withChildren: true);
         emitter.Emit(1);
         shownCounts[kind]++;
         Shown?.Invoke(particleType);
+    }
+
+    // A floating word rides along with the camera while it shows, so a fast fall does not carry it
+    // off the top of the view before it can be read.
+    protected override void LateUpdate()
+    {
+        if (CameraController.Instance is not { } camera)
+        {
+            return;
+        }
+
+        float height = camera.CameraHeight;
+        float moved = float.IsNaN(lastCameraHeight) ? 0f : height - lastCameraHeight;
+        lastCameraHeight = height;
+        if (moved == 0f)
+        {
+            return;
+        }
+
+        for (int kind = 0; kind < KindCount; kind++)
+        {
+            if (particleSettings[kind] is not { IsText: true } || particleSystems[kind] is not { } pool)
+            {
+                continue;
+            }
+
+            for (int i = 0; i < pool.Count; i++)
+            {
+                if (pool[i].IsAlive(withChildren: false))
+                {
+                    var t = pool[i].Transform;
+                    t.Position += new Vector3(0f, moved, 0f);
+                }
+            }
+        }
     }
 
     private void CreatePools()

@@ -49,6 +49,9 @@ internal sealed class AudioMixer
     /// <summary>Frames mixed so far.</summary>
     public long FramesMixed { get; private set; }
 
+    /// <summary>Times it was asked for sound.</summary>
+    public long Calls { get; private set; }
+
     /// <summary>One-shot voices sounding now.</summary>
     public int ActiveVoices
     {
@@ -80,6 +83,7 @@ internal sealed class AudioMixer
         }
 
         FramesMixed += frames;
+        Calls++;
     }
 
     private void TakeCommands()

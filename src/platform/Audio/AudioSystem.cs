@@ -23,6 +23,7 @@ public sealed class AudioSystem : EngineSystem
 
     // raylib's stream callback carries no user pointer, so the one open device's mixer waits here.
     private static AudioMixer? deviceMixer;
+    private static readonly Stopwatch DeviceClock = new();
 
     private readonly Logger log;
     private readonly AudioCommandQueue queue = new();
@@ -34,7 +35,7 @@ public sealed class AudioSystem : EngineSystem
     private readonly Random random = new(1931);
     private Output output;
     private AudioStream stream;
-    private Task? loading;
+    private Thread? loading;
     private bool reportedFullQueue;
 
     private enum Output
@@ -260,6 +261,7 @@ public sealed class AudioSystem : EngineSystem
         output = Output.Device;
         Synchronize();
         deviceMixer = mixer;
+        DeviceClock.Restart();
         stream = Raylib.LoadAudioStream(SoundClip.SampleRate, 32, 2);
         Raylib.SetAudioStreamCallback(stream, &MixForDevice);
         Raylib.PlayAudioStream(stream);
@@ -296,17 +298,56 @@ public sealed class AudioSystem : EngineSystem
     }
 
     /// <summary>Waits for the sounds made in the background (tests and tools).</summary>
-    public void WaitForBank() => loading?.Wait();
+    public void WaitForBank() => loading?.Join();
 
+    // At the lowest priority, so that making the sounds takes spare time and not the frames' time.
     private void LoadBankInBackground()
     {
-        loading = Task.Run(() =>
+        loading = new Thread(() =>
         {
+            LowerThisThreadsPriority();
             var clock = Stopwatch.StartNew();
-            Bank.LoadAll();
-            log.Info($"Audio: {Bank.Events.Count} sound events ready in {clock.ElapsedMilliseconds} ms");
-        });
+            try
+            {
+                Bank.LoadAll();
+                log.Info($"Audio: {Bank.Events.Count} sound events ready in {clock.ElapsedMilliseconds} ms");
+            }
+            catch (Exception e)
+            {
+                log.Error("Audio: the sounds could not be made, the game runs silent: " + e.Message);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Sound bank",
+            Priority = ThreadPriority.Lowest,
+        };
+        loading.Start();
     }
+
+    // .NET's thread priority does nothing on Linux; the thread's nice value does the same job there.
+    private static void LowerThisThreadsPriority()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            _ = SetPriority(0, GetThreadId(), 15);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // An older C library: the thread keeps the normal priority.
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "setpriority")]
+    private static extern int SetPriority(int which, int who, int priority);
+
+    [DllImport("libc", EntryPoint = "gettid")]
+    private static extern int GetThreadId();
 
     // What was set before anything mixed reaches the mixer now: buses, then the instances.
     private void Synchronize()
@@ -338,6 +379,7 @@ public sealed class AudioSystem : EngineSystem
     {
         if (output == Output.Device)
         {
+            log.Info($"Audio: {mixer.FramesMixed / (double)SoundClip.SampleRate:F1} s of sound mixed, in {mixer.Calls} device calls");
             Raylib.StopAudioStream(stream);
             Raylib.UnloadAudioStream(stream);
             deviceMixer = null;
@@ -357,6 +399,20 @@ public sealed class AudioSystem : EngineSystem
 
     internal void ReportOnce(string key, string message) => Report(key, message);
 
+    /// <summary>
+    /// A sink that never blocks (ALSA's null device on a machine without a sound card) would be fed
+    /// as fast as the mixer can go, taking a core. Once the mix runs more than a quarter second
+    /// ahead of the clock the device thread waits; a real device asks in real time and never does.
+    /// </summary>
+    private static void KeepToRealTime(AudioMixer active)
+    {
+        double ahead = (double)active.FramesMixed / SoundClip.SampleRate - DeviceClock.Elapsed.TotalSeconds;
+        if (ahead > 0.25)
+        {
+            Thread.Sleep((int)((ahead - 0.15) * 1000));
+        }
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static unsafe void MixForDevice(void* buffer, uint frames)
     {
@@ -366,6 +422,7 @@ public sealed class AudioSystem : EngineSystem
             if (deviceMixer is { } active)
             {
                 active.Render(span);
+                KeepToRealTime(active);
             }
             else
             {

@@ -25,6 +25,13 @@ public static class CodeWarmup
         return thread;
     }
 
+    /// <summary>
+    /// Steps a small throw-away physics world on this thread, so that the physics library's generic
+    /// code, which the background compilation cannot reach, is compiled before play. Call it before
+    /// the game's first scene (it takes a fraction of a second).
+    /// </summary>
+    public static void WarmUpPhysics() => PhysicsWarmup.Run();
+
     /// <summary>Prepares every method it can; returns how many.</summary>
     public static int Prepare(IEnumerable<Assembly> assemblies)
     {

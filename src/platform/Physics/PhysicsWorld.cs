@@ -102,12 +102,20 @@ public sealed partial class PhysicsWorld : EngineSystem
     // of theirs, so they are simply forgotten.
     protected internal override void SceneLoaded(Scene scene)
     {
-        queuedBodies.RemoveAll(static body => IsGone(body, body.State.Queued = false));
-        queuedColliders.RemoveAll(static collider => IsGone(collider, collider.State.Queued = false));
+        queuedBodies.RemoveAll(static body => ForgetIfGone(body, ref body.State.Queued));
+        queuedColliders.RemoveAll(static collider => ForgetIfGone(collider, ref collider.State.Queued));
     }
 
-    // Taken off the queue: a live one is queued again by the next change that concerns it.
-    private static bool IsGone(Component component, bool _) => !Component.Exists(component);
+    private static bool ForgetIfGone(Component component, ref bool queued)
+    {
+        if (Component.Exists(component))
+        {
+            return false;
+        }
+
+        queued = false;
+        return true;
+    }
 
     /// <summary>Whether the simulation has been shut down (with its engine); it is done once.</summary>
     public bool IsShutDown { get; private set; }
