@@ -123,6 +123,32 @@ public class SoundTests
     }
 
     [Fact]
+    public void ReloadingTheMainSceneGivesBackTheInstancesOfItsEmittersAndKeepsTheControllersOnes()
+    {
+        using var game = new GameHarness();
+        game.StartMainScene();
+        var audio = Audio(game);
+        var music = MusicController.GameplayMusicEventInstance;
+        var platforms = Enumerable.Range(0, 3).Select(i => game.Engine.CreateObject("Platform" + i)).ToList();
+        foreach (var platform in platforms)
+        {
+            platform.AddComponent<EventEmitter>().EventPath = SoundBank.PlatformMotor;
+        }
+
+        int withPlatforms = audio.InstanceCount;
+        Assert.True(withPlatforms >= 3 + platforms.Count, $"{withPlatforms} instances"); // music, saw, bite and the motors
+        for (int load = 0; load < 3; load++)
+        {
+            GameController.Instance!.SetGameState(GameState.Start, ViewActionType.Switch, true);
+            game.Step(3);
+        }
+
+        Assert.Equal(withPlatforms - platforms.Count, audio.InstanceCount);
+        Assert.Same(music, MusicController.GameplayMusicEventInstance);
+        Assert.True(music!.IsPlaying); // started again by each load
+    }
+
+    [Fact]
     public void TheScreensButtonsPlayTheirInterfaceSounds()
     {
         using var game = new GameHarness();

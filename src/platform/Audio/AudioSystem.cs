@@ -77,6 +77,9 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>One-shot voices sounding now (as far as the mixer has got).</summary>
     public int ActiveVoices => mixer.ActiveVoices;
 
+    /// <summary>Event instances made and not yet released.</summary>
+    public int InstanceCount => slots.Count(s => s != null);
+
     internal AudioMixer Mixer => mixer;
 
     internal Random VariationRandom => random;

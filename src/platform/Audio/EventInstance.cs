@@ -16,6 +16,7 @@ public sealed class EventInstance
     private float pitch = 1f;
     private bool playing;
     private int sequence;
+    private string? lastUnknownParameter;
 
     internal EventInstance(AudioSystem system, AudioEvent audioEvent, int slot, AudioBus bus)
     {
@@ -36,45 +37,21 @@ public sealed class EventInstance
     public float Volume
     {
         get => volume;
-        set
-        {
-            float v = MathUtil.Clamp01(float.IsNaN(value) ? 0f : value);
-            if (v != volume)
-            {
-                volume = v;
-                Post(AudioCommandKind.Volume, v);
-            }
-        }
+        set => Change(ref volume, MathUtil.Clamp01(float.IsNaN(value) ? 0f : value), AudioCommandKind.Volume);
     }
 
     /// <summary>Stereo position from −1 (left) to 1 (right).</summary>
     public float Pan
     {
         get => pan;
-        set
-        {
-            float p = Math.Clamp(float.IsNaN(value) ? 0f : value, -1f, 1f);
-            if (p != pan)
-            {
-                pan = p;
-                Post(AudioCommandKind.Pan, p);
-            }
-        }
+        set => Change(ref pan, Math.Clamp(float.IsNaN(value) ? 0f : value, -1f, 1f), AudioCommandKind.Pan);
     }
 
     /// <summary>Playback rate of a clip event (2 is an octave up).</summary>
     public float Pitch
     {
         get => pitch;
-        set
-        {
-            float p = Math.Clamp(float.IsNaN(value) ? 1f : value, 0.05f, 8f);
-            if (p != pitch)
-            {
-                pitch = p;
-                Post(AudioCommandKind.Pitch, p);
-            }
-        }
+        set => Change(ref pitch, Math.Clamp(float.IsNaN(value) ? 1f : value, 0.05f, 8f), AudioCommandKind.Pitch);
     }
 
     /// <summary>Started and not yet stopped, nor (for a clip that does not loop) played to its end.</summary>
@@ -86,7 +63,13 @@ public sealed class EventInstance
         int index = Event.ParameterIndex(name);
         if (index < 0)
         {
-            system.ReportOnce(Path + "#" + name, $"Audio: event '{Path}' has no parameter '{name}'");
+            // Said once; a caller repeating the name every frame does not build the line again.
+            if (!ReferenceEquals(name, lastUnknownParameter))
+            {
+                lastUnknownParameter = name;
+                system.ReportOnce(Path + "#" + name, $"Audio: event '{Path}' has no parameter '{name}'");
+            }
+
             return;
         }
 
@@ -171,6 +154,16 @@ public sealed class EventInstance
         var clip = Event.IsGenerated ? null : Event.NextVariation(system.VariationRandom);
         float startPitch = Event.IsGenerated ? 1f : pitch * system.DrawPitch(Event);
         system.Post(new AudioCommand { Kind = AudioCommandKind.Start, Slot = Slot, Index = sequence, Clip = clip, B = startPitch });
+    }
+
+    // Only a change is posted: the saw and the emitters set their values every frame.
+    private void Change(ref float field, float value, AudioCommandKind kind)
+    {
+        if (value != field)
+        {
+            field = value;
+            Post(kind, value);
+        }
     }
 
     private void Post(AudioCommandKind kind, float value, int index = 0) =>

@@ -160,7 +160,8 @@ internal static class SoundBank
 
         if (weight >= 1f)
         {
-            Tone(b, 0, length, t => 42 + 8 * Math.Exp(-t * 6), Wave.Triangle, 0.7f, 0.003, 0.35);
+            // A sub-octave under the thud (in tune with it, so the two do not beat).
+            Tone(b, 0, length, t => 0.5 * low * (1 + drop * Math.Exp(-t * 40)), Wave.Triangle, 0.7f, 0.003, 0.35);
             Drive(b, 1.8f);
         }
         else
