@@ -12,6 +12,7 @@ public static class GameApp
         [ShowcaseFlag] = "open the showcase scene of the world renderer",
         [GalleryFlag] = "build every level piece at once and scroll through them (wheel, arrows)",
         [GalleryDepthFlag] = "with --gallery: start the camera N units down (for screenshots)",
+        [CharacterIconsFlag] = "show every character's icon and name in one grid (development, screenshots)",
         [EffectsFlag] = "open the effects gallery: every particle kind and the splats in turn (PAGE picks the first page)",
         [AccessoriesFlag] = "open the accessory gallery: every accessory on a zombie of its own, named",
         [AccessoryModeFlag] = "MODE: development: which figures wear accessories (Off, Rare, Random)",
@@ -29,6 +30,7 @@ public static class GameApp
     public const string GalleryFlag = "gallery";
     public const string GalleryDepthFlag = "gallery-depth";
     public const string EffectsFlag = "effects";
+    public const string CharacterIconsFlag = "character-icons";
     public const string AccessoriesFlag = "accessories";
     public const string AccessoryModeFlag = "accessory-mode";
     public const string GodModeFlag = "god-mode";
@@ -178,6 +180,7 @@ public static class GameApp
         engine.Options.Flags.Contains(ShowcaseFlag) ? ShowcaseScene.BuildIndex
         : engine.Options.Flags.Contains(GalleryFlag) ? GalleryScene.BuildIndex
         : engine.Options.Flags.Contains(EffectsFlag) ? EffectsScene.BuildIndex
+        : engine.Options.Flags.Contains(CharacterIconsFlag) ? CharacterIconsScene.BuildIndex
         : engine.Options.Flags.Contains(AccessoriesFlag) ? AccessoriesScene.BuildIndex
         : LoadingScene.BuildIndex);
 

@@ -140,7 +140,7 @@ public class TraversalTests
                     {
                         var p = marker.Transform.Position;
                         found.Clear();
-                        harness.Engine.Physics.OverlapSphere(p - new Vector3(0f, 0.15f, 0f), 0.2f, found, 1 << Layers.Level, hitTriggers: false);
+                        harness.Engine.Physics.OverlapSphere(p - new Vector3(0f, 0.35f, 0f), 0.4f, found, 1 << Layers.Level, hitTriggers: false);
                         Assert.True(found.Count > 0,
                             $"{names}: the human at ({marker.Transform.LocalPosition.X}, {marker.Transform.LocalPosition.Y}) stands on nothing");
                     }

@@ -10,7 +10,12 @@ public class EventControllerTests
     {
         using var f = new RoundFixture();
         var strip = EventController.Instance!.TopGradientAnimator!.SceneObject.GetComponent<UiImage>()!;
-        Assert.NotNull(strip.Sprite);
+        // The glow is solid along the top edge and gone by its lower edge.
+        byte[] pixels = strip.Sprite!.Rasterize();
+        int width = strip.Sprite.Width;
+        int Alpha(int y) => pixels[(y * width + width / 2) * 4 + 3];
+        Assert.True(Alpha(1) > 220 && Alpha(128) is > 90 and < 170 && Alpha(strip.Sprite.Height - 2) < 25,
+            $"alpha {Alpha(1)} / {Alpha(128)} / {Alpha(strip.Sprite.Height - 2)}");
         f.Steps(5);
         Assert.Equal(0f, strip.Color.A);
 

@@ -56,4 +56,28 @@ public class GlassRestTests
 
         Assert.False(pane.ActiveSelf, $"zombies at {string.Join(", ", list.Select(z => z.Transform.Position))}, pane at {pane.Transform.Position}");
     }
+
+    [Fact]
+    public void APaneUnderTheBrokenRoofsTilesStillBreaksUnderTheZombie()
+    {
+        using var f = new RoundFixture();
+        f.StartRound();
+        f.Camera.Enabled = false;
+        float top = f.Camera.CameraHeight + 2f;
+        RoundFixture.Pin(f.First, new Vector3(-3.5f, top + 4f, 0f));
+        var glass = f.Engine.Instantiate(f.Engine.Resources.Load(MallProps.Objects + "Glass")!,
+            new Vector3(0f, top - 3f, 0f), Quaternion.Identity);
+        glass.Transform.LocalScale = new Vector3(4f, 1f, 1f); // wide enough to catch the tiles
+        var pane = glass.Find("Pane")!;
+        var roof = f.Engine.Instantiate(f.Engine.Resources.Load(MallProps.Objects + "Roof")!, new Vector3(0f, top, 0f), Quaternion.Identity)
+            .GetComponent<Roof>()!;
+        roof.FadeDelay = 30f; // the tiles lie on the pane for the whole test
+        f.Steps();
+        var zombie = f.AddZombie(new Vector3(0.3f, top + 1.5f, 0f));
+        zombie.Body!.Constraints = RigidbodyConstraints.FreezePositionZ;
+        zombie.Body.UseGravity = true;
+        Assert.True(f.Game.Host.RunUntil(() => roof.IsBroken, 120, EngineTime.FixedStep), "the roof held");
+        Assert.True(f.Game.Host.RunUntil(() => !pane.ActiveSelf, 300, EngineTime.FixedStep),
+            $"the zombie rests at {zombie.Transform.Position} over the pane at {pane.Transform.Position}");
+    }
 }

@@ -17,6 +17,12 @@ public sealed class CharacterCatalogue : Component
     public List<CharacterPhysique> Physiques = new();
     public List<ThemeType> ThemeOrder = new();
 
+    /// <summary>A figure template per entry, in its look (what the portraits are taken of).</summary>
+    public List<SceneObject> FigureTemplates = new();
+
+    /// <summary>Whether the portraits have been rendered in this run (window mode only).</summary>
+    public bool HasPortraits;
+
     /// <summary>Registers the catalogue unless this run already has it; it is read when first loaded.</summary>
     public static void Register(ResourceRegistry resources, string resourcesFolder, Logger log)
     {
@@ -37,7 +43,7 @@ public sealed class CharacterCatalogue : Component
         var looks = new CharacterLooks(new FigureKit());
         foreach (var (character, look) in data.Entries)
         {
-            looks.Dress(character, look);
+            catalogue.FigureTemplates.Add(looks.Dress(character, look));
             character.CharacterIcon = CharacterIcons.StandIn(character.Type, look);
             character.BackgroundIcon = CharacterIcons.Background(character.ThemeType);
             catalogue.Characters.Add(character);
@@ -45,6 +51,14 @@ public sealed class CharacterCatalogue : Component
         }
 
         catalogue.Physiques = PhysiqueCatalogue.Build();
+        // Each figure wears its own body shape from the start.
+        for (int i = 0; i < catalogue.Characters.Count; i++)
+        {
+            var character = catalogue.Characters[i];
+            var shape = catalogue.Physiques.Find(p => p.Type == character.PhysiqueType);
+            CharacterLooks.Wear(catalogue.FigureTemplates[i], character, shape?.Mesh);
+        }
+
         catalogue.ThemeOrder = data.ThemeOrder;
         return root;
     }

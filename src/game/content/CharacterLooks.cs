@@ -95,8 +95,8 @@ public sealed class CharacterLooks
 
     public CharacterLooks(FigureKit kit) => this.kit = kit;
 
-    /// <summary>Dresses a catalogue entry in its look.</summary>
-    public void Dress(Character character, CharacterLook look)
+    /// <summary>Dresses a catalogue entry in its look; returns a template of the figure in that look (for its portrait).</summary>
+    public SceneObject Dress(Character character, CharacterLook look)
     {
         string name = character.Type.ToString();
         var hair = look.HairStyle == HairStyle.Bald ? look.Skin : look.Hair;
@@ -121,6 +121,29 @@ public sealed class CharacterLooks
         character.Material = look.Eyes == CharacterLook.Default.Eyes
             ? Figures.EyeMaterial(kit, Figures.Teal)
             : kit.Shared("Eyes" + look.Eyes, () => new Material(look.Eyes) { Name = "Eyes", Lit = false });
+        Wear(root, character, null);
+        return root;
+    }
+
+    /// <summary>Puts a character's look on a figure built by the kit: shirt, eyes, the other parts and, if given, the torso's shape.</summary>
+    public static void Wear(SceneObject figure, Character character, Mesh? torso)
+    {
+        foreach (var renderer in figure.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (renderer.CompareTag(Figures.BodyTag))
+            {
+                renderer.SharedMaterial = character.OutlineMaterial ?? renderer.SharedMaterial;
+                renderer.Mesh = torso ?? renderer.Mesh;
+            }
+            else if (renderer.CompareTag(Figures.EyeTag))
+            {
+                renderer.SharedMaterial = character.Material ?? renderer.SharedMaterial;
+            }
+            else if (character.PartMeshes?.TryGetValue(renderer.SceneObject.Name, out var mesh) == true)
+            {
+                renderer.Mesh = mesh;
+            }
+        }
     }
 
     // The kit's head (skin and hair cap) with the hair style and headwear added, placed by the

@@ -12,6 +12,9 @@ public sealed class FigureKit
     // Figures are small on screen and there are many of them: low-poly meshes keep a horde cheap to draw.
     public readonly Mesh Ball = Mesh.CreateSphere(0.5f, 11, 7);
     public readonly Mesh SmallBall = Mesh.CreateSphere(0.5f, 8, 5);
+
+    /// <summary>For bits a few pixels across at play size (tufts, pupils, teeth): fewer triangles still.</summary>
+    public readonly Mesh TinyBall = Mesh.CreateSphere(0.5f, 6, 4);
     public readonly Mesh Limb = Mesh.CreateCapsule(0.5f, 2f, 8, 2);
     public readonly Mesh Torso = Figures.TorsoMesh();
 
@@ -183,12 +186,8 @@ public static class Figures
         {
             b.Append(kit.SmallBall, FigureKit.Place(new Vector3(0f, -0.03f, 0f), new Vector3(0.16f, 0.16f, 0.16f)), look.Shirt);
             b.Append(kit.Limb, FigureKit.Place(new Vector3(0f, -0.16f, 0f), new Vector3(0.11f, 0.15f, 0.11f)), look.Skin);
-            b.Append(kit.SmallBall, FigureKit.Place(new Vector3(0f, -0.32f, 0f), new Vector3(0.17f, 0.16f, 0.13f)), look.Skin);
-            // Three stubby fingers.
-            for (int f = -1; f <= 1; f++)
-            {
-                b.Append(kit.SmallBall, FigureKit.Place(new Vector3(f * 0.045f, -0.4f, -0.01f), new Vector3(0.05f, 0.08f, 0.05f)), look.Skin);
-            }
+            // A big mitten of a hand: at play size fingers would be a pixel each.
+            b.Append(kit.SmallBall, FigureKit.Place(new Vector3(0f, -0.33f, 0f), new Vector3(0.18f, 0.19f, 0.13f)), look.Skin);
         });
         Transform hand = null!;
         for (int side = -1; side <= 1; side += 2)
@@ -197,7 +196,7 @@ public static class Figures
             shoulder.Transform.LocalPosition = new Vector3(side * ShoulderSpread, ShoulderHeight, 0f);
             var rest = MathUtil.Euler(-12f, 0f, side * (side < 0 ? 148f : 138f));
             shoulder.Transform.LocalRotation = rest;
-            Bold(FigureKit.Part(shoulder, "Arm", arm, kit.VertexColoured, Vector3.Zero, Vector3.One));
+            FigureKit.Part(shoulder, "Arm", arm, kit.VertexColoured, Vector3.Zero, Vector3.One, outline: false);
             shoulders[side < 0 ? 0 : 1] = shoulder.Transform;
             rests[side < 0 ? 0 : 1] = rest;
             if (side > 0)
@@ -212,15 +211,10 @@ public static class Figures
         var skull = kit.Merged("Skull" + look.Name, b =>
         {
             b.Append(kit.Ball, FigureKit.Place(Vector3.Zero, HeadSize), look.Skin);
-            // Ears, then a messy tuft of hair on top.
-            for (int side = -1; side <= 1; side += 2)
-            {
-                b.Append(kit.SmallBall, FigureKit.Place(new Vector3(side * 0.225f, -0.01f, 0.02f), new Vector3(0.07f, 0.1f, 0.06f)), look.Skin);
-            }
-
+            // Hair with a messy tuft on top.
             b.Append(kit.Ball, FigureKit.Place(new Vector3(0f, 0.13f, 0.04f), new Vector3(0.42f, 0.2f, 0.34f)), look.Hair);
-            b.Append(kit.SmallBall, FigureKit.Place(new Vector3(0.09f, 0.21f, 0f), new Vector3(0.12f, 0.12f, 0.12f)), look.Hair);
-            b.Append(kit.SmallBall, FigureKit.Place(new Vector3(-0.08f, 0.2f, 0.03f), new Vector3(0.1f, 0.1f, 0.1f)), look.Hair);
+            b.Append(kit.TinyBall, FigureKit.Place(new Vector3(0.09f, 0.21f, 0f), new Vector3(0.12f, 0.12f, 0.12f)), look.Hair);
+            b.Append(kit.TinyBall, FigureKit.Place(new Vector3(-0.08f, 0.2f, 0.03f), new Vector3(0.1f, 0.1f, 0.1f)), look.Hair);
         });
         Bold(FigureKit.Part(head, "Skull", skull, kit.VertexColoured, Vector3.Zero, Vector3.One));
         var eyes = new MeshRenderer[2];
@@ -241,12 +235,12 @@ public static class Figures
         {
             for (int side = -1; side <= 1; side += 2)
             {
-                b.Append(kit.SmallBall, FigureKit.Place(new Vector3(side * 0.095f + side * 0.02f, 0.02f - side * 0.015f, -0.21f),
+                b.Append(kit.TinyBall, FigureKit.Place(new Vector3(side * 0.095f + side * 0.02f, 0.02f - side * 0.015f, -0.21f),
                     new Vector3(0.055f, 0.055f, 0.02f)), m.Pupil.Color);
             }
 
             b.Append(kit.SmallBall, FigureKit.Place(new Vector3(0.01f, -0.11f, -0.165f), new Vector3(0.16f, 0.07f, 0.04f)), m.Mouth.Color);
-            b.Append(kit.SmallBall, FigureKit.Place(new Vector3(0.04f, -0.09f, -0.185f), new Vector3(0.035f, 0.03f, 0.02f)),
+            b.Append(kit.TinyBall, FigureKit.Place(new Vector3(0.04f, -0.09f, -0.185f), new Vector3(0.035f, 0.03f, 0.02f)),
                 Color.FromHex("#FFFBEA"));
         });
         FigureKit.Part(head, "Face", face, kit.VertexColoured, Vector3.Zero, Vector3.One, outline: false);

@@ -23,6 +23,12 @@ public static class Layers
     /// <summary>Backgrounds and decoration without collision.</summary>
     public const int Background = 13;
 
+    /// <summary>
+    /// Debris of a broken roof: it falls onto floors and glass but never holds a zombie up, so the horde
+    /// lands on what is below it (a pane under a heap of tiles still breaks).
+    /// </summary>
+    public const int Debris = 14;
+
     public static int Mask(params int[] layers)
     {
         int mask = 0;
@@ -35,5 +41,5 @@ public static class Layers
     }
 
     /// <summary>Layers the spawn-position search looks through.</summary>
-    public static readonly int SpawnIgnored = Mask(Player, Human, Item, Bounds, Background);
+    public static readonly int SpawnIgnored = Mask(Player, Human, Item, Bounds, Background, Debris);
 }

@@ -13,7 +13,7 @@ public static class MenuSprites
     /// flash along the top of the screen); stretched across, so it is one thin column.
     /// </summary>
     public static readonly UiSprite TopGlow = new("TopGlow", 8, 256, default,
-        new UiPaint(UiShape.BoxFrom(-100f, -1000f, 108f, -255f), Color.White, Softness: 510f));
+        new UiPaint(UiShape.BoxFrom(-100f, -1000f, 108f, 128f), Color.White, Softness: 255f));
 
     /// <summary>A switch turned on: a green track with the knob at its right end.</summary>
     public static readonly UiSprite SwitchOn = Switch("SwitchOn", Color.FromBytes(80, 220, 70), Color.FromBytes(52, 170, 48), 174f);

@@ -26,7 +26,7 @@ public static class RoundTemplates
     /// above the camera rig, which puts the lower part of the spinning blades (and their triggers)
     /// inside the top of the view; a slowing horde lets the saw come lower.
     /// </summary>
-    public const float SawEdgeOffset = 3.2f;
+    public const float SawEdgeOffset = 3.5f;
 
     /// <summary>Registers the templates unless this run already has them.</summary>
     public static void Register(ResourceRegistry resources)

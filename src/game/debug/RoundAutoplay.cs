@@ -60,17 +60,19 @@ internal sealed class RoundAutoplay : Component
                 LogSummary(game.GameState == GameState.Win);
                 break;
             case GameState.Win or GameState.Lose when stateTime > 2f:
-                // As the player goes on: through the mission screen when the round moved a mission.
+                // As the player goes on, once the result screen shows its button: through the mission
+                // screen when the round moved a mission (a screen without the button: a reload).
                 if (FindActiveObjectOfType<RoundOverAction>() is { } next)
                 {
                     next.ContinueAfterRound();
+                    stateTime = 0f;
                 }
-                else
+                else if (stateTime > 8f)
                 {
                     Engine.Scenes.LoadScene(GameController.MainSceneBuildIndex);
+                    stateTime = 0f;
                 }
 
-                stateTime = 0f;
                 break;
             case GameState.Mission when stateTime > 3f && RoundController.Instance is { IsRoundOver: true }:
                 Engine.Scenes.LoadScene(GameController.MainSceneBuildIndex);

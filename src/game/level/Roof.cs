@@ -103,6 +103,8 @@ public sealed class Roof : Component
         bool fading = false;
         foreach (var p in pieces)
         {
+            // Broken tiles are debris from here on: the horde falls past them.
+            p.piece.SceneObject.Layer = Layers.Debris;
             if (p.body != null)
             {
                 p.body.IsKinematic = false;

@@ -46,6 +46,10 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
     private const float flashTopDelay = 0.75f;
     private const float characterFieldOfView = 30f;
 
+    // Zoomed in on the character screen, the camera also drops below the waiting zombie so that the
+    // zombie shows between the screen's name card and its grid.
+    private const float characterFramingHeight = -4.5f;
+
     /// <summary>Bounds of the saw's descent per physics step, its rise per 100 of depth, and the continue's decrease.</summary>
     public const float MinCameraSpeed = 0.06f;
     public const float MaxCameraSpeed = 0.13f;
@@ -120,6 +124,8 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
     private float currentFieldOfView;
     private readonly WaitSeconds sawAccelerationWait = new(0.5f);
     private float zoomTarget;
+    private float zoomFramingTarget;
+    private float zoomFraming;
 
     /// <summary>The rig's world height: the height the level assembly compares against.</summary>
     public float CameraHeight => Transform.Position.Y;
@@ -423,14 +429,15 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
 
     public void FollowPlayerOverride(bool isActive) => isFollowPlayerOverrideActive = isActive;
 
-    public void ZoomIn() => Zoom(characterFieldOfView);
+    public void ZoomIn() => Zoom(characterFieldOfView, characterFramingHeight);
 
-    public void ZoomOut() => Zoom(initialFieldOfView);
+    public void ZoomOut() => Zoom(initialFieldOfView, 0f);
 
-    private void Zoom(float target)
+    private void Zoom(float target, float framingHeight)
     {
         StopSequence(zoomSequence);
         zoomTarget = target;
+        zoomFramingTarget = framingHeight;
         zoomSequence = StartSequence(ZoomSteps());
     }
 
@@ -447,8 +454,27 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
             transition += Time.UnscaledDeltaTime;
             currentFieldOfView = Camera.FieldOfView;
             Camera.FieldOfView = MathUtil.Lerp(currentFieldOfView, zoomTarget, MathF.Min(transition, 1f));
+            SetFraming(MathUtil.Lerp(zoomFraming, zoomFramingTarget, MathF.Min(transition, 1f)));
             yield return null;
         }
+    }
+
+    // The camera's rest height below the rig (its shakes move it around there).
+    private void SetFraming(float height)
+    {
+        if (Camera == null)
+        {
+            return;
+        }
+
+        var shift = new Vector3(0f, height - zoomFraming, 0f);
+        zoomFraming = height;
+        if (CameraShake != null)
+        {
+            CameraShake.RestPosition += shift;
+        }
+
+        Camera.Transform.LocalPosition += shift;
     }
 
     public void ShowConfettiParticles()
@@ -456,6 +482,16 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
         if (confettiParticles == null)
         {
             return;
+        }
+
+        // Just above the top of the view as it is framed now (zoomed in on the character screen, the
+        // view is lower and narrower than in play).
+        if (Camera != null)
+        {
+            var place = confettiParticles.Transform.LocalPosition;
+            float distance = Camera.Transform.LocalPosition.Z is var z && z < place.Z ? place.Z - z : 17f;
+            float top = Camera.Transform.LocalPosition.Y + distance * MathF.Tan(Camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+            confettiParticles.Transform.LocalPosition = place with { Y = top + 0.4f };
         }
 
         confettiParticles.SceneObject.SetActive(true);

@@ -335,7 +335,9 @@ public sealed class Player : Component
         var horde = PlayerController.Instance;
         var characters = CharacterController.Instance;
         bool reshape = !(game is { PhysiqueMode: false } && isSkeleton);
-        var shape = game?.GameState == GameState.Start
+        // In the menus (the start screen and the character screen's preview) a zombie wears the
+        // character's own shape; in a round, the shape of the human bitten last.
+        var shape = game?.GameState is GameState.Start or GameState.Character
             ? horde?.DefaultPhysiqueType ?? CharacterPhysiqueType.DefaultMale
             : horde?.LastInfectedPhysiqueType ?? CharacterPhysiqueType.DefaultMale;
         foreach (var renderer in meshRenderers)

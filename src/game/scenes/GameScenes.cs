@@ -22,6 +22,11 @@ internal static class GameScenes
             engine.Scenes.Register(GalleryScene.BuildIndex, GalleryScene.Name, GalleryScene.Build);
         }
 
+        if (engine.Options.Flags.Contains(GameApp.CharacterIconsFlag))
+        {
+            engine.Scenes.Register(CharacterIconsScene.BuildIndex, CharacterIconsScene.Name, CharacterIconsScene.Build);
+        }
+
         if (engine.Options.Flags.Contains(GameApp.AccessoriesFlag))
         {
             engine.Scenes.Register(AccessoriesScene.BuildIndex, AccessoriesScene.Name, AccessoriesScene.Build);

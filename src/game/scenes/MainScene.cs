@@ -38,6 +38,10 @@ internal static class MainScene
             : engine.CreateObject("MissionController").AddComponent<MissionController>();
         var screens = ScreensScene.Build(engine, round, missions);
         engine.CreateObject("ViewController").AddComponent<ViewController>().viewReferences = screens;
+        if (engine.FindActiveObjectOfType<CharacterController>() is { } characters)
+        {
+            characters.characterView = screens.Find(reference => reference.ViewType == GameState.Character)?.View as CharacterView;
+        }
 
         var events = engine.CreateObject("EventController").AddComponent<EventController>();
         events.TopGradientAnimator = BuildWarningFlash(engine);

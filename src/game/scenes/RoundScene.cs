@@ -44,6 +44,7 @@ internal static class RoundScene
         var cameraController = BuildCameraRig(engine);
         LevelScene.BuildSun(engine);
 
+        engine.Physics.IgnoreLayerCollision(Layers.Debris, Layers.Player);
         var horde = engine.CreateObject("PlayerController").AddComponent<PlayerController>();
         horde.PlayerTemplate = zombieTemplate;
         horde.SkeletonOutlineMaterial = new Material(Color.FromHex("#F1EEDF")) { Name = "Skeleton" };
@@ -57,9 +58,9 @@ internal static class RoundScene
         var saw = engine.Instantiate(engine.Resources.Load(RoundTemplates.SawPath)!);
         saw.Transform.Position = new Vector3(0f, 10f, 0f);
         cameraController.FlexibleSawController = saw;
-        // The introduction drops the saw in at the top of the view and holds it there, its blades'
-        // lower part in sight, until the chase begins.
-        cameraController.SawIntroductionDistance = 0f;
+        // The introduction drops the saw in at the top of the view, its blades' lower half in sight, and
+        // lifts it to the chase's height at the edge while it holds.
+        cameraController.SawIntroductionDistance = 1.5f;
 
         var danger = engine.CreateObject("DangerController").AddComponent<DangerController>();
         var indicators = engine.CreateObject("DangerIndicators", danger.SceneObject);
@@ -132,6 +133,10 @@ internal static class RoundScene
         characters.Characters = catalogue.Characters.ConvertAll(c => c.Copy());
         characters.Physiques = catalogue.Physiques;
         characters.CharacterThemeOrder = new List<ThemeType>(catalogue.ThemeOrder);
+        if (!engine.IsHeadless && !catalogue.HasPortraits)
+        {
+            engine.CreateObject("CharacterPortraits").AddComponent<CharacterPortraits>().Catalogue = catalogue;
+        }
     }
 
     private static CameraController BuildCameraRig(Engine engine)

@@ -13,8 +13,8 @@ internal static partial class ScreensScene
 
     /// <summary>
     /// The mission screen: the title and the coin total where the start screen has them (covering
-    /// the menu's own, and after a round the level bar), three slot cards, and below them BACK (menu) or NEXT ROUND (after a round); a close mark
-    /// on the title dismisses it.
+    /// the menu's own, and after a round the level bar), three slot cards on a backing, and below
+    /// them BACK (menu) or NEXT ROUND (after a round); a close mark on the title dismisses it.
     /// </summary>
     private static MissionView BuildMissions(SceneObject root)
     {

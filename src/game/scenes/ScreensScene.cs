@@ -42,6 +42,7 @@ internal static partial class ScreensScene
         views.Add(Reference(GameState.Game, BuildGame(root)));
         views.Add(Reference(GameState.Pause, BuildPause(root)));
         views.Add(Reference(GameState.Settings, BuildSettings(root)));
+        views.Add(Reference(GameState.Character, BuildCharacters(root)));
         views.Add(Reference(GameState.Revive, BuildRevive(root)));
         views.Add(Reference(GameState.Win, BuildResult<WinView>(root, "WinView", "LEVEL COMPLETE!", Green)));
         views.Add(Reference(GameState.Lose, BuildResult<LoseView>(root, "LoseView", "GAME OVER", Red)));
@@ -112,7 +113,7 @@ internal static partial class ScreensScene
         var missions = Button(page, "Missions", "MISSIONS", Orange, new Vector2(1f, 0f), new Vector2(-36f, SideButtonHeight), new Vector2(340f, 140f), 44f);
         StateAction(missions, GameState.Mission, ViewActionType.Stack);
         view.missionIndicator = NoticeMark(missions.SceneObject);
-        BuildSpeechBubble(page);
+        view.speechBubble = BuildSpeechBubble(page);
         return view;
     }
 
@@ -132,7 +133,7 @@ internal static partial class ScreensScene
     }
 
     /// <summary>A tilted speech bubble over the middle of the start screen; it pops away when play starts.</summary>
-    private static void BuildSpeechBubble(SceneObject page)
+    private static SceneObject BuildSpeechBubble(SceneObject page)
     {
         var bubble = Ui.CreateRect(page, "SpeechBubble");
         bubble.Place(Centre, new Vector2(40f, 150f), new Vector2(620f, 250f), Centre);
@@ -154,6 +155,8 @@ internal static partial class ScreensScene
         {
             graphic.RaycastTarget = false;
         }
+
+        return bubble.SceneObject;
     }
 
     /// <summary>Soft glows along the left and right edges that show while that side is held.</summary>

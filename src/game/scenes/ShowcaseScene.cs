@@ -84,16 +84,17 @@ internal static class ShowcaseScene
         }
 
         var title = engine.CreateObject("Title").AddComponent<TextMesh>();
-        title.Transform.Position = new Vector3(0f, 6.35f, -1f);
+        // Between the UI's counters in the top corners, above the roof.
+        title.Transform.Position = new Vector3(0f, 5.95f, -1f);
         title.Text = "QUORVEL 3D";
-        title.CharacterSize = 0.8f;
+        title.CharacterSize = 0.6f;
         title.Color = Color.FromHex("#B8F55C");
         title.OutlineWidth = 0.07f;
         title.OutlineColor = Color.FromHex("#1A1026");
         var subtitle = engine.CreateObject("Subtitle").AddComponent<TextMesh>();
-        subtitle.Transform.Position = new Vector3(0f, 5.68f, -1f);
+        subtitle.Transform.Position = new Vector3(0f, 5.4f, -1f);
         subtitle.Text = "falling horde";
-        subtitle.CharacterSize = 0.42f;
+        subtitle.CharacterSize = 0.38f;
         subtitle.Color = Color.FromHex("#FFD27A");
         subtitle.OutlineWidth = 0.1f;
         subtitle.OutlineColor = Color.FromHex("#1A1026");
@@ -288,7 +289,7 @@ internal static class ShowcaseScene
         label.OutlineWidth = 0.1f;
         label.OutlineColor = Color.FromHex("#1A1026");
 
-        ShowcaseFigures.Zombie(engine, kit, "ZombieRunner", ShowcaseFigures.Purple, new Vector3(1.0f, floor, -0.3f), -60f, 1.55f);
+        ShowcaseFigures.Zombie(engine, kit, "ZombieRunner", ShowcaseFigures.Purple, new Vector3(-0.6f, floor, -0.3f), -60f, 1.55f);
         kit.Box(engine, "Shelf", null, new Vector3(3.05f, floor + 0.9f, 0.9f), new Vector3(1.2f, 1.8f, 0.7f), kit.Wood);
         kit.Cylinder(engine, "Barrel", null, new Vector3(-0.35f, floor + 0.45f, 0.9f), new Vector3(0.75f, 0.9f, 0.75f), kit.Barrel);
     }

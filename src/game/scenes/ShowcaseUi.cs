@@ -22,9 +22,11 @@ internal static class ShowcaseUi
         var root = canvas.SceneObject;
         if (compact)
         {
-            BuildCounters(root);
+            // Small counters in the corners leave the world's title between them; the controls sit in
+            // the bottom right corner, clear of the figures on the lowest floor.
+            BuildCounters(root, 0.7f);
             var panel = Ui.CreateRect(root, "Compact");
-            panel.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(1080f, 1920f), new Vector2(0.5f, 0f));
+            panel.Place(new Vector2(1f, 0f), new Vector2(-10f, 10f), new Vector2(1080f, 1920f), new Vector2(1f, 0f));
             panel.Transform.LocalScale = new Vector3(0.42f, 0.42f, 1f);
             BuildProgress(panel.SceneObject);
             BuildSlider(panel.SceneObject);
@@ -40,12 +42,14 @@ internal static class ShowcaseUi
         BuildPlayButton(root);
     }
 
-    private static void BuildCounters(SceneObject root)
+    private static void BuildCounters(SceneObject root, float scale = 1f)
     {
-        var coins = Counter(root, "Coins", UiSprites.Coin, "1,250", new Vector2(0f, 1f), new Vector2(40f, -40f));
+        var coins = Counter(root, "Coins", UiSprites.Coin, "1,250", new Vector2(0f, 1f), new Vector2(30f, -30f));
         coins.Rect.Pivot = new Vector2(0f, 1f);
-        var hearts = Counter(root, "Hearts", UiSprites.Heart, "3", new Vector2(1f, 1f), new Vector2(-40f, -40f));
+        coins.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        var hearts = Counter(root, "Hearts", UiSprites.Heart, "3", new Vector2(1f, 1f), new Vector2(-30f, -30f));
         hearts.Rect.Pivot = new Vector2(1f, 1f);
+        hearts.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 
     private static UiImage Counter(SceneObject root, string name, UiSprite icon, string value, Vector2 anchor, Vector2 position)

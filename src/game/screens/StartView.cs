@@ -12,6 +12,7 @@ namespace Quorvel;
 public sealed class StartView : ViewBehaviour
 {
     public UiText? totalCoinAmount;
+    public SceneObject? speechBubble;
     public SceneObject? characterIndicator;
     public SceneObject? missionIndicator;
     public SceneObject? settingsButton;
@@ -60,6 +61,8 @@ public sealed class StartView : ViewBehaviour
     {
         var state = GameController.Instance?.GameState;
         settingsButton?.SetActive(state == GameState.Start);
+        // The character screen shows the zombie where the bubble would be.
+        speechBubble?.SetActive(state != GameState.Character);
 
         // A page stacked over the menu takes the presses and the keyboard focus from it.
         SetInteractability(state == GameState.Start);

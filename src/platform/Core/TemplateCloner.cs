@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Quorvel.Platform;
@@ -15,6 +16,12 @@ namespace Quorvel.Platform;
 internal static class TemplateCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+
+    // Per component class, a compiled copy of its writable fields: plain values are assigned without
+    // boxing, references go through the remapping. Made once per class and process.
+    private static readonly ConcurrentDictionary<Type, Action<Component, Component, Dictionary<object, object>>> copiers = new();
+
+    private static readonly MethodInfo remapMethod = typeof(TemplateCloner).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     public static SceneObject Clone(SceneObject original, Engine? engine, int sceneIndex)
     {
@@ -67,14 +74,36 @@ internal static class TemplateCloner
         return copy;
     }
 
-    private static void CopyFields(Component source, Component copy, Dictionary<object, object> map)
+    private static void CopyFields(Component source, Component copy, Dictionary<object, object> map) =>
+        copiers.GetOrAdd(source.GetType(), static type => BuildCopier(type))(source, copy, map);
+
+    private static Action<Component, Component, Dictionary<object, object>> BuildCopier(Type type)
     {
-        foreach (var field in FieldsOf(source.GetType()))
+        var source = Expression.Parameter(typeof(Component), "source");
+        var copy = Expression.Parameter(typeof(Component), "copy");
+        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+        var from = Expression.Variable(type, "from");
+        var to = Expression.Variable(type, "to");
+        var steps = new List<Expression> { Expression.Assign(from, Expression.Convert(source, type)), Expression.Assign(to, Expression.Convert(copy, type)) };
+        foreach (var field in FieldsOf(type))
         {
-            object? value = field.GetValue(source);
-            field.SetValue(copy, value == null ? null : RemapValue(value, field.FieldType, map));
+            Expression value = Expression.Field(from, field);
+            if (!field.FieldType.IsValueType)
+            {
+                value = Expression.Convert(
+                    Expression.Call(remapMethod, Expression.Convert(value, typeof(object)), Expression.Constant(field.FieldType, typeof(Type)), map),
+                    field.FieldType);
+            }
+
+            steps.Add(Expression.Assign(Expression.Field(to, field), value));
         }
+
+        return Expression.Lambda<Action<Component, Component, Dictionary<object, object>>>(
+            Expression.Block([from, to], steps), source, copy, map).Compile();
     }
+
+    private static object? Remap(object? value, Type declared, Dictionary<object, object> map) =>
+        value == null ? null : RemapValue(value, declared, map);
 
     private static object? RemapValue(object value, Type declared, Dictionary<object, object> map)
     {
@@ -89,6 +118,11 @@ internal static class TemplateCloner
             if (!IsCopiedElement(elementType))
             {
                 return value;
+            }
+
+            if (elementType.IsValueType || elementType == typeof(string))
+            {
+                return array.Clone(); // plain values: a copy of the same values
             }
 
             var copy = Array.CreateInstance(elementType, array.Length);
@@ -108,6 +142,11 @@ internal static class TemplateCloner
             if (!IsCopiedElement(elementType))
             {
                 return value;
+            }
+
+            if (elementType.IsValueType || elementType == typeof(string))
+            {
+                return Activator.CreateInstance(type, value); // plain values: copied by the list itself, unboxed
             }
 
             var source = (IList)value;

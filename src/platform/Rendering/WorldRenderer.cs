@@ -153,6 +153,7 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
         }
 
         gpu!.BeginFrame();
+        DrawPictures();
         PrepareView(camera, gameArea);
         Collect();
         PrepareInstances();
@@ -166,6 +167,86 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
         DrawSeeThrough();
         EndPass();
         LastFrameStats = new RenderStats(meshCount, outlineCount, seeThroughCount, textCount, culledCount, meshDrawCalls);
+    }
+
+    private readonly List<PictureRequest> pictureRequests = new();
+
+    private readonly record struct PictureRequest(Camera Camera, int Width, int Height, Action<byte[]> Done);
+
+    /// <summary>Pictures asked for and not drawn yet (each is drawn in the next window frame).</summary>
+    public int PendingPictureCount => pictureRequests.Count;
+
+    /// <summary>
+    /// Draws what <paramref name="camera"/> sees (meshes, outlines and see-through things, no world
+    /// texts) into an offscreen picture of the given size at the next window frame, and hands its RGBA
+    /// pixels, top row first, to <paramref name="done"/>. The camera's background colour fills the
+    /// rest (a clear one leaves it transparent). Headless nothing is drawn and nothing is handed over.
+    /// </summary>
+    public void RequestPicture(Camera camera, int width, int height, Action<byte[]> done)
+    {
+        if (!Engine.IsHeadless && width > 0 && height > 0)
+        {
+            pictureRequests.Add(new PictureRequest(camera, width, height, done));
+        }
+    }
+
+    private void DrawPictures()
+    {
+        for (int i = 0; i < pictureRequests.Count; i++)
+        {
+            var request = pictureRequests[i];
+            if (!Component.Exists(request.Camera))
+            {
+                continue;
+            }
+
+            var target = Raylib.LoadRenderTexture(request.Width, request.Height);
+            Raylib.BeginTextureMode(target);
+            PrepareView(request.Camera, new ScreenRect(0f, 0f, request.Width, request.Height));
+            Collect();
+            PrepareInstances();
+            Rlgl.DrawRenderBatchActive();
+            savedProjection = Rlgl.GetMatrixProjection();
+            savedModelview = Rlgl.GetMatrixModelview();
+            Raylib.ClearBackground(ToRaylib(request.Camera.BackgroundColor));
+            Rlgl.Viewport(0, 0, request.Width, request.Height);
+            Rlgl.SetMatrixProjection(RaylibFrame.ToGpu(view.Projection));
+            Rlgl.SetMatrixModelView(RaylibFrame.ToGpu(view.ViewMatrix));
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullBack);
+            SetLight();
+            DrawOpaque();
+            DrawOutlines();
+            DrawSeeThrough();
+            Rlgl.DrawRenderBatchActive();
+            SetAdditive(false);
+            Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedModelview);
+            Raylib.EndTextureMode();
+
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            // Render targets are stored bottom row first.
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[request.Width * request.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            Raylib.UnloadImage(image);
+            Raylib.UnloadRenderTexture(target);
+            try
+            {
+                request.Done(pixels);
+            }
+            catch (Exception e) when (e is not ComponentException)
+            {
+                Engine.ReportException(e, request.Camera, "picture");
+            }
+        }
+
+        pictureRequests.Clear();
+        view.Valid = false;
     }
 
     private void DrawWorldTexts(ScreenRect gameArea)

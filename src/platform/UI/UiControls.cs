@@ -54,6 +54,15 @@ public sealed class UiButton : Component, IUiPointerHandler
 
     public UiRect Rect => GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
 
+    /// <summary>Where the arrow keys move the focus from this button; unset: Up and Down step through the buttons, Left and Right do nothing.</summary>
+    public UiButton? NavigateLeft { get; set; }
+
+    public UiButton? NavigateRight { get; set; }
+
+    public UiButton? NavigateUp { get; set; }
+
+    public UiButton? NavigateDown { get; set; }
+
     /// <summary>The pointer went down on it and is still over it (or a key pressed it just now).</summary>
     public bool IsPressed => isPointerPressed || keyPressTime > 0f;
 

@@ -129,6 +129,16 @@ public sealed class UiRect : Component
     /// <summary>No UI group above lets touches through.</summary>
     public bool EffectiveBlocksRaycasts { get; internal set; } = true;
 
+    /// <summary>Children are drawn and touched only inside this element's bounds (a scroll view's viewport).</summary>
+    public bool ClipsChildren { get; set; }
+
+    /// <summary>The game-area pixels this element is cut to by clipping elements above it, if any.</summary>
+    public ScreenRect? ClipRect { get; internal set; }
+
+    /// <summary>Whether a game-area pixel lies inside the clipping of the elements above (always, without one).</summary>
+    public bool IsInsideClip(Vector2 screenPoint) => ClipRect is not { } c ||
+        (screenPoint.X >= c.X && screenPoint.X <= c.X + c.Width && screenPoint.Y >= c.Y && screenPoint.Y <= c.Y + c.Height);
+
     /// <summary>Anchors at both corners of the parent: the element fills it, less <paramref name="inset"/> on every side.</summary>
     public UiRect Stretch(float inset = 0f)
     {
@@ -195,6 +205,16 @@ public sealed class UiRect : Component
     internal Matrix3x2 LocalToCanvasMatrix => localToCanvas;
 
     internal CanvasRect LaidOutRect => rect;
+
+    // The screen bounds while the layout runs (no layout is asked for).
+    internal ScreenRect ScreenBoundsAfterLayout
+    {
+        get
+        {
+            var b = Bounds(localToScreen);
+            return new ScreenRect(b.X, b.Y, b.Width, b.Height);
+        }
+    }
 
     private Matrix3x2 PivotTransform(Vector2 pivotPoint)
     {

@@ -44,8 +44,16 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         Rlgl.DisableDepthTest();
         var toWindow = Matrix3x2.CreateTranslation(gameArea.X, gameArea.Y);
         var list = system.DrawList;
+        ScreenRect? clip = null;
         for (int i = 0; i < list.Count; i++)
         {
+            var wanted = list[i].Rect.ClipRect;
+            if (wanted != clip)
+            {
+                clip = wanted;
+                SetClip(clip, gameArea);
+            }
+
             switch (list[i])
             {
                 case UiImage image:
@@ -57,13 +65,35 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
             }
         }
 
+        if (clip != null)
+        {
+            SetClip(null, gameArea);
+        }
+
         if (system.IsFocusVisible && system.FocusedButton is { IsActiveAndEnabled: true } focused)
         {
+            SetClip(focused.Rect.ClipRect, gameArea);
             DrawFocusRing(focused, toWindow);
+            SetClip(null, gameArea);
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // Scroll views cut their content to their viewport: a scissor in window pixels.
+    private static void SetClip(ScreenRect? clip, ScreenRect gameArea)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (clip is { } c)
+        {
+            Raylib.BeginScissorMode((int)MathF.Floor(gameArea.X + c.X), (int)MathF.Floor(gameArea.Y + c.Y), (int)MathF.Ceiling(c.Width),
+                (int)MathF.Ceiling(c.Height));
+        }
+        else
+        {
+            Raylib.EndScissorMode();
+        }
     }
 
     // ----- images

@@ -153,12 +153,12 @@ public sealed class UiSystem : EngineSystem
                 modalButtonStart = buttons.Count;
             }
 
-            LayOut(canvas.SceneObject, canvas, board, Matrix3x2.Identity, canvasToScreen, 1f, true, true, isRoot: true);
+            LayOut(canvas.SceneObject, canvas, board, Matrix3x2.Identity, canvasToScreen, 1f, true, true, isRoot: true, clip: null);
         }
     }
 
     private void LayOut(SceneObject obj, UiCanvas canvas, CanvasRect parentRect, Matrix3x2 parentMatrix, Matrix3x2 canvasToScreen,
-        float alpha, bool interactable, bool blocks, bool isRoot)
+        float alpha, bool interactable, bool blocks, bool isRoot, ScreenRect? clip)
     {
         var components = obj.ComponentList;
         UiRect? rect = null;
@@ -191,8 +191,13 @@ public sealed class UiSystem : EngineSystem
             rect.EffectiveAlpha = alpha;
             rect.EffectiveInteractable = interactable;
             rect.EffectiveBlocksRaycasts = blocks;
+            rect.ClipRect = clip;
             childRect = rect.LaidOutRect;
             childMatrix = rect.LocalToCanvasMatrix;
+            if (rect.ClipsChildren)
+            {
+                clip = Intersect(clip, rect.ScreenBoundsAfterLayout);
+            }
         }
 
         for (int c = 0; c < components.Count; c++)
@@ -219,9 +224,29 @@ public sealed class UiSystem : EngineSystem
             var child = children[i];
             if (child.ActiveInHierarchy && child.GetComponent<UiCanvas>() == null)
             {
-                LayOut(child, canvas, childRect, childMatrix, canvasToScreen, alpha, interactable, blocks, isRoot: false);
+                LayOut(child, canvas, childRect, childMatrix, canvasToScreen, alpha, interactable, blocks, isRoot: false, clip);
             }
         }
+    }
+
+    private static ScreenRect Intersect(ScreenRect? outer, ScreenRect inner)
+    {
+        if (outer is not { } o)
+        {
+            return inner;
+        }
+
+        float x0 = MathF.Max(o.X, inner.X), y0 = MathF.Max(o.Y, inner.Y);
+        float x1 = MathF.Min(o.X + o.Width, inner.X + inner.Width), y1 = MathF.Min(o.Y + o.Height, inner.Y + inner.Height);
+        return new ScreenRect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    /// <summary>Ends the pointer's current press without a click (a scroll view took the gesture over as a drag).</summary>
+    public void CancelPress()
+    {
+        pressed?.PointerCancel();
+        pressed = null;
+        pressedComponent = null;
     }
 
     /// <summary>The topmost graphic that catches the pointer at a game-area pixel, if any.</summary>
@@ -232,7 +257,7 @@ public sealed class UiSystem : EngineSystem
         {
             var graphic = drawList[i];
             if (graphic.RaycastTarget && graphic.IsActiveAndEnabled && graphic.Rect.EffectiveBlocksRaycasts &&
-                graphic.Rect.ContainsScreenPoint(screenPoint))
+                graphic.Rect.IsInsideClip(screenPoint) && graphic.Rect.ContainsScreenPoint(screenPoint))
             {
                 return graphic;
             }
@@ -347,7 +372,12 @@ public sealed class UiSystem : EngineSystem
     {
         var input = Engine.Input;
         bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        if (input.GetKeyDown(Key.Down) || (input.GetKeyDown(Key.Tab) && !back))
+        if (FocusedButton is { } from && Navigate(from, input) is { } to)
+        {
+            FocusedButton = to;
+            IsFocusVisible = true;
+        }
+        else if (input.GetKeyDown(Key.Down) || (input.GetKeyDown(Key.Tab) && !back))
         {
             MoveFocus(1);
         }
@@ -374,6 +404,17 @@ public sealed class UiSystem : EngineSystem
                 Engine.ReportException(e, button, "key press");
             }
         }
+    }
+
+    // A button's own neighbours for the arrow keys, where it names them (a grid of tiles).
+    private UiButton? Navigate(UiButton from, InputState input)
+    {
+        var to = input.GetKeyDown(Key.Left) ? from.NavigateLeft
+            : input.GetKeyDown(Key.Right) ? from.NavigateRight
+            : input.GetKeyDown(Key.Up) ? from.NavigateUp
+            : input.GetKeyDown(Key.Down) ? from.NavigateDown
+            : null;
+        return to != null && CanFocus(to) ? to : null;
     }
 
     private void MoveFocus(int step)
