@@ -46,6 +46,7 @@ internal static class MainScene
         var events = engine.CreateObject("EventController").AddComponent<EventController>();
         events.TopGradientAnimator = BuildWarningFlash(engine);
         engine.CreateObject("AdCycleCheck").AddComponent<AdCycleCheck>().round = round;
+        TutorialScene.Build(engine);
     }
 
     /// <summary>
