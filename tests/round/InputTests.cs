@@ -107,10 +107,12 @@ public sealed class InputTests
     [Fact]
     public void UnderHoldSteeringTheTutorialRoundReachesNormalPlay()
     {
+        // Without its guide (which hands the round over at its closing panel), the first held side does.
         using var f = new RoundFixture(tutorial: true);
         f.Horde.UseSwipeInput = false;
         Assert.Equal(GameState.Tutorial, f.Controller.GameState);
         Assert.True(f.Game.Host.RunUntil(() => f.Horde.IsInputEnabled && f.Round.IsGameActive, 400, EngineTime.FixedStep));
+        Tutorial.Instance!.SceneObject.SetActive(false);
         f.Engine.Input.SetKey(Key.Right, true);
         f.Steps(3);
         Assert.Equal(GameState.Game, f.Controller.GameState);

@@ -3,7 +3,8 @@ using Quorvel.Platform;
 namespace Quorvel;
 
 /// <summary>
-/// Development autoplay (--autoplay): skips the tutorial, starts a round half a second after the
+/// Development autoplay (--autoplay): plays the tutorial round as a player following its hints (holds
+/// the side the hand points at, presses OK on a highlight), starts a round half a second after the
 /// start screen, steers with a scripted finger as a fair player would (<see cref="AutoplayFinger"/>:
 /// toward ways down, coins and humans, away from electricity and the saw), and
 /// goes on two seconds after a round has ended (by way of the mission screen when it comes).
@@ -18,15 +19,6 @@ internal sealed class RoundAutoplay : Component
     private bool isSummaryLogged;
     private float stateTime;
     private GameState lastState;
-
-    protected override void Awake()
-    {
-        if (GameController.Instance is { } game)
-        {
-            game.GameData.IsGameTutorialEnabled = false;
-            game.GameData.IsTutorialEnabled = false;
-        }
-    }
 
     protected override void Update()
     {
@@ -52,6 +44,9 @@ internal sealed class RoundAutoplay : Component
             case GameState.Game:
                 Steer(horde);
                 CountGems();
+                break;
+            case GameState.Tutorial:
+                FollowTutorial(horde);
                 break;
             case GameState.Revive when stateTime > 0.5f:
                 RoundController.Instance?.AdToContinue();
@@ -139,6 +134,47 @@ internal sealed class RoundAutoplay : Component
                  $"electrocutions {round.RoundElectrocutionAmount}; pieces with glass {glass}, springs {springs}, " +
                  $"moving floors {movers}, electricity {electric}, drills {drills}; built: {string.Join(" ", names)}");
     }
+
+    // Hold where the hand points; with no hand on show the first press (right) starts the fall, and
+    // between the lessons the finger plays as in a round. A highlight is read for a second, then OK.
+    private void FollowTutorial(PlayerController horde)
+    {
+        if (TutorialHighlighter.Instance is { IsHighlighting: true, OkButton: { } ok } && ok.SceneObject.ActiveSelf)
+        {
+            horde.Finger.ScriptedFingerX = null;
+            okWait += Time.UnscaledDeltaTime;
+            if (okWait > 1f)
+            {
+                okWait = 0f;
+                ok.Click();
+            }
+
+            return;
+        }
+
+        var tutorial = Tutorial.Instance;
+        float width = Input.ScreenWidth;
+        float x = horde.IsAnyPlayerEntityAlive ? horde.GetLowestPlayerPosition().X : 0f;
+        if (tutorial is { HoldLeftHand.ActiveSelf: true })
+        {
+            // A player lets go once the zombie is over there, rather than pushing it into the wall.
+            horde.Finger.ScriptedFingerX = x > -3f ? width * 0.2f : null;
+        }
+        else if (tutorial is { HoldRightHand.ActiveSelf: true } or { HasFirstPress: false })
+        {
+            horde.Finger.ScriptedFingerX = x < 3f ? width * 0.8f : null;
+        }
+        else if (tutorial is { IsActive: true, IsFreefallReleased: false })
+        {
+            horde.Finger.ScriptedFingerX = null; // the drop into the building: hands off
+        }
+        else
+        {
+            Steer(horde);
+        }
+    }
+
+    private float okWait;
 
     // Hold steering holds the chosen side; swipe steering slides the finger that way from where it went down.
     private void Steer(PlayerController horde)

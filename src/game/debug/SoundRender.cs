@@ -35,8 +35,16 @@ public static class SoundRender
             string name = audioEvent.Path.Replace("event:/", "").Replace('/', '-');
             if (audioEvent.Path == SoundBank.SawAmbience)
             {
-                Write(Path.Combine(sounds, name), RenderSaw(system));
-                files++;
+                // One instance started three times: each start takes the next blade.
+                var saw = system.CreateInstance(SoundBank.SawAmbience)!;
+                for (int v = 1; v <= 3; v++)
+                {
+                    Write(Path.Combine(sounds, $"{name}-{v}"), RenderSaw(system, saw));
+                    files++;
+                }
+
+                saw.Release();
+                Mix(system, 0.05f);
             }
 
             for (int v = 0; v < audioEvent.Variations.Count; v++)
@@ -122,9 +130,8 @@ public static class SoundRender
     }
 
     /// <summary>The saw coming in far away, closing in, backing off and spinning down.</summary>
-    private static float[] RenderSaw(AudioSystem system)
+    private static float[] RenderSaw(AudioSystem system, EventInstance instance)
     {
-        var instance = system.CreateInstance(SoundBank.SawAmbience)!;
         instance.SetParameter("sawOn", 1f);
         instance.Start();
         var all = new List<float>();
@@ -140,8 +147,7 @@ public static class SoundRender
             all.AddRange(Mix(system, 0.2f));
         }
 
-        instance.Release();
-        Mix(system, 0.05f);
+        instance.Stop();
         return all.ToArray();
     }
 

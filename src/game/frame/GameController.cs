@@ -66,6 +66,9 @@ public sealed class GameController : SingletonBehaviour<GameController>
     public bool OpenDailyWordRewardMenuRequest;
     public bool IsLastRoundCoinAmountDoubled;
 
+    /// <summary>The tutorial's lesson in the sky was passed in this run: a retried tutorial drops the zombie at once.</summary>
+    public bool IsFreefallTutorialDone;
+
     /// <summary>Raised by every state change, after the state is stored.</summary>
     public static event Action? OnGameStateChanged;
 

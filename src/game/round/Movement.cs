@@ -13,6 +13,9 @@ public sealed class Movement : Component
 {
     private const float trailRendererSpeedLimit = -8f;
     private const float tutorialDragAmount = 3f;
+
+    // Released by the round or the tutorial: no longer the waiting zombie.
+    private bool isReleased;
     private readonly bool isBodyTrailsEnabled = true;
     private readonly bool isFreefallTrailsEnabled = false;
     private readonly bool isFreefallTrailsCurrentlyEnabled = true;
@@ -119,9 +122,10 @@ public sealed class Movement : Component
             }
         }
 
-        if (!Body.UseGravity)
+        if (!Body.UseGravity && !isReleased)
         {
-            // Waiting for the round: bob and spin slowly on the centre line.
+            // Waiting for the round: bob and spin slowly on the centre line. A released zombie that
+            // floats without gravity (the tutorial's steps in the sky) is left where it moves.
             var p = Transform.Position;
             p.Y += MathF.Sin(2f * (float)Time.Time) / 50f;
             Transform.Position = new Vector3(0f, Math.Clamp(p.Y, -4f, -3f), 0f);
@@ -152,6 +156,8 @@ public sealed class Movement : Component
         {
             return;
         }
+
+        isReleased = true;
 
         Body.Drag = 1f;
         if (rbc != RigidbodyConstraints.None)

@@ -241,7 +241,8 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         var game = GameController.Instance;
         if (Record.IsTutorialEnabled && !IsTutorialCameraOverridden)
         {
-            if (game is { GameState: GameState.Tutorial } && horde is { HasValidInput: true })
+            // While the guided tutorial runs it hands the round over itself, at its closing panel.
+            if (game is { GameState: GameState.Tutorial } && horde is { HasValidInput: true } && Tutorial.Instance is not { IsGuiding: true })
             {
                 game.SetGameState(GameState.Game, ViewActionType.Switch, false);
             }
@@ -249,6 +250,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
             if (d >= tutorialCameraOverrideDistance)
             {
                 IsTutorialCameraOverridden = true;
+                isControlViewShown = true; // removed for good: the hand-over to normal play must not bring it back
                 HideControlView();
             }
         }

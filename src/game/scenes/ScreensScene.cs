@@ -46,6 +46,7 @@ internal static partial class ScreensScene
         views.Add(Reference(GameState.Revive, BuildRevive(root)));
         views.Add(Reference(GameState.Win, BuildResult<WinView>(root, "WinView", "LEVEL COMPLETE!", Green)));
         views.Add(Reference(GameState.Lose, BuildResult<LoseView>(root, "LoseView", "GAME OVER", Red)));
+        views.Add(Reference(GameState.Tutorial, View<TutorialView>(root, "TutorialView")));
         views.Add(Reference(GameState.Mission, BuildMissions(root)));
 
         // Over every page: the banner of a completed mission.
@@ -114,6 +115,7 @@ internal static partial class ScreensScene
         StateAction(missions, GameState.Mission, ViewActionType.Stack);
         view.missionIndicator = NoticeMark(missions.SceneObject);
         view.speechBubble = BuildSpeechBubble(page);
+        TutorialScene.BuildMenuTutorial(page);
         return view;
     }
 

@@ -209,13 +209,7 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
             savedProjection = Rlgl.GetMatrixProjection();
             savedModelview = Rlgl.GetMatrixModelview();
             Raylib.ClearBackground(ToRaylib(request.Camera.BackgroundColor));
-            Rlgl.Viewport(0, 0, request.Width, request.Height);
-            Rlgl.SetMatrixProjection(RaylibFrame.ToGpu(view.Projection));
-            Rlgl.SetMatrixModelView(RaylibFrame.ToGpu(view.ViewMatrix));
-            Rlgl.EnableDepthTest();
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(CullBack);
+            BeginView(0, 0, request.Width, request.Height);
             SetLight();
             DrawOpaque();
             DrawOutlines();
@@ -498,7 +492,14 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
             Raylib.ClearBackground(ToRaylib(background));
         }
 
-        Rlgl.Viewport(x, Raylib.GetRenderHeight() - (y + h), w, h);
+        BeginView(x, Raylib.GetRenderHeight() - (y + h), w, h);
+    }
+
+    // The viewport (in the target's pixels, from its bottom), the view's matrices and the depth and
+    // culling state the world is drawn with.
+    private void BeginView(int x, int y, int w, int h)
+    {
+        Rlgl.Viewport(x, y, w, h);
         Rlgl.SetMatrixProjection(RaylibFrame.ToGpu(view.Projection));
         Rlgl.SetMatrixModelView(RaylibFrame.ToGpu(view.ViewMatrix));
         Rlgl.EnableDepthTest();
