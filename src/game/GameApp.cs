@@ -90,6 +90,14 @@ public static class GameApp
             return false;
         }
 
+        if (options.Flags.Contains(AccessoryModeFlag) &&
+            (!values.TryGetValue(AccessoryModeFlag, out string? mode) ||
+             !Enum.TryParse(mode, ignoreCase: true, out AccessoryMode _) || int.TryParse(mode, out _)))
+        {
+            error = "--accessory-mode needs a mode: " + string.Join(", ", Enum.GetNames<AccessoryMode>()) + ".";
+            return false;
+        }
+
         if (options.Flags.Contains(NotificationController.ActionFlag) &&
             (!values.TryGetValue(NotificationController.ActionFlag, out string? action) ||
              !Enum.TryParse(action, ignoreCase: false, out NotificationId _) || int.TryParse(action, out _)))
@@ -99,7 +107,7 @@ public static class GameApp
         }
 
         // These change the rules of a round: development only, never silently ignored.
-        foreach (string flag in new[] { FinishDepthFlag, GodModeFlag, ThemeController.Flag, AdController.CycleFlag })
+        foreach (string flag in new[] { FinishDepthFlag, GodModeFlag, ThemeController.Flag, AdController.CycleFlag, AccessoryModeFlag })
         {
             if (options.Flags.Contains(flag) && !options.Debug)
             {

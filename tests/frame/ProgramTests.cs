@@ -51,6 +51,8 @@ public class ProgramTests
     [InlineData("--theme Mall", "add --debug")]
     [InlineData("--theme Moon --debug", "--theme needs a theme's name: Mall, ")]
     [InlineData("--advert-cycle", "add --debug")]
+    [InlineData("--accessory-mode Random", "add --debug")]
+    [InlineData("--accessory-mode Hats --debug", "--accessory-mode needs a mode: Off, Rare, Random.")]
     [InlineData("--notification-action Day9", "needs a notification's id: Gift, ")]
     [InlineData("--notification-action", "needs a notification's id")]
     [InlineData("--gallery --gallery-depth foo", "a number of 0 or more")]

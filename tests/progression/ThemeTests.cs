@@ -78,7 +78,8 @@ public class ThemeTests
             Assert.Contains(b.CurrentColorTheme!, ninja.ColorThemes);
             var backdrop = b.SceneObject.GetComponentsInChildren<MeshRenderer>().First(r => r.CompareTag(BackgroundHandler.MainColorTag));
             Assert.Equal(b.CurrentColorTheme!.MainColor, backdrop.SharedMaterial!.Color);
-            Assert.Contains(backdrop.SharedMaterial.MainTexture, new[] { surfaces.BackdropMaterial!.MainTexture, surfaces.BackdropAltMaterial!.MainTexture });
+            var current = surfaces.BackdropMaterials.Append(surfaces.BackdropMaterial!).Append(surfaces.BackdropAltMaterial!).Select(m => m.MainTexture);
+            Assert.Contains(backdrop.SharedMaterial.MainTexture, current);
         });
         ThemeController.OnThemeChanged -= count;
         TempFolder.Delete(data);

@@ -270,11 +270,11 @@ public static class AccessoryModels
     private static void Afro(MeshBuilder b, Shapes k)
     {
         var hair = Hex("#2B1D16");
-        Part(b, k.Ball, new(0f, 0.55f, 0.18f), new(3.1f, 2.6f, 2.8f), hair);
+        Part(b, k.Ball, new(0f, 0.6f, 0.28f), new(2.6f, 2.2f, 2.4f), hair);
         for (int i = 0; i < 10; i++)
         {
             float a = MathF.Tau * i / 10f;
-            Part(b, k.Ball, new(MathF.Cos(a) * 1.25f, 0.6f + MathF.Sin(a) * 1.05f, 0.25f), new(1f, 1f, 1f), Hex(i % 2 == 0 ? "#33231B" : "#261912"));
+            Part(b, k.Ball, new(MathF.Cos(a) * 1.05f, 0.7f + MathF.Sin(a) * 0.85f, 0.3f), new(0.85f, 0.85f, 0.85f), Hex(i % 2 == 0 ? "#33231B" : "#261912"));
         }
     }
 

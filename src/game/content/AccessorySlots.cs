@@ -11,13 +11,13 @@ namespace Quorvel;
 public static class AccessorySlots
 {
     /// <summary>Where a figure's accessories sit, in the units of its "Body".</summary>
-    public readonly record struct Points(float HeadRadius, Vector3 Back, Vector3 Front, float HandDrop);
+    public readonly record struct Points(float HeadRadius, Vector3 Back, Vector3 Front, Vector3 Hand);
 
-    /// <summary>The zombie figure: head radius 0.155, chest 0.115 deep at shoulder height, fists 0.34 down the arm.</summary>
-    public static readonly Points Zombie = new(0.155f, new Vector3(0f, 0.52f, 0.115f), new Vector3(0f, 0.5f, -0.115f), 0.34f);
+    /// <summary>The zombie figure: the kit's anchors (head about 0.21 round, chest 0.13 deep, fists 0.34 up the raised arms).</summary>
+    public static readonly Points Zombie = new(0.21f, new Vector3(0f, 0.42f, 0.13f), new Vector3(0f, 0.42f, -0.13f), new Vector3(0f, -0.34f, -0.06f));
 
-    /// <summary>The human figure: a slightly smaller head, fists 0.32 down the hanging arms.</summary>
-    public static readonly Points Human = new(0.15f, new Vector3(0f, 0.54f, 0.115f), new Vector3(0f, 0.52f, -0.115f), 0.32f);
+    /// <summary>The human figure: a slightly smaller head, fists 0.3 down the hanging arms.</summary>
+    public static readonly Points Human = new(0.195f, new Vector3(0f, 0.5f, 0.12f), new Vector3(0f, 0.5f, -0.12f), new Vector3(0f, -0.3f, 0f));
 
     /// <summary>Adds <see cref="CharacterAccessory"/> to <paramref name="owner"/> with slots on the figure below <paramref name="body"/>.</summary>
     public static CharacterAccessory Attach(SceneObject owner, SceneObject body, Points points, bool isRandomAccessorySet)
@@ -40,7 +40,7 @@ public static class AccessorySlots
     // A fist's slot keeps the body's upright frame at the arm's rest pose, so held things stand up.
     private static SceneObject? HandSlot(SceneObject? shoulder, string name, Points points, Vector3 scale) =>
         shoulder == null ? null
-            : Slot(shoulder, name, new Vector3(0f, -points.HandDrop, 0f), scale, Quaternion.Inverse(shoulder.Transform.LocalRotation));
+            : Slot(shoulder, name, points.Hand, scale, Quaternion.Inverse(shoulder.Transform.LocalRotation));
 
     private static SceneObject Slot(SceneObject parent, string name, Vector3 position, Vector3 scale, Quaternion rotation)
     {

@@ -55,7 +55,7 @@ public sealed class MallBlocks(MallKit kit) : ILevelBlockFactory
         var mesh = kit.Box(parent, "Mesh", Vector3.Zero, size, material, outline: isSolid && kind != "wall");
         // Backdrops take a background's main colour and window frames its tint; sign boards stay
         // dark so that their words read on every palette.
-        if (kind is "backdrop" or "backdrop2")
+        if (kind is "backdrop" or "backdrop2" or "cinema" or "foodcourt" or "parking" or "service" or "boutique")
         {
             mesh.Tag = BackgroundHandler.MainColorTag;
         }

@@ -100,12 +100,27 @@ public static class MallSurfaces
         resources.Register(ThemeControllerPath, () => ThemeControllerTemplate(catalogue));
     }
 
+    /// <summary>The backgrounds' further backdrops, which the palettes colour and other buildings re-texture.</summary>
+    public static Material[] ThemedBackdrops(MallKit kit) =>
+        new[] { kit.BackdropCinema, kit.BackdropFood, kit.BackdropParking, kit.BackdropService, kit.BackdropBoutique };
+
     /// <summary>A surface set: the textures drawn for its type and what the catalogue says of its sky and signs.</summary>
     public static Surface Build(SurfaceType type, MallKit kit, SurfaceDress dress)
     {
         var textures = ThemeTextures.For(type, kit);
+        var backdrops = new List<Texture2D>();
+        var materials = ThemedBackdrops(kit);
+        for (int i = 0; i < materials.Length; i++)
+        {
+            // The Mall keeps each shop front's own pattern, in light greys for its palette; other
+            // buildings show their own two backdrops in turn.
+            backdrops.Add(type == SurfaceType.Mall ? ThemeTextures.Lightened(materials[i].MainTexture!)
+                : i % 2 == 0 ? textures.BackdropAlt : textures.Backdrop);
+        }
+
         return new Surface
         {
+            Backdrops = backdrops,
             Type = type,
             Floor = textures.Floor,
             Wall = textures.Wall,
@@ -131,6 +146,7 @@ public static class MallSurfaces
         controller.BackdropMaterial = kit.Backdrop;
         controller.BackdropAltMaterial = kit.BackdropAlt;
         controller.WindowMaterial = kit.Window;
+        controller.BackdropMaterials.AddRange(ThemedBackdrops(kit));
         foreach (var (type, dress) in catalogue.Dresses)
         {
             controller.Surfaces.Add(Build(type, kit, dress));

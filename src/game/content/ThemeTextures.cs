@@ -386,6 +386,24 @@ public static class ThemeTextures
 
     // ---- Painting ----
 
+    /// <summary>A pattern in light greys from a coloured texture (its brightness, lifted), for palettes to colour.</summary>
+    public static Texture2D Lightened(Texture2D source)
+    {
+        var texture = new Texture2D(source.Width, source.Height, source.Name + "Light") { Wrap = source.Wrap, Filter = source.Filter };
+        for (int y = 0; y < source.Height; y++)
+        {
+            for (int x = 0; x < source.Width; x++)
+            {
+                var c = source.GetPixel(x, y);
+                float v = 0.55f + 0.45f * MathUtil.Clamp01((0.3f * c.R + 0.59f * c.G + 0.11f * c.B) * 1.6f);
+                texture.SetPixel(x, y, new Color(v, v, v, c.A));
+            }
+        }
+
+        texture.Apply();
+        return texture;
+    }
+
     /// <summary>A texture whose pixels are painted by <paramref name="paint"/> at points in units of the tile (y up).</summary>
     public static Texture2D Paint(string name, int width, int height, float tileWidth, float tileHeight, Func<float, float, Color> paint)
     {

@@ -37,6 +37,9 @@ public sealed class Surface
     public Texture2D? BackdropAlt;
     public Texture2D? Window;
 
+    /// <summary>Textures of the further backdrop materials, by their place in <see cref="SurfaceController.BackdropMaterials"/>.</summary>
+    public List<Texture2D> Backdrops = new();
+
     /// <summary>The words the backgrounds' shop signs show.</summary>
     public string[] SignWords = Array.Empty<string>();
 
@@ -59,6 +62,9 @@ public sealed class SurfaceController : ControllerBehaviour<SurfaceController>
     public Material? BackdropMaterial;
     public Material? BackdropAltMaterial;
     public Material? WindowMaterial;
+
+    /// <summary>The further backdrops of the backgrounds (shop fronts, cinema, parking…), re-textured by place.</summary>
+    public List<Material> BackdropMaterials = new();
 
     public List<Surface> Surfaces = new();
 
@@ -95,6 +101,10 @@ public sealed class SurfaceController : ControllerBehaviour<SurfaceController>
         Retexture(BackdropMaterial, surface.Backdrop);
         Retexture(BackdropAltMaterial, surface.BackdropAlt);
         Retexture(WindowMaterial, surface.Window);
+        for (int i = 0; i < BackdropMaterials.Count && i < surface.Backdrops.Count; i++)
+        {
+            Retexture(BackdropMaterials[i], surface.Backdrops[i]);
+        }
 
         if (CameraController.Instance?.Camera is { } camera)
         {

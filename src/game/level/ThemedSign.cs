@@ -15,6 +15,10 @@ public sealed class ThemedSign : Component
 
     private readonly Action themeChanged;
 
+    // The letter size the sign was made with, for words of up to this many letters; longer words are set smaller to fit the board.
+    private float fullSize;
+    private const int FullSizeLetters = 5;
+
     public ThemedSign()
     {
         themeChanged = Apply;
@@ -37,7 +41,14 @@ public sealed class ThemedSign : Component
             return;
         }
 
-        Text.Text = surface.SignWords[WordIndex % surface.SignWords.Length];
+        if (fullSize <= 0f)
+        {
+            fullSize = Text.CharacterSize;
+        }
+
+        string word = surface.SignWords[WordIndex % surface.SignWords.Length];
+        Text.Text = word;
         Text.Color = surface.SignColor;
+        Text.CharacterSize = fullSize * MathF.Min(1f, (FullSizeLetters + 0.5f) / Math.Max(1, word.Length));
     }
 }

@@ -16,7 +16,7 @@ internal static class MainScene
         game.isDebugMode = engine.IsDevelopmentBuild;
         game.GodMode = engine.IsDevelopmentBuild && engine.Options.Flags.Contains(GameApp.GodModeFlag);
         if (engine.IsDevelopmentBuild && engine.Options.FlagValues.TryGetValue(GameApp.AccessoryModeFlag, out string? mode) &&
-            Enum.TryParse(mode, ignoreCase: true, out AccessoryMode accessoryMode) && Enum.IsDefined(accessoryMode))
+            Enum.TryParse(mode, ignoreCase: true, out AccessoryMode accessoryMode))
         {
             game.AccessoryMode = accessoryMode;
         }
