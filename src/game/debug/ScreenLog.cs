@@ -53,6 +53,10 @@ public sealed class ScreenLog : SingletonBehaviour<ScreenLog>
         if (logText != null && Exists(logText))
         {
             logText.SceneObject.SetActive(!logText.SceneObject.ActiveSelf);
+            if (logText.Text.Length == 0)
+            {
+                logText.Text = "Screen log: no messages yet";
+            }
         }
     }
 

@@ -262,7 +262,7 @@ internal static class DebugScene
         rect.SceneObject.AddComponent<UiGroup>();
         var overlay = rect.SceneObject.AddComponent<DebugOverlayView>();
         var back = Ui.CreateImage(rect.SceneObject, "Back", UiSprites.PanelFlat, new Color(0f, 0f, 0f, 0.55f));
-        back.Rect.Place(new Vector2(0f, 0f), new Vector2(16f, 16f), new Vector2(190f, 130f), new Vector2(0f, 0f));
+        back.Rect.Place(new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(190f, 130f), new Vector2(1f, 0f)); // clear of the play-time counter
         back.RaycastTarget = false;
         overlay.textFPS = Label(back.SceneObject, "Text", "", 44f, Color.FromBytes(120, 255, 140));
         overlay.textFPS.Rect.Stretch(8f);

@@ -81,7 +81,7 @@ internal static class MainScene
         var log = Ui.CreateCanvas(engine, "ScreenLog", sortOrder: 950);
         log.SceneObject.AddComponent<ScreenLog>();
         var text = Ui.CreateText(log.SceneObject, "Text", "", 30f, Color.White);
-        text.Rect.Place(new Vector2(0f, 0f), new Vector2(20f, 20f), new Vector2(1040f, 700f), new Vector2(0f, 0f));
+        text.Rect.Place(new Vector2(0f, 0f), new Vector2(20f, 260f), new Vector2(1040f, 700f), new Vector2(0f, 0f)); // above the play-time counter
         text.Alignment = UiTextAlign.BottomLeft;
         text.OutlineWidth = 3f;
         text.OutlineColor = new Color(0f, 0f, 0f, 0.8f);
