@@ -196,6 +196,8 @@ public static class Figures
             shoulder.Transform.LocalPosition = new Vector3(side * ShoulderSpread, ShoulderHeight, 0f);
             var rest = MathUtil.Euler(-12f, 0f, side * (side < 0 ? 148f : 138f));
             shoulder.Transform.LocalRotation = rest;
+            // Not outlined: the bright hands read without, and a horde's outlines of every arm cost a
+            // tenth of the frame on a software rasterizer.
             FigureKit.Part(shoulder, "Arm", arm, kit.VertexColoured, Vector3.Zero, Vector3.One, outline: false);
             shoulders[side < 0 ? 0 : 1] = shoulder.Transform;
             rests[side < 0 ? 0 : 1] = rest;

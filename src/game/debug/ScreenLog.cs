@@ -47,6 +47,15 @@ public sealed class ScreenLog : SingletonBehaviour<ScreenLog>
         }
     }
 
+    /// <summary>Shows or hides the log's text over the game (the debug tools' switch).</summary>
+    public static void ToggleShown()
+    {
+        if (logText != null && Exists(logText))
+        {
+            logText.SceneObject.SetActive(!logText.SceneObject.ActiveSelf);
+        }
+    }
+
     /// <summary>Switches the log on or off (debug mode switches it on).</summary>
     public static void SetActive(bool active) => isActive = active;
 

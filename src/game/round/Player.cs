@@ -72,6 +72,12 @@ public sealed class Player : Component
         {
             impactTimer -= Time.DeltaTime;
         }
+
+        // The debug kill key: holding K in debug mode ends every zombie.
+        if (Input.GetKey(Key.K) && GameController.Instance is { IsDebugMode: true })
+        {
+            Kill(DeathType.Instant);
+        }
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -47,6 +47,8 @@ internal static class MainScene
         events.TopGradientAnimator = BuildWarningFlash(engine);
         engine.CreateObject("AdCycleCheck").AddComponent<AdCycleCheck>().round = round;
         TutorialScene.Build(engine);
+        DebugScene.BuildFrameRate(engine);
+        DebugScene.BuildOverlays(engine);
     }
 
     /// <summary>

@@ -47,6 +47,10 @@ internal static partial class ScreensScene
         views.Add(Reference(GameState.Win, BuildResult<WinView>(root, "WinView", "LEVEL COMPLETE!", Green)));
         views.Add(Reference(GameState.Lose, BuildResult<LoseView>(root, "LoseView", "GAME OVER", Red)));
         views.Add(Reference(GameState.Tutorial, View<TutorialView>(root, "TutorialView")));
+        if (DebugScene.BuildDebugView(engine, root) is { } debug)
+        {
+            views.Add(Reference(GameState.Debug, debug));
+        }
         views.Add(Reference(GameState.Mission, BuildMissions(root)));
 
         // Over every page: the banner of a completed mission.

@@ -82,6 +82,15 @@ public sealed class Engine : IDisposable
 
     public bool IsApplicationPaused { get; private set; }
 
+    /// <summary>
+    /// The frame-rate cap asked for at run time (the debug tools), in frames per second; null keeps
+    /// the host's own. The window applies a change at its next frame.
+    /// </summary>
+    public int? TargetFrameRate { get; set; }
+
+    /// <summary>Display refreshes per frame asked for with the cap (2 below 60 fps); the window paces by the cap.</summary>
+    public int VSyncDivisor { get; set; } = 1;
+
     // Written from a signal handler's thread too (Ctrl+C), read by the host's loop.
     private volatile bool quitRequested;
 

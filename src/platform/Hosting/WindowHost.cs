@@ -24,7 +24,8 @@ public sealed class WindowHost
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down), (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.W, Key.W),
-        (KeyboardKey.S, Key.S), (KeyboardKey.R, Key.R), (KeyboardKey.P, Key.P), (KeyboardKey.F1, Key.F1),
+        (KeyboardKey.S, Key.S), (KeyboardKey.R, Key.R), (KeyboardKey.P, Key.P), (KeyboardKey.K, Key.K),
+        (KeyboardKey.Q, Key.Q), (KeyboardKey.E, Key.E), (KeyboardKey.F, Key.F), (KeyboardKey.C, Key.C), (KeyboardKey.F1, Key.F1),
         (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4), (KeyboardKey.F5, Key.F5),
         (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12), (KeyboardKey.Grave, Key.Backquote),
         (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
@@ -114,11 +115,19 @@ public sealed class WindowHost
         var frameStats = engine.FrameTimes;
         try
         {
+            int appliedFrameRate = TargetFrameRate;
             while (!engine.QuitRequested)
             {
                 if (Raylib.WindowShouldClose())
                 {
                     break;
+                }
+
+                // A cap asked for at run time; at half the display's rate the cap itself keeps every other refresh.
+                if (engine.TargetFrameRate is { } cap && cap != appliedFrameRate)
+                {
+                    appliedFrameRate = cap;
+                    Raylib.SetTargetFPS(cap);
                 }
 
                 frames++;
