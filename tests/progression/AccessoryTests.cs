@@ -125,6 +125,25 @@ public class AccessoryTests
     }
 
     [Fact]
+    public void APreviewCardWearsItsRareCharactersAccessoryGreyedOutWhileLocked()
+    {
+        using var f = new Fixture();
+        var card = f.Figure.SceneObject.AddComponent<CharacterGUI>();
+        card.Initialize(CharacterType.King, CharacterPhysiqueType.DefaultMale, isRare: true);
+        card.LockCharacter();
+        var hat = f.Figure.SlotRenderer(AccessoryCategory.Headwear)!;
+        Assert.Equal(new[] { AccessoryCategory.Headwear }, f.Figure.ShownSlots());
+        Assert.Equal(0.5f, hat.SharedMaterial!.GetFloat(Material.EffectAmountProperty));
+        Assert.Equal(0.5f, hat.SharedMaterial.Color.R);
+
+        card.UnlockCharacter();
+        Assert.Equal(Color.White, hat.SharedMaterial.Color);
+        Assert.Equal(0f, hat.SharedMaterial.GetFloat(Material.EffectAmountProperty));
+        card.ChangeCharacter(CharacterType.Zombie, CharacterPhysiqueType.DefaultMale);
+        Assert.Empty(f.Figure.ShownSlots());
+    }
+
+    [Fact]
     public void TheRandomPickAndItsWarnings()
     {
         using var f = new Fixture();

@@ -206,6 +206,11 @@ public sealed class CharacterAccessory : Component
         }
     }
 
+    /// <summary>Whether an object is one of the six slots.</summary>
+    public bool IsSlot(SceneObject obj) =>
+        obj == HeadwearObject || obj == EyewearObject || obj == BackObject || obj == FrontObject || obj == LeftHandObject ||
+        obj == RightHandObject;
+
     /// <summary>The renderer of a slot (none before initialisation).</summary>
     public MeshRenderer? SlotRenderer(AccessoryCategory category) => category switch
     {

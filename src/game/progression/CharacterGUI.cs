@@ -89,6 +89,12 @@ public sealed class CharacterGUI : Component
         {
             TorsoCollider.Radius = characters.GetPhysiqueColliderSize(physiqueType);
         }
+
+        if (GameController.Instance?.AccessoryMode is null or AccessoryMode.Rare && GetComponent<CharacterAccessory>() is { } accessory)
+        {
+            accessory.ChangeAccessory(characterType);
+            accessory.DimAccessories(!IsUnlocked);
+        }
     }
 
     public void LockCharacter() => SetLocked(true);
@@ -103,12 +109,21 @@ public sealed class CharacterGUI : Component
             return;
         }
 
+        var accessory = GetComponent<CharacterAccessory>();
         foreach (var renderer in meshRenderers)
         {
+            // Accessories are greyed out by their own rule.
+            if (accessory != null && accessory.IsSlot(renderer.SceneObject))
+            {
+                continue;
+            }
+
             var material = renderer.Material;
             material.Color = locked ? new Color(lockDimStrength, lockDimStrength, lockDimStrength) : Color.White;
             material.SetFloat(grayscalePropertyID, locked ? grayscaleStrength : 0f);
         }
+
+        accessory?.DimAccessories(locked);
     }
 
     public void SelectCharacter()
