@@ -11,8 +11,7 @@ internal static class LoadingScene
 {
     public const int BuildIndex = 0;
 
-    private static readonly Color Ink = new(0.1f, 0.08f, 0.16f);
-    private static readonly Color Shadow = new(0f, 0f, 0.05f, 0.4f);
+    private static readonly Color Shadow = ScreenText.Shadow;
 
     public static void Build(Engine engine)
     {
@@ -61,15 +60,6 @@ internal static class LoadingScene
         loading.AddComponent<Loading>();
     }
 
-    private static UiText Label(SceneObject parent, string name, string text, float size)
-    {
-        var label = Ui.CreateText(parent, name, text, size, Color.White);
-        label.Bold = true;
-        label.OutlineWidth = 6f;
-        label.OutlineColor = Ink;
-        label.ShadowColor = Shadow;
-        label.ShadowOffset = new Vector2(0f, -6f);
-        label.RaycastTarget = false;
-        return label;
-    }
+    private static UiText Label(SceneObject parent, string name, string text, float size) =>
+        ScreenText.Label(parent, name, text, size);
 }

@@ -9,8 +9,8 @@ namespace Quorvel;
 /// </summary>
 internal static partial class ScreensScene
 {
-    private static readonly Color Ink = new(0.1f, 0.08f, 0.16f);
-    private static readonly Color Shadow = new(0f, 0f, 0.05f, 0.4f);
+    private static readonly Color Ink = ScreenText.Ink;
+    private static readonly Color Shadow = ScreenText.Shadow;
     private static readonly Color Dim = new(0.05f, 0.03f, 0.1f, 0.6f);
     private static readonly Color Green = Color.FromBytes(80, 220, 70);
     private static readonly Color Orange = Color.FromBytes(255, 112, 67);
@@ -531,17 +531,8 @@ internal static partial class ScreensScene
         return text;
     }
 
-    private static UiText Label(SceneObject parent, string name, string text, float size)
-    {
-        var label = Ui.CreateText(parent, name, text, size, Color.White);
-        label.Bold = true;
-        label.OutlineWidth = 6f;
-        label.OutlineColor = Ink;
-        label.ShadowColor = Shadow;
-        label.ShadowOffset = new Vector2(0f, -6f);
-        label.RaycastTarget = false;
-        return label;
-    }
+    private static UiText Label(SceneObject parent, string name, string text, float size) =>
+        ScreenText.Label(parent, name, text, size);
 
     private static void Backdrop(SceneObject page)
     {

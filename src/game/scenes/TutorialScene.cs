@@ -10,8 +10,7 @@ namespace Quorvel;
 /// </summary>
 internal static class TutorialScene
 {
-    private static readonly Color Ink = new(0.1f, 0.08f, 0.16f);
-    private static readonly Color Shadow = new(0f, 0f, 0.05f, 0.4f);
+    private static readonly Color Shadow = ScreenText.Shadow;
     private static readonly Color Gold = Color.FromHex("#FFE23D");
     private static readonly Color Green = Color.FromBytes(80, 220, 70);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -273,15 +272,6 @@ internal static class TutorialScene
         return centre - board * 0.5f;
     }
 
-    private static UiText Label(SceneObject parent, string name, string text, float size)
-    {
-        var label = Ui.CreateText(parent, name, text, size, Color.White);
-        label.Bold = true;
-        label.OutlineWidth = 6f;
-        label.OutlineColor = Ink;
-        label.ShadowColor = Shadow;
-        label.ShadowOffset = new Vector2(0f, -6f);
-        label.RaycastTarget = false;
-        return label;
-    }
+    private static UiText Label(SceneObject parent, string name, string text, float size) =>
+        ScreenText.Label(parent, name, text, size);
 }
