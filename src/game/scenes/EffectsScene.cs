@@ -28,14 +28,7 @@ internal static class EffectsScene
     public static void Build(Engine engine)
     {
         var rig = engine.CreateObject("CameraRig");
-        var cameraObject = engine.CreateObject("Camera", rig);
-        cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -LevelScene.CameraDistance);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = ShowcaseScene.FieldOfViewFor(LevelScene.CameraDistance);
-        camera.NearClipPlane = 1f;
-        camera.FarClipPlane = 80f;
-        camera.BackgroundColor = Color.FromHex("#2B1D5C");
+        LevelScene.BuildCamera(engine, rig, Color.FromHex("#2B1D5C"));
         LevelScene.BuildSun(engine);
 
         var kit = new MallKit();

@@ -44,17 +44,24 @@ internal static class LevelScene
         var rig = engine.CreateObject("CameraRig");
         rig.Transform.Position = new Vector3(0f, height, 0f);
         var controller = rig.AddComponent<CameraController>();
-        var cameraObject = engine.CreateObject("Camera", rig);
+        var camera = BuildCamera(engine, rig, MallSurfaces.Sky);
+        controller.Camera = camera;
+        controller.CameraShake = camera.SceneObject.AddComponent<CameraShake>();
+        return controller;
+    }
+
+    /// <summary>The main camera below a parent (or at the root), 20 in front of the building, seeing 15 units of height at z = 0.</summary>
+    public static Camera BuildCamera(Engine engine, SceneObject? parent, Color background)
+    {
+        var cameraObject = engine.CreateObject("Camera", parent);
         cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -CameraDistance);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = ShowcaseScene.FieldOfViewFor(CameraDistance);
         camera.NearClipPlane = 1f;
         camera.FarClipPlane = 80f;
-        camera.BackgroundColor = MallSurfaces.Sky;
-        controller.Camera = camera;
-        controller.CameraShake = cameraObject.AddComponent<CameraShake>();
-        return controller;
+        camera.BackgroundColor = background;
+        return camera;
     }
 
     /// <summary>The sun: one warm directional light with a cool ambient.</summary>

@@ -15,14 +15,7 @@ internal static class LoadingScene
 
     public static void Build(Engine engine)
     {
-        var cameraObject = engine.CreateObject("Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.Transform.Position = new Vector3(0f, 0f, -RoundScene.CameraDistance);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = ShowcaseScene.FieldOfViewFor(RoundScene.CameraDistance);
-        camera.NearClipPlane = 1f;
-        camera.FarClipPlane = 80f;
-        camera.BackgroundColor = MallSurfaces.Sky;
+        LevelScene.BuildCamera(engine, null, MallSurfaces.Sky);
         RoundTemplates.SkyClouds(engine.CreateObject("Sky"), 0f);
 
         var canvas = Ui.CreateCanvas(engine, "LoadingScreen");
