@@ -124,11 +124,16 @@ public sealed class GameController : SingletonBehaviour<GameController>
     protected override void LateUpdate()
     {
         // An advert has the screen: the keys are its own.
-        if (isGameLoaded && Input.BackKeyDown && AdController.Instance?.IsAdPlaying() != true)
+        if (!isGameLoaded || AdController.Instance?.IsAdPlaying() == true)
+        {
+            return;
+        }
+
+        if (Input.BackKeyDown)
         {
             HandleBackKey();
         }
-        else if (isGameLoaded && Input.GetKeyDown(Key.Pause))
+        else if (Input.GetKeyDown(Key.Pause))
         {
             HandlePauseKey();
         }
