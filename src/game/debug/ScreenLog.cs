@@ -20,8 +20,6 @@ public sealed class ScreenLog : SingletonBehaviour<ScreenLog>
     /// <summary>The messages on show, oldest first.</summary>
     public static IReadOnlyList<string> Messages => messages ?? (IReadOnlyList<string>)Array.Empty<string>();
 
-    public static bool IsActive => isActive;
-
     internal static void ResetProcessState()
     {
         messages = null;

@@ -43,7 +43,7 @@ public sealed class HouseAdvertService(Engine engine) : IAdvertisementService
             card = HouseAdvertCard.Create(engine);
         }
 
-        card.Open(content, placementId, Duration, onResult);
+        card.Open(content, Duration, onResult);
     }
 }
 
@@ -69,8 +69,6 @@ public sealed class HouseAdvertCard : Component
 
     /// <summary>Seconds the card still runs.</summary>
     public float Remaining => remaining;
-
-    public string Placement { get; private set; } = "";
 
     public UiButton CloseButton => closeButton;
 
@@ -152,9 +150,8 @@ public sealed class HouseAdvertCard : Component
         return label;
     }
 
-    internal void Open(HouseAdvert content, string placementId, float seconds, Action<AdvertResult>? callback)
+    internal void Open(HouseAdvert content, float seconds, Action<AdvertResult>? callback)
     {
-        Placement = placementId;
         heading.Text = content.Heading;
         title.Text = content.Title;
         line.Text = content.Line;

@@ -79,8 +79,6 @@ public sealed class ScheduleFileNotificationService(DataStorage storage, EngineT
 
     public IReadOnlyList<PendingNotification> Pending => pending;
 
-    public IReadOnlyCollection<NotificationChannel> Channels => channels.Values;
-
     public void CreateChannel(NotificationChannel channel) => channels[channel.Identifier] = channel;
 
     public void Send(ScheduledNotification notification)
@@ -148,6 +146,18 @@ public sealed class ScheduleFileNotificationService(DataStorage storage, EngineT
                 using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
                 writer.WriteStartObject();
                 writer.WriteString("written", time.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+                writer.WriteStartArray("channels");
+                foreach (var channel in channels.Values)
+                {
+                    writer.WriteStartObject();
+                    writer.WriteString("identifier", channel.Identifier);
+                    writer.WriteString("name", channel.Name);
+                    writer.WriteString("description", channel.Description);
+                    writer.WriteNumber("importance", channel.Importance);
+                    writer.WriteEndObject();
+                }
+
+                writer.WriteEndArray();
                 writer.WriteStartArray("notifications");
                 foreach (var (notification, due) in pending)
                 {
