@@ -32,11 +32,18 @@ public sealed class CharacterPortraits : Component
         }
 
         Catalogue.HasPortraits = true;
+        var ui = UiSystem.For(Engine);
         studioRoot = Engine.CreateObject("PortraitStudio");
         studioRoot.Transform.Position = studio;
         for (int i = 0; i < Catalogue.Characters.Count; i++)
         {
-            var icon = Catalogue.Characters[i].CharacterIcon;
+            var character = Catalogue.Characters[i];
+            if (character.BackgroundIcon != null)
+            {
+                ui.Prepare(character.BackgroundIcon);
+            }
+
+            var icon = character.CharacterIcon;
             if (icon == null)
             {
                 continue;
@@ -60,6 +67,7 @@ public sealed class CharacterPortraits : Component
             renderer.RequestPicture(camera, icon.Width, icon.Height, pixels =>
             {
                 icon.SetPixels(pixels);
+                ui.Prepare(icon);
                 pending--;
             });
         }

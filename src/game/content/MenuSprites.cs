@@ -3,7 +3,10 @@ using Quorvel.Platform;
 
 namespace Quorvel;
 
-/// <summary>The menus' own pictures, in the style of the UI's: the on and off switch of the settings toggles.</summary>
+/// <summary>
+/// The game's own pictures, in the style of the UI's: the settings switches, the round's glows and
+/// warning flash, the tutorial's spotlight and the result screens' icons.
+/// </summary>
 public static class MenuSprites
 {
     private static readonly Color Outline = new(0.16f, 0.16f, 0.18f);
@@ -42,6 +45,18 @@ public static class MenuSprites
         new UiPaint(UiShape.Circle(new Vector2(48, 70), 7f), Outline),
         new UiPaint(UiShape.Circle(new Vector2(80, 70), 7f), Outline),
         new UiPaint(UiShape.Capsule(new Vector2(50, 92), new Vector2(78, 92), 5f), Outline));
+
+    /// <summary>Light fading from the left edge to nothing.</summary>
+    public static readonly UiSprite EdgeGlow = new("EdgeGlow", 64, 64, default,
+        new UiPaint(UiShape.BoxFrom(-160f, -64f, 24f, 128f), Color.White, Softness: 76f));
+
+    /// <summary>A dark page with a round soft-edged hole in its middle; drawn large, the hole is the spotlight.</summary>
+    public static readonly UiSprite Spotlight = new("Spotlight", 1024, 1024, default,
+        new UiPaint(UiShape.Subtract(UiShape.BoxFrom(-4, -4, 1028, 1028), UiShape.Circle(new Vector2(512, 512), 17f)),
+            new Color(0.03f, 0.02f, 0.08f), Softness: 3f));
+
+    /// <summary>Every picture above (declared after them: static fields are set in the order written).</summary>
+    public static readonly IReadOnlyList<UiSprite> All = UiSprites.DeclaredIn(typeof(MenuSprites));
 
     // A heart with a zigzag crack from its dip to its tip.
     private static UiShape BrokenHeart(Vector2 tip, float size) => UiShape.Subtract(UiShape.Heart(tip, size), UiShape.Polygon(

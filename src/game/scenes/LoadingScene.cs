@@ -18,6 +18,8 @@ internal static class LoadingScene
         LevelScene.BuildCamera(engine, null, MallSurfaces.Sky);
         RoundTemplates.SkyClouds(engine.CreateObject("Sky"), 0f);
 
+        // The game's pictures are painted in the background while this screen shows.
+        UiSystem.For(engine).Prepare(MenuSprites.All);
         var canvas = Ui.CreateCanvas(engine, "LoadingScreen");
         var page = Ui.CreateRect(canvas.SceneObject, "LoadingView").SceneObject;
         page.AddComponent<LoadingView>();

@@ -178,7 +178,7 @@ internal static partial class ScreensScene
 
         SceneObject EdgeGlow(SceneObject parent, string name, Vector2 anchor, float turn)
         {
-            var image = Ui.CreateImage(parent, name, EdgeGlowSprite, glow);
+            var image = Ui.CreateImage(parent, name, MenuSprites.EdgeGlow, glow);
             image.Rect.AnchorMin = new Vector2(anchor.X, 0f);
             image.Rect.AnchorMax = new Vector2(anchor.X, 1f);
             image.Rect.Pivot = new Vector2(0f, 0.5f);
@@ -190,10 +190,6 @@ internal static partial class ScreensScene
             return image.SceneObject;
         }
     }
-
-    /// <summary>Light fading from the left edge to nothing.</summary>
-    private static readonly UiSprite EdgeGlowSprite = new("EdgeGlow", 64, 64, default,
-        new UiPaint(UiShape.BoxFrom(-160f, -64f, 24f, 128f), Color.White, Softness: 76f));
 
     // The round's top bar: one slim row along the top edge, pause and coins on the left, the level's
     // progress in the middle, the horde on the right, so the view below is left to the saw and its

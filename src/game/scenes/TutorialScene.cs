@@ -15,11 +15,6 @@ internal static class TutorialScene
     private static readonly Color Green = Color.FromBytes(80, 220, 70);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    /// <summary>A dark page with a round soft-edged hole in its middle; drawn large, the hole is the spotlight.</summary>
-    private static readonly UiSprite Spotlight = new("Spotlight", 1024, 1024, default,
-        new UiPaint(UiShape.Subtract(UiShape.BoxFrom(-4, -4, 1028, 1028), UiShape.Circle(new Vector2(512, 512), 17f)),
-            new Color(0.03f, 0.02f, 0.08f), Softness: 3f));
-
     public static void Build(Engine engine)
     {
         var tutorial = BuildIndicators(engine);
@@ -163,7 +158,7 @@ internal static class TutorialScene
         overlay.AnchorMin = overlay.AnchorMax = Centre;
         overlay.SizeDelta = new Vector2(400f, 400f);
         overlay.AnchoredPosition = Vector2.Zero;
-        var shade = Ui.CreateImage(overlay.SceneObject, "Shade", Spotlight, Color.White.WithAlpha(0.9f));
+        var shade = Ui.CreateImage(overlay.SceneObject, "Shade", MenuSprites.Spotlight, Color.White.WithAlpha(0.9f));
         shade.Rect.Place(Centre, Vector2.Zero, new Vector2(12000f, 12000f), Centre);
         var ring = Ui.CreateImage(overlay.SceneObject, "Ring", UiSprites.Ring, Gold);
         ring.Rect.Place(Centre, Vector2.Zero, new Vector2(430f, 430f), Centre);

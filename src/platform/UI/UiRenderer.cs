@@ -22,6 +22,13 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
 
     private readonly Dictionary<UiSprite, RlTexture> textures = new();
     private readonly Dictionary<UiSprite, int> textureVersions = new();
+    // Pictures to have on the GPU before they first show, the version of each asked of the baker,
+    // and what the baker has painted and is not uploaded yet.
+    private readonly List<UiSprite> prepared = new();
+    private readonly HashSet<UiSprite> preparedSet = new();
+    private readonly Dictionary<UiSprite, int> requestedVersions = new();
+    private readonly Dictionary<UiSprite, BakedSprite> baked = new();
+    private UiSpriteBaker? baker;
     private readonly Dictionary<string, FontFace> fonts = new(StringComparer.Ordinal);
     private readonly Vector2[] radialPoints = new Vector2[8];
     private RlTexture white;
@@ -37,6 +44,7 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
             Load();
         }
 
+        KeepPreparedWarm();
         // Lay out again: animators may have moved transforms since the input step's layout.
         system.Refresh();
         Rlgl.DrawRenderBatchActive();
@@ -395,6 +403,60 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
 
     // ----- resources
 
+    /// <summary>Has the picture painted in the background and uploaded before it first shows.</summary>
+    public void Prepare(UiSprite sprite)
+    {
+        if (preparedSet.Add(sprite))
+        {
+            prepared.Add(sprite);
+        }
+    }
+
+    private bool IsCurrent(UiSprite sprite) =>
+        textures.ContainsKey(sprite) && textureVersions.TryGetValue(sprite, out int version) && version == sprite.Version;
+
+    // Once a frame: collects what the baker painted, asks it for pictures that are missing or were
+    // replaced, and uploads one of them. An upload takes about a millisecond, painting many more.
+    private void KeepPreparedWarm()
+    {
+        if (baker == null)
+        {
+            return;
+        }
+
+        while (baker.TryTake(out var picture))
+        {
+            if (picture.Version == picture.Sprite.Version)
+            {
+                baked[picture.Sprite] = picture;
+            }
+        }
+
+        bool uploaded = false;
+        for (int i = 0; i < prepared.Count; i++)
+        {
+            var sprite = prepared[i];
+            if (IsCurrent(sprite))
+            {
+                continue;
+            }
+
+            if (baked.ContainsKey(sprite))
+            {
+                if (!uploaded)
+                {
+                    TextureOf(sprite);
+                    uploaded = true;
+                }
+            }
+            else if (!requestedVersions.TryGetValue(sprite, out int asked) || asked != sprite.Version)
+            {
+                requestedVersions[sprite] = sprite.Version;
+                baker.Request(sprite);
+            }
+        }
+    }
+
     private RlTexture TextureOf(UiSprite sprite)
     {
         if (textures.TryGetValue(sprite, out var texture))
@@ -408,20 +470,25 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
             Raylib.UnloadTexture(texture);
         }
 
-        texture = Upload(sprite.Rasterize(), sprite.Width, sprite.Height);
+        // Painted ahead in the background when it was prepared; otherwise painted now.
+        if (!baked.Remove(sprite, out var picture) || picture.Version != sprite.Version)
+        {
+            picture = UiSpriteBaker.Bake(sprite);
+        }
+
+        texture = Upload(picture.Levels, sprite.Width, sprite.Height, picture.LevelCount);
         textures[sprite] = texture;
-        textureVersions[sprite] = sprite.Version;
+        textureVersions[sprite] = picture.Version;
 
         return texture;
     }
 
-    private static unsafe RlTexture Upload(byte[] rgba, int width, int height)
+    private static unsafe RlTexture Upload(byte[] levels, int width, int height, int levelCount)
     {
-        fixed (byte* data = rgba)
+        fixed (byte* data = levels)
         {
-            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = levelCount, Format = PixelFormat.UncompressedR8G8B8A8 };
             var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, RlFilter.Trilinear);
             Raylib.SetTextureWrap(texture, RlWrap.Clamp);
             return texture;
@@ -433,7 +500,13 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         loaded = true;
         var pixels = new byte[4 * 4 * 4];
         Array.Fill(pixels, (byte)255);
-        white = Upload(pixels, 4, 4);
+        var levels = UiSpriteBaker.WithMipmaps(pixels, 4, 4, out int levelCount);
+        white = Upload(levels, 4, 4, levelCount);
+        baker ??= new UiSpriteBaker();
+        foreach (var sprite in UiSprites.All)
+        {
+            Prepare(sprite);
+        }
     }
 
     private FontFace FontOf(UiFont font)
@@ -504,6 +577,11 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         }
 
         textures.Clear();
+        textureVersions.Clear();
+        baked.Clear();
+        requestedVersions.Clear();
+        baker?.Dispose();
+        baker = null;
         Raylib.UnloadTexture(white);
         var faces = new HashSet<FontFace>(fonts.Values);
         if (defaultFont != null)

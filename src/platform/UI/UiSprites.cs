@@ -111,6 +111,20 @@ public static class UiSprites
         new UiPaint(GearShape(), Color.FromBytes(200, 206, 218)),
         new UiPaint(UiShape.Ring(Mid, 50f, 14f), Color.FromBytes(150, 158, 176)));
 
+    /// <summary>
+    /// Every picture above, for drawers that paint them ahead of their first showing. Declared after
+    /// them all: static fields are set in the order they are written.
+    /// </summary>
+    public static readonly IReadOnlyList<UiSprite> All = DeclaredIn(typeof(UiSprites));
+
+    /// <summary>The sprites a class keeps in its static fields (public or not), in the order written.</summary>
+    public static IReadOnlyList<UiSprite> DeclaredIn(Type holder) => holder
+        .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)
+        .Where(f => f.FieldType == typeof(UiSprite))
+        .Select(f => f.GetValue(null) as UiSprite)
+        .OfType<UiSprite>()
+        .ToArray();
+
     private static UiShape ArrowShape() => UiShape.Polygon(
         new Vector2(28, 100), new Vector2(130, 100), new Vector2(130, 44), new Vector2(228, 128),
         new Vector2(130, 212), new Vector2(130, 156), new Vector2(28, 156));

@@ -488,5 +488,20 @@ public sealed class UiSystem : EngineSystem
         buttons.Clear();
     }
 
+    /// <summary>
+    /// Gets a picture ready before it first shows: in a window it is painted in the background and
+    /// uploaded a frame ahead, so its first showing costs nothing. Headless nothing is painted.
+    /// </summary>
+    public void Prepare(UiSprite sprite) => renderer?.Prepare(sprite);
+
+    /// <inheritdoc cref="Prepare(UiSprite)"/>
+    public void Prepare(IEnumerable<UiSprite> sprites)
+    {
+        foreach (var sprite in sprites)
+        {
+            Prepare(sprite);
+        }
+    }
+
     protected internal override void Shutdown() => renderer?.Unload();
 }
