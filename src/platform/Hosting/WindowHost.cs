@@ -37,6 +37,8 @@ public sealed class WindowHost
     private readonly WindowPresenter presenter;
     private bool focused;
     private bool focusKnown;
+    private ShortClickCatcher? shortClicks;
+    private bool mouseWasDown;
 
     public WindowHost(Engine engine)
     {
@@ -106,6 +108,12 @@ public sealed class WindowHost
         }
         engine.Log.Info($"Window: drawn by {GraphicsDriver.RendererName() ?? "an unnamed renderer"}, " +
                         (flags.HasFlag(ConfigFlags.Msaa4xHint) ? "4x multisampling" : "no multisampling") + ".");
+        shortClicks = ShortClickCatcher.Attach(out string clickReason);
+        if (shortClicks == null)
+        {
+            engine.Log.Info($"Window: mouse buttons are read once a frame ({clickReason}).");
+        }
+
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFrameRate);
@@ -160,6 +168,7 @@ public sealed class WindowHost
         {
             // Disposing shuts the systems down: the UI's textures and the sound device go before the window.
             engine.Dispose();
+            shortClicks?.Dispose();
             Raylib.CloseWindow();
         }
 
@@ -234,8 +243,20 @@ public sealed class WindowHost
         else
         {
             Vector2 mouse = Raylib.GetMousePosition();
-            input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), new Vector2(mouse.X - area.X, mouse.Y - area.Y));
+            var position = new Vector2(mouse.X - area.X, mouse.Y - area.Y);
+            bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            // A click shorter than a frame is up again by now: it is a press and a release in this frame.
+            if (!down && !mouseWasDown && shortClicks?.TakeLeftPresses() > 0)
+            {
+                input.SetPointer(true, position);
+            }
+
+            input.SetPointer(down, position);
+            mouseWasDown = down;
         }
+
+        // Presses seen while a script held the pointer, or already counted as held, are not clicks to replay.
+        shortClicks?.TakeLeftPresses();
 
         input.WheelDelta = Raylib.GetMouseWheelMove();
 
