@@ -9,6 +9,13 @@ public sealed class EngineTime
     /// <summary>The real frame time is clamped to this so that a stall does not explode the physics.</summary>
     public const float MaximumFrameTime = 1f / 3f;
 
+    /// <summary>
+    /// A host measuring real time clamps the two frames after a scene load to this: they measure the
+    /// load and the new scene's first frame (building, first starts), time no one played through, and
+    /// catching up on it would step the new scene's physics a dozen times in one frame.
+    /// </summary>
+    public const float MaximumFrameTimeAfterLoad = 1f / 30f;
+
     private float timeScale = 1f;
 
     /// <summary>Scaled time of this frame; inside a fixed step it is the fixed step.</summary>

@@ -147,6 +147,11 @@ public sealed class WindowHost
                           ? options.NumberedScreenshotPath(frames) : null)
                       ?? engine.TakeScreenshotRequest();
                 float frameTime = Raylib.GetFrameTime();
+                if (engine.Scenes.LastLoadFrame >= 0 && engine.Time.FrameCount + 1 - engine.Scenes.LastLoadFrame <= 2)
+                {
+                    frameTime = MathF.Min(frameTime, EngineTime.MaximumFrameTimeAfterLoad);
+                }
+
                 // The whole of the last loop turn, the wait for the display included.
                 frameStats.Tick();
                 engine.RunFrame(frameTime);
