@@ -32,6 +32,9 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
     private readonly Dictionary<string, FontFace> fonts = new(StringComparer.Ordinal);
     private readonly Vector2[] radialPoints = new Vector2[8];
     private RlTexture white;
+    // Draws images and letters as raylib's own program does, and outlines and shadows from a font's
+    // outline field when a quad's normal says so; null where it does not compile.
+    private Shader? textShader;
     private bool loaded;
     private FontFace? defaultFont;
 
@@ -50,6 +53,12 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        if (textShader is { } shader)
+        {
+            Raylib.BeginShaderMode(shader);
+        }
+
+        Rlgl.Normal3f(0f, 0f, 1f);
         var toWindow = Matrix3x2.CreateTranslation(gameArea.X, gameArea.Y);
         var list = system.DrawList;
         ScreenRect? clip = null;
@@ -86,6 +95,11 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         }
 
         Rlgl.DrawRenderBatchActive();
+        if (textShader != null)
+        {
+            Raylib.EndShaderMode();
+        }
+
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -292,6 +306,12 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         float lineHeight = face.LineHeight(size) * text.LineSpacing;
         float topPad = (lineHeight - size) * 0.5f;
         float boldShift = size * 0.04f;
+        if (spread > 0f && textShader != null && face.Outline is { } outline && spread / scale <= UiOutlineField.Reach - 1)
+        {
+            DrawGrownGlyphs(text, face, outline, layout, local, matrix, color, spread);
+            return;
+        }
+
         int rings = spread <= 0f ? 1 : spread * (text.Rect.Canvas?.Scale ?? 0.5f) > 2.5f ? 16 : 8;
         var tint = text.StateTint;
         float alpha = text.Rect.EffectiveAlpha;
@@ -344,6 +364,54 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
             Rlgl.End();
         }
 
+        Rlgl.SetTexture(0);
+    }
+
+    // An outline or shadow in one pass: each glyph's cell of the outline field, cut at the threshold
+    // of the spread. The threshold travels in the quad's normal (x over y, y marking the mode), which
+    // the UI program reads; raylib may scale a normal to unit length, and the ratio survives that.
+    private void DrawGrownGlyphs(UiText text, FontFace face, OutlineField outline, UiTextLayout layout, CanvasRect local, Matrix3x2 matrix,
+        Color color, float spread)
+    {
+        var glyphs = layout.Glyphs;
+        float size = layout.FontSize;
+        float scale = size / face.Font.BaseSize;
+        float lineHeight = face.LineHeight(size) * text.LineSpacing;
+        float topPad = (lineHeight - size) * 0.5f;
+        float boldShift = size * 0.04f;
+        float threshold = UiOutlineField.Threshold(spread / scale);
+        float reach = UiOutlineField.Reach;
+        var runs = text.Runs;
+        Rlgl.CheckRenderBatchLimit(8 * Math.Max(1, glyphs.Count));
+        Begin(RlQuads, outline.Texture.Id);
+        SetColor(color);
+        Rlgl.Normal3f(threshold, 1f, 0f);
+        for (int g = 0; g < glyphs.Count; g++)
+        {
+            var glyph = glyphs[g];
+            if (glyph.Codepoint == ' ')
+            {
+                continue;
+            }
+
+            int index = face.GlyphIndex(glyph.Codepoint);
+            var info = face.Info(index);
+            var cell = outline.Cells[index];
+            float x = local.X + glyph.X + (info.OffsetX - reach) * scale;
+            float top = local.Y + local.Height - glyph.Y - topPad - (info.OffsetY - reach) * scale;
+            var quad = new CanvasRect(x, top - cell.Height * scale, cell.Width * scale, cell.Height * scale);
+            var uv = new Vector4((float)cell.X / outline.Width, (float)cell.Y / outline.Height,
+                (float)(cell.X + cell.Width) / outline.Width, (float)(cell.Y + cell.Height) / outline.Height);
+            EmitQuad(quad, uv, quad, matrix);
+            if (text.Bold || runs[Math.Min(glyph.Run, runs.Count - 1)].Bold)
+            {
+                var shifted = quad with { X = quad.X + boldShift };
+                EmitQuad(shifted, uv, shifted, matrix);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.Normal3f(0f, 0f, 1f);
         Rlgl.SetTexture(0);
     }
 
@@ -503,6 +571,15 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         var levels = UiSpriteBaker.WithMipmaps(pixels, 4, 4, out int levelCount);
         white = Upload(levels, 4, 4, levelCount);
         baker ??= new UiSpriteBaker();
+        var shader = Raylib.LoadShaderFromMemory(UiTextProgram.Vertex, UiTextProgram.Fragment);
+        if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
+        {
+            textShader = shader;
+        }
+        else
+        {
+            system.Engine.Log.Warning("UI: the text program did not compile; outlines are drawn as rings of letters");
+        }
         foreach (var sprite in UiSprites.All)
         {
             Prepare(sprite);
@@ -561,7 +638,7 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, RlFilter.Trilinear);
         font.Texture = texture;
-        return new FontFace(font, owned: true);
+        return new FontFace(font, owned: true) { Outline = OutlineField.Of(font) };
     }
 
     public void Unload()
@@ -583,6 +660,12 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         baker?.Dispose();
         baker = null;
         Raylib.UnloadTexture(white);
+        if (textShader is { } program)
+        {
+            Raylib.UnloadShader(program);
+            textShader = null;
+        }
+
         var faces = new HashSet<FontFace>(fonts.Values);
         if (defaultFont != null)
         {
@@ -639,12 +722,130 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
 
         public float LineHeight(float fontSize) => fontSize * 1.2f;
 
+        /// <summary>The glyphs' outline field (null for the built-in font, or where the glyph bitmaps are in another format).</summary>
+        public OutlineField? Outline { get; init; }
+
         public void Unload()
         {
             if (owned)
             {
                 Raylib.UnloadFont(Font);
             }
+
+            if (Outline != null)
+            {
+                Raylib.UnloadTexture(Outline.Texture);
+            }
         }
     }
+}
+
+/// <summary>A font's outline field on the GPU: the texture and each glyph's cell in it, by glyph index.</summary>
+internal sealed class OutlineField(RlTexture texture, int width, int height, OutlineCell[] cells)
+{
+    public RlTexture Texture { get; } = texture;
+
+    public int Width { get; } = width;
+
+    public int Height { get; } = height;
+
+    public OutlineCell[] Cells { get; } = cells;
+
+    public static unsafe OutlineField? Of(Font font)
+    {
+        var glyphs = new List<(byte[] Coverage, int Width, int Height)>(font.GlyphCount);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var image = font.Glyphs[i].Image;
+            if (image.Width <= 0 || image.Height <= 0 || image.Data == null)
+            {
+                glyphs.Add((Array.Empty<byte>(), 0, 0));
+                continue;
+            }
+
+            // Glyph bitmaps are cut from the atlas (grey and alpha, the coverage in alpha) or kept as drawn (grey).
+            var coverage = new byte[image.Width * image.Height];
+            var bytes = (byte*)image.Data;
+            if (image.Format == PixelFormat.UncompressedGrayAlpha)
+            {
+                for (int p = 0; p < coverage.Length; p++)
+                {
+                    coverage[p] = bytes[2 * p + 1];
+                }
+            }
+            else if (image.Format == PixelFormat.UncompressedGrayscale)
+            {
+                new ReadOnlySpan<byte>(bytes, coverage.Length).CopyTo(coverage);
+            }
+            else
+            {
+                return null;
+            }
+
+            glyphs.Add((coverage, image.Width, image.Height));
+        }
+
+        var atlas = UiOutlineField.Build(glyphs);
+        fixed (byte* data = atlas.Pixels)
+        {
+            var picture = new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            var texture = Raylib.LoadTextureFromImage(picture);
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, RlFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, RlWrap.Clamp);
+            return new OutlineField(texture, atlas.Width, atlas.Height, atlas.Cells);
+        }
+    }
+}
+
+/// <summary>
+/// The UI's program: raylib's own for images and letters; for a quad whose normal's y is set, an
+/// outline or shadow read from an outline field (alpha where the field is above the threshold).
+/// </summary>
+internal static class UiTextProgram
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            // Derivatives are taken outside the branch, where every pixel of a block runs them.
+            float edge = max(fwidth(texel.r) * 0.7, 0.004);
+            if (fragNormal.y > 0.5)
+            {
+                float threshold = fragNormal.x / fragNormal.y;
+                float alpha = smoothstep(threshold - edge, threshold + edge, texel.r);
+                finalColor = vec4(fragColor.rgb, fragColor.a * alpha) * colDiffuse;
+            }
+            else
+            {
+                finalColor = texel * colDiffuse * fragColor;
+            }
+        }
+        """;
 }
