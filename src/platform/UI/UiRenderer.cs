@@ -59,6 +59,8 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         }
 
         Rlgl.Normal3f(0f, 0f, 1f);
+        // Nothing of the UI shows on the letterbox bars, not even a banner parked off the screen.
+        SetClip(null, gameArea);
         var toWindow = Matrix3x2.CreateTranslation(gameArea.X, gameArea.Y);
         var list = system.DrawList;
         ScreenRect? clip = null;
@@ -95,6 +97,7 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         }
 
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
         if (textShader != null)
         {
             Raylib.EndShaderMode();
@@ -103,19 +106,14 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         Rlgl.EnableBackfaceCulling();
     }
 
-    // Scroll views cut their content to their viewport: a scissor in window pixels.
+    // Scroll views cut their content to their viewport, and everything is cut to the game area: a
+    // scissor in window pixels.
     private static void SetClip(ScreenRect? clip, ScreenRect gameArea)
     {
         Rlgl.DrawRenderBatchActive();
-        if (clip is { } c)
-        {
-            Raylib.BeginScissorMode((int)MathF.Floor(gameArea.X + c.X), (int)MathF.Floor(gameArea.Y + c.Y), (int)MathF.Ceiling(c.Width),
-                (int)MathF.Ceiling(c.Height));
-        }
-        else
-        {
-            Raylib.EndScissorMode();
-        }
+        var c = clip ?? new ScreenRect(0f, 0f, gameArea.Width, gameArea.Height);
+        Raylib.BeginScissorMode((int)MathF.Floor(gameArea.X + c.X), (int)MathF.Floor(gameArea.Y + c.Y), (int)MathF.Ceiling(c.Width),
+            (int)MathF.Ceiling(c.Height));
     }
 
     // ----- images
