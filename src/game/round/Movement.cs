@@ -32,6 +32,19 @@ public sealed class Movement : Component
     private Transform? freefallParticleTransform;
     private bool isMovingToMiddle;
 
+    // How far a contact's normal must lean sideways to count as a wall beside the zombie.
+    private const float sideContact = 0.6f;
+
+    // Steering does not push into a wall the zombie lies against: pressed on by the full steering
+    // force, the wall's friction held the zombie up, and the steering spin rolled it up the wall.
+    // A side contact arms a short probe toward that side; while the probe meets the level there,
+    // that side is not pushed (and the probe stays armed), and the zombie slides down the wall.
+    private const float wallMemory = 0.25f;
+    private const float wallProbeMargin = 0.08f;
+    private double leftContactTime = double.NegativeInfinity;
+    private double rightContactTime = double.NegativeInfinity;
+    private CapsuleCollider? torso;
+
     protected override void Awake()
     {
         if (Body == null)
@@ -95,13 +108,13 @@ public sealed class Movement : Component
         {
             if (!horde.UseSwipeInput)
             {
-                if (horde.IsLeftForce)
+                if (horde.IsLeftForce && !IsAgainstWall(-1))
                 {
                     Body.AddForce(new Vector3(-horizontalForce, 0f, 0f), ForceMode.Impulse);
                     Body.AddTorque(new Vector3(0f, 0f, horizontalForce * 0.25f), ForceMode.Impulse);
                 }
 
-                if (horde.IsRightForce)
+                if (horde.IsRightForce && !IsAgainstWall(1))
                 {
                     Body.AddForce(new Vector3(horizontalForce, 0f, 0f), ForceMode.Impulse);
                     Body.AddTorque(new Vector3(0f, 0f, -horizontalForce * 0.25f), ForceMode.Impulse);
@@ -133,6 +146,64 @@ public sealed class Movement : Component
         }
     }
 
+    protected override void OnCollisionEnter(Collision collision) => NoteSideContacts(collision);
+
+    protected override void OnCollisionStay(Collision collision) => NoteSideContacts(collision);
+
+    private void NoteSideContacts(Collision collision)
+    {
+        if (collision.SceneObject.Tag is not ("Wall" or "Floor" or "MovingFloor"))
+        {
+            return;
+        }
+
+        foreach (var contact in collision.Contacts)
+        {
+            // The normal points from the level towards the zombie: a wall on its right pushes left.
+            if (contact.Normal.X < -sideContact)
+            {
+                rightContactTime = Time.FixedTime;
+            }
+            else if (contact.Normal.X > sideContact)
+            {
+                leftContactTime = Time.FixedTime;
+            }
+        }
+    }
+
+    /// <summary>Whether the level lies right against the zombie on a side (+1 right, −1 left) it touched a moment ago.</summary>
+    private bool IsAgainstWall(int side)
+    {
+        double touched = side > 0 ? rightContactTime : leftContactTime;
+        if (Time.FixedTime - touched > wallMemory)
+        {
+            return false;
+        }
+
+        // How far the tumbling capsule reaches sideways from its centre.
+        torso ??= GetComponent<CapsuleCollider>();
+        float radius = torso?.Radius ?? 0.25f;
+        float half = (torso?.Height ?? 1f) * 0.5f;
+        var up = Vector3.Transform(Vector3.UnitY, Transform.Rotation);
+        float reach = radius + MathF.Max(0f, half - radius) * MathF.Abs(up.X);
+        if (!Physics.Raycast(Transform.Position, new Vector3(side, 0f, 0f), reach + wallProbeMargin, 1 << Layers.Level, hitTriggers: false))
+        {
+            return false;
+        }
+
+        // Still beside the wall though no longer pressed on it (no contact reported): stay armed.
+        if (side > 0)
+        {
+            rightContactTime = Time.FixedTime;
+        }
+        else
+        {
+            leftContactTime = Time.FixedTime;
+        }
+
+        return true;
+    }
+
     /// <summary>Swipe steering: force faded towards the edges when steering outwards, and a sideways speed limit.</summary>
     internal void Steer(float m)
     {
@@ -142,6 +213,11 @@ public sealed class Movement : Component
         float x = Transform.Position.X;
         float fade = m * x > 0f ? 1f - MathF.Min(MathF.Abs(x) / e, 1f) : 1f;
         float f = fade * m * horizontalForce * 3f;
+        if (f != 0f && IsAgainstWall(MathF.Sign(f)))
+        {
+            f = 0f;
+        }
+
         Body!.AddForce(new Vector3(f, 0f, 0f), ForceMode.Impulse);
         Body.AddTorque(new Vector3(0f, 0f, -f), ForceMode.Impulse);
         var v = Body.Velocity;
