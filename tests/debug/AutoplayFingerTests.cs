@@ -50,6 +50,27 @@ public class AutoplayFingerTests
     }
 
     [Fact]
+    public void WithNoOpenWayDownItPushesOverTheStepToTheNearestOne()
+    {
+        using var h = new EngineHarness();
+        h.LoadScene(e =>
+        {
+            Floor(e);
+            // A step on the floor between the zombie and the right gap; a wall closes the left one.
+            foreach (var (x, width, height) in new[] { (1.2f, 0.3f, 0.8f), (-2.6f, 2.2f, 0.5f) })
+            {
+                var block = e.CreateObject("Step");
+                block.Layer = Layers.Level;
+                block.Transform.Position = new Vector3(x, -3f + height / 2f, 0f);
+                block.AddComponent<BoxCollider>().Size = new Vector3(width, height, 2.4f);
+            }
+        });
+        h.Step(1, EngineTime.FixedStep);
+        float target = AutoplayFinger.Plan(h.Engine.Physics, new Vector3(0.3f, -2.5f, 0f));
+        Assert.InRange(target, 1.5f, 3.7f);
+    }
+
+    [Fact]
     public void ItStaysOutOfALiveColumnWhileFalling()
     {
         using var h = new EngineHarness();

@@ -79,23 +79,37 @@ public sealed class AutoplayFinger
         return lowest;
     }
 
-    /// <summary>The best column for a zombie at <paramref name="from"/>.</summary>
+    /// <summary>
+    /// The best column for a zombie at <paramref name="from"/>; with no open way down, the nearest
+    /// way down behind a step (a player pushes the zombie over it).
+    /// </summary>
     public static float Plan(PhysicsWorld physics, Vector3 from)
     {
         var (ground, _) = Probe(physics, from.X, from.Y);
         float best = from.X, bestScore = float.NegativeInfinity;
+        bool bestGoesDown = false;
+        // The nearest way down behind a step or a wall.
+        float behindStep = float.NaN, behindStepDistance = float.PositiveInfinity;
         for (float x = -halfWidth; x <= halfWidth + 0.001f; x += columnStep)
         {
             float distance = MathF.Abs(x - from.X);
             var (depth, isDeadly) = Probe(physics, x, from.Y);
+            bool goesDown = depth > ground + 1.2f;
             if (distance > 0.01f && physics.SphereCast(from, probeRadius - 0.05f, new Vector3(MathF.Sign(x - from.X), 0f, 0f), out _,
                     distance, levelMask, hitTriggers: false))
             {
-                continue; // a wall or a step is in the way
+                // A wall or a step is in the way.
+                if (goesDown && !isDeadly && distance < behindStepDistance)
+                {
+                    behindStep = x;
+                    behindStepDistance = distance;
+                }
+
+                continue;
             }
 
             float score = -distance;
-            if (depth > ground + 1.2f)
+            if (goesDown)
             {
                 score += 10f; // a way further down
             }
@@ -110,10 +124,11 @@ public sealed class AutoplayFinger
             {
                 bestScore = score;
                 best = x;
+                bestGoesDown = goesDown;
             }
         }
 
-        return best;
+        return bestGoesDown || float.IsNaN(behindStep) ? best : behindStep;
     }
 
     // How far a zombie-wide probe falls from (x, y) before solid ground, and whether it meets

@@ -34,8 +34,10 @@ public sealed class Movement : Component
 
     // How far a contact's normal must lean sideways to count as a wall beside the zombie.
     private const float sideContact = 0.6f;
+    private const string WallTag = "Wall";
 
-    // Steering does not push into a wall the zombie lies against: pressed on by the full steering
+    // Steering does not push a falling zombie into a wall beside it (one standing on a floor may
+    // still push, as the levels expect; so may one at a floor's end): pressed on by the full steering
     // force, the wall's friction held the zombie up, and the steering spin rolled it up the wall.
     // A side contact arms a short probe toward that side; while the probe meets the level there,
     // that side is not pushed (and the probe stays armed), and the zombie slides down the wall.
@@ -152,7 +154,7 @@ public sealed class Movement : Component
 
     private void NoteSideContacts(Collision collision)
     {
-        if (collision.SceneObject.Tag is not ("Wall" or "Floor" or "MovingFloor"))
+        if (!collision.SceneObject.CompareTag(WallTag))
         {
             return;
         }
@@ -180,13 +182,19 @@ public sealed class Movement : Component
             return false;
         }
 
-        // How far the tumbling capsule reaches sideways from its centre.
+        // How far the tumbling capsule reaches sideways and down from its centre.
         torso ??= GetComponent<CapsuleCollider>();
         float radius = torso?.Radius ?? 0.25f;
         float half = (torso?.Height ?? 1f) * 0.5f;
         var up = Vector3.Transform(Vector3.UnitY, Transform.Rotation);
         float reach = radius + MathF.Max(0f, half - radius) * MathF.Abs(up.X);
-        if (!Physics.Raycast(Transform.Position, new Vector3(side, 0f, 0f), reach + wallProbeMargin, 1 << Layers.Level, hitTriggers: false))
+        float below = radius + MathF.Max(0f, half - radius) * MathF.Abs(up.Y);
+        const int level = 1 << Layers.Level;
+        var position = Transform.Position;
+        if (!Physics.Raycast(position, new Vector3(side, 0f, 0f), out var hit, reach + wallProbeMargin, level, hitTriggers: false) ||
+            !hit.Collider.SceneObject.CompareTag(WallTag) ||
+            // Standing on a floor the push works as ever: it tips the zombie over steps and ledges.
+            Physics.Raycast(position, -Vector3.UnitY, below + 2f * wallProbeMargin, level, hitTriggers: false))
         {
             return false;
         }
