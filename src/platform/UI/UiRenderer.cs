@@ -306,7 +306,7 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         float boldShift = size * 0.04f;
         if (spread > 0f && textShader != null && face.Outline is { } outline && spread / scale <= UiOutlineField.Reach - 1)
         {
-            DrawGrownGlyphs(text, face, outline, layout, local, matrix, color, spread);
+            DrawGrownGlyphs(text, face, outline, layout, local, matrix, color, spread, scale, topPad, boldShift);
             return;
         }
 
@@ -325,8 +325,7 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
             var rec = face.Rec(index);
             var info = face.Info(index);
             float pad = face.Font.GlyphPadding;
-            float x = local.X + glyph.X + (info.OffsetX - pad) * scale;
-            float top = local.Y + local.Height - glyph.Y - topPad - (info.OffsetY - pad) * scale;
+            var (x, top) = GlyphCorner(glyph, info, local, pad, scale, topPad);
             float w = (rec.Width + 2f * pad) * scale;
             float h = (rec.Height + 2f * pad) * scale;
             var uv = new Vector4((rec.X - pad) / face.Font.Texture.Width, (rec.Y - pad) / face.Font.Texture.Height,
@@ -369,16 +368,10 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
     // of the spread. The threshold travels in the quad's normal (x over y, y marking the mode), which
     // the UI program reads; raylib may scale a normal to unit length, and the ratio survives that.
     private void DrawGrownGlyphs(UiText text, FontFace face, OutlineField outline, UiTextLayout layout, CanvasRect local, Matrix3x2 matrix,
-        Color color, float spread)
+        Color color, float spread, float scale, float topPad, float boldShift)
     {
         var glyphs = layout.Glyphs;
-        float size = layout.FontSize;
-        float scale = size / face.Font.BaseSize;
-        float lineHeight = face.LineHeight(size) * text.LineSpacing;
-        float topPad = (lineHeight - size) * 0.5f;
-        float boldShift = size * 0.04f;
         float threshold = UiOutlineField.Threshold(spread / scale);
-        float reach = UiOutlineField.Reach;
         var runs = text.Runs;
         Rlgl.CheckRenderBatchLimit(8 * Math.Max(1, glyphs.Count));
         Begin(RlQuads, outline.Texture.Id);
@@ -395,8 +388,7 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
             int index = face.GlyphIndex(glyph.Codepoint);
             var info = face.Info(index);
             var cell = outline.Cells[index];
-            float x = local.X + glyph.X + (info.OffsetX - reach) * scale;
-            float top = local.Y + local.Height - glyph.Y - topPad - (info.OffsetY - reach) * scale;
+            var (x, top) = GlyphCorner(glyph, info, local, UiOutlineField.Reach, scale, topPad);
             var quad = new CanvasRect(x, top - cell.Height * scale, cell.Width * scale, cell.Height * scale);
             var uv = new Vector4((float)cell.X / outline.Width, (float)cell.Y / outline.Height,
                 (float)(cell.X + cell.Width) / outline.Width, (float)(cell.Y + cell.Height) / outline.Height);
@@ -412,6 +404,10 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         Rlgl.Normal3f(0f, 0f, 1f);
         Rlgl.SetTexture(0);
     }
+
+    // The left and top (element space, y up) of a glyph's picture drawn with `margin` atlas pixels around the letter.
+    private static (float X, float Top) GlyphCorner(UiGlyph glyph, GlyphInfo info, CanvasRect local, float margin, float scale, float topPad) =>
+        (local.X + glyph.X + (info.OffsetX - margin) * scale, local.Y + local.Height - glyph.Y - topPad - (info.OffsetY - margin) * scale);
 
     // ----- quads
 
