@@ -43,15 +43,7 @@ internal static partial class ScreensScene
         var viewport = Ui.CreateRect(gridCard.SceneObject, "Viewport");
         viewport.Place(Top, new Vector2(0f, -24f), new Vector2(1010f, 640f), Top);
         // The viewport catches the wheel and drags between the tiles.
-        var catcher = Ui.CreateImage(viewport.SceneObject, "Catcher", null, Color.Clear);
-        catcher.Rect.Stretch();
-        var content = Ui.CreateRect(viewport.SceneObject, "Content");
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = new Vector2(1f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = new Vector2(0f, 2000f);
-        var scroll = viewport.SceneObject.AddComponent<UiScrollView>();
-        scroll.Content = content;
+        var content = Ui.CreateScrollView(viewport, contentHeight: 2000f).Content!;
         view.scrollViewContent = content;
 
         BuildRandomizerTile(view, content.SceneObject, action);

@@ -102,15 +102,7 @@ internal static class DebugScene
         viewport.AnchorMax = Vector2.One;
         viewport.SizeDelta = new Vector2(-60f, -300f);
         viewport.AnchoredPosition = new Vector2(0f, -125f);
-        var catcher = Ui.CreateImage(viewport.SceneObject, "Catcher", null, Color.Clear);
-        catcher.Rect.Stretch();
-        var inner = Ui.CreateRect(viewport.SceneObject, "Content");
-        inner.AnchorMin = new Vector2(0f, 1f);
-        inner.AnchorMax = new Vector2(1f, 1f);
-        inner.Pivot = new Vector2(0.5f, 1f);
-        inner.SizeDelta = new Vector2(0f, 0f);
-        viewport.SceneObject.AddComponent<UiScrollView>().Content = inner;
-        content = inner.SceneObject;
+        content = Ui.CreateScrollView(viewport).Content!.SceneObject;
         return viewport.SceneObject;
     }
 

@@ -64,6 +64,25 @@ public static class Ui
         return button;
     }
 
+    /// <summary>
+    /// Makes <paramref name="viewport"/> scroll: a clear image over it catches the wheel and drags
+    /// between its items, and a content rect across its top, <paramref name="contentHeight"/> tall,
+    /// holds what scrolls (the scroll view's <see cref="UiScrollView.Content"/>).
+    /// </summary>
+    public static UiScrollView CreateScrollView(UiRect viewport, float contentHeight = 0f)
+    {
+        var catcher = CreateImage(viewport.SceneObject, "Catcher", null, Color.Clear);
+        catcher.Rect.Stretch();
+        var content = CreateRect(viewport.SceneObject, "Content");
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = new Vector2(1f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = new Vector2(0f, contentHeight);
+        var scroll = viewport.SceneObject.AddComponent<UiScrollView>();
+        scroll.Content = content;
+        return scroll;
+    }
+
     /// <summary>A horizontal slider: a track, a fill and a round handle.</summary>
     public static UiSlider CreateSlider(SceneObject parent, string name, Color trackColor, Color fillColor, Color handleColor)
     {
