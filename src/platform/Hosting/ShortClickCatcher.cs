@@ -16,8 +16,9 @@ internal sealed unsafe class ShortClickCatcher : IDisposable
     private const int LeftButton = 0;
     private const int Press = 1;
 
-    private static readonly (WindowLibraryEntries? Found, string Reason) lookup = (WindowLibraryEntries.Find(out string reason), reason);
-    private static readonly WindowLibraryEntries? entries = lookup.Found;
+    // Found once a run; null (with the reason) where the functions cannot be used.
+    private static readonly WindowLibraryEntries? entries = WindowLibraryEntries.Find(out lookupReason);
+    private static readonly string lookupReason;
 
     private readonly nint window;
     private readonly delegate* unmanaged[Cdecl]<nint, int, int, int, void> previous;
@@ -38,7 +39,7 @@ internal sealed unsafe class ShortClickCatcher : IDisposable
     {
         if (entries == null)
         {
-            reason = lookup.Reason;
+            reason = lookupReason;
             return null;
         }
 
