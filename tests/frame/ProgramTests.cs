@@ -65,6 +65,10 @@ public class ProgramTests
     [InlineData("--window 100x100", "at least 180x320")]
     [InlineData("--frames abc", "positive whole number")]
     [InlineData("--seed 1.5", "whole number")]
+    [InlineData("--crash-at-frame 30", "add --debug")]
+    [InlineData("--crash-at-frame 0 --debug", "--crash-at-frame needs a frame number above 0")]
+    [InlineData("--crash-at-frame --debug", "--crash-at-frame needs")]
+    [InlineData("--version now", "--version takes no value")]
     public void EachOptionsBadValueSaysWhatIsAllowedAndExitsWithCodeTwo(string arguments, string expected)
     {
         var error = new StringWriter();

@@ -53,6 +53,9 @@ public sealed class EngineOptions
     /// <summary>Write log messages to standard error (off in tests, which read the log themselves).</summary>
     public bool LogToConsole { get; set; } = true;
 
+    /// <summary>Development: the frame at whose start <see cref="CrashTestException"/> is raised (0: none).</summary>
+    public long CrashAtFrame { get; set; }
+
     /// <summary>Rethrow exceptions from components instead of logging them (tests).</summary>
     public bool RethrowExceptions { get; set; }
 
