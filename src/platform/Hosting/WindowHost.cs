@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -131,6 +132,7 @@ public sealed class WindowHost
         try
         {
             int appliedFrameRate = TargetFrameRate;
+            bool firstScreenShown = false;
             while (!engine.QuitRequested)
             {
                 if (Raylib.WindowShouldClose())
@@ -161,6 +163,13 @@ public sealed class WindowHost
 
                 // The whole of the last loop turn, the wait for the display included.
                 frameStats.Tick();
+                if (options.PrintFrameStats && !firstScreenShown && frameStats.IsRecording)
+                {
+                    // Read by the start-up benchmark: the first screen has been drawn and shown.
+                    firstScreenShown = true;
+                    Console.Out.WriteLine($"First screen shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after launch.");
+                }
+
                 engine.RunFrame(frameTime);
                 if (last)
                 {
