@@ -133,7 +133,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
         {
             HandleBackKey();
         }
-        else if (Input.GetKeyDown(Key.Pause))
+        else if (Input.GetActionDown(InputAction.Pause))
         {
             HandlePauseKey();
         }

@@ -377,11 +377,11 @@ public sealed class UiSystem : EngineSystem
             FocusedButton = to;
             IsFocusVisible = true;
         }
-        else if (input.GetKeyDown(Key.Down) || (input.GetKeyDown(Key.Tab) && !back))
+        else if (input.GetActionDown(InputAction.FocusDown) || (input.GetKeyDown(Key.Tab) && !back))
         {
             MoveFocus(1);
         }
-        else if (input.GetKeyDown(Key.Up) || (input.GetKeyDown(Key.Tab) && back))
+        else if (input.GetActionDown(InputAction.FocusUp) || (input.GetKeyDown(Key.Tab) && back))
         {
             MoveFocus(-1);
         }
@@ -391,7 +391,7 @@ public sealed class UiSystem : EngineSystem
             FocusedButton = null;
         }
 
-        if (FocusedButton != null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)))
+        if (FocusedButton != null && input.GetActionDown(InputAction.Confirm))
         {
             var button = FocusedButton;
             IsFocusVisible = true;
@@ -409,10 +409,10 @@ public sealed class UiSystem : EngineSystem
     // A button's own neighbours for the arrow keys, where it names them (a grid of tiles).
     private UiButton? Navigate(UiButton from, InputState input)
     {
-        var to = input.GetKeyDown(Key.Left) ? from.NavigateLeft
-            : input.GetKeyDown(Key.Right) ? from.NavigateRight
-            : input.GetKeyDown(Key.Up) ? from.NavigateUp
-            : input.GetKeyDown(Key.Down) ? from.NavigateDown
+        var to = input.GetActionDown(InputAction.FocusLeft) ? from.NavigateLeft
+            : input.GetActionDown(InputAction.FocusRight) ? from.NavigateRight
+            : input.GetActionDown(InputAction.FocusUp) ? from.NavigateUp
+            : input.GetActionDown(InputAction.FocusDown) ? from.NavigateDown
             : null;
         return to != null && CanFocus(to) ? to : null;
     }
