@@ -86,6 +86,7 @@ public sealed class WindowHost
         flags |= Antialiasing && !software ? ConfigFlags.Msaa4xHint : 0;
         flags |= VSync ? ConfigFlags.VSyncHint : 0;
         Raylib.SetConfigFlags(flags);
+        vsyncApplied = VSync;
         var options = engine.Options;
         // The window opens at the default size, which every screen holds, and then takes the asked-for
         // size fitted to the screen: a window larger than the display is refused by some X servers.
@@ -137,6 +138,8 @@ public sealed class WindowHost
                     appliedFrameRate = cap;
                     Raylib.SetTargetFPS(cap);
                 }
+
+                ApplyDisplayRequests();
 
                 frames++;
                 ReadWindowEvents(frames);
@@ -200,6 +203,7 @@ public sealed class WindowHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             ToggleFullScreen();
+            engine.FullScreen = Raylib.IsWindowFullscreen();
         }
 
         UpdateGameArea();
@@ -298,6 +302,30 @@ public sealed class WindowHost
             Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
             Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX),
             Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+    }
+
+    // Full screen and vsync as the game last asked for them (the player's settings).
+    private bool vsyncApplied = true;
+
+    private void ApplyDisplayRequests()
+    {
+        if (engine.FullScreen is { } full && full != Raylib.IsWindowFullscreen())
+        {
+            ToggleFullScreen();
+        }
+
+        if (engine.VSync is { } vsync && vsync != vsyncApplied)
+        {
+            vsyncApplied = vsync;
+            if (vsync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
     }
 
     private static void ToggleFullScreen()

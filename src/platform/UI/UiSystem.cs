@@ -66,6 +66,9 @@ public sealed class UiSystem : EngineSystem
     /// <summary>The button that Enter and Space press.</summary>
     public UiButton? FocusedButton { get; private set; }
 
+    /// <summary>The player's text size (1 = as built): texts grow by it where their rects have room.</summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>Whether the focus is shown: since the last key that moved it, until the pointer is used.</summary>
     public bool IsFocusVisible { get; private set; }
 
