@@ -36,6 +36,56 @@ public enum Key
     Backquote,
     LeftShift,
     RightShift,
+    B,
+    G,
+    H,
+    I,
+    J,
+    L,
+    M,
+    N,
+    O,
+    T,
+    U,
+    V,
+    X,
+    Y,
+    Z,
+    D0,
+    D1,
+    D2,
+    D3,
+    D4,
+    D5,
+    D6,
+    D7,
+    D8,
+    D9,
+    Minus,
+    Equal,
+    Comma,
+    Period,
+    Slash,
+    Semicolon,
+    Apostrophe,
+    LeftBracket,
+    RightBracket,
+    Backslash,
+    LeftControl,
+    RightControl,
+    LeftAlt,
+    RightAlt,
+    Insert,
+    Delete,
+    Home,
+    End,
+    PageUp,
+    PageDown,
+    F6,
+    F7,
+    F8,
+    F9,
+    F10,
 
     /// <summary>Pauses a round in play (a gamepad's Start button).</summary>
     Pause,
@@ -182,7 +232,7 @@ public sealed class InputState
 
     public int ScreenHeight { get; private set; } = 960;
 
-    public InputState() => Bindings.Changed += UpdateActions;
+    public InputState() => Bindings.Changed += () => UpdateActions(silent: true);
 
     /// <summary>Which key and pad input stand for each action; the player may rebind them.</summary>
     public InputBindings Bindings { get; } = new();
@@ -327,6 +377,27 @@ public sealed class InputState
     /// <summary>A pad input went down in this frame.</summary>
     public bool GetPadDown(PadButton button) => padPressed[(int)button];
 
+    /// <summary>
+    /// Waits for the next key or pad input to bind it: that press reaches no action and no key-down
+    /// reader; it is kept in <see cref="CapturedKey"/> or <see cref="CapturedPad"/>.
+    /// </summary>
+    public void BeginCapture()
+    {
+        capturing = true;
+        CapturedKey = Key.None;
+        CapturedPad = PadButton.None;
+    }
+
+    public void EndCapture() => capturing = false;
+
+    public bool IsCapturing => capturing;
+
+    public Key CapturedKey { get; private set; }
+
+    public PadButton CapturedPad { get; private set; }
+
+    private bool capturing;
+
     /// <summary>The first key that went down in this frame, if any (for rebinding).</summary>
     public Key FirstKeyDown()
     {
@@ -379,6 +450,15 @@ public sealed class InputState
 
         held[i] = isDown;
         composed = false;
+        if (isDown && capturing && InputBindings.IsBindable(key))
+        {
+            capturing = false;
+            CapturedKey = key;
+            LastDevice = InputDevice.Keyboard;
+            UpdateActions(silent: true);
+            return;
+        }
+
         if (isDown)
         {
             pressed[i] = true;
@@ -406,6 +486,7 @@ public sealed class InputState
 
         padConnected = pad.Connected;
         bool changed = false;
+        bool silent = false;
         for (int i = 1; i < padHeld.Length; i++)
         {
             bool down = pad.Holds((PadButton)i);
@@ -416,7 +497,14 @@ public sealed class InputState
 
             padHeld[i] = down;
             changed = true;
-            if (down)
+            if (down && capturing)
+            {
+                capturing = false;
+                CapturedPad = (PadButton)i;
+                silent = true;
+                LastDevice = InputDevice.Gamepad;
+            }
+            else if (down)
             {
                 padPressed[i] = true;
                 LastDevice = InputDevice.Gamepad;
@@ -426,13 +514,14 @@ public sealed class InputState
         if (changed)
         {
             composed = false;
-            UpdateActions();
+            UpdateActions(silent);
         }
     }
 
     // An action is held while its key or its pad input is; Start's own key (Pause) always pauses and
     // Space confirms too unless the player bound it to something else.
-    private void UpdateActions()
+    // Silent: the held state follows without a press or release (after a rebind or a captured press).
+    private void UpdateActions(bool silent = false)
     {
         var bindings = Bindings;
         for (int a = 0; a < actionHeld.Length; a++)
@@ -448,6 +537,11 @@ public sealed class InputState
 
             actionHeld[a] = down;
             composed = false;
+            if (silent)
+            {
+                continue;
+            }
+
             if (down)
             {
                 actionPressed[a] = true;
