@@ -111,15 +111,15 @@ public sealed class InputBindings
         }
 
         Key old = keys[(int)action];
+        keys[(int)action] = key;
         for (int i = 0; i < keys.Length; i++)
         {
             if (keys[i] == key && !MayShare((InputAction)i, action))
             {
-                keys[i] = old;
+                keys[i] = FreeKey((InputAction)i, old);
             }
         }
 
-        keys[(int)action] = key;
         Changed?.Invoke();
         return true;
     }
@@ -133,16 +133,90 @@ public sealed class InputBindings
         }
 
         PadButton old = pads[(int)action];
+        pads[(int)action] = button;
         for (int i = 0; i < pads.Length; i++)
         {
             if (pads[i] == button && !MayShare((InputAction)i, action))
             {
-                pads[i] = old;
+                pads[i] = FreePad((InputAction)i, old);
             }
         }
 
-        pads[(int)action] = button;
         Changed?.Invoke();
+        return true;
+    }
+
+    // The key a displaced action takes: the moved action's old key (a swap), unless a third action
+    // still holds that one (Escape stays with back when pause moves); then its own default, then any free key.
+    private Key FreeKey(InputAction displaced, Key preferred)
+    {
+        if (IsFreeFor(displaced, preferred))
+        {
+            return preferred;
+        }
+
+        if (IsFreeFor(displaced, DefaultKey(displaced)))
+        {
+            return DefaultKey(displaced);
+        }
+
+        for (var key = Key.None + 1; key < Key.Count; key++)
+        {
+            if (IsBindable(key) && IsFreeFor(displaced, key))
+            {
+                return key;
+            }
+        }
+
+        return preferred;
+    }
+
+    private bool IsFreeFor(InputAction displaced, Key key)
+    {
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (i != (int)displaced && keys[i] == key && !MayShare((InputAction)i, displaced))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private PadButton FreePad(InputAction displaced, PadButton preferred)
+    {
+        if (IsFreeFor(displaced, preferred))
+        {
+            return preferred;
+        }
+
+        if (IsFreeFor(displaced, DefaultPad(displaced)))
+        {
+            return DefaultPad(displaced);
+        }
+
+        for (var button = PadButton.None + 1; button < PadButton.Count; button++)
+        {
+            if (IsFreeFor(displaced, button))
+            {
+                return button;
+            }
+        }
+
+        return preferred;
+    }
+
+    private bool IsFreeFor(InputAction displaced, PadButton button)
+    {
+        for (int i = 0; i < pads.Length; i++)
+        {
+            if (i != (int)displaced && pads[i] == button && !MayShare((InputAction)i, displaced))
+            {
+                return false;
+            }
+        }
+
         return true;
     }
 
