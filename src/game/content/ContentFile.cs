@@ -86,6 +86,10 @@ public static class ContentFile
         }
     }
 
+    /// <summary>The model of a text without a line: false and what is wrong when it is not of the model's shape.</summary>
+    public static bool TryParse<T>(string text, JsonTypeInfo<T> type, out T? model, out string? problem) =>
+        TryDeserialize(text, type, out model, out problem);
+
     private static bool TryDeserialize<T>(string text, JsonTypeInfo<T> type, out T? model, out string? problem)
     {
         try

@@ -83,6 +83,48 @@ public sealed class CharacterLookModel
     public ContentValue Eyes { get; set; }
 }
 
+/// <summary>A level file (piece, wall or background).</summary>
+public sealed class LevelFileModel
+{
+    public ContentValue Kind { get; set; }
+    public LevelNodeModel? Linker { get; set; }
+}
+
+/// <summary>A node of a level file; vectors are lists of numbers.</summary>
+public sealed class LevelNodeModel
+{
+    public ContentValue Name { get; set; }
+    public ContentValue Tag { get; set; }
+    public ContentValue Marker { get; set; }
+    public ContentValue Block { get; set; }
+    public ContentValue Prop { get; set; }
+    public ContentValue Active { get; set; }
+    public List<ContentValue>? Position { get; set; }
+    public List<ContentValue>? Rotation { get; set; }
+    public List<ContentValue>? Scale { get; set; }
+    public List<ContentValue>? Size { get; set; }
+
+    /// <summary>The linker's only: the piece's bottom.</summary>
+    public List<ContentValue>? Target { get; set; }
+
+    public List<LevelSpawnModel?>? Spawn { get; set; }
+    public List<LevelNodeModel?>? Children { get; set; }
+}
+
+public sealed class LevelSpawnModel
+{
+    public ContentValue Min { get; set; }
+    public ContentValue Max { get; set; }
+    public ContentValue Tag { get; set; }
+    public ContentValue Prop { get; set; }
+    public List<ContentValue>? Rotation { get; set; }
+    public List<List<ContentValue>?>? RandomRotation { get; set; }
+    public List<ContentValue>? Offset { get; set; }
+    public List<List<ContentValue>?>? RandomOffset { get; set; }
+    public List<ContentValue>? Scale { get; set; }
+    public List<List<List<ContentValue>?>?>? Paths { get; set; }
+}
+
 /// <summary>The source-generated reader of every content model (no reflection at start-up).</summary>
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, AllowTrailingCommas = true,
     ReadCommentHandling = JsonCommentHandling.Skip, MaxDepth = 64)]
@@ -94,4 +136,5 @@ public sealed class CharacterLookModel
 [JsonSerializable(typeof(CharacterEntryModel))]
 [JsonSerializable(typeof(CharacterLookModel))]
 [JsonSerializable(typeof(List<ContentValue>))]
+[JsonSerializable(typeof(LevelFileModel))]
 public sealed partial class ContentJson : JsonSerializerContext;
