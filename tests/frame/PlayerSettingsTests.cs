@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json;
 using Quorvel.Platform;
 
 namespace Quorvel.Tests.Frame;
@@ -9,10 +8,8 @@ public class PlayerSettingsTests
 {
     private static (PlayerSettings Settings, List<string> Warnings) Read(string json)
     {
-        var settings = new PlayerSettings();
         var warnings = new List<string>();
-        using var document = JsonDocument.Parse(json);
-        settings.Read(document.RootElement, warnings.Add);
+        var settings = PlayerSettings.FromText(json, warnings.Add);
         return (settings, warnings);
     }
 
@@ -121,7 +118,7 @@ public class PlayerSettingsTests
                 Assert.Equal((SteeringScheme.Swipe, 30, 0, 70, 120, false, true, 50, FlashMode.Reduced, 150),
                     (s.Steering, s.MasterVolume, s.MusicVolume, s.EffectsVolume, s.FrameCap, s.VSync, s.FullScreen, s.ScreenShake, s.Flashes,
                         s.TextSize));
-                Assert.DoesNotContain(g.LogEntries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Settings:"));
+                Assert.DoesNotContain(g.LogEntries, e => e.Level == LogLevel.Warning && e.Message.StartsWith(PlayerSettings.FileName));
                 // In effect from the start: the bindings, the buses, the text size, the display.
                 var input = g.Engine.Input;
                 Assert.Equal(Key.Space, input.Bindings.KeyOf(InputAction.Confirm));

@@ -1,4 +1,6 @@
+using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Quorvel.Platform;
 
 namespace Quorvel;
@@ -76,54 +78,58 @@ public sealed class PlayerSettings
     /// <summary>Reads the file; anything missing keeps its default, anything bad keeps it with a warning.</summary>
     public static PlayerSettings Load(DataStorage storage, Logger log)
     {
-        var settings = new PlayerSettings();
         try
         {
             if (!storage.IsUsable || !storage.Exists(FileName))
             {
-                return settings;
+                return new PlayerSettings();
             }
 
-            using var document = JsonDocument.Parse(storage.ReadAllBytes(FileName));
-            settings.Read(document.RootElement, message => log.Warning("Settings: " + message));
+            return FromText(Encoding.UTF8.GetString(storage.ReadAllBytes(FileName)), log.Warning);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Settings: {FileName} could not be read ({e.Message}), the defaults are used.");
+            log.Warning($"{FileName} cannot be used ({e.Message}); the default settings are used.");
+            return new PlayerSettings();
+        }
+    }
+
+    /// <summary>
+    /// The settings of a file's text, through the content reader: the typed model first (a text that is
+    /// not JSON or not an object gives the defaults and one line), then each value on its own — a bad
+    /// one keeps its default with one line naming it: "Settings.json: "FrameCap" must be one of 30, 60,
+    /// 120, 0, not 45; 60 is used.".
+    /// </summary>
+    public static PlayerSettings FromText(string text, Action<string> warn)
+    {
+        var settings = new PlayerSettings();
+        if (!ContentFile.TryParse(text, SettingsJson.Default.SettingsFileModel, out var model, out string? problem) || model == null)
+        {
+            warn($"{FileName} cannot be used ({problem ?? "it holds null"}); the default settings are used.");
+            return settings;
         }
 
+        settings.Read(model, warn);
         return settings;
     }
 
-    /// <summary>Takes every good value of a parsed file; each bad one is reported once and left at its default.</summary>
-    public void Read(JsonElement root, Action<string> warn)
+    private void Read(SettingsFileModel model, Action<string> warn)
     {
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            warn($"{FileName} holds no settings, the defaults are used.");
-            return;
-        }
-
-        if (!root.TryGetProperty(nameof(Steering), out _))
-        {
-            warn($"{FileName} names no steering, holding a side is used.");
-        }
-
-        ReadName(root, nameof(Steering), ref Steering, warn);
-        ReadChoice(root, nameof(MasterVolume), ref MasterVolume, VolumeLevels, warn);
-        ReadChoice(root, nameof(MusicVolume), ref MusicVolume, VolumeLevels, warn);
-        ReadChoice(root, nameof(EffectsVolume), ref EffectsVolume, VolumeLevels, warn);
-        ReadSwitch(root, nameof(FullScreen), ref FullScreen, warn);
-        ReadChoice(root, nameof(FrameCap), ref FrameCap, FrameCaps, warn);
-        ReadSwitch(root, nameof(VSync), ref VSync, warn);
-        ReadChoice(root, nameof(ScreenShake), ref ScreenShake, ShakeLevels, warn);
-        ReadName(root, nameof(Flashes), ref Flashes, warn);
-        ReadChoice(root, nameof(TextSize), ref TextSize, TextSizes, warn);
-        ReadBindings(root, nameof(Keys), Keys, DefaultKeys(), InputBindings.IsBindable, warn);
-        ReadBindings(root, nameof(Pad), Pad, DefaultPad(), InputBindings.IsBindable, warn);
+        Steering = Name(model.Steering, nameof(Steering), Steering, warn);
+        MasterVolume = Choice(model.MasterVolume, nameof(MasterVolume), MasterVolume, VolumeLevels, warn);
+        MusicVolume = Choice(model.MusicVolume, nameof(MusicVolume), MusicVolume, VolumeLevels, warn);
+        EffectsVolume = Choice(model.EffectsVolume, nameof(EffectsVolume), EffectsVolume, VolumeLevels, warn);
+        FullScreen = Switch(model.FullScreen, nameof(FullScreen), FullScreen, warn);
+        FrameCap = Choice(model.FrameCap, nameof(FrameCap), FrameCap, FrameCaps, warn);
+        VSync = Switch(model.VSync, nameof(VSync), VSync, warn);
+        ScreenShake = Choice(model.ScreenShake, nameof(ScreenShake), ScreenShake, ShakeLevels, warn);
+        Flashes = Name(model.Flashes, nameof(Flashes), Flashes, warn);
+        TextSize = Choice(model.TextSize, nameof(TextSize), TextSize, TextSizes, warn);
+        ReadBindings(model.Keys, nameof(Keys), Keys, InputBindings.IsBindable, warn);
+        ReadBindings(model.Pad, nameof(Pad), Pad, InputBindings.IsBindable, warn);
         if (InputBindings.HasConflict(Keys, Pad))
         {
-            warn($"{nameof(Keys)} or {nameof(Pad)} give one input to two actions, the default controls are used.");
+            warn($"{FileName}: \"{nameof(Keys)}\" or \"{nameof(Pad)}\" give one input to two actions; the default controls are used.");
             Keys = DefaultKeys();
             Pad = DefaultPad();
         }
@@ -131,88 +137,83 @@ public sealed class PlayerSettings
 
     public static readonly int[] VolumeLevels = Enumerable.Range(0, 100 / VolumeStep + 1).Select(i => i * VolumeStep).ToArray();
 
-    // An enum is written by its name; a number ("1") or a name of another case is refused, not taken as a value.
-    private static void ReadName<T>(JsonElement root, string name, ref T value, Action<string> warn) where T : struct, Enum
+    private static void Warn(ContentEntry entry, object fallback, Action<string> warn) =>
+        warn($"{FileName}: \"{entry.Field}\" {entry.Problem}; {fallback} is used.");
+
+    // An enum is written by its name; a number ("1") is refused, not taken as a value.
+    private static T Name<T>(ContentValue value, string name, T fallback, Action<string> warn) where T : struct, Enum
     {
-        if (!root.TryGetProperty(name, out var element))
+        var entry = new ContentEntry(FileName, "settings", null);
+        var result = entry.Enum<T>(value, name, fallback);
+        if (!entry.IsValid)
         {
-            return;
+            Warn(entry, fallback, warn);
+            return fallback;
         }
 
-        if (element.ValueKind == JsonValueKind.String && IsName<T>(element.GetString()) && Enum.TryParse(element.GetString(), out T parsed))
-        {
-            value = parsed;
-            return;
-        }
-
-        warn($"{name} is {element.GetRawText()}, not one of {string.Join(", ", Enum.GetNames<T>())}; {value} is used.");
+        return result;
     }
 
-    private static bool IsName<T>(string? text) where T : struct, Enum => text != null && Array.IndexOf(Enum.GetNames<T>(), text) >= 0;
-
-    private static void ReadChoice(JsonElement root, string name, ref int value, int[] allowed, Action<string> warn)
+    private static int Choice(ContentValue value, string name, int fallback, int[] allowed, Action<string> warn)
     {
-        if (!root.TryGetProperty(name, out var element))
+        var entry = new ContentEntry(FileName, "settings", null);
+        int result = entry.Int(value, name, allowed.Min(), allowed.Max(), fallback);
+        if (entry.IsValid && Array.IndexOf(allowed, result) >= 0)
         {
-            return;
+            return result;
         }
 
-        if (element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out int number) && Array.IndexOf(allowed, number) >= 0)
-        {
-            value = number;
-            return;
-        }
-
-        warn($"{name} is {element.GetRawText()}, not one of {string.Join(", ", allowed)}; {value} is used.");
+        entry.Fail(name, "must be one of " + string.Join(", ", allowed) + ", not " + value.Describe());
+        Warn(entry, fallback, warn);
+        return fallback;
     }
 
-    private static void ReadSwitch(JsonElement root, string name, ref bool value, Action<string> warn)
+    private static bool Switch(ContentValue value, string name, bool fallback, Action<string> warn)
     {
-        if (!root.TryGetProperty(name, out var element))
+        var entry = new ContentEntry(FileName, "settings", null);
+        bool result = entry.Flag(value, name, fallback);
+        if (!entry.IsValid)
         {
-            return;
+            Warn(entry, fallback ? "true" : "false", warn);
+            return fallback;
         }
 
-        if (element.ValueKind is JsonValueKind.True or JsonValueKind.False)
-        {
-            value = element.GetBoolean();
-            return;
-        }
-
-        warn($"{name} is {element.GetRawText()}, not true or false; {(value ? "true" : "false")} is used.");
+        return result;
     }
 
-    private static void ReadBindings<T>(JsonElement root, string name, T[] values, T[] defaults, Func<T, bool> bindable, Action<string> warn)
+    private static void ReadBindings<T>(JsonElement element, string name, T[] values, Func<T, bool> bindable, Action<string> warn)
         where T : struct, Enum
     {
-        if (!root.TryGetProperty(name, out var element))
+        if (element.ValueKind == JsonValueKind.Undefined)
         {
             return;
         }
 
         if (element.ValueKind != JsonValueKind.Object)
         {
-            warn($"{name} is {element.GetRawText()}, not a list of bindings; the defaults are used.");
+            warn($"{FileName}: \"{name}\" is {ContentValue.KindName(element.ValueKind)}, not an object of bindings; the defaults are used.");
             return;
         }
 
         foreach (var property in element.EnumerateObject())
         {
-            if (!IsName<InputAction>(property.Name) || !Enum.TryParse(property.Name, out InputAction action) || action == InputAction.Count)
+            if (!ContentEntry.TryEnum(ContentValue.Of(property.Name), out InputAction action) || action == InputAction.Count)
             {
-                warn($"{name} names an unknown action \"{property.Name}\"; it is left out.");
+                warn($"{FileName}: \"{name}\" names no action \"{property.Name}\"; it is left out.");
                 continue;
             }
 
             var binding = property.Value;
-            if (binding.ValueKind == JsonValueKind.String && IsName<T>(binding.GetString()) &&
-                Enum.TryParse(binding.GetString(), out T parsed) && bindable(parsed))
+            var value = binding.ValueKind == JsonValueKind.String ? ContentValue.Of(binding.GetString()!) : new ContentValue(binding.ValueKind, null, null);
+            var entry = new ContentEntry(FileName, "settings", null);
+            var parsed = entry.Enum<T>(value, name + "." + property.Name, values[(int)action], bindable);
+            if (entry.IsValid)
             {
                 values[(int)action] = parsed;
             }
             else
             {
-                warn($"{name}.{property.Name} is {binding.GetRawText()}, not an input that can be bound; {defaults[(int)action]} is used.");
+                Warn(entry, values[(int)action], warn);
             }
         }
     }
@@ -284,3 +285,28 @@ public sealed class PlayerSettings
         }
     }
 }
+
+/// <summary>Settings.json as the content reader sees it: every value as it stands in the file, checked afterwards.</summary>
+public sealed class SettingsFileModel
+{
+    public ContentValue Steering { get; set; }
+    public ContentValue MasterVolume { get; set; }
+    public ContentValue MusicVolume { get; set; }
+    public ContentValue EffectsVolume { get; set; }
+    public ContentValue FullScreen { get; set; }
+    public ContentValue FrameCap { get; set; }
+    public ContentValue VSync { get; set; }
+    public ContentValue ScreenShake { get; set; }
+    public ContentValue Flashes { get; set; }
+    public ContentValue TextSize { get; set; }
+
+    /// <summary>Kept raw: each binding is checked on its own.</summary>
+    public JsonElement Keys { get; set; }
+
+    public JsonElement Pad { get; set; }
+}
+
+/// <summary>The source-generated reader of the settings file (its names as written: "Steering", not "steering").</summary>
+[JsonSourceGenerationOptions(AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip, MaxDepth = 16)]
+[JsonSerializable(typeof(SettingsFileModel))]
+public sealed partial class SettingsJson : JsonSerializerContext;

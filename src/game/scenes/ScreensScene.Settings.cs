@@ -24,12 +24,12 @@ internal static partial class ScreensScene
         Backdrop(page);
         // A card under the list: the start screen it lies over stays out of the way.
         var card = Ui.CreateImage(page, "Card", UiSprites.Panel, CardPurple);
-        card.Rect.Place(Top, new Vector2(0f, -470f), new Vector2(960f, 1190f), Top);
+        card.Rect.Place(Top, new Vector2(0f, -470f), new Vector2(960f, 1160f), Top);
         card.ShadowColor = Shadow;
         card.ShadowOffset = new Vector2(0f, -16f);
         Title(page, "<b>SETTINGS</b>", Blue, -330f);
         var viewport = Ui.CreateRect(card.SceneObject, "List");
-        viewport.Place(Top, new Vector2(0f, -130f), new Vector2(920f, 1030f), Top);
+        viewport.Place(Top, new Vector2(0f, -130f), new Vector2(920f, 1000f), Top);
         var content = Ui.CreateScrollView(viewport).Content!;
         view.listContent = content;
         var list = content.SceneObject;
@@ -94,9 +94,10 @@ internal static partial class ScreensScene
         Sound(coins, AudioController.GuiAudioType.Purchase);
         view.addCoinsButton = coins.SceneObject;
 
-        var back = Button(page, "Back", "BACK", Orange, Top, new Vector2(0f, -1690f), new Vector2(500f, 170f), 80f);
+        var back = Button(page, "Back", "BACK", Orange, Top, new Vector2(0f, -1655f), new Vector2(480f, 150f), 76f);
         StateAction(back, GameState.Start, ViewActionType.Switch);
         Sound(back, AudioController.GuiAudioType.PopupClose);
+        SettingsVersionLabel.AddTo(page);
         return view;
     }
 

@@ -16,6 +16,9 @@ public sealed class StartView : ViewBehaviour
     public SceneObject? characterIndicator;
     public SceneObject? missionIndicator;
     public SceneObject? settingsButton;
+
+    /// <summary>The line that says the level files are broken (shown while the catalogue has no start piece).</summary>
+    public SceneObject? contentNotice;
     public float initialWaitTime = 0.1f;
     public float transitionTime = 0.5f;
     public int previousCoinAmount;
@@ -55,6 +58,15 @@ public sealed class StartView : ViewBehaviour
         }
 
         previousCoinAmount = amount;
+    }
+
+    protected override void Update()
+    {
+        bool broken = LevelUtility.Instance is { HasStartPieces: false };
+        if (contentNotice != null && contentNotice.ActiveSelf != broken)
+        {
+            contentNotice.SetActive(broken);
+        }
     }
 
     private void CheckStartViewState()
