@@ -18,6 +18,9 @@ public sealed class EventController : ControllerBehaviour<EventController>
 
     private double lastFlashTime = double.NegativeInfinity;
 
+    /// <summary>Flashes shown in this scene (tests and development).</summary>
+    public int FlashCount { get; private set; }
+
     /// <summary>
     /// Flashes the gradient; a flash requested while one runs starts again. With the player's reduced
     /// flashes the strip shows at a quarter of its strength and a flash within a third of a second of
@@ -38,6 +41,7 @@ public sealed class EventController : ControllerBehaviour<EventController>
         }
 
         lastFlashTime = now;
+        FlashCount++;
         if (TopGradientGroup != null)
         {
             TopGradientGroup.Alpha = reduced ? ReducedFlashStrength : 1f;
