@@ -84,11 +84,19 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
     public float FinishLineDistanceOffset = 50f;
     public bool IsLettersSupported;
 
+    /// <summary>
+    /// The building's own random numbers (pieces, turns, spawns, items), apart from the engine's so
+    /// that what happens in play never changes what is built. Seeded at <see cref="Setup"/>.
+    /// </summary>
+    public GameRandom Draws = new(0);
+
     private static readonly string[] containerNames = { "Levels", "Walls", "Backgrounds", "Humans", "Coins", "Extras" };
 
     /// <summary>Once, when the generator starts: tuning values, containers, catalogue.</summary>
     public void Setup()
     {
+        var plan = RoundController.Instance?.Plan;
+        Draws = new GameRandom(plan?.GeneratorSeed ?? Random.Range(0, int.MaxValue - 1));
         var game = GameController.Instance;
         if (game != null)
         {
@@ -97,7 +105,8 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
             HardCurrencyChance = game.HardCurrencyProbability;
             LoadOrderDifficulty = game.LevelDifficulty;
             LetterInterval = game.LetterInterval;
-            LetterLevelDelay = Math.Clamp(game.GameData.TotalDailyWordAmount, LetterLevelDelayMin,
+            // The daily building is the same for everyone: the player's daily words do not shift its letters.
+            LetterLevelDelay = plan?.Daily != null ? LetterLevelDelayMax : Math.Clamp(game.GameData.TotalDailyWordAmount, LetterLevelDelayMin,
                 Math.Max(LetterLevelDelayMin, LetterLevelDelayMax));
         }
 
@@ -186,21 +195,21 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
         int passed = PassedLevels;
         if (OddLevel)
         {
-            return passed > DifficultyIncrease3 ? Random.Range(1, 2) : 1;
+            return passed > DifficultyIncrease3 ? Draws.Range(1, 2) : 1;
         }
 
         int delay = AdditionalDifficultyDelay;
         if (passed > DifficultyIncrease3 + delay)
         {
-            return Random.Range(3, 5);
+            return Draws.Range(3, 5);
         }
 
         if (passed > DifficultyIncrease2 + delay)
         {
-            return Random.Range(2, 5);
+            return Draws.Range(2, 5);
         }
 
-        return passed > DifficultyIncrease1 + delay ? Random.Range(2, 4) : Random.Range(2, 3);
+        return passed > DifficultyIncrease1 + delay ? Draws.Range(2, 4) : Draws.Range(2, 3);
     }
 
     /// <summary>Steps 3–5 of the difficulty rule applied to a candidate.</summary>
@@ -248,7 +257,7 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
             }
         }
 
-        int pick = Random.RangeExclusive(0, tied);
+        int pick = Draws.RangeExclusive(0, tied);
         foreach (var template in list)
         {
             if (BuiltCount(template) == fewest && pick-- == 0)

@@ -16,6 +16,9 @@ public sealed class StartView : ViewBehaviour
     public SceneObject? characterIndicator;
     public SceneObject? missionIndicator;
     public SceneObject? settingsButton;
+
+    /// <summary>The daily building's button: shown once the tutorial is won.</summary>
+    public SceneObject? dailyButton;
     public float initialWaitTime = 0.1f;
     public float transitionTime = 0.5f;
     public int previousCoinAmount;
@@ -36,6 +39,7 @@ public sealed class StartView : ViewBehaviour
             SetTotalCoinAmount(SoftCurrency);
             CheckCharacterIndicatorState();
             missionIndicator?.SetActive(false);
+            dailyButton?.SetActive(GameController.Instance is { GameData.IsGameTutorialEnabled: false });
         }
     }
 
@@ -61,6 +65,7 @@ public sealed class StartView : ViewBehaviour
     {
         var state = GameController.Instance?.GameState;
         settingsButton?.SetActive(state == GameState.Start);
+        dailyButton?.SetActive(GameController.Instance is { GameData.IsGameTutorialEnabled: false });
         // The character screen shows the zombie where the bubble would be.
         speechBubble?.SetActive(state != GameState.Character);
 
