@@ -125,6 +125,37 @@ public sealed class LevelGenerator : Component
             return;
         }
 
+        BuildNextPiece();
+    }
+
+    /// <summary>
+    /// Builds the whole building below what stands, piece by piece, as the camera's descent would,
+    /// down to the first filler piece at the bottom (at most <paramref name="maxPieces"/>); returns
+    /// the pieces built. For checks of what a seed builds: nothing waits for the camera.
+    /// </summary>
+    internal int BuildToBottom(int maxPieces)
+    {
+        var u = levelUtility;
+        StopSequence(u.LevelGenerator);
+        int built = 0;
+        while (built < maxPieces && u.CurrentLevels.Count >= 2)
+        {
+            bool bottom = BuildNextPiece();
+            built++;
+            if (bottom)
+            {
+                break;
+            }
+        }
+
+        return built;
+    }
+
+    /// <summary>One piece of the stream at the bottom of the building; true when it is a filler piece (the bottom).</summary>
+    private bool BuildNextPiece()
+    {
+        var u = levelUtility;
+        bool isBottom = false;
         int candidate = u.GetDifficultyCandidate();
         bool afterFreefall = currentConsecutiveFreefallLevelAmount > 0;
         float chance = afterFreefall ? consecutiveFreefallLevelChance : freefallLevelChance;
@@ -152,6 +183,7 @@ public sealed class LevelGenerator : Component
         else if (TargetOf(u.CurrentLevels[1]).Y < -levelHeight + u.FinishLineDistanceOffset && u.EmptyLevels.Count > 0)
         {
             GenerateLevel(u.EmptyLevels[0], u.CurrentPosition, false, true);
+            isBottom = true;
         }
         else if (Record.IsTutorialEnabled && u.TutorialIndex < u.TutorialLevels.Count)
         {
@@ -176,6 +208,12 @@ public sealed class LevelGenerator : Component
         u.PassedLevels++;
         u.OddLevel = !u.OddLevel;
         ReleaseScrolledAway();
+        if (isBottom && u.BottomHash == null)
+        {
+            u.BottomHash = u.BuildingHash;
+        }
+
+        return isBottom;
     }
 
     private void ReleaseScrolledAway()
@@ -229,6 +267,8 @@ public sealed class LevelGenerator : Component
         u.UpcomingLevelName1 = u.UpcomingLevelName2;
         u.UpcomingLevelName2 = levelObject.Name;
         u.NoteBuilt(levelObject);
+        u.NoteBuilt(levelObject.Name);
+        u.NoteBuilt(position);
 
         var handler = levelObject.GetComponent<LevelHandler>();
         var instance = handler == null ? null : u.PoolLevel(handler, u.CurrentLevels);
@@ -250,6 +290,7 @@ public sealed class LevelGenerator : Component
             }
 
             linker.LocalEulerAngles = turn;
+            u.NoteBuilt(turn.Y);
         }
 
         if (u.ShowLevelNumber)
@@ -361,7 +402,10 @@ public sealed class LevelGenerator : Component
             return;
         }
 
-        var template = u.Humans[Draws.RangeExclusive(0, u.Humans.Count)];
+        int pick = Draws.RangeExclusive(0, u.Humans.Count);
+        var template = u.Humans[pick];
+        u.NoteBuilt(pick);
+        u.NoteBuilt(position);
         foreach (var pooled in u.PooledHumans)
         {
             if (SceneObject.Exists(pooled) && pooled.Name == template.Name && !pooled.ActiveSelf)
@@ -400,6 +444,8 @@ public sealed class LevelGenerator : Component
             return;
         }
 
+        levelUtility.NoteBuilt((int)kind);
+        levelUtility.NoteBuilt(position);
         var template = kind switch
         {
             ItemType.Coin => items.CoinItem,
@@ -478,6 +524,7 @@ public sealed class LevelGenerator : Component
             return;
         }
 
+        u.NoteBuilt(position);
         var copy = Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         copy.Name = template.Name;
         copy.Transform.Position = position;
@@ -498,7 +545,9 @@ public sealed class LevelGenerator : Component
             return;
         }
 
-        var template = templates[Draws.RangeExclusive(0, templates.Count)];
+        int pick = Draws.RangeExclusive(0, templates.Count);
+        levelUtility.NoteBuilt(pick);
+        var template = templates[pick];
         var instance = levelUtility.PoolObject(template, current);
         if (instance == null)
         {
@@ -691,7 +740,8 @@ public sealed class LevelGenerator : Component
             if (u.ShowLevelNumber)
             {
                 marker.SceneObject.SetActive(true);
-                LevelHandler.ShowNameOn(marker, copy.Name);
+                // The player's own pieces show their file name, so a maker finds theirs.
+                LevelHandler.ShowNameOn(marker, handler?.PlayerFileName ?? copy.Name);
             }
             else
             {

@@ -90,6 +90,38 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
     /// </summary>
     public GameRandom Draws = new(0);
 
+    /// <summary>
+    /// A running hash of what has been built this round (pieces with their places and turns, the
+    /// spawn rolls, humans and items): two buildings are the same when their hashes are.
+    /// </summary>
+    public ulong BuildingHash { get; private set; } = FnvOffset;
+
+    /// <summary>The building's hash when its first filler piece (the bottom) was built; null before.</summary>
+    public ulong? BottomHash { get; internal set; }
+
+    private const ulong FnvOffset = 14695981039346656037UL;
+    private const ulong FnvPrime = 1099511628211UL;
+
+    /// <summary>Folds a value of what is being built into <see cref="BuildingHash"/>.</summary>
+    public void NoteBuilt(int value) => BuildingHash = (BuildingHash ^ (uint)value) * FnvPrime;
+
+    public void NoteBuilt(float value) => NoteBuilt(BitConverter.SingleToInt32Bits(MathF.Round(value * 1000f) / 1000f + 0f));
+
+    public void NoteBuilt(Vector3 value)
+    {
+        NoteBuilt(value.X);
+        NoteBuilt(value.Y);
+        NoteBuilt(value.Z);
+    }
+
+    public void NoteBuilt(string value)
+    {
+        foreach (char c in value)
+        {
+            NoteBuilt(c);
+        }
+    }
+
     private static readonly string[] containerNames = { "Levels", "Walls", "Backgrounds", "Humans", "Coins", "Extras" };
 
     /// <summary>Once, when the generator starts: tuning values, containers, catalogue.</summary>
@@ -176,6 +208,12 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
     private bool TryLoad(string path, string kind, out List<SceneObject> found)
     {
         found = Engine.Resources.LoadAll(path);
+        // The daily building is the game's own: the player's pieces stay out of it.
+        if (RoundController.Instance?.Plan.Daily != null)
+        {
+            found.RemoveAll(static template => template.GetComponent<LevelHandler>() is { PlayerFileName: not null });
+        }
+
         if (found.Count == 0)
         {
             Log.Error("Level loading error: " + path + " does not contain " + kind + ".");

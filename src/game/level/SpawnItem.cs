@@ -57,6 +57,7 @@ public sealed class SpawnItem : Component
     private Vector3 rolledRotation;
     private Vector3 rolledOffset;
     private int rolledPoints;
+    private bool enabledBefore;
 
     // The building's own random numbers where a level controller is present, else the engine's.
     private GameRandom Draws => LevelUtility.Instance?.Draws ?? Random;
@@ -65,7 +66,15 @@ public sealed class SpawnItem : Component
 
     protected override void OnEnable()
     {
-        if (!RerollAfterPooling || !objectsSpawned)
+        // Every reuse of the piece rolls again (its first showing rolled at creation), whether or
+        // not the last visit's copy had appeared yet, so the rolls follow the pieces built alone.
+        if (!enabledBefore)
+        {
+            enabledBefore = true;
+            return;
+        }
+
+        if (!RerollAfterPooling)
         {
             return;
         }
@@ -97,7 +106,9 @@ public sealed class SpawnItem : Component
 
     private void RollAndSpawn()
     {
-        var entry = Choose(Draws.Range(0, 100));
+        int roll = Draws.Range(0, 100);
+        LevelUtility.Instance?.NoteBuilt(roll);
+        var entry = Choose(roll);
         if (entry == null)
         {
             return;
@@ -131,6 +142,12 @@ public sealed class SpawnItem : Component
         rolledRotation = entry.UseRandomRotation ? RandomBetween(entry.Rotation, entry.Rotation2) : Vector3.Zero;
         rolledOffset = entry.UseRandomOffset ? RandomBetween(entry.Offset, entry.Offset2) : Vector3.Zero;
         rolledPoints = entry.MovingObject && entry.MovingObjectPoints.Length > 0 ? Draws.RangeExclusive(0, entry.MovingObjectPoints.Length) : 0;
+        if (LevelUtility.Instance is { } levels)
+        {
+            levels.NoteBuilt(rolledRotation);
+            levels.NoteBuilt(rolledOffset);
+            levels.NoteBuilt(rolledPoints);
+        }
     }
 
     /// <summary>Places the entry's copy now, with fresh draws (a test or a tool spawning by hand).</summary>
