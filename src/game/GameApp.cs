@@ -26,6 +26,7 @@ public static class GameApp
         [LevelsFlag] = "DIR: also take the player's own level pieces from DIR (besides the data folder's levels folder)",
         [DailyFlag] = "YYYY-MM-DD: print the hash of that date's daily building (its pieces and items) and exit",
         [NotificationController.ActionFlag] = "ID: a notification's action was chosen (Day1_24, Day3 ...): the game is told at start",
+        [VersionFlag] = "print the game's version and exit",
     };
 
     public const string ShowcaseFlag = "showcase";
@@ -39,6 +40,7 @@ public static class GameApp
     public const string FinishDepthFlag = "finish-depth";
     public const string LevelsFlag = "levels";
     public const string DailyFlag = "daily";
+    public const string VersionFlag = "version";
 
     /// <summary>
     /// Checks the values of the game's own options (the engine checks its own while parsing). A bad
@@ -48,7 +50,7 @@ public static class GameApp
     {
         error = null;
         var values = options.FlagValues;
-        foreach (string flag in new[] { ShowcaseFlag, GalleryFlag, RoundAutoplay.Flag, GodModeFlag, AdController.CycleFlag })
+        foreach (string flag in new[] { ShowcaseFlag, GalleryFlag, RoundAutoplay.Flag, GodModeFlag, AdController.CycleFlag, VersionFlag })
         {
             if (values.TryGetValue(flag, out string? stray))
             {
