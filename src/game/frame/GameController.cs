@@ -197,6 +197,12 @@ public sealed class GameController : SingletonBehaviour<GameController>
     /// <summary>The only way the game state changes.</summary>
     public void SetGameState(GameState gameState, ViewActionType viewActionType, bool isSceneReload)
     {
+        if (gameState == GameState.Game && GameState == GameState.Start && LevelUtility.Instance is { HasStartPieces: false })
+        {
+            // A building with no top would be an empty fall that counts as won; the start screen says why.
+            return;
+        }
+
         if (gameState == GameState.Pause)
         {
             PauseGame();

@@ -33,6 +33,9 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
     public List<LevelList> Levels = new();
     public List<SceneObject> TutorialLevels = new();
     public List<SceneObject> StartingLevels = new();
+
+    /// <summary>Whether the catalogue has a top to build; without one no round is started.</summary>
+    public bool HasStartPieces => StartingLevels.Count > 0;
     public List<SceneObject> FreefallLevels = new();
     public List<SceneObject> ContinueLevels = new();
     public List<SceneObject> EmptyLevels = new();
@@ -176,6 +179,12 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
         LoadInto(root + "Walls", "wall objects", Walls);
         LoadInto(root + "Backgrounds", "background objects", Backgrounds);
         LoadInto(root + "Humans", "human characters", Humans);
+
+        if (!hasStart)
+        {
+            // Without a top there is no building: the start screen says so and no round starts.
+            Log.Warning("The game's level files are missing or damaged (" + root + "Start holds no usable piece): no round can be played. Reinstall the game.");
+        }
 
         if (hasStart)
         {

@@ -201,6 +201,12 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     /// <summary>The activation steps: the sky goes, the music starts, the horde falls, input is read.</summary>
     public void SetGameActive(bool isContinue)
     {
+        if (LevelUtility.Instance is { HasStartPieces: false })
+        {
+            // No building to fall through: such a round would be an empty fall counted as won.
+            return;
+        }
+
         SkyScroller.Instance?.DisableSky();
         MusicController.Instance?.Play(MusicTrack.Game);
         var horde = PlayerController.Instance;

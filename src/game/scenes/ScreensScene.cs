@@ -121,6 +121,11 @@ internal static partial class ScreensScene
         StateAction(missions, GameState.Mission, ViewActionType.Stack);
         view.missionIndicator = NoticeMark(missions.SceneObject);
         view.speechBubble = BuildSpeechBubble(page);
+        var notice = Label(page, "ContentNotice", "The game's level files are missing or damaged: reinstall the game.", 44f);
+        notice.Rect.Place(Bottom, new Vector2(0f, 300f), new Vector2(1000f, 120f), Bottom);
+        notice.Wrap = true;
+        notice.SceneObject.SetActive(false);
+        view.contentNotice = notice.SceneObject;
         TutorialScene.BuildMenuTutorial(page);
         return view;
     }

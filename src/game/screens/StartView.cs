@@ -19,6 +19,9 @@ public sealed class StartView : ViewBehaviour
 
     /// <summary>The daily building's button: shown once the tutorial is won.</summary>
     public SceneObject? dailyButton;
+
+    /// <summary>The line that says the level files are broken (shown while the catalogue has no start piece).</summary>
+    public SceneObject? contentNotice;
     public float initialWaitTime = 0.1f;
     public float transitionTime = 0.5f;
     public int previousCoinAmount;
@@ -59,6 +62,15 @@ public sealed class StartView : ViewBehaviour
         }
 
         previousCoinAmount = amount;
+    }
+
+    protected override void Update()
+    {
+        bool broken = LevelUtility.Instance is { HasStartPieces: false };
+        if (contentNotice != null && contentNotice.ActiveSelf != broken)
+        {
+            contentNotice.SetActive(broken);
+        }
     }
 
     private void CheckStartViewState()
