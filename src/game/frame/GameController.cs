@@ -84,6 +84,15 @@ public sealed class GameController : SingletonBehaviour<GameController>
     /// <summary>The player's desktop settings (steering), from their own file in the data folder.</summary>
     public PlayerSettings Settings { get; private set; } = new();
 
+    /// <summary>The player's personal records, from their own file in the data folder.</summary>
+    public PlayerRecords Records { get; private set; } = new();
+
+    /// <summary>What the next load of the main scene plays (the daily building); null for an ordinary round.</summary>
+    public RoundPlan? RequestedRound { get; set; }
+
+    /// <summary>The records the last committed round broke, for its result screen.</summary>
+    public RecordKinds LastRoundRecords { get; private set; }
+
     public bool IsDebugMode => isDebugMode;
 
     /// <summary>Whether the save has been loaded in this process (gates the back key and the background save).</summary>
@@ -112,6 +121,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
         isGameLoaded = SaveController.Load();
         Settings = PlayerSettings.Load(Engine.Storage, Engine.Log);
         ApplySettings();
+        Records = PlayerRecords.Load(Engine.Storage, Engine.Log, GameData);
         Engine.Scenes.SceneLoaded += OnSceneChanged;
     }
 
@@ -213,6 +223,22 @@ public sealed class GameController : SingletonBehaviour<GameController>
         {
             SetGameState(GameState.Pause, ViewActionType.Stack, false);
         }
+    }
+
+    /// <summary>Takes a committed round into the records and writes them.</summary>
+    public RecordKinds CommitRecords(RoundResult round)
+    {
+        LastRoundRecords = Records.Add(round, GameData);
+        Records.Save(Engine.Storage, Engine.Log);
+        return LastRoundRecords;
+    }
+
+    /// <summary>Hands the requested plan to the scene being built, once.</summary>
+    public RoundPlan? TakeRequestedRound()
+    {
+        var plan = RequestedRound;
+        RequestedRound = null;
+        return plan;
     }
 
     /// <summary>Changes how the player steers, for this round and the next ones, and keeps the choice.</summary>

@@ -53,6 +53,8 @@ internal static partial class ScreensScene
         }
         views.Add(Reference(GameState.Mission, BuildMissions(root)));
 
+        BuildRecords(engine, root, start);
+
         // Over every page: the banner of a completed mission.
         if (missions != null)
         {
@@ -367,6 +369,7 @@ internal static partial class ScreensScene
         Sound(next, AudioController.GuiAudioType.Yes);
         Focus(view, next);
         view.continueButton = next;
+        BuildResultRecords(view);
         return view;
     }
 
