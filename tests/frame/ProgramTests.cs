@@ -69,6 +69,9 @@ public class ProgramTests
     [InlineData("--crash-at-frame 0 --debug", "--crash-at-frame needs a frame number above 0")]
     [InlineData("--crash-at-frame --debug", "--crash-at-frame needs")]
     [InlineData("--version now", "--version takes no value")]
+    [InlineData("--daily 2027-13-01", "--daily needs a date written YYYY-MM-DD")]
+    [InlineData("--daily", "--daily needs a date")]
+    [InlineData("--levels /no/such/folder", "--levels needs a folder that exists")]
     public void EachOptionsBadValueSaysWhatIsAllowedAndExitsWithCodeTwo(string arguments, string expected)
     {
         var error = new StringWriter();
