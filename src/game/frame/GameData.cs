@@ -73,6 +73,15 @@ public sealed class GameData
     public static void AddSaturated(ref int counter, int amount) =>
         counter = (int)Math.Clamp((long)counter + amount, int.MinValue, int.MaxValue);
 
+    /// <summary>A sum of counters that stops at the ends of the int range instead of wrapping.</summary>
+    public static int SaturatedSum(int counter, int amount) => (int)Math.Clamp((long)counter + amount, int.MinValue, int.MaxValue);
+
+    /// <summary>A time sum that stops at the largest (or smallest) time span instead of throwing.</summary>
+    public static TimeSpan SaturatedSum(TimeSpan time, TimeSpan amount) =>
+        amount >= TimeSpan.Zero
+            ? (time > TimeSpan.MaxValue - amount ? TimeSpan.MaxValue : time + amount)
+            : (time < TimeSpan.MinValue - amount ? TimeSpan.MinValue : time + amount);
+
     /// <summary>
     /// Values no game could have written (negative coins, counts, indices and times) are set to 0,
     /// each with a warning; returns how many were.

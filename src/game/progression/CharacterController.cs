@@ -284,7 +284,8 @@ public sealed class CharacterController : ControllerBehaviour<CharacterControlle
             return order;
         }
 
-        Log.Warning("CharacterController: Character (" + characterType + ") order could not be fetched");
+        // The draw's Random, and characters the screen does not list, have no tile: not a fault.
+        Log.Info("CharacterController: Character (" + characterType + ") order could not be fetched");
         return -1;
     }
 

@@ -50,6 +50,9 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
 
     public bool IsRoundOver { get; internal set; }
 
+    /// <summary>Whether this round has ended once; unlike <see cref="IsRoundOver"/> a continue keeps it, so a revived round counts once.</summary>
+    public bool HasRoundEnded { get; private set; }
+
     public bool IsRoundWon { get; internal set; }
 
     public bool IsContinueFreefall { get; set; }
@@ -86,7 +89,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
             return 0;
         }
 
-        int n = Record.TotalRoundAmount + 1;
+        int n = GameData.SaturatedSum(Record.TotalRoundAmount, 1);
         int a = n > count ? n % Math.Max(1, cycleLastLevelsAmount) : 0;
         return levelHeights[Math.Clamp(n - a, 0, count - 1)];
     }
@@ -292,6 +295,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     {
         IsGameActive = false;
         IsRoundOver = true;
+        HasRoundEnded = true;
         IsRoundWon = isWon;
 
         // The steering hint leaves with the round: the result pages come over a clear view.
