@@ -59,7 +59,7 @@ public static class SaveController
     public static bool Load()
     {
         var storage = Storage;
-        if (!storage.CheckUsable(out string reason) || Directory.Exists(fullFilename))
+        if (!storage.CheckUsable(out string reason, FileName) || Directory.Exists(fullFilename))
         {
             if (storage.IsUsable)
             {
@@ -243,7 +243,20 @@ public static class SaveController
     private static GameData Checked(GameData record)
     {
         record.ClampImpossibleValues(Log.Warning);
+        record.MendImpossibleEntries(IsInCharacterCatalogue(), Log.Warning);
         return record;
+    }
+
+    // The running game's character catalogue by type value; without one (a bare engine), the types the game knows.
+    private static Func<int, bool> IsInCharacterCatalogue()
+    {
+        if (Engine.Current is { } engine && engine.Resources.Contains(CharacterCatalogue.Path) && CharacterCatalogue.Of(engine) is { } catalogue)
+        {
+            var types = catalogue.Characters.Select(c => (int)c.Type).ToHashSet();
+            return types.Contains;
+        }
+
+        return value => value != (int)CharacterType.Random && Enum.IsDefined((CharacterType)value);
     }
 
     private static void Install(GameData record)
@@ -258,19 +271,62 @@ public static class SaveController
         localLoadedGameData = record;
     }
 
-    // An unreadable file is kept beside the new one as "Save.qv.damaged", so that nothing the
-    // player had is destroyed beyond recovery, then the save is reset.
+    /// <summary>How many other names ("Save.qv.damaged.1" ...) a damaged save may be kept under.</summary>
+    public const int DamagedNames = 9;
+
+    // An unreadable file is kept beside the new one as "Save.qv.damaged" (or the first free
+    // "Save.qv.damaged.N"), so that nothing the player had is destroyed beyond recovery, then the save
+    // is reset. A file that can be neither copied nor moved aside stays where it is, and the run goes
+    // on without saving, so it is never overwritten.
     private static void FailLoad(Exception error)
     {
-        Log.Warning("SaveController: Error with save file! " + error.Message);
-        try
+        if (KeepDamaged() is { } kept)
         {
-            File.Copy(fullFilename, fullFilename + ".damaged", overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+            Log.Warning("SaveController: Error with save file! " + error.Message + " (it is kept as " + Path.GetFileName(kept) + ")");
+            Reset();
+            return;
         }
 
-        Reset();
+        Log.Warning("SaveController: Error with save file! " + error.Message + " (it could not be kept aside, so it stays as it is" +
+                    " and the game runs without saving)");
+        Storage.MarkUnusable();
+        Install(new GameData());
+    }
+
+    private static string? KeepDamaged()
+    {
+        var names = Enumerable.Range(0, DamagedNames + 1).Select(i => fullFilename + ".damaged" + (i == 0 ? "" : "." + i)).ToList();
+        foreach (string name in names)
+        {
+            try
+            {
+                if (!Directory.Exists(name))
+                {
+                    File.Copy(fullFilename, name, overwrite: true);
+                    return name;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+            }
+        }
+
+        // No room for a copy: a rename needs none.
+        foreach (string name in names)
+        {
+            try
+            {
+                if (!File.Exists(name) && !Directory.Exists(name))
+                {
+                    File.Move(fullFilename, name);
+                    return name;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+            }
+        }
+
+        return null;
     }
 }
