@@ -45,11 +45,11 @@ public static class SaveController
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("SaveController: Could not save game! " + e.Message);
+            Report(LogLevel.Error, "SaveController: Could not save game! " + e.Message);
             return;
         }
 
-        Log.Info("SaveController: Saved game.");
+        Report(LogLevel.Info, "SaveController: Saved game.");
     }
 
     /// <summary>
@@ -68,14 +68,14 @@ public static class SaveController
             }
 
             Install(new GameData());
-            Log.Error($"SaveController: The data folder cannot be used: {reason}. The game runs without saving.");
+            Report(LogLevel.Error, $"SaveController: The data folder cannot be used: {reason}. The game runs without saving.");
             return true;
         }
 
         if (!storage.Exists(FileName))
         {
             Install(new GameData());
-            Log.Info("SaveController: Save file was not found!");
+            Report(LogLevel.Info, "SaveController: Save file was not found!");
             return true;
         }
 
@@ -93,7 +93,7 @@ public static class SaveController
         try
         {
             Install(Checked(Decode(bytes)));
-            Log.Info("SaveController: Loaded game (primary).");
+            Report(LogLevel.Info, "SaveController: Loaded game (primary).");
             return true;
         }
         catch (Exception primaryError)
@@ -107,7 +107,7 @@ public static class SaveController
                 }
 
                 Install(Checked(LegacyRecordReader.Read(record)));
-                Log.Info("SaveController: Loaded game (secondary).");
+                Report(LogLevel.Info, "SaveController: Loaded game (secondary).");
                 return true;
             }
             catch (Exception fallbackError)
@@ -134,11 +134,11 @@ public static class SaveController
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Info("SaveController: Could not delete save file!");
+            Report(LogLevel.Info, "SaveController: Could not delete save file!");
         }
 
         Install(new GameData());
-        Log.Info("SaveController: Game reset successful.");
+        Report(LogLevel.Info, "SaveController: Game reset successful.");
     }
 
     /// <summary>The file's bytes for the live record, or none.</summary>
@@ -242,8 +242,8 @@ public static class SaveController
     // Values no game writes are mended at load, each with a warning, rather than carried on.
     private static GameData Checked(GameData record)
     {
-        record.ClampImpossibleValues(Log.Warning);
-        record.MendImpossibleEntries(IsInCharacterCatalogue(), Log.Warning);
+        record.ClampImpossibleValues(m => Report(LogLevel.Warning, m));
+        record.MendImpossibleEntries(IsInCharacterCatalogue(), m => Report(LogLevel.Warning, m));
         return record;
     }
 
@@ -257,6 +257,19 @@ public static class SaveController
         }
 
         return value => value != (int)CharacterType.Random && Enum.IsDefined((CharacterType)value);
+    }
+
+    // A development run shows the save's messages on the screen log as well (which writes the log too).
+    private static void Report(LogLevel level, string message)
+    {
+        if (ScreenLog.IsActive)
+        {
+            ScreenLog.Message(message, level);
+        }
+        else
+        {
+            Engine.Current?.Log.Write(level, message);
+        }
     }
 
     private static void Install(GameData record)
@@ -282,12 +295,12 @@ public static class SaveController
     {
         if (KeepDamaged() is { } kept)
         {
-            Log.Warning("SaveController: Error with save file! " + error.Message + " (it is kept as " + Path.GetFileName(kept) + ")");
+            Report(LogLevel.Warning, "SaveController: Error with save file! " + error.Message + " (it is kept as " + Path.GetFileName(kept) + ")");
             Reset();
             return;
         }
 
-        Log.Warning("SaveController: Error with save file! " + error.Message + " (it could not be kept aside, so it stays as it is" +
+        Report(LogLevel.Warning, "SaveController: Error with save file! " + error.Message + " (it could not be kept aside, so it stays as it is" +
                     " and the game runs without saving)");
         Storage.MarkUnusable();
         Install(new GameData());
