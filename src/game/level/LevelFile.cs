@@ -86,6 +86,84 @@ public static class LevelFile
         return count;
     }
 
+    /// <summary>The folder in the data folder that takes the player's own pieces.</summary>
+    public const string PlayerFolderName = "levels";
+
+    /// <summary>
+    /// Registers the player's pieces in <paramref name="folder"/> (and its subfolders) into the
+    /// catalogue <paramref name="catalogue"/> ("Levels/Mall"): a file whose name begins with a
+    /// difficulty digit (0 for a freefall shaft, 1 to 5) joins that difficulty's folder, checked as the
+    /// game's own pieces are. A bad file, one without a difficulty, or one named like a piece of the
+    /// game is skipped with a warning. Returns the number registered.
+    /// </summary>
+    public static int RegisterPlayerFolder(ResourceRegistry resources, string folder, string catalogue, ILevelBlockFactory blocks, Logger log)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return 0;
+        }
+
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("Level files: the folder " + folder + " could not be read: " + e.Message);
+            return 0;
+        }
+
+        Array.Sort(files, StringComparer.Ordinal);
+        int count = 0;
+        foreach (string file in files)
+        {
+            string fileName = Path.GetFileName(file);
+            string name = Path.GetFileNameWithoutExtension(file);
+            int difficulty = LevelUtility.GetLevelDifficulty(name);
+            if (name.Length == 0 || !char.IsAsciiDigit(name[0]) || difficulty > 5)
+            {
+                log.Warning("Level file " + file + " is skipped: its name must begin with its difficulty, 0 to 5 (\"2_MyPiece.json\").");
+                continue;
+            }
+
+            string path = catalogue + "/" + difficulty.ToString(CultureInfo.InvariantCulture) + "/" + name;
+            if (resources.Load(path) != null)
+            {
+                log.Warning("Level file " + file + " is skipped: the game has a piece of that name; rename the copy.");
+                continue;
+            }
+
+            string text;
+            try
+            {
+                text = File.ReadAllText(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning("Level file " + file + " is skipped: " + e.Message);
+                continue;
+            }
+
+            if (!TryParse(text, path, resources, blocks, log, out var template))
+            {
+                continue;
+            }
+
+            if (template!.GetComponent<LevelHandler>() is not { } handler)
+            {
+                log.Warning("Level file " + file + " is skipped: only pieces can be added (not walls or backgrounds).");
+                continue;
+            }
+
+            handler.PlayerFileName = fileName;
+            resources.RegisterTemplate(path, template);
+            count++;
+        }
+
+        return count;
+    }
+
     /// <summary>
     /// <see cref="Parse"/> that never throws: whatever is wrong with the text (a value of the wrong kind
     /// anywhere, truncation, nesting too deep, a budget exceeded) is logged in one line and the file is skipped.

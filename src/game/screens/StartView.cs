@@ -17,6 +17,9 @@ public sealed class StartView : ViewBehaviour
     public SceneObject? missionIndicator;
     public SceneObject? settingsButton;
 
+    /// <summary>The daily building's button: shown once the tutorial is won.</summary>
+    public SceneObject? dailyButton;
+
     /// <summary>The line that says the level files are broken (shown while the catalogue has no start piece).</summary>
     public SceneObject? contentNotice;
     public float initialWaitTime = 0.1f;
@@ -39,6 +42,7 @@ public sealed class StartView : ViewBehaviour
             SetTotalCoinAmount(SoftCurrency);
             CheckCharacterIndicatorState();
             missionIndicator?.SetActive(false);
+            dailyButton?.SetActive(GameController.Instance is { GameData.IsGameTutorialEnabled: false });
         }
     }
 
@@ -73,6 +77,7 @@ public sealed class StartView : ViewBehaviour
     {
         var state = GameController.Instance?.GameState;
         settingsButton?.SetActive(state == GameState.Start);
+        dailyButton?.SetActive(GameController.Instance is { GameData.IsGameTutorialEnabled: false });
         // The character screen shows the zombie where the bubble would be.
         speechBubble?.SetActive(state != GameState.Character);
 
