@@ -130,6 +130,7 @@ internal sealed class RoundAutoplay : Component
         names.Sort(StringComparer.Ordinal);
         Log.Info($"Autoplay round {(isWon ? "won" : "lost")}: {pieces} pieces, {distinct} distinct, {pieces - distinct} repeats; " +
                  $"coins {CurrencyController.Instance?.RoundCoinAmount ?? 0}, gems {gems}, brains {round.RoundBrainAmount}; " +
+                 $"zombies in view at the finish {(isWon ? round.ZombiesInViewAtFinish : 0)}; " +
                  $"glass broken {round.RoundGlassBreakAmount}, spring bounces {round.RoundSpringBounceAmount}, " +
                  $"electrocutions {round.RoundElectrocutionAmount}; pieces with glass {glass}, springs {springs}, " +
                  $"moving floors {movers}, electricity {electric}, drills {drills}; built: {string.Join(" ", names)}");

@@ -281,7 +281,13 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
             o = FlexibleDangerVerticalOffset;
         }
 
-        Transform.LocalPosition = MathUtil.SmoothDamp(rigPosition, new Vector3(rigPosition.X, deepest - o, rigPosition.Z), ref rigVelocity,
+        float aim = deepest - o;
+        if (GameController.Instance?.GameState == GameState.Tutorial && Tutorial.Instance is { IsGuiding: true })
+        {
+            aim = FrameGuidedHorde(aim, horde);
+        }
+
+        Transform.LocalPosition = MathUtil.SmoothDamp(rigPosition, new Vector3(rigPosition.X, aim, rigPosition.Z), ref rigVelocity,
             FlexibleDangerSmoothingMultiplier * k, dt);
 
         if (saw != null)
@@ -289,6 +295,48 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
             UpdateSawSound(saw.Position.Y - deepest);
             MoveSaw(saw);
         }
+    }
+
+    // Room kept between a guided zombie's centre and the view's edge: its whole figure and a little more.
+    private const float guidedFramingMargin = 1.5f;
+
+    /// <summary>
+    /// In the guided part of the tutorial no zombie may be left behind above the view (nothing ends it
+    /// there, and the lesson would go on over an empty building): the camera stays high enough for the
+    /// highest zombie to show, as long as the lowest still shows too.
+    /// </summary>
+    private float FrameGuidedHorde(float aim, PlayerController horde)
+    {
+        float half = ViewHalfHeight();
+        if (half <= 0f || horde.PlayerEntitiesCount == 0)
+        {
+            return aim;
+        }
+
+        float highest = float.MinValue, lowest = float.MaxValue;
+        var zombies = horde.PlayerEntities;
+        for (int i = 0; i < zombies.Count; i++)
+        {
+            float y = zombies[i].Transform.LocalPosition.Y;
+            highest = MathF.Max(highest, y);
+            lowest = MathF.Min(lowest, y);
+        }
+
+        float keepHighest = highest + guidedFramingMargin - half;
+        float keepLowest = lowest - guidedFramingMargin + half;
+        return MathF.Max(aim, MathF.Min(keepHighest, keepLowest));
+    }
+
+    /// <summary>Half the height the view spans at the plane the horde falls in (z = 0).</summary>
+    public float ViewHalfHeight()
+    {
+        if (Camera == null)
+        {
+            return 0f;
+        }
+
+        float depth = Camera.WorldToCameraSpace(new Vector3(Camera.Transform.Position.X, Camera.Transform.Position.Y, 0f)).Z;
+        return depth <= 0f ? 0f : Camera.ViewportToWorldPoint(new Vector3(0.5f, 1f, depth)).Y - Camera.Transform.Position.Y;
     }
 
     /// <summary>Current offset of the camera below the deepest point (what the rig aims at).</summary>

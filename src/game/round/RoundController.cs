@@ -69,6 +69,9 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     /// <summary>The level depth of this round (set at initialization).</summary>
     public float FinishLineDistance => finishLineDistance;
 
+    /// <summary>How many zombies showed on the screen when the round was won (0 until then).</summary>
+    public int ZombiesInViewAtFinish { get; private set; }
+
     /// <summary>Raised each time the round is activated.</summary>
     public static event Action? OnRoundStarted;
 
@@ -263,8 +266,10 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         if (horde is { IsAnyPlayerEntityAlive: true })
         {
             float cameraY = CameraController.Instance?.Camera?.Transform.Position.Y ?? 0f;
-            if (cameraY < finishLineDistanceOffset - finishLineDistance)
+            // A horde that is alive but wholly off the screen does not win: the guard ends it first.
+            if (cameraY < finishLineDistanceOffset - finishLineDistance && OutOfViewGuard.CountInView() is > 0 and var inView)
             {
+                ZombiesInViewAtFinish = inView;
                 EndRound(true);
             }
         }
