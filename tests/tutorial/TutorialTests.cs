@@ -226,6 +226,45 @@ public sealed class TutorialLessonTests
     }
 
     [Fact]
+    public void TheHintNeverShowsWithoutAHandAndWithBothSidesFreeItPointsAtTheNearestHuman()
+    {
+        using var f = new TutorialFixture();
+        var t = f.Tutorial;
+        foreach (var waiting in LevelUtility.Instance!.SceneObject.Find("Humans")!.Children)
+        {
+            waiting.SetActive(false);
+        }
+
+        f.Game.Host.RunSeconds(5f);
+        // The floor phase past its last band: the panels and hands are gone, both sides are free,
+        // and the player has not pressed for a while.
+        t.AlwaysShowHoldIndicators = false; // as after the first press
+        t.IsActive = true;
+        t.lastInputTime = t.lastHoldInputTime = 0.5f;
+        t.FloorStep(66f);
+        t.FloorStep(69f);
+        Assert.False(t.HoldLeftHand!.ActiveSelf || t.HoldRightHand!.ActiveSelf);
+
+        var zombie = f.Horde.PlayerEntities[0].Transform.Position;
+        var human = PlaceHuman(zombie + new Vector3(-4f, -3f, 0f));
+        t.UpdateIndicators();
+        Assert.True(t.Hint!.ActiveSelf);
+        Assert.True(t.HoldLeftHand.ActiveSelf);
+        Assert.False(t.HoldRightHand!.ActiveSelf);
+        Assert.False(t.HoldLeft!.SceneObject.ActiveSelf || t.HoldRight!.SceneObject.ActiveSelf); // the hand alone, no panels
+
+        human.Transform.Position = zombie + new Vector3(3f, -3f, 0f);
+        t.UpdateIndicators();
+        Assert.True(t.HoldRightHand.ActiveSelf && !t.HoldLeftHand.ActiveSelf);
+
+        // A press: the hint goes and its hand with it.
+        t.lastInputTime = t.lastHoldInputTime = (float)TimeController.Instance!.GetRoundPlayTimeSeconds();
+        t.UpdateIndicators();
+        Assert.False(t.Hint.ActiveSelf);
+        Assert.False(t.HoldLeftHand.ActiveSelf || t.HoldRightHand.ActiveSelf);
+    }
+
+    [Fact]
     public void StepsAreNotReportedWhenTheRecordsTutorialIsOff()
     {
         using var f = new TutorialFixture();
@@ -357,6 +396,9 @@ public sealed class TutorialTimelineTests
         var steps = analytics.Events.Where(e => e.Name == "Tutorial").Select(e => (string)e.Values["Tutorial"]).ToList();
         Assert.Equal(Enum.GetNames<TutorialAnalyticsEventType>(), steps);
         Assert.True(RoundController.Instance!.IsGameActive && !RoundController.Instance.IsTutorialActive);
+        // The hold panels went with the lesson: they do not cover the play that follows.
+        var tutorial = Tutorial.Instance!;
+        Assert.False(tutorial.HoldLeft!.SceneObject.ActiveInHierarchy || tutorial.HoldRight!.SceneObject.ActiveInHierarchy);
         Assert.False(TutorialHighlighter.Instance!.IsHighlighting);
         Assert.Equal(1f, game.Engine.Time.TimeScale);
         Assert.Single(analytics.Events, e => e.Name == "RoundStart");

@@ -66,6 +66,9 @@ public sealed class Tutorial : Component
 
     private static readonly WaitSeconds tenthOfASecond = new(0.1f);
 
+    // The hand on show was put there by the hint (no step pointed one), so it goes with the hint.
+    private bool isHintHand;
+
     /// <summary>The player's first press has started the tutorial's fall (it is taken once).</summary>
     public bool HasFirstPress { get; private set; }
 
@@ -240,6 +243,7 @@ public sealed class Tutorial : Component
 
     public void ShowHoldLeft()
     {
+        isHintHand = false;
         isLeft = isRight = true;
         ToggleHoldLeftIndicator(true);
         ToggleHoldRightIndicator(true);
@@ -249,6 +253,7 @@ public sealed class Tutorial : Component
 
     public void ShowHoldRight()
     {
+        isHintHand = false;
         isLeft = isRight = true;
         ToggleHoldLeftIndicator(true);
         ToggleHoldRightIndicator(true);
@@ -258,6 +263,7 @@ public sealed class Tutorial : Component
 
     private void HideIndicatorsAndHands()
     {
+        isHintHand = false;
         ToggleHoldLeftIndicator(false);
         ToggleHoldRightIndicator(false);
         HoldLeftHand?.SetActive(false);
@@ -299,7 +305,35 @@ public sealed class Tutorial : Component
         {
             Hint.SetActive(showHint);
         }
+
+        PointHintHand(showHint);
     }
+
+    // The hint tells the player to hold the side the hand points at, so it never shows without a
+    // hand. Where no step points one (both sides free, the bite lesson), the hand points toward the
+    // nearest waiting human, and goes again with the hint. Before the first press the idle hand of
+    // the per-frame step points instead.
+    private void PointHintHand(bool showHint)
+    {
+        bool idlePointing = lastInputTime <= float.Epsilon && RoundController.Instance is { IsTutorialActive: true };
+        if (showHint && !idlePointing && (isHintHand || !IsHandShown))
+        {
+            bool left = NearestHuman() is { } human && PlayerController.Instance is { IsAnyPlayerEntityAlive: true } horde
+                ? human.Transform.Position.X < horde.GetLowestPlayerPosition().X
+                : (int)MathF.Ceiling(noInputTime * 0.245f) % 2 == 1;
+            SetShownIfDifferent(HoldLeftHand, left);
+            SetShownIfDifferent(HoldRightHand, !left);
+            isHintHand = true;
+        }
+        else if (!showHint && isHintHand)
+        {
+            HoldLeftHand?.SetActive(false);
+            HoldRightHand?.SetActive(false);
+            isHintHand = false;
+        }
+    }
+
+    private bool IsHandShown => HoldLeftHand is { ActiveSelf: true } || HoldRightHand is { ActiveSelf: true };
 
     private static void MakeState(Animator? indicator, string state)
     {
@@ -670,6 +704,14 @@ public sealed class Tutorial : Component
     private static void SetShown(Component? part, bool shown) => part?.SceneObject.SetActive(shown);
 
     private static bool IsShown(Component? part) => part != null && part.SceneObject.ActiveSelf;
+
+    private static void SetShownIfDifferent(SceneObject? part, bool shown)
+    {
+        if (part != null && part.ActiveSelf != shown)
+        {
+            part.SetActive(shown);
+        }
+    }
 
     private static void SetShownIfDifferent(Component? part, bool shown)
     {
