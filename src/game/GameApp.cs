@@ -24,6 +24,7 @@ public static class GameApp
         [GodModeFlag] = "the saw and electricity do not kill, a last zombie lost off screen comes back (development)",
         [AdController.CycleFlag] = "with --debug: unasked adverts on, shown at every start screen after a round",
         [NotificationController.ActionFlag] = "ID: a notification's action was chosen (Day1_24, Day3 ...): the game is told at start",
+        [VersionFlag] = "print the game's version and exit",
     };
 
     public const string ShowcaseFlag = "showcase";
@@ -35,6 +36,7 @@ public static class GameApp
     public const string AccessoryModeFlag = "accessory-mode";
     public const string GodModeFlag = "god-mode";
     public const string FinishDepthFlag = "finish-depth";
+    public const string VersionFlag = "version";
 
     /// <summary>
     /// Checks the values of the game's own options (the engine checks its own while parsing). A bad
@@ -44,7 +46,7 @@ public static class GameApp
     {
         error = null;
         var values = options.FlagValues;
-        foreach (string flag in new[] { ShowcaseFlag, GalleryFlag, RoundAutoplay.Flag, GodModeFlag, AdController.CycleFlag })
+        foreach (string flag in new[] { ShowcaseFlag, GalleryFlag, RoundAutoplay.Flag, GodModeFlag, AdController.CycleFlag, VersionFlag })
         {
             if (values.TryGetValue(flag, out string? stray))
             {

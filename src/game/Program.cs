@@ -22,6 +22,12 @@ internal static class Program
             return 2;
         }
 
+        if (options.Flags.Contains(GameApp.VersionFlag))
+        {
+            Console.Out.WriteLine(GameVersion.Line);
+            return 0;
+        }
+
         try
         {
             if (options.FlagValues.TryGetValue(SoundRender.Flag, out string? soundFolder))

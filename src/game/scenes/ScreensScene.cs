@@ -344,6 +344,7 @@ internal static partial class ScreensScene
         StateAction(back, GameState.Start, ViewActionType.Switch);
         Sound(back, AudioController.GuiAudioType.PopupClose);
         Focus(view, back);
+        SettingsVersionLabel.AddTo(page);
         return view;
     }
 
