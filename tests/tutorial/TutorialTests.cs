@@ -285,6 +285,9 @@ public sealed class TutorialRoundTests
         f.PassTheSkyLesson();
         var first = f.Tutorial;
         f.Horde.PlayerEntities[0].Kill(Player.DeathType.Electric);
+        f.Game.Step();
+        Assert.True(first.LostNotice!.ActiveInHierarchy); // the second before the reload says why
+        Assert.Equal(RoundController.TutorialRewardNotice, first.LostNotice.GetComponentInChildren<UiText>()!.Text);
         Assert.True(f.Game.Host.RunUntil(() => Tutorial.Instance is { } t && t != first && t.SceneObject.ActiveInHierarchy, 300),
             "the tutorial round did not start again");
         Assert.True(RoundController.Instance!.IsTutorialRound);
@@ -292,6 +295,62 @@ public sealed class TutorialRoundTests
         Assert.True(f.Hold(Key.Right, () => Tutorial.Instance!.IsFreefallReleased, 60));
         Assert.False(Tutorial.Instance!.IsActive); // dropped at once: the sky lesson was passed
         Assert.Equal(2, f.Steps.Count(s => s == "TutorialStart"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALostFirstRoundSaysThatOnlyAFinishPaysTheReward(bool tutorialRound)
+    {
+        using var game = tutorialRound ? null : new Round.RoundFixture();
+        using var tutorial = tutorialRound ? new TutorialFixture() : null;
+        var engine = tutorial?.Engine ?? game!.Engine;
+        if (tutorial != null)
+        {
+            // Past the guided part: the round is lost as any other, with the offer and the lose screen.
+            tutorial.Tutorial.releasedZombieHorde = true;
+            tutorial.Tutorial.FloorStep(126f);
+        }
+        else
+        {
+            game!.StartRound();
+        }
+
+        var host = tutorial?.Game.Host ?? game!.Game.Host;
+        PlayerController.Instance!.PlayerEntities[0].Kill(Player.DeathType.Saw);
+        Assert.True(host.RunUntil(() => GameController.Instance!.GameState == GameState.Revive, 300));
+        RoundController.Instance!.SetLoseGameState();
+        host.RunSeconds(2f);
+        var lose = engine.FindActiveObjectOfType<LoseView>()!;
+        Assert.Equal(tutorialRound, lose.tutorialRewardNotice!.ActiveInHierarchy);
+        Assert.Equal(0, GameController.Instance!.GameData.SoftCurrencyAmount); // and nothing is paid
+    }
+
+    [Fact]
+    public void UnderSwipeSteeringTheKeysPlayTheFirstRoundAndEscapePausesIt()
+    {
+        string data = TempFolder.Create();
+        try
+        {
+            File.WriteAllText(Path.Combine(data, PlayerSettings.FileName), "{\"Steering\":\"Swipe\"}");
+            using var f = new TutorialFixture(data);
+            Assert.True(f.Horde.UseSwipeInput);
+            f.PassTheSkyLesson();
+            Assert.True(f.Game.Host.RunUntil(() => f.Tutorial.IsFloorPhaseStarted, 600), "the floor phase did not start");
+
+            // Escape pauses the guided round and resuming goes back into it, not into normal play.
+            f.Game.Press(Key.Escape);
+            Assert.Equal(GameState.Pause, GameController.Instance!.GameState);
+            Assert.True(f.Round.IsPaused);
+            f.Game.Press(Key.Escape);
+            Assert.Equal(GameState.Tutorial, GameController.Instance.GameState);
+            Assert.False(f.Round.IsPaused);
+            Assert.True(f.Tutorial.IsGuiding);
+        }
+        finally
+        {
+            TempFolder.Delete(data);
+        }
     }
 
     [Fact]
@@ -381,11 +440,19 @@ public sealed class HighlighterTests
 
 public sealed class TutorialTimelineTests
 {
-    [Fact]
-    public void TheGuidedRoundRunsFromTheFirstPressToNormalPlay()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Swipe")]
+    public void TheGuidedRoundRunsFromTheFirstPressToNormalPlay(string? steering)
     {
-        // A player who does what the hands say and presses OK on each tip (the development autoplay).
+        // A player who does what the hands say and presses OK on each tip (the development autoplay),
+        // under either steering scheme.
         using var game = new GameHarness(seed: 2, startGame: false);
+        if (steering != null)
+        {
+            File.WriteAllText(Path.Combine(game.DataDirectory, PlayerSettings.FileName), $"{{\"Steering\":\"{steering}\"}}");
+        }
+
         game.Engine.Options.Flags.Add(RoundAutoplay.Flag);
         var analytics = new RecordingAnalytics();
         game.Engine.Analytics = analytics;

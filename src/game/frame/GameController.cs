@@ -168,9 +168,22 @@ public sealed class GameController : SingletonBehaviour<GameController>
         Settings.Save(Engine.Storage, Engine.Log);
     }
 
+    private GameState stateBeforePause = GameState.Game;
+
     /// <summary>The only way the game state changes.</summary>
     public void SetGameState(GameState gameState, ViewActionType viewActionType, bool isSceneReload)
     {
+        // A tutorial round paused from its guided part resumes into it, not into normal play.
+        if (gameState == GameState.Game && GameState == GameState.Pause && stateBeforePause == GameState.Tutorial && IsGamePaused())
+        {
+            gameState = GameState.Tutorial;
+        }
+
+        if (gameState == GameState.Pause && GameState != GameState.Pause)
+        {
+            stateBeforePause = GameState;
+        }
+
         if (gameState == GameState.Pause)
         {
             PauseGame();
@@ -245,7 +258,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
     private void HandlePauseKey()
     {
         var round = RoundController.Instance;
-        if (GameState == GameState.Game && round is { IsGameActive: true, IsPaused: false } && Time.TimeScale >= 1f)
+        if (GameState is GameState.Game or GameState.Tutorial && round is { IsGameActive: true, IsPaused: false } && Time.TimeScale >= 1f)
         {
             SetGameState(GameState.Pause, ViewActionType.Stack, false);
         }
@@ -261,6 +274,10 @@ public sealed class GameController : SingletonBehaviour<GameController>
         switch (GameState)
         {
             case GameState.Game when round is { IsGameActive: true, IsContinueFreefall: false, IsPaused: false }:
+                SetGameState(GameState.Pause, ViewActionType.Stack, false);
+                break;
+            // The guided round pauses too (not while a tip has frozen it: its OK button is the way on).
+            case GameState.Tutorial when round is { IsGameActive: true, IsPaused: false } && Time.TimeScale >= 1f:
                 SetGameState(GameState.Pause, ViewActionType.Stack, false);
                 break;
             case GameState.Pause when round is { IsPaused: true }:

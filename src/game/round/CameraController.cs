@@ -282,7 +282,7 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
         }
 
         float aim = deepest - o;
-        if (GameController.Instance?.GameState == GameState.Tutorial && Tutorial.Instance is { IsGuiding: true })
+        if (IsGuidingTutorial)
         {
             aim = FrameGuidedHorde(aim, horde);
         }
@@ -300,10 +300,33 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
     // Room kept between a guided zombie's centre and the view's edge: its whole figure and a little more.
     private const float guidedFramingMargin = 1.5f;
 
+    // How fast (units a second) the tutorial's saw may come down after the hand-over.
+    private const float tutorialSawCatchUpSpeed = 3f;
+
+    // How far below the view's middle (a share of half the view) the lowest guided zombie may be held.
+    private const float guidedFallRoom = 0.4f;
+
+    // Room kept between a guided zombie's centre and the tutorial saw's blades.
+    private const float guidedSawClearance = 1.2f;
+
+    private static bool IsGuidingTutorial => GameController.Instance?.GameState == GameState.Tutorial && Tutorial.Instance is { IsGuiding: true };
+
+    private static float HighestZombie(PlayerController horde)
+    {
+        float highest = float.MinValue;
+        var zombies = horde.PlayerEntities;
+        for (int i = 0; i < zombies.Count; i++)
+        {
+            highest = MathF.Max(highest, zombies[i].Transform.LocalPosition.Y);
+        }
+
+        return highest;
+    }
+
     /// <summary>
     /// In the guided part of the tutorial no zombie may be left behind above the view (nothing ends it
     /// there, and the lesson would go on over an empty building): the camera stays high enough for the
-    /// highest zombie to show, as long as the lowest still shows too.
+    /// highest zombie to show, as long as the lowest keeps room below it to fall into.
     /// </summary>
     private float FrameGuidedHorde(float aim, PlayerController horde)
     {
@@ -322,8 +345,9 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
             lowest = MathF.Min(lowest, y);
         }
 
+        // The lowest keeps the lower part of the view to fall into: the camera lags a falling zombie.
         float keepHighest = highest + guidedFramingMargin - half;
-        float keepLowest = lowest - guidedFramingMargin + half;
+        float keepLowest = lowest + half * guidedFallRoom;
         return MathF.Max(aim, MathF.Min(keepHighest, keepLowest));
     }
 
@@ -383,6 +407,19 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
         }
 
         float target = MathF.Min(rigHeight + distance, s.Y) - CameraSpeed * currentCameraSpeedMultiplier * factor;
+        if (CurrentSawMode == SawMode.Tutorial && IsGuidingTutorial && PlayerController.Instance is { IsAnyPlayerEntityAlive: true } horde)
+        {
+            // The tutorial's saw cannot cut (the lesson is not lost to it), so it must not be seen to
+            // pass through the horde: it waits with its blades' edge above the highest zombie.
+            target = MathF.Max(target, HighestZombie(horde) + guidedSawClearance - RoundTemplates.SawEdgeOffset);
+        }
+        else if (CurrentSawMode == SawMode.Tutorial)
+        {
+            // Handed over, the tutorial's saw comes down from where it waited at a pace a horde can
+            // outrun, rather than dropping onto it at once.
+            target = MathF.Max(target, s.Y - tutorialSawCatchUpSpeed * Time.FixedDeltaTime);
+        }
+
         saw.LocalPosition = MathUtil.SmoothDamp(s, new Vector3(s.X, target, s.Z), ref sawVelocity, movementSmoothing, Time.FixedDeltaTime);
     }
 

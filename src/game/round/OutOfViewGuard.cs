@@ -83,8 +83,10 @@ public sealed class OutOfViewGuard : Component
     {
         var camera = CameraController.Instance?.Camera;
         var horde = PlayerController.Instance;
-        // In the guided part of the tutorial the camera keeps the horde in view instead.
-        if (camera == null || horde == null || RoundController.Instance is not { IsGameActive: true } || !IsTopBoundArmed)
+        // In the guided part of the tutorial the camera keeps the horde in view instead, and a
+        // continue's zombie comes down into the view from above in front of the building.
+        if (camera == null || horde == null || RoundController.Instance is not { IsGameActive: true, IsContinueFreefall: false } ||
+            !IsTopBoundArmed)
         {
             return;
         }

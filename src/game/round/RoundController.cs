@@ -69,6 +69,12 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     /// <summary>The level depth of this round (set at initialization).</summary>
     public float FinishLineDistance => finishLineDistance;
 
+    /// <summary>What a lost first round is told: only a finished one pays the tutorial reward.</summary>
+    public const string TutorialRewardNotice = "Finish the first round to win 1000 coins!";
+
+    /// <summary>Whether this round, won, would pay the tutorial reward (a first round that counts as the tutorial).</summary>
+    public bool PaysTutorialReward => IsTutorialRound && Record.TotalRoundAmount <= 0;
+
     /// <summary>How many zombies showed on the screen when the round was won (0 until then).</summary>
     public int ZombiesInViewAtFinish { get; private set; }
 
@@ -311,9 +317,15 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     private IEnumerator LoseSequence()
     {
         SawController.Instance?.StopSawRotation();
-        yield return new WaitRealSeconds(gameOverTime);
         var record = Record;
-        if (record.IsGameTutorialEnabled && IsTutorialActive)
+        bool reloadsTutorial = record.IsGameTutorialEnabled && IsTutorialActive;
+        if (reloadsTutorial)
+        {
+            Tutorial.Instance?.ShowLostNotice();
+        }
+
+        yield return new WaitRealSeconds(gameOverTime);
+        if (reloadsTutorial)
         {
             record.IsTutorialEnabled = true;
             Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene?.BuildIndex ?? GameController.MainSceneBuildIndex);
@@ -335,7 +347,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         isRoundCommitted = true;
         var record = Record;
         var currency = CurrencyController.Instance;
-        if (isWon && IsTutorialRound && record.TotalRoundAmount <= 0)
+        if (isWon && PaysTutorialReward)
         {
             currency?.AddRoundCoins(TutorialReward);
         }

@@ -47,6 +47,9 @@ public sealed class Tutorial : Component
     public SceneObject? HoldRightHand;
     public SceneObject? Hint;
     public Animator? Instruction;
+
+    /// <summary>Says why a lost guided round starts again (and pays nothing).</summary>
+    public SceneObject? LostNotice;
     public float HintTime = 3f;
     public float lastInputTime;
     public float noInputTime;
@@ -155,7 +158,9 @@ public sealed class Tutorial : Component
 
         // The first press releases the waiting zombie; later presses between the phases must not
         // catch it again (a second release would hang it in the air).
-        if (!IsActive && !HasFirstPress && round.IsTutorialRound && round.IsGameActive && (horde.IsLeftForce || horde.IsRightForce))
+        // A touch under swipe steering counts as well as a held side.
+        if (!IsActive && !HasFirstPress && round.IsTutorialRound && round.IsGameActive &&
+            (horde.HasValidInput || horde.IsLeftForce || horde.IsRightForce))
         {
             HasFirstPress = true;
             round.SetTutorialActive();
@@ -275,23 +280,26 @@ public sealed class Tutorial : Component
     {
         var horde = PlayerController.Instance;
         float t = (float)(TimeController.Instance?.GetRoundPlayTimeSeconds() ?? 0.0);
-        bool leftPressed = horde is { IsLeftForce: true } && isLeft;
+        // Under swipe steering the side is the way the finger slides, and every slide is steering.
+        int side = horde?.SteeringSide ?? 0;
+        bool steadily = horde is { IsHoldInput: true } or { UseSwipeInput: true };
+        bool leftPressed = side < 0 && isLeft;
         MakeState(HoldLeft, leftPressed ? animatorTriggerPressed : isLeft ? animatorTriggerReleased : animatorTriggerDisabled);
         if (leftPressed)
         {
             lastInputTime = t;
-            if (horde!.IsHoldInput)
+            if (steadily)
             {
                 lastHoldInputTime = t;
             }
         }
 
-        bool rightPressed = horde is { IsRightForce: true } && isRight;
+        bool rightPressed = side > 0 && isRight;
         MakeState(HoldRight, rightPressed ? animatorTriggerPressed : isRight ? animatorTriggerReleased : animatorTriggerDisabled);
         if (rightPressed)
         {
             lastInputTime = t;
-            if (horde!.IsHoldInput)
+            if (steadily)
             {
                 lastHoldInputTime = t;
             }
@@ -663,6 +671,14 @@ public sealed class Tutorial : Component
         }
 
         GameTutorialOver();
+    }
+
+    /// <summary>The lost guided round is about to start again: the tips go and the notice says why.</summary>
+    public void ShowLostNotice()
+    {
+        HideIndicatorsAndHands();
+        Hint?.SetActive(false);
+        LostNotice?.SetActive(true);
     }
 
     public void GameTutorialOver()
