@@ -23,6 +23,8 @@ public static class GameApp
         [ThemeController.Flag] = "NAME: development: every round in the theme NAME (Mall, America, Ninja, Fifties, Adventure, Motorsport, Vacation, Sports)",
         [GodModeFlag] = "the saw and electricity do not kill, a last zombie lost off screen comes back (development)",
         [AdController.CycleFlag] = "with --debug: unasked adverts on, shown at every start screen after a round",
+        [LevelsFlag] = "DIR: also take the player's own level pieces from DIR (besides the data folder's levels folder)",
+        [DailyFlag] = "YYYY-MM-DD: print the hash of that date's daily building (its pieces and items) and exit",
         [NotificationController.ActionFlag] = "ID: a notification's action was chosen (Day1_24, Day3 ...): the game is told at start",
         [VersionFlag] = "print the game's version and exit",
     };
@@ -36,6 +38,8 @@ public static class GameApp
     public const string AccessoryModeFlag = "accessory-mode";
     public const string GodModeFlag = "god-mode";
     public const string FinishDepthFlag = "finish-depth";
+    public const string LevelsFlag = "levels";
+    public const string DailyFlag = "daily";
     public const string VersionFlag = "version";
 
     /// <summary>
@@ -74,6 +78,19 @@ public static class GameApp
             (!values.TryGetValue(FinishDepthFlag, out string? finish) || !TryNumber(finish, out float f) || f <= 0f))
         {
             error = "--finish-depth needs the finish line's depth in units: a number above 0, such as 40.";
+            return false;
+        }
+
+        if (options.Flags.Contains(LevelsFlag) && (!values.TryGetValue(LevelsFlag, out string? levels) || !Directory.Exists(levels)))
+        {
+            error = "--levels needs a folder that exists, holding level pieces (see docs/levels.md).";
+            return false;
+        }
+
+        if (options.Flags.Contains(DailyFlag) &&
+            (!values.TryGetValue(DailyFlag, out string? date) || !DailyBuilding.TryParseDate(date, out _)))
+        {
+            error = "--daily needs a date written YYYY-MM-DD, such as 2027-01-02.";
             return false;
         }
 

@@ -37,6 +37,11 @@ internal static class Program
                 return SoundRender.Run(soundFolder, log);
             }
 
+            if (options.FlagValues.TryGetValue(GameApp.DailyFlag, out string? day) && DailyBuilding.TryParseDate(day, out var date))
+            {
+                return DailyHashCommand.Run(date, Console.Out, Console.Error);
+            }
+
             GameApp.ConfigureRuntime();
             GameApp.StartCodeWarmup();
             return options.Headless ? RunHeadless(options) : RunWindow(options);

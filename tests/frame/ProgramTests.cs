@@ -65,6 +65,9 @@ public class ProgramTests
     [InlineData("--window 100x100", "at least 180x320")]
     [InlineData("--frames abc", "positive whole number")]
     [InlineData("--seed 1.5", "whole number")]
+    [InlineData("--daily 2027-13-01", "--daily needs a date written YYYY-MM-DD")]
+    [InlineData("--daily", "--daily needs a date")]
+    [InlineData("--levels /no/such/folder", "--levels needs a folder that exists")]
     public void EachOptionsBadValueSaysWhatIsAllowedAndExitsWithCodeTwo(string arguments, string expected)
     {
         var error = new StringWriter();

@@ -17,9 +17,9 @@ internal static class Missions
     {
         var controller = Controller;
         var template = SceneObject.CreateTemplate("MissionController");
-        template.AddComponent<MissionController>().Missions = catalogue.ToList();
+        template.AddComponent<MissionController>().Missions = catalogue.ToList<Mission?>();
         controller.Engine.Resources.RegisterTemplate(MissionCatalogue.ControllerPath, template);
-        controller.Missions = catalogue.ToList();
+        controller.Missions = catalogue.ToList<Mission?>();
         record.CurrentMissions.Clear();
         record.UpcomingMissionIndex = 0;
         controller.Initialize();
@@ -339,7 +339,7 @@ public class MissionSlotTests
         game.StartMainScene();
         var record = GameController.Instance!.GameData;
         var controller = Missions.Controller;
-        controller.Missions = Enumerable.Range(0, 6).Select(i => Missions.Make(MissionCategory.ReachTotalAmount, MissionType.CoinAmount, 10 + i)).ToList();
+        controller.Missions = Enumerable.Range(0, 6).Select(i => Missions.Make(MissionCategory.ReachTotalAmount, MissionType.CoinAmount, 10 + i)).ToList<Mission?>();
         record.UpcomingMissionIndex = 2;
         record.CurrentMissions = new List<Mission> { new() { Index = 40 }, new() { Index = 1, CurrentAmount = 4 } };
         controller.Initialize();
@@ -355,8 +355,10 @@ public class MissionCatalogueTests
     public void TheCatalogueFileIsReadWholeAndEachTextNamesItsTarget()
     {
         using var h = new EngineHarness();
-        var missions = MissionCatalogue.Read(MissionCatalogue.FilePath(GameContent.ResourcesFolder), h.Engine.Log);
+        var read = MissionCatalogue.Read(MissionCatalogue.FilePath(GameContent.ResourcesFolder), h.Engine.Log);
         Assert.Empty(h.LogEntries);
+        Assert.DoesNotContain(null, read);
+        var missions = read.Select(m => m!).ToList();
         Assert.True(missions.Count >= 60, missions.Count + " missions");
         Assert.All(missions, m => Assert.Matches(@"(^|\D)" + m.TargetAmount + @"(\D|$)", m.Name));
         Assert.All(missions, m => Assert.True(MissionCatalogue.CanProgress(m.Category, m.Type), m.Name));
@@ -385,21 +387,53 @@ public class MissionCatalogueTests
               { "name": "Win 2 rounds", "category": "ReachTotalAmount", "type": "RoundWinAmount", "target": 2 },
             ] }
             """;
-        var missions = MissionCatalogue.Parse(json, "test", h.Engine.Log);
-        Assert.Equal(new[] { "Collect 30 coins in one round", "Win 2 rounds" }, missions.Select(m => m.Name));
-        Assert.Equal((40, 10), (missions[0].Reward, missions[1].Reward));
+        var missions = MissionCatalogue.Parse(json, "test.json", h.Engine.Log);
+        // A skipped entry leaves its position empty: the others keep the index saves know them by.
+        Assert.Equal(new[] { "Collect 30 coins in one round", null, null, null, null, null, "Win 2 rounds" }, missions.Select(m => m?.Name));
+        Assert.Equal((40, 10), (missions[0]!.Reward, missions[6]!.Reward));
         Assert.Equal(
             new[]
             {
-                "Mission catalogue: entry 1 is skipped: \"Break 5 panes\" has no known \"type\"",
-                "Mission catalogue: entry 2 is skipped: \"Grow a horde of 9 in total\": MultiplierAmount never progresses as ReachTotalAmount",
-                "Mission catalogue: entry 3 is skipped: \"Bite 0 humans\" needs a whole \"target\" of at least 1",
-                "Mission catalogue: entry 4 is skipped: it has no \"name\"",
-                "Mission catalogue: entry 5 is skipped: \"Play 4 rounds\" has no known \"category\" (ReachRoundAmount or ReachTotalAmount)",
+                "test.json: entry 1 (\"Break 5 panes\") is skipped: \"type\" names no known MissionType (\"GlasBreakAmount\").",
+                "test.json: entry 2 (\"Grow a horde of 9 in total\") is skipped: \"type\" MultiplierAmount never progresses as ReachTotalAmount.",
+                "test.json: entry 3 (\"Bite 0 humans\") is skipped: \"target\" must be a whole number from 1 to 1000000, not 0.",
+                "test.json: entry 4 is skipped: \"name\" must be a text that is not empty, not missing.",
+                "test.json: entry 5 (\"Play 4 rounds\") is skipped: \"category\" names no known MissionCategory (\"1\").",
             },
             h.LogEntries.Select(e => e.Message));
 
-        Assert.Empty(MissionCatalogue.Parse("{ \"missions\": [ ", "broken", h.Engine.Log));
-        Assert.StartsWith("Mission catalogue broken is not valid JSON", h.LogEntries[^1].Message);
+        Assert.Empty(MissionCatalogue.Parse("{ \"missions\": [ ", "broken.json", h.Engine.Log));
+        Assert.StartsWith("broken.json cannot be used (it is not valid JSON", h.LogEntries[^1].Message);
+    }
+
+    // Values of the wrong kind, out of their bounds or of the wrong shape skip their entry alone, with
+    // one line naming the file, the entry and the field; nothing throws.
+    [Theory]
+    [InlineData("\"target\": \"25\"", "\"target\" must be a whole number from 1 to 1000000, not \"25\"")]
+    [InlineData("\"target\": 2.5", "\"target\" must be a whole number from 1 to 1000000, not 2.5")]
+    [InlineData("\"target\": 1e400", "\"target\" must be a whole number from 1 to 1000000, not 1e400")]
+    [InlineData("\"target\": 5, \"reward\": \"50\"", "\"reward\" must be a whole number from 0 to 100000, not \"50\"")]
+    [InlineData("\"target\": 5, \"reward\": 100001", "\"reward\" must be a whole number from 0 to 100000, not 100001")]
+    [InlineData("\"target\": 5, \"reward\": [50]", "\"reward\" must be a whole number from 0 to 100000, not a list")]
+    [InlineData("\"target\": { \"value\": 5 }", "\"target\" must be a whole number from 1 to 1000000, not an object")]
+    public void AValueOfTheWrongKindOrOutOfBoundsSkipsItsEntryAlone(string fields, string problem)
+    {
+        using var h = new EngineHarness();
+        string json = "{ \"missions\": [ { \"name\": \"Bite 5\", \"category\": \"ReachTotalAmount\", \"type\": \"BrainAmount\", " + fields + " }," +
+                      " { \"name\": \"Bite 6\", \"category\": \"ReachTotalAmount\", \"type\": \"BrainAmount\", \"target\": 6 } ] }";
+        var missions = MissionCatalogue.Parse(json, "Missions.json", h.Engine.Log);
+        Assert.Equal(new[] { null, "Bite 6" }, missions.Select(m => m?.Name));
+        Assert.Equal("Missions.json: entry 0 (\"Bite 5\") is skipped: " + problem + ".", Assert.Single(h.LogEntries).Message);
+    }
+
+    [Theory]
+    [InlineData("{ \"missions\": [] }", "Missions.json has no \"missions\" list with entries; there are no missions.")]
+    [InlineData("{ \"missions\": 3 }", "Missions.json cannot be used (the value at $.missions has the wrong kind, line 1); there are no missions.")]
+    [InlineData("{ \"missions\": [ 3, \"x\" ] }", "Missions.json: no entry is usable; there are no missions.")]
+    public void AFileWithoutUsableMissionsSaysSo(string json, string line)
+    {
+        using var h = new EngineHarness();
+        Assert.All(MissionCatalogue.Parse(json, "Missions.json", h.Engine.Log), Assert.Null);
+        Assert.Equal(line, h.LogEntries[^1].Message);
     }
 }

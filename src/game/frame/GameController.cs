@@ -84,6 +84,15 @@ public sealed class GameController : SingletonBehaviour<GameController>
     /// <summary>The player's desktop settings (steering), from their own file in the data folder.</summary>
     public PlayerSettings Settings { get; private set; } = new();
 
+    /// <summary>The player's personal records, from their own file in the data folder.</summary>
+    public PlayerRecords Records { get; private set; } = new();
+
+    /// <summary>What the next load of the main scene plays (the daily building); null for an ordinary round.</summary>
+    public RoundPlan? RequestedRound { get; set; }
+
+    /// <summary>The records the last committed round broke, for its result screen.</summary>
+    public RecordKinds LastRoundRecords { get; private set; }
+
     public bool IsDebugMode => isDebugMode;
 
     /// <summary>Whether the save has been loaded in this process (gates the back key and the background save).</summary>
@@ -111,6 +120,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
         Engine.Log.Enabled = Engine.IsDevelopmentBuild;
         isGameLoaded = SaveController.Load();
         Settings = PlayerSettings.Load(Engine.Storage, Engine.Log);
+        Records = PlayerRecords.Load(Engine.Storage, Engine.Log, GameData);
         Engine.Scenes.SceneLoaded += OnSceneChanged;
     }
 
@@ -156,6 +166,22 @@ public sealed class GameController : SingletonBehaviour<GameController>
         SaveController.Save();
     }
 
+    /// <summary>Takes a committed round into the records and writes them.</summary>
+    public RecordKinds CommitRecords(RoundResult round)
+    {
+        LastRoundRecords = Records.Add(round, GameData);
+        Records.Save(Engine.Storage, Engine.Log);
+        return LastRoundRecords;
+    }
+
+    /// <summary>Hands the requested plan to the scene being built, once.</summary>
+    public RoundPlan? TakeRequestedRound()
+    {
+        var plan = RequestedRound;
+        RequestedRound = null;
+        return plan;
+    }
+
     /// <summary>Changes how the player steers, for this round and the next ones, and keeps the choice.</summary>
     public void SetSteering(SteeringScheme scheme)
     {
@@ -173,6 +199,12 @@ public sealed class GameController : SingletonBehaviour<GameController>
     /// <summary>The only way the game state changes.</summary>
     public void SetGameState(GameState gameState, ViewActionType viewActionType, bool isSceneReload)
     {
+        if (gameState == GameState.Game && GameState == GameState.Start && LevelUtility.Instance is { HasStartPieces: false })
+        {
+            // A building with no top would be an empty fall that counts as won; the start screen says why.
+            return;
+        }
+
         // A tutorial round paused from its guided part resumes into it, not into normal play.
         if (gameState == GameState.Game && GameState == GameState.Pause && stateBeforePause == GameState.Tutorial && IsGamePaused())
         {

@@ -13,8 +13,8 @@ public sealed class MissionController : ControllerBehaviour<MissionController>
 {
     public const int MaxMissionAmount = 3;
 
-    // Set in the scene.
-    public List<Mission> Missions = new();
+    // Set in the scene: the catalogue by position; a skipped entry is null and is never handed out.
+    public List<Mission?> Missions = new();
     public bool showMissionCompletionText = true;
     public Animator? MissionCompletionAnimator;
     public UiText? MissionCompletionText;
@@ -23,6 +23,7 @@ public sealed class MissionController : ControllerBehaviour<MissionController>
     private readonly Dictionary<int, Mission> missions = new();
     private readonly Dictionary<int, Mission> currentMissions = new();
     private int upcomingMissionIndex;
+    private int catalogueLength;
     private bool isInitialized;
 
     /// <summary>Raised by every completion check in which a mission was completed.</summary>
@@ -58,10 +59,16 @@ public sealed class MissionController : ControllerBehaviour<MissionController>
         var record = Record;
         AvailableMissionAmount = MaxMissionAmount;
         missions.Clear();
+        catalogueLength = Missions.Count;
         for (int i = 0; i < Missions.Count; i++)
         {
+            if (Missions[i] is not { } entry)
+            {
+                continue;
+            }
+
             // Each scene works on its own copies, so progress never leaks into the catalogue.
-            var mission = CopyOf(Missions[i]);
+            var mission = CopyOf(entry);
             mission.Index = i;
             missions[i] = mission;
         }
@@ -109,20 +116,55 @@ public sealed class MissionController : ControllerBehaviour<MissionController>
         isInitialized = true;
     }
 
-    public bool IsAnyMissionAvailable() => upcomingMissionIndex < missions.Count;
-
-    /// <summary>The next mission of the catalogue; each is handed out once, in catalogue order.</summary>
-    public Mission GetNextMission()
+    public bool IsAnyMissionAvailable()
     {
-        int count = missions.Count;
-        var mission = missions[Math.Min(upcomingMissionIndex, count - 1)];
-        upcomingMissionIndex = Math.Min(upcomingMissionIndex + 1, count);
+        SkipEmptyPositions();
+        return upcomingMissionIndex < catalogueLength;
+    }
+
+    // A position whose entry was skipped is passed over: it is never handed out.
+    private void SkipEmptyPositions()
+    {
+        upcomingMissionIndex = Math.Clamp(upcomingMissionIndex, 0, catalogueLength);
+        while (upcomingMissionIndex < catalogueLength && !missions.ContainsKey(upcomingMissionIndex))
+        {
+            upcomingMissionIndex++;
+        }
+    }
+
+    /// <summary>The next mission of the catalogue (null when all were handed out); each is handed out once, in catalogue order.</summary>
+    public Mission? GetNextMission()
+    {
+        if (!IsAnyMissionAvailable())
+        {
+            return null;
+        }
+
+        var mission = missions[upcomingMissionIndex];
+        upcomingMissionIndex++;
         Record.UpcomingMissionIndex = upcomingMissionIndex;
         return mission;
     }
 
-    /// <summary>A catalogue mission at a uniform random index.</summary>
-    public Mission? GetRandomMission() => missions.Count == 0 ? null : missions[Random.Range(0, missions.Count - 1)];
+    /// <summary>A catalogue mission drawn uniformly from the usable entries.</summary>
+    public Mission? GetRandomMission()
+    {
+        if (missions.Count == 0)
+        {
+            return null;
+        }
+
+        int pick = Random.Range(0, missions.Count - 1);
+        foreach (var mission in missions.Values)
+        {
+            if (pick-- == 0)
+            {
+                return mission;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The active missions by slot.</summary>
     public IReadOnlyDictionary<int, Mission> GetCurrentMissions() => currentMissions;
@@ -144,9 +186,8 @@ public sealed class MissionController : ControllerBehaviour<MissionController>
         }
 
         currentMissions.Remove(viewIndex);
-        if (IsAnyMissionAvailable())
+        if (GetNextMission() is { } next)
         {
-            var next = GetNextMission();
             next.ViewIndex = viewIndex;
             currentMissions[viewIndex] = next;
         }
@@ -387,7 +428,11 @@ public sealed class MissionController : ControllerBehaviour<MissionController>
 
     private void HandOut(int viewIndex)
     {
-        var mission = GetNextMission();
+        if (GetNextMission() is not { } mission)
+        {
+            return;
+        }
+
         currentMissions[viewIndex] = mission;
         mission.ViewIndex = viewIndex;
         Record.CurrentMissions.Add(mission);

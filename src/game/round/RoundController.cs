@@ -33,6 +33,9 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     public SceneObject? finishFlagTemplate;
     public SceneObject? floorSpringsTemplate;
 
+    /// <summary>What this round plays: its seed, and the daily building when it is one.</summary>
+    public RoundPlan Plan = new();
+
     private float finishLineDistance = 250f;
     private bool isControlViewShown;
     private bool isRoundCommitted;
@@ -86,7 +89,10 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
 
     private static GameData Record => GameController.Instance?.GameData ?? GameData.CurrentGameData ?? new GameData();
 
-    /// <summary>The level depth for the current level number (rounds won + 1).</summary>
+    /// <summary>The round's level number: rounds won + 1, or the date's for the daily building.</summary>
+    public int LevelNumber => Plan.Daily?.LevelNumber ?? Record.TotalRoundAmount + 1;
+
+    /// <summary>The level depth for the current level number.</summary>
     public int GetCurrentLevelHeight()
     {
         int count = levelHeights.Count;
@@ -95,7 +101,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
             return 0;
         }
 
-        int n = Record.TotalRoundAmount + 1;
+        int n = LevelNumber;
         int a = n > count ? n % Math.Max(1, cycleLastLevelsAmount) : 0;
         return levelHeights[Math.Clamp(n - a, 0, count - 1)];
     }
@@ -171,6 +177,12 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
             var own = floorSpringsTemplate.Transform.Position;
             Instantiate(floorSpringsTemplate, new Vector3(own.X, -(h + 4f), own.Z), Quaternion.Identity);
         }
+
+        // A round asked for by a button (the daily building) begins without the start screen.
+        if (Plan.StartAtOnce && !IsTutorialRound && GameController.Instance is { GameState: GameState.Start } game)
+        {
+            game.SetGameState(GameState.Game, ViewActionType.Switch, false);
+        }
     }
 
     private IEnumerator ActivateTutorialInput()
@@ -198,6 +210,12 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     /// <summary>The activation steps: the sky goes, the music starts, the horde falls, input is read.</summary>
     public void SetGameActive(bool isContinue)
     {
+        if (LevelUtility.Instance is { HasStartPieces: false })
+        {
+            // No building to fall through: such a round would be an empty fall counted as won.
+            return;
+        }
+
         SkyScroller.Instance?.DisableSky();
         MusicController.Instance?.Play(MusicTrack.Game);
         var horde = PlayerController.Instance;
@@ -369,6 +387,8 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         }
 
         SaveController.Save();
+        GameController.Instance?.CommitRecords(new RoundResult(ResultView.DepthReached(), coins, brains,
+            horde?.RoundLargestHordeAmount ?? 0, isWon, ThemeController.Instance?.CurrentThemeType ?? ThemeType.Mall, Plan.Daily?.Key));
         AnalyticsController.Instance?.SendRoundAnalytics(isWon ? AnalyticsEventType.RoundOver : AnalyticsEventType.RoundQuit, fall, coins,
             brains, horde?.RoundDeathAmount ?? 0, IsContinueUsed, TimeController.Instance?.GetRoundPlayTimeSeconds() ?? 0);
     }

@@ -11,6 +11,9 @@ internal static class MainScene
 {
     public static void Build(Engine engine)
     {
+        // Each round starts from a seed of its own, before anything of the scene draws a number.
+        var plan = RoundPlan.ForNextScene(engine, GameController.Instance?.TakeRequestedRound());
+
         // Persistent controllers.
         var game = engine.CreateObject("GameController").AddComponent<GameController>();
         game.isDebugMode = engine.IsDevelopmentBuild;
@@ -29,6 +32,7 @@ internal static class MainScene
 
         // Per-scene controllers.
         var round = engine.CreateObject("RoundController").AddComponent<RoundController>();
+        round.Plan = plan;
         LevelScene.BuildLevel(engine).GetComponent<LevelGenerator>()!.StartPositionY = RoundScene.MenuRoofHeight;
         LevelScene.BuildItems(engine);
         MallHumans.CreateController(engine);

@@ -53,6 +53,8 @@ internal static partial class ScreensScene
         }
         views.Add(Reference(GameState.Mission, BuildMissions(root)));
 
+        BuildRecords(engine, root, start);
+
         // Over every page: the banner of a completed mission.
         if (missions != null)
         {
@@ -119,6 +121,11 @@ internal static partial class ScreensScene
         StateAction(missions, GameState.Mission, ViewActionType.Stack);
         view.missionIndicator = NoticeMark(missions.SceneObject);
         view.speechBubble = BuildSpeechBubble(page);
+        var notice = Label(page, "ContentNotice", "The game's level files are missing or damaged: reinstall the game.", 44f);
+        notice.Rect.Place(Bottom, new Vector2(0f, 300f), new Vector2(1000f, 120f), Bottom);
+        notice.Wrap = true;
+        notice.SceneObject.SetActive(false);
+        view.contentNotice = notice.SceneObject;
         TutorialScene.BuildMenuTutorial(page);
         return view;
     }
@@ -426,13 +433,14 @@ internal static partial class ScreensScene
         if (view is LoseView lost)
         {
             var notice = Label(page, "TutorialReward", RoundController.TutorialRewardNotice, 54f);
-            notice.Rect.Place(Top, new Vector2(0f, -1540f), new Vector2(960f, 90f), Top);
+            notice.Rect.Place(Top, new Vector2(0f, -1700f), new Vector2(960f, 90f), Top); // the daily line's place: a first round is never a daily one
             notice.Color = Gold;
             notice.ShrinkToFit = true;
             notice.SceneObject.SetActive(false);
             lost.tutorialRewardNotice = notice.SceneObject;
         }
 
+        BuildResultRecords(view);
         return view;
     }
 
