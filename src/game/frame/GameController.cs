@@ -194,7 +194,8 @@ public sealed class GameController : SingletonBehaviour<GameController>
         Settings.Save(Engine.Storage, Engine.Log);
     }
 
-    private GameState stateBeforePause = GameState.Game;
+    // The pause was asked for in the guided tutorial round (the back or pause key), so resuming goes back there.
+    private bool isTutorialPaused;
 
     /// <summary>The only way the game state changes.</summary>
     public void SetGameState(GameState gameState, ViewActionType viewActionType, bool isSceneReload)
@@ -206,14 +207,14 @@ public sealed class GameController : SingletonBehaviour<GameController>
         }
 
         // A tutorial round paused from its guided part resumes into it, not into normal play.
-        if (gameState == GameState.Game && GameState == GameState.Pause && stateBeforePause == GameState.Tutorial && IsGamePaused())
+        if (gameState == GameState.Game && GameState == GameState.Pause && isTutorialPaused && IsGamePaused())
         {
             gameState = GameState.Tutorial;
         }
 
-        if (gameState == GameState.Pause && GameState != GameState.Pause)
+        if (gameState != GameState.Pause)
         {
-            stateBeforePause = GameState;
+            isTutorialPaused = false;
         }
 
         if (gameState == GameState.Pause)
@@ -292,12 +293,19 @@ public sealed class GameController : SingletonBehaviour<GameController>
         var round = RoundController.Instance;
         if (GameState is GameState.Game or GameState.Tutorial && round is { IsGameActive: true, IsPaused: false } && Time.TimeScale >= 1f)
         {
-            SetGameState(GameState.Pause, ViewActionType.Stack, false);
+            PauseRound();
         }
         else if (GameState == GameState.Pause && round is { IsPaused: true })
         {
             SetGameState(GameState.Game, ViewActionType.Switch, false);
         }
+    }
+
+    private void PauseRound()
+    {
+        bool fromTutorial = GameState == GameState.Tutorial;
+        SetGameState(GameState.Pause, ViewActionType.Stack, false);
+        isTutorialPaused = fromTutorial;
     }
 
     private void HandleBackKey()
@@ -310,7 +318,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
                 break;
             // The guided round pauses too (not while a tip has frozen it: its OK button is the way on).
             case GameState.Tutorial when round is { IsGameActive: true, IsPaused: false } && Time.TimeScale >= 1f:
-                SetGameState(GameState.Pause, ViewActionType.Stack, false);
+                PauseRound();
                 break;
             case GameState.Pause when round is { IsPaused: true }:
                 SetGameState(GameState.Game, ViewActionType.Switch, false);
