@@ -120,6 +120,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
         Engine.Log.Enabled = Engine.IsDevelopmentBuild;
         isGameLoaded = SaveController.Load();
         Settings = PlayerSettings.Load(Engine.Storage, Engine.Log);
+        ApplySettings();
         Records = PlayerRecords.Load(Engine.Storage, Engine.Log, GameData);
         Engine.Scenes.SceneLoaded += OnSceneChanged;
     }
@@ -139,11 +140,23 @@ public sealed class GameController : SingletonBehaviour<GameController>
             return;
         }
 
+        // F11 in the window changes the display too: the settings follow it.
+        if (Engine.FullScreen is { } full && full != Settings.FullScreen)
+        {
+            Settings.FullScreen = full;
+            SaveSettings();
+        }
+
+        if (Input.PadDisconnected)
+        {
+            PauseOnPadLoss();
+        }
+
         if (Input.BackKeyDown)
         {
             HandleBackKey();
         }
-        else if (Input.GetKeyDown(Key.Pause))
+        else if (Input.GetActionDown(InputAction.Pause))
         {
             HandlePauseKey();
         }
@@ -164,6 +177,52 @@ public sealed class GameController : SingletonBehaviour<GameController>
         }
 
         SaveController.Save();
+    }
+
+    /// <summary>
+    /// Puts the settings into effect at once: the controls, the volumes under the mutes, the display,
+    /// and the UI's text size (shake and flashes are read where they happen).
+    /// </summary>
+    public void ApplySettings()
+    {
+        var settings = Settings;
+        Engine.Input.Bindings.SetAll(settings.Keys, settings.Pad);
+        AudioSystem.For(Engine).GetBus(AudioSystem.MasterBus).Volume = settings.MasterVolume / 100f;
+        AudioController.Instance?.ToggleAudioOutput(GameData.IsSoundEnabled);
+        MusicController.Instance?.ToggleAudioOutput(GameData.IsMusicEnabled);
+        UiSystem.For(Engine).TextScale = settings.TextScale;
+        // The host's own pacing stays until the player asks for other (benchmarks run the window uncapped).
+        if (settings.FrameCap != 60 || Engine.TargetFrameRate != null)
+        {
+            Engine.TargetFrameRate = settings.FrameCap;
+            Engine.VSyncDivisor = settings.FrameCap is > 0 and < 60 ? 2 : 1;
+        }
+
+        if (!settings.VSync || Engine.VSync != null)
+        {
+            Engine.VSync = settings.VSync;
+        }
+
+        if (settings.FullScreen || Engine.FullScreen != null)
+        {
+            Engine.FullScreen = settings.FullScreen;
+        }
+    }
+
+    /// <summary>Keeps the settings in their file (the settings screen saves when it closes).</summary>
+    public void SaveSettings()
+    {
+        Settings.TakeBindings(Engine.Input.Bindings);
+        Settings.Save(Engine.Storage, Engine.Log);
+    }
+
+    // A pad that goes away mid-round pauses it, as leaving the window does.
+    private void PauseOnPadLoss()
+    {
+        if (GameState == GameState.Game && RoundController.Instance is { IsGameActive: true, IsPaused: false } && Time.TimeScale >= 1f)
+        {
+            SetGameState(GameState.Pause, ViewActionType.Stack, false);
+        }
     }
 
     /// <summary>Takes a committed round into the records and writes them.</summary>

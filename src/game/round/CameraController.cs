@@ -440,9 +440,10 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
             CameraShakeType.VeryHigh => (VeryHighShakeIntensity, VeryHighShakeDecay),
             _ => (0f, 0f),
         };
-        if (intensity > 0f)
+        if (intensity > 0f && CameraShake != null)
         {
-            CameraShake?.Shake(intensity, decay);
+            CameraShake.Strength = GameController.Instance?.Settings.ShakeScale ?? 1f;
+            CameraShake.Shake(intensity, decay);
         }
     }
 

@@ -86,8 +86,10 @@ internal static class TutorialScene
 
         var hold = Label(holder.SceneObject, "Hold", "HOLD", 84f);
         hold.Rect.Place(Centre, new Vector2(0f, -70f), new Vector2(460f, 100f), Centre);
-        var keys = Label(holder.SceneObject, "Keys", left ? "← or A" : "→ or D", 50f);
-        keys.Rect.Place(Centre, new Vector2(0f, -160f), new Vector2(460f, 70f), Centre);
+        // The inputs that hold this side, as pictures of the device in use.
+        var keys = PromptPair.Create(holder.SceneObject, "Keys", left ? InputAction.SteerLeft : InputAction.SteerRight,
+            left ? InputAction.FocusLeft : InputAction.FocusRight, 84f, 50f);
+        keys.SceneObject.GetComponent<UiRect>()!.Place(Centre, new Vector2(0f, -170f), new Vector2(300f, 84f), Centre);
 
         var animator = holder.SceneObject.AddComponent<Animator>();
         animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
@@ -194,6 +196,10 @@ internal static class TutorialScene
         var ok = Ui.CreateButton(root, "Ok", "OK!", Green, fontSize: 96f);
         ok.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(480f, 180f), new Vector2(0.5f, 0f));
         ok.OnClick.AddListener(highlighter.DisableOverlay);
+        // What presses OK on the device in use.
+        var confirm = InputPrompt.Create(ok.SceneObject, "Confirm", InputAction.Confirm, PromptDevice.Follow, 96f);
+        confirm.SceneObject.GetComponent<UiRect>()!.Place(new Vector2(0f, 0.5f), new Vector2(-30f, 0f), new Vector2(96f, 96f),
+            new Vector2(1f, 0.5f));
         ok.SceneObject.SetActive(false);
 
         highlighter.Overlay = overlay;

@@ -67,6 +67,9 @@ public sealed class UiSystem : EngineSystem
     /// <summary>The button that Enter and Space press.</summary>
     public UiButton? FocusedButton { get; private set; }
 
+    /// <summary>The player's text size (1 = as built): texts grow by it where their rects have room.</summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>Whether the focus is shown: since the last key that moved it, until the pointer is used.</summary>
     public bool IsFocusVisible { get; private set; }
 
@@ -378,11 +381,11 @@ public sealed class UiSystem : EngineSystem
             FocusedButton = to;
             IsFocusVisible = true;
         }
-        else if (input.GetKeyDown(Key.Down) || (input.GetKeyDown(Key.Tab) && !back))
+        else if (input.GetActionDown(InputAction.FocusDown) || (input.GetKeyDown(Key.Tab) && !back))
         {
             MoveFocus(1);
         }
-        else if (input.GetKeyDown(Key.Up) || (input.GetKeyDown(Key.Tab) && back))
+        else if (input.GetActionDown(InputAction.FocusUp) || (input.GetKeyDown(Key.Tab) && back))
         {
             MoveFocus(-1);
         }
@@ -392,7 +395,7 @@ public sealed class UiSystem : EngineSystem
             FocusedButton = null;
         }
 
-        if (FocusedButton != null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)))
+        if (FocusedButton != null && input.GetActionDown(InputAction.Confirm))
         {
             var button = FocusedButton;
             IsFocusVisible = true;
@@ -410,10 +413,10 @@ public sealed class UiSystem : EngineSystem
     // A button's own neighbours for the arrow keys, where it names them (a grid of tiles).
     private UiButton? Navigate(UiButton from, InputState input)
     {
-        var to = input.GetKeyDown(Key.Left) ? from.NavigateLeft
-            : input.GetKeyDown(Key.Right) ? from.NavigateRight
-            : input.GetKeyDown(Key.Up) ? from.NavigateUp
-            : input.GetKeyDown(Key.Down) ? from.NavigateDown
+        var to = input.GetActionDown(InputAction.FocusLeft) ? from.NavigateLeft
+            : input.GetActionDown(InputAction.FocusRight) ? from.NavigateRight
+            : input.GetActionDown(InputAction.FocusUp) ? from.NavigateUp
+            : input.GetActionDown(InputAction.FocusDown) ? from.NavigateDown
             : null;
         return to != null && CanFocus(to) ? to : null;
     }
