@@ -94,7 +94,8 @@ public static class GameApp
             return false;
         }
 
-        if (options.Flags.Contains(EffectShots.Flag) && !values.ContainsKey(EffectShots.Flag))
+        if (options.Flags.Contains(EffectShots.Flag) &&
+            (!values.TryGetValue(EffectShots.Flag, out string? shots) || string.IsNullOrWhiteSpace(shots)))
         {
             error = "--effect-shots needs a folder to write the screenshots to.";
             return false;

@@ -398,7 +398,8 @@ public sealed class Engine : IDisposable
         Exceptions.Add(e);
         string where = component == null ? step : $"{component.GetType().Name}.{step} on '{component.SceneObject?.Name}'";
         string message = $"Exception in {where}: {e}";
-        if (Log.Enabled)
+        // The player's build hears errors through the warning sinks (console and Warnings.log).
+        if (Log.Enabled || Log.HasWarningSinks)
         {
             Log.Error(message);
         }

@@ -35,6 +35,9 @@ public sealed class Logger
     /// <summary>A sink for warnings and errors that hears them whether the log is on or not.</summary>
     public void AddWarningSink(Action<LogEntry> sink) => warningSinks.Add(sink);
 
+    /// <summary>Whether warnings and errors reach a sink while the log is off (a player's build).</summary>
+    public bool HasWarningSinks => warningSinks.Count > 0;
+
     public void Info(string message) => Write(LogLevel.Info, message);
 
     public void Warning(string message) => Write(LogLevel.Warning, message);
