@@ -355,7 +355,11 @@ internal sealed class SaveFuzz(int mutations, int seed)
 
                 break;
             case 1: // cut short
-                bytes.RemoveRange(random.Next(bytes.Count), bytes.Count - random.Next(bytes.Count));
+            {
+                int keep = random.Next(bytes.Count);
+                bytes.RemoveRange(keep, bytes.Count - keep);
+            }
+
                 break;
             case 2: // insert noise
                 bytes.InsertRange(random.Next(bytes.Count + 1), Enumerable.Range(0, random.Next(1, 64)).Select(_ => (byte)random.Next(256)));
@@ -470,7 +474,7 @@ internal sealed class SaveFuzz(int mutations, int seed)
 internal sealed class ContentFuzz(int seed)
 {
     // Frames of each autoplayed start: a first round and more.
-    private const int Frames = 1500;
+    private const int Frames = 9000;
 
     private readonly Random random = new(seed);
 
@@ -479,7 +483,7 @@ internal sealed class ContentFuzz(int seed)
         string resources = GameContent.ResourcesFolder;
         string source = FindSourceResources();
         var cases = Cases(source);
-        int exits = 0, hangs = 0, unnamed = 0, crashes = 0;
+        int exits = 0, hangs = 0, unnamed = 0, crashes = 0, totalRounds = 0;
         var clock = Stopwatch.StartNew();
         Console.WriteLine($"content fuzz: {cases.Count} damaged content files, {Frames} autoplayed frames each, seed {seed}");
         try
@@ -494,13 +498,14 @@ internal sealed class ContentFuzz(int seed)
                     File.WriteAllText(target, text);
                 }
 
-                var (exit, hung, warnings, exceptions) = Start();
+                var (exit, hung, warnings, exceptions, rounds) = Start();
+                totalRounds += rounds;
                 bool isNamed = warnings.Contains(named, StringComparison.Ordinal);
                 exits += exit != 0 ? 1 : 0;
                 hangs += hung ? 1 : 0;
                 crashes += exceptions;
                 unnamed += isNamed ? 0 : 1;
-                Console.WriteLine($"  {(exit == 0 && !hung && isNamed && exceptions == 0 ? "ok  " : "FAIL")} {name,-46} exit {exit}{(hung ? " HUNG" : "")}" +
+                Console.WriteLine($"  {(exit == 0 && !hung && isNamed && exceptions == 0 ? "ok  " : "FAIL")} {name,-46} exit {exit}, {rounds} rounds{(hung ? " HUNG" : "")}" +
                                   $"{(exceptions > 0 ? $" {exceptions} exceptions" : "")}{(isNamed ? "" : " (not named in Warnings.log)")}");
                 if (hung)
                 {
@@ -513,16 +518,21 @@ internal sealed class ContentFuzz(int seed)
             Restore(source, resources);
         }
 
-        Console.WriteLine($"content fuzz: {clock.Elapsed.TotalSeconds:F0} s; start-up exits {exits}, hangs {hangs}, exceptions {crashes}, " +
+        Console.WriteLine($"content fuzz: {clock.Elapsed.TotalSeconds:F0} s, {totalRounds} rounds played; start-up exits {exits}, hangs {hangs}, exceptions {crashes}, " +
                           $"damaged files not named in Warnings.log {unnamed}");
         return (exits > 0 ? 1 : 0) + (hangs > 0 ? 1 : 0) + (unnamed > 0 ? 1 : 0) + (crashes > 0 ? 1 : 0);
     }
 
     // One autoplayed development run in its own data folder (the autoplay needs --debug); what it wrote to Warnings.log.
-    private static (int Exit, bool Hung, string Warnings, int Exceptions) Start()
+    private static (int Exit, bool Hung, string Warnings, int Exceptions, int Rounds) Start()
     {
         string dir = FuzzBenchmark.TempFolder();
-        int exit = -1, exceptions = 0;
+        // A player past the tutorial, so the rounds stream the difficulty folders' pieces.
+        File.WriteAllBytes(Path.Combine(dir, "Save.qv"), SaveController.ToByteArray(new GameData
+        {
+            IsTutorialEnabled = false, IsGameTutorialEnabled = false, TotalRoundAmount = 5, TotalSessionAmount = 5,
+        })!);
+        int exit = -1, exceptions = 0, rounds = 0;
         var thread = new Thread(() =>
         {
             string[] args = { "--headless", "--debug", "--autoplay", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir };
@@ -535,7 +545,15 @@ internal sealed class ContentFuzz(int seed)
             options.LogToConsole = false;
             try
             {
-                using var host = new HeadlessHost(GameApp.CreateEngine(options));
+                var engine = GameApp.CreateEngine(options);
+                engine.Log.AddSink(e =>
+                {
+                    if (e.Message.StartsWith("Autoplay round", StringComparison.Ordinal))
+                    {
+                        rounds++;
+                    }
+                });
+                using var host = new HeadlessHost(engine);
                 GameApp.Start(host.Engine);
                 exit = host.Run(options.Frames);
                 exceptions = host.Engine.Exceptions.Count;
@@ -555,7 +573,7 @@ internal sealed class ContentFuzz(int seed)
             FuzzBenchmark.DeleteFolder(dir);
         }
 
-        return (exit, hung, warnings, exceptions);
+        return (exit, hung, warnings, exceptions, rounds);
     }
 
     private static string FindSourceResources()
@@ -720,8 +738,10 @@ internal sealed class ContentFuzz(int seed)
         }
 
         var (parent, key, where) = scalars[random.Next(scalars.Count)];
-        string original = parent[(string)key]!.ToJsonString();
-        string wrong = WrongKinds.Where(w => w != original).ElementAt(random.Next(WrongKinds.Length - 1));
+        var kind = parent[(string)key]?.GetValueKind() ?? JsonValueKind.Null;
+        var others = WrongKinds.Where(w => JsonNode.Parse(w)?.GetValueKind() is var k && (k ?? JsonValueKind.Null) != kind &&
+                                           !(kind is JsonValueKind.True or JsonValueKind.False && k is JsonValueKind.True or JsonValueKind.False)).ToList();
+        string wrong = others[random.Next(others.Count)];
         parent[(string)key] = JsonNode.Parse(wrong);
         return (root.ToJsonString(), where + " = " + wrong);
     }
