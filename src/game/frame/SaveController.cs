@@ -53,6 +53,41 @@ public static class SaveController
     }
 
     /// <summary>
+    /// The save of a crash: the live record is written only if it reads back the way a load would
+    /// take it, with nothing for the load checks to mend, so a record caught half-way through a
+    /// change never replaces a good save. Returns what was done, for the crash report.
+    /// </summary>
+    internal static string SaveIfSound()
+    {
+        var record = GameController.Instance?.GameData ?? GameData.CurrentGameData;
+        var storage = Storage;
+        if (record == null || !storage.IsUsable)
+        {
+            return record == null ? "none was loaded." : "not saved: the data folder cannot be used.";
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = Encode(record);
+            var readBack = Decode(bytes);
+            string? fault = null;
+            readBack.ClampImpossibleValues(warning => fault ??= warning);
+            if (fault != null)
+            {
+                return "not saved, the save file was kept: " + fault;
+            }
+        }
+        catch (Exception e)
+        {
+            return "not saved, the save file was kept: it does not read back (" + e.Message + ").";
+        }
+
+        storage.WriteAtomically(FileName, stream => stream.Write(bytes));
+        return "saved.";
+    }
+
+    /// <summary>
     /// Reads the file into a new live record. Never fails: a missing or unreadable file gives a new
     /// record, and a data folder that cannot be used gives one with saving switched off for the run.
     /// </summary>

@@ -253,6 +253,11 @@ public sealed class Engine : IDisposable
         float unscaled = Math.Clamp(realDeltaTime, 0f, EngineTime.MaximumFrameTime);
         float scaled = unscaled * time.TimeScale;
         time.FrameCount++;
+        if (time.FrameCount == Options.CrashAtFrame)
+        {
+            throw new CrashTestException(time.FrameCount);
+        }
+
         time.UnscaledDeltaTime = unscaled;
         time.UnscaledTime += unscaled;
 

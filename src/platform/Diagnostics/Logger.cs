@@ -25,6 +25,9 @@ public sealed class Logger
 
     public bool Enabled { get; set; }
 
+    /// <summary>Every message's last lines, on or off, for a crash report.</summary>
+    public LogRing Recent { get; } = new();
+
     /// <summary>Raised for every message written while the log is enabled.</summary>
     public event Action<LogEntry>? MessageLogged;
 
@@ -46,6 +49,7 @@ public sealed class Logger
 
     public void Write(LogLevel level, string message)
     {
+        Recent.Add(level, message);
         if (level != LogLevel.Info && warningSinks.Count > 0)
         {
             var warning = new LogEntry(level, message);
