@@ -281,7 +281,7 @@ public static class SaveController
         record.MendImpossibleEntries(IsInCharacterCatalogue(), m => Report(LogLevel.Warning, m));
         if (record.GiftTime > TimeController.CountdownFullLength.Ticks)
         {
-            Report(LogLevel.Warning, "SaveController: GiftTime was longer than a countdown can be, which no game writes; it is cut to one day.");
+            Report(LogLevel.Warning, "SaveController: GiftTime was longer than a countdown can be, which no game writes; it is cut to seven days.");
             record.GiftTime = TimeController.CountdownFullLength.Ticks;
         }
         return record;
