@@ -24,6 +24,7 @@ public static class GameApp
         [GodModeFlag] = "the saw and electricity do not kill, a last zombie lost off screen comes back (development)",
         [AdController.CycleFlag] = "with --debug: unasked adverts on, shown at every start screen after a round",
         [NotificationController.ActionFlag] = "ID: a notification's action was chosen (Day1_24, Day3 ...): the game is told at start",
+        [HordeHashFlag] = "with --headless: print a hash of every frame's horde positions at the end (seeded runs compare it)",
     };
 
     public const string ShowcaseFlag = "showcase";
@@ -35,6 +36,7 @@ public static class GameApp
     public const string AccessoryModeFlag = "accessory-mode";
     public const string GodModeFlag = "god-mode";
     public const string FinishDepthFlag = "finish-depth";
+    public const string HordeHashFlag = "horde-hash";
 
     /// <summary>
     /// Checks the values of the game's own options (the engine checks its own while parsing). A bad

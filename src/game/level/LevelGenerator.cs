@@ -92,7 +92,7 @@ public sealed class LevelGenerator : Component
         {
             for (int i = 1; i <= u.PoolingAmount - 1 && i - 1 < u.CurrentLevels.Count; i++)
             {
-                var template = u.StartingLevels[Random.Range(1, u.StartingLevels.Count - 1)];
+                var template = u.StartingLevels[LevelRandom.Range(1, u.StartingLevels.Count - 1)];
                 GenerateLevel(template, TargetOf(u.CurrentLevels[i - 1]), true, false);
             }
         }
@@ -125,7 +125,7 @@ public sealed class LevelGenerator : Component
         int candidate = u.GetDifficultyCandidate();
         bool afterFreefall = currentConsecutiveFreefallLevelAmount > 0;
         float chance = afterFreefall ? consecutiveFreefallLevelChance : freefallLevelChance;
-        float roll = Random.Value;
+        float roll = LevelRandom.Value;
         bool isFreefall = u.PassedLevels >= u.DifficultyIncrease3 && roll < chance &&
                           currentConsecutiveFreefallLevelAmount < consecutiveFreefallLevelAmountMax &&
                           GameController.Instance is not { LevelForceOrder: true } && u.FreefallLevels.Count > 0;
@@ -239,7 +239,7 @@ public sealed class LevelGenerator : Component
         var turn = Vector3.Zero;
         if (rotate)
         {
-            if (Random.Value >= 0.5f)
+            if (LevelRandom.Value >= 0.5f)
             {
                 turn = new Vector3(0f, 180f, 0f);
             }
@@ -276,7 +276,7 @@ public sealed class LevelGenerator : Component
                 GenerateHuman(at + new Vector3(0f, u.HumanOffset, 0f));
                 break;
             case "Human":
-                float r = Random.Value;
+                float r = LevelRandom.Value;
                 if (r > 0f && r <= u.HumanSpawnChance)
                 {
                     GenerateHuman(at + new Vector3(0f, u.HumanOffset, 0f));
@@ -310,7 +310,7 @@ public sealed class LevelGenerator : Component
 
                 break;
             case "Extra":
-                float extra = Random.Value;
+                float extra = LevelRandom.Value;
                 if (LetterConditionsHold())
                 {
                     GenerateLetter(at);
@@ -355,7 +355,7 @@ public sealed class LevelGenerator : Component
             return;
         }
 
-        var template = u.Humans[Random.RangeExclusive(0, u.Humans.Count)];
+        var template = u.Humans[LevelRandom.RangeExclusive(0, u.Humans.Count)];
         foreach (var pooled in u.PooledHumans)
         {
             if (SceneObject.Exists(pooled) && pooled.Name == template.Name && !pooled.ActiveSelf)
@@ -492,7 +492,7 @@ public sealed class LevelGenerator : Component
             return;
         }
 
-        var template = templates[Random.RangeExclusive(0, templates.Count)];
+        var template = templates[LevelRandom.RangeExclusive(0, templates.Count)];
         var instance = levelUtility.PoolObject(template, current);
         if (instance == null)
         {
@@ -519,7 +519,7 @@ public sealed class LevelGenerator : Component
             return;
         }
 
-        var copy = Engine.Instantiate(walls[Random.RangeExclusive(0, walls.Count)], Vector3.Zero, Quaternion.Identity);
+        var copy = Engine.Instantiate(walls[LevelRandom.RangeExclusive(0, walls.Count)], Vector3.Zero, Quaternion.Identity);
         var linker = copy.Find("Linker");
         copy.SetParent(wallParent.SceneObject);
         if (linker == null)
@@ -608,7 +608,7 @@ public sealed class LevelGenerator : Component
         var position = startPosition;
         for (int i = 0; i < 3 && u.ContinueLevels.Count > 0; i++)
         {
-            GenerateLevel(u.ContinueLevels[Random.RangeExclusive(0, u.ContinueLevels.Count)], position, false, false);
+            GenerateLevel(u.ContinueLevels[LevelRandom.RangeExclusive(0, u.ContinueLevels.Count)], position, false, false);
             if (u.CurrentLevels.Count > 0)
             {
                 position = TargetOf(u.CurrentLevels[^1]);
@@ -635,7 +635,7 @@ public sealed class LevelGenerator : Component
 
                 for (int i = 0; i < levels.Count; i++)
                 {
-                    int j = Random.Range(i, levels.Count - 1);
+                    int j = LevelRandom.Range(i, levels.Count - 1);
                     (levels[i], levels[j]) = (levels[j], levels[i]);
                 }
 
@@ -697,7 +697,7 @@ public sealed class LevelGenerator : Component
         {
             if (child.CompareTag("Human") && u.Humans.Count > 0)
             {
-                var human = u.Humans[Random.RangeExclusive(0, u.Humans.Count)];
+                var human = u.Humans[LevelRandom.RangeExclusive(0, u.Humans.Count)];
                 Engine.Instantiate(human, child.Transform.Position + new Vector3(0f, u.HumanOffset, 0f), Quaternion.Identity,
                     humanParent.SceneObject);
             }
@@ -716,7 +716,7 @@ public sealed class LevelGenerator : Component
             return;
         }
 
-        var copy = Engine.Instantiate(templates[Random.RangeExclusive(0, templates.Count)], Vector3.Zero, Quaternion.Identity,
+        var copy = Engine.Instantiate(templates[LevelRandom.RangeExclusive(0, templates.Count)], Vector3.Zero, Quaternion.Identity,
             parent.SceneObject);
         var linker = copy.Find("Linker");
         if (linker != null)

@@ -186,21 +186,21 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
         int passed = PassedLevels;
         if (OddLevel)
         {
-            return passed > DifficultyIncrease3 ? Random.Range(1, 2) : 1;
+            return passed > DifficultyIncrease3 ? LevelRandom.Range(1, 2) : 1;
         }
 
         int delay = AdditionalDifficultyDelay;
         if (passed > DifficultyIncrease3 + delay)
         {
-            return Random.Range(3, 5);
+            return LevelRandom.Range(3, 5);
         }
 
         if (passed > DifficultyIncrease2 + delay)
         {
-            return Random.Range(2, 5);
+            return LevelRandom.Range(2, 5);
         }
 
-        return passed > DifficultyIncrease1 + delay ? Random.Range(2, 4) : Random.Range(2, 3);
+        return passed > DifficultyIncrease1 + delay ? LevelRandom.Range(2, 4) : LevelRandom.Range(2, 3);
     }
 
     /// <summary>Steps 3–5 of the difficulty rule applied to a candidate.</summary>
@@ -248,7 +248,7 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
             }
         }
 
-        int pick = Random.RangeExclusive(0, tied);
+        int pick = LevelRandom.RangeExclusive(0, tied);
         foreach (var template in list)
         {
             if (BuiltCount(template) == fewest && pick-- == 0)

@@ -88,7 +88,7 @@ public sealed class SpawnItem : Component
 
     private void RollAndSpawn()
     {
-        var entry = Choose(Random.Range(0, 100));
+        var entry = Choose(LevelRandom.Range(0, 100));
         if (entry == null)
         {
             return;
@@ -153,7 +153,7 @@ public sealed class SpawnItem : Component
         var platform = copy.GetComponentInChildren<MovingPlatform>(includeInactive: true) ?? copy.AddComponent<MovingPlatform>();
         if (entry.MovingObjectPoints.Length > 0)
         {
-            var points = entry.MovingObjectPoints[Random.RangeExclusive(0, entry.MovingObjectPoints.Length)].Points;
+            var points = entry.MovingObjectPoints[LevelRandom.RangeExclusive(0, entry.MovingObjectPoints.Length)].Points;
             for (int i = 0; i < points.Length; i++)
             {
                 var waypoint = copy.CreateChild((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -178,5 +178,5 @@ public sealed class SpawnItem : Component
     }
 
     private Vector3 RandomBetween(Vector3 a, Vector3 b) =>
-        new(Random.Range(a.X, b.X), Random.Range(a.Y, b.Y), Random.Range(a.Z, b.Z));
+        new(LevelRandom.Range(a.X, b.X), LevelRandom.Range(a.Y, b.Y), LevelRandom.Range(a.Z, b.Z));
 }

@@ -55,13 +55,13 @@ public sealed class ShakeGUI : Component
         float i = shakeIntensity;
         if (i > Rest)
         {
-            var offset = Random.InsideUnitSphere() * i;
+            var offset = LooksRandom.InsideUnitSphere() * i;
             ShakableGUI.AnchoredPosition = restPosition + originPosition + new Vector2(offset.X, offset.Y);
             element.LocalRotation = new Quaternion(
-                originRotation.X + Random.Range(-i, i) * 0.1f,
-                originRotation.Y + Random.Range(-i, i) * 0.1f,
-                originRotation.Z + Random.Range(-i, i) * 0.1f,
-                originRotation.W + Random.Range(-i, i) * 0.1f);
+                originRotation.X + LooksRandom.Range(-i, i) * 0.1f,
+                originRotation.Y + LooksRandom.Range(-i, i) * 0.1f,
+                originRotation.Z + LooksRandom.Range(-i, i) * 0.1f,
+                originRotation.W + LooksRandom.Range(-i, i) * 0.1f);
             shakeIntensity = i - shakeDecay;
         }
         else

@@ -121,6 +121,9 @@ public sealed class WindowHost
         AudioSystem.For(engine).OpenDevice();
         int frames = 0;
         var frameStats = engine.FrameTimes;
+        // Uncapped runs (benchmarks) and scripted runs step once a frame; the player's window keeps to real time.
+        var clock = new FixedStepClock { Lockstep = TargetFrameRate == 0 || options.InputScript != null };
+        long clockSceneLoad = engine.Scenes.LastLoadFrame;
         try
         {
             int appliedFrameRate = TargetFrameRate;
@@ -152,9 +155,28 @@ public sealed class WindowHost
                     frameTime = MathF.Min(frameTime, EngineTime.MaximumFrameTimeAfterLoad);
                 }
 
+                if (engine.Scenes.LastLoadFrame != clockSceneLoad)
+                {
+                    // The time of a scene load is not owed to the new scene.
+                    clockSceneLoad = engine.Scenes.LastLoadFrame;
+                    clock.Reset();
+                }
+
                 // The whole of the last loop turn, the wait for the display included.
                 frameStats.Tick();
-                engine.RunFrame(frameTime);
+                // The simulation moves in whole steps of the headless frame time, input written before
+                // the first; only the frame's last step is drawn, and a frame with no step due redraws.
+                int steps = clock.StepsFor(frameTime);
+                for (int step = 1; step <= steps && !engine.QuitRequested; step++)
+                {
+                    engine.RunFrame(FixedStepClock.Step, draw: step == steps);
+                }
+
+                if (steps == 0)
+                {
+                    engine.Redraw();
+                }
+
                 if (last)
                 {
                     break;

@@ -199,7 +199,7 @@ public sealed class CameraShake : Component
             return;
         }
 
-        var random = Random;
+        var random = LooksRandom;
         Transform.LocalPosition = RestPosition + random.InsideUnitSphere() * Intensity;
         float k = 0.1f * Intensity;
         var r = RestRotation;
