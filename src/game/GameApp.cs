@@ -23,7 +23,11 @@ public static class GameApp
         [ThemeController.Flag] = "NAME: development: every round in the theme NAME (Mall, America, Ninja, Fifties, Adventure, Motorsport, Vacation, Sports)",
         [GodModeFlag] = "the saw and electricity do not kill, a last zombie lost off screen comes back (development)",
         [AdController.CycleFlag] = "with --debug: unasked adverts on, shown at every start screen after a round",
+        [LevelsFlag] = "DIR: also take the player's own level pieces from DIR (besides the data folder's levels folder)",
+        [DailyFlag] = "YYYY-MM-DD: print the hash of that date's daily building (its pieces and items) and exit",
         [NotificationController.ActionFlag] = "ID: a notification's action was chosen (Day1_24, Day3 ...): the game is told at start",
+        [VersionFlag] = "print the game's version and exit",
+        [CrashAtFrameFlag] = "N: development, with --debug: raise a test error at frame N (the crash report path)",
         [HordeHashFlag] = "with --headless: print a hash of every frame's horde positions at the end (seeded runs compare it)",
     };
 
@@ -36,6 +40,10 @@ public static class GameApp
     public const string AccessoryModeFlag = "accessory-mode";
     public const string GodModeFlag = "god-mode";
     public const string FinishDepthFlag = "finish-depth";
+    public const string LevelsFlag = "levels";
+    public const string DailyFlag = "daily";
+    public const string VersionFlag = "version";
+    public const string CrashAtFrameFlag = "crash-at-frame";
     public const string HordeHashFlag = "horde-hash";
 
     /// <summary>
@@ -46,7 +54,7 @@ public static class GameApp
     {
         error = null;
         var values = options.FlagValues;
-        foreach (string flag in new[] { ShowcaseFlag, GalleryFlag, RoundAutoplay.Flag, GodModeFlag, AdController.CycleFlag })
+        foreach (string flag in new[] { ShowcaseFlag, GalleryFlag, RoundAutoplay.Flag, GodModeFlag, AdController.CycleFlag, VersionFlag })
         {
             if (values.TryGetValue(flag, out string? stray))
             {
@@ -77,7 +85,21 @@ public static class GameApp
             return false;
         }
 
-        if (options.Flags.Contains(EffectShots.Flag) && !values.ContainsKey(EffectShots.Flag))
+        if (options.Flags.Contains(LevelsFlag) && (!values.TryGetValue(LevelsFlag, out string? levels) || !Directory.Exists(levels)))
+        {
+            error = "--levels needs a folder that exists, holding level pieces (see docs/levels.md).";
+            return false;
+        }
+
+        if (options.Flags.Contains(DailyFlag) &&
+            (!values.TryGetValue(DailyFlag, out string? date) || !DailyBuilding.TryParseDate(date, out _)))
+        {
+            error = "--daily needs a date written YYYY-MM-DD, such as 2027-01-02.";
+            return false;
+        }
+
+        if (options.Flags.Contains(EffectShots.Flag) &&
+            (!values.TryGetValue(EffectShots.Flag, out string? shots) || string.IsNullOrWhiteSpace(shots)))
         {
             error = "--effect-shots needs a folder to write the screenshots to.";
             return false;
@@ -108,8 +130,20 @@ public static class GameApp
             return false;
         }
 
+        if (options.Flags.Contains(CrashAtFrameFlag))
+        {
+            if (!values.TryGetValue(CrashAtFrameFlag, out string? frame) ||
+                !long.TryParse(frame, NumberStyles.None, CultureInfo.InvariantCulture, out long n) || n <= 0)
+            {
+                error = "--crash-at-frame needs a frame number above 0, such as 120.";
+                return false;
+            }
+
+            options.CrashAtFrame = n;
+        }
+
         // These change the rules of a round: development only, never silently ignored.
-        foreach (string flag in new[] { FinishDepthFlag, GodModeFlag, ThemeController.Flag, AdController.CycleFlag, AccessoryModeFlag })
+        foreach (string flag in new[] { CrashAtFrameFlag, FinishDepthFlag, GodModeFlag, ThemeController.Flag, AdController.CycleFlag, AccessoryModeFlag })
         {
             if (options.Flags.Contains(flag) && !options.Debug)
             {

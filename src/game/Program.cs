@@ -22,6 +22,13 @@ internal static class Program
             return 2;
         }
 
+        if (options.Flags.Contains(GameApp.VersionFlag))
+        {
+            Console.Out.WriteLine(GameVersion.Line);
+            return 0;
+        }
+
+        CrashHandler.Install();
         try
         {
             if (options.FlagValues.TryGetValue(SoundRender.Flag, out string? soundFolder))
@@ -31,15 +38,29 @@ internal static class Program
                 return SoundRender.Run(soundFolder, log);
             }
 
+            if (options.FlagValues.TryGetValue(GameApp.DailyFlag, out string? day) && DailyBuilding.TryParseDate(day, out var date))
+            {
+                return DailyHashCommand.Run(date, Console.Out, Console.Error);
+            }
+
             GameApp.ConfigureRuntime();
             GameApp.StartCodeWarmup();
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
-        catch (Exception e)
+        // The report is written in the filter, before the hosts' clean-up closes the engine and the
+        // window: the record and the log are still there to save and to read.
+        catch (Exception e) when (Report(e))
         {
-            Console.Error.WriteLine("Quorvel 3D stopped after an unexpected error: " + e);
-            return 1;
+            return CrashHandler.ExitCode;
         }
+    }
+
+    private const int WindowIconSize = 64;
+
+    private static bool Report(Exception error)
+    {
+        CrashHandler.Report(error);
+        return true;
     }
 
     private static int RunHeadless(EngineOptions options)
@@ -73,7 +94,7 @@ internal static class Program
 
         var engine = GameApp.CreateEngine(options);
         using var signals = QuitOnSignals(engine);
-        var host = new WindowHost(engine);
+        var host = new WindowHost(engine) { Icon = (WindowIconSize, GameIcon.Paint(WindowIconSize)) };
         GameApp.Start(engine);
         return host.Run();
     }

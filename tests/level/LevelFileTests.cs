@@ -79,19 +79,50 @@ public class LevelFileTests
 
     [Theory]
     [InlineData("{ \"linker\": ", "")]
-    [InlineData("[1, 2]", "one JSON object")]
-    [InlineData("{ \"kind\": \"piece\" }", "no \"linker\"")]
-    [InlineData("{ \"linker\": { \"children\": [] } }", "no \"target\"")]
-    [InlineData("{ \"linker\": { \"target\": [0, -12, 0], \"children\": [ { \"prop\": \"Levels/Mall/Objects/Nope\" } ] } }", "unknown prop \"Levels/Mall/Objects/Nope\"")]
-    [InlineData("{ \"linker\": { \"target\": [0, -12, 0], \"children\": [ { \"marker\": \"Coins\" } ] } }", "unknown tag \"Coins\"")]
+    [InlineData("[1, 2]", "the value at $ has the wrong kind")]
+    [InlineData("{ \"kind\": \"piece\" }", "\"linker\" is missing")]
+    [InlineData("{ \"linker\": { \"children\": [] } }", "\"linker.target\" is missing")]
+    [InlineData("{ \"linker\": { \"target\": [0, -12, 0], \"children\": [ { \"prop\": \"Levels/Mall/Objects/Nope\" } ] } }", "\"linker.children[0].prop\" names no known prop (\"Levels/Mall/Objects/Nope\")")]
+    [InlineData("{ \"linker\": { \"target\": [0, -12, 0], \"children\": [ { \"marker\": \"Coins\" } ] } }", "\"linker.children[0].marker\" names no known tag (\"Coins\")")]
     [InlineData("{ \"linker\": { \"target\": [0, -12, 0], \"children\": [ { \"block\": \"floor\" } ] } }", "without a \"size\"")]
     [InlineData("{ \"linker\": { \"target\": [0, -12], \"children\": [] } }", "array of 3 numbers")]
     [InlineData("{ \"linker\": { \"target\": [0, -12, 0], \"children\": [ { \"spawn\": [ { \"min\": 0, \"max\": 10 } ] } ] } }", "needs a \"tag\" or a \"prop\"")]
+    // The budgets: a piece goes down by 1 to 60 units, spans at most 60 and holds at most 500 objects;
+    // numbers keep to their bounds.
+    [InlineData("{ \"linker\": { \"target\": [0, 0, 0] } }", "\"linker.target\" must lie 1 to 60 units below the linker, not 0")]
+    [InlineData("{ \"linker\": { \"target\": [0, -0.5, 0] } }", "\"linker.target\" must lie 1 to 60 units below the linker, not 0.5")]
+    [InlineData("{ \"linker\": { \"target\": [0, 3, 0] } }", "must lie 1 to 60 units below the linker, not -3")]
+    [InlineData("{ \"linker\": { \"target\": [0, -61, 0] } }", "must lie 1 to 60 units below the linker, not 61")]
+    [InlineData("{ \"linker\": { \"target\": [0, \"-12\", 0] } }", "\"linker.target[1]\" must be a number from -1000 to 1000, not \"-12\"")]
+    [InlineData("{ \"linker\": { \"target\": [0, -12, 0], \"children\": [ { \"position\": [0, 40, 0] }, { \"position\": [0, -30, 0] } ] } }", "\"linker\" spans 70 units of height, more than 60")]
+    [InlineData("{ \"linker\": { \"target\": [0, -12, 0], \"children\": [ { \"position\": [0, -10, 0], \"children\": [ { \"position\": [0, -55, 0] } ] } ] } }", "spans 65 units of height")]
+    [InlineData("{ \"linker\": { \"target\": [0, -12, 0], \"children\": [ { \"block\": \"floor\", \"size\": [3, -1, 2] } ] } }", "\"linker.children[0].size\" must not be negative")]
+    [InlineData("{ \"linker\": { \"target\": [0, -12, 0], \"children\": [ { \"scale\": [1, 1e9, 1] } ] } }", "\"linker.children[0].scale[1]\" must be a number from -100 to 100")]
+    [InlineData("{ \"linker\": { \"target\": [0, -12, 0], \"children\": [ { \"spawn\": [ { \"tag\": \"Coin\", \"min\": 50, \"max\": 10 } ] } ] } }", "\"linker.children[0].spawn[0].max\" is below \"min\"")]
+    [InlineData("{ \"linker\": { \"target\": [0, -12, 0], \"children\": [ { \"spawn\": [ { \"tag\": \"Coin\", \"min\": 0, \"max\": 1000 } ] } ] } }", "must be a whole number from 0 to 100, not 1000")]
+    [InlineData("{ \"linker\": { \"target\": [0, -12, 0], \"children\": [ { \"name\": 5 } ] } }", "\"linker.children[0].name\" must be a text, not 5")]
     public void BrokenFilesSayWhatIsWrong(string json, string expected)
     {
         var error = Record.Exception(() => LevelFile.Parse(json, "Levels/Mall/1/1_Bad", Props(), new Blocks()));
         Assert.NotNull(error);
         Assert.Contains(expected, error!.Message);
+    }
+
+    [Theory]
+    [InlineData(499, true)]
+    [InlineData(500, false)]
+    public void APieceOfMoreThanFiveHundredObjectsIsSkippedBeforeItIsBuilt(int copies, bool kept)
+    {
+        // The linker and the copies count; a file copied a thousand times over is refused as fast.
+        string child = "{ \"block\": \"floor\", \"size\": [1, 0.5, 1], \"position\": [0, -3, 0] }";
+        string json = "{ \"linker\": { \"target\": [0, -12, 0], \"children\": [" + string.Join(",", Enumerable.Repeat(child, copies)) + "] } }";
+        var template = LevelFile.Read(json, "Levels/Mall/1/1_Many", Props(), new Blocks(), out string? problem);
+        Assert.Equal(kept, template != null);
+        Assert.Equal(kept ? null : "\"linker\" holds 501 objects, more than 500", problem);
+
+        string huge = "{ \"linker\": { \"target\": [0, -12, 0], \"children\": [" + string.Join(",", Enumerable.Repeat(child, 20_000)) + "] } }";
+        Assert.Null(LevelFile.Read(huge, "Levels/Mall/1/1_Huge", Props(), new Blocks(), out problem));
+        Assert.StartsWith("\"linker\" holds 20001 objects", problem);
     }
 
     [Fact]

@@ -17,9 +17,9 @@ internal static class Missions
     {
         var controller = Controller;
         var template = SceneObject.CreateTemplate("MissionController");
-        template.AddComponent<MissionController>().Missions = catalogue.ToList();
+        template.AddComponent<MissionController>().Missions = catalogue.ToList<Mission?>();
         controller.Engine.Resources.RegisterTemplate(MissionCatalogue.ControllerPath, template);
-        controller.Missions = catalogue.ToList();
+        controller.Missions = catalogue.ToList<Mission?>();
         record.CurrentMissions.Clear();
         record.UpcomingMissionIndex = 0;
         controller.Initialize();
@@ -94,6 +94,29 @@ public class MissionProgressTests
         Assert.Equal((50, true), (coin.CurrentAmount, coin.IsCompleted));
         Assert.Equal(2, f.Record.TotalMissionAmount);
         Assert.Same(coin, f.Record.CurrentMissions[0]); // the record follows every change, in slot order
+    }
+
+    [Fact]
+    public void ARevivedRoundCountsOnceForPlayingRounds()
+    {
+        using var f = new RoundFixture();
+        var controller = Missions.UseCatalogue(f.Record, Missions.Make(MissionCategory.ReachTotalAmount, MissionType.RoundAmount, 10, 170, "Play 10 rounds"));
+        f.StartRound();
+        f.First.Kill(Player.DeathType.Saw);
+        f.Game.Host.RunSeconds(1.6f);
+        Assert.Equal(GameState.Revive, f.Controller.GameState);
+        controller.CheckMissionCompletionInstantly();
+        Assert.True(f.Game.Host.RunUntil(() =>
+        {
+            f.Round.AdToContinue();
+            return f.Round.IsGameActive && !f.Round.IsRoundOver;
+        }, 900), "the round was not continued");
+        f.Game.Host.RunSeconds(1f); // checks run while the revived round plays
+        f.First.Kill(Player.DeathType.Saw);
+        f.Game.Host.RunSeconds(1.6f);
+        Assert.Equal(GameState.Lose, f.Controller.GameState);
+        controller.CheckMissionCompletionInstantly();
+        Assert.Equal(1, controller.GetMission(0)!.CurrentAmount);
     }
 
     [Fact]
@@ -332,20 +355,75 @@ public class MissionSlotTests
         }
     }
 
-    [Fact]
-    public void ASavedMissionOutsideTheCatalogueLeavesItsSlotEmptyAndTheNextIsHandedOutAfterTheOthers()
+    // Saved slots the catalogue cannot take are mended at load with a warning: the slot takes the next
+    // mission in hand-out order, extra entries go, progress stays within 0 and the target. Saved slots
+    // are written "index" or "index:progress"; the catalogue holds six missions of targets 10..15, with
+    // position 4 left empty (a skipped entry).
+    [Theory]
+    [InlineData("40,1:4", 2, "2,1,3", 4, "Saved missions: slot 0 names mission 40, which the catalogue does not hold; it takes the next mission.")]
+    [InlineData("1,1", 2, "1,2,3", 4, "Saved missions: slot 1 repeats mission 1 of an earlier slot; it takes the next mission.")]
+    [InlineData("0,1,2,3", 4, "0,1,2", 4, "Saved missions: 4 entries, only the first 3 are kept.")]
+    [InlineData("0:-5,1,2", 3, "0,1,2", 3, "Saved missions: slot 0 has progress -5 of 10; it is kept within 0 and the target.")]
+    [InlineData("0:999,1,2", 3, "0,1,2", 3, "Saved missions: slot 0 has progress 999 of 10; it is kept within 0 and the target.")]
+    [InlineData("4,0", 3, "3,0,5", 6, "Saved missions: slot 0 names mission 4, which the catalogue does not hold; it takes the next mission.")]
+    [InlineData("", -7, "0,1,2", 3, null)]
+    public void SavedMissionsTheCatalogueCannotTakeAreMendedAtLoad(string saved, int upcoming, string slots, int upcomingAfter, string? warning)
     {
         using var game = new GameHarness();
         game.StartMainScene();
         var record = GameController.Instance!.GameData;
         var controller = Missions.Controller;
-        controller.Missions = Enumerable.Range(0, 6).Select(i => Missions.Make(MissionCategory.ReachTotalAmount, MissionType.CoinAmount, 10 + i)).ToList();
-        record.UpcomingMissionIndex = 2;
-        record.CurrentMissions = new List<Mission> { new() { Index = 40 }, new() { Index = 1, CurrentAmount = 4 } };
+        controller.Missions = Enumerable.Range(0, 6)
+            .Select(i => i == 4 ? null : Missions.Make(MissionCategory.ReachTotalAmount, MissionType.CoinAmount, 10 + i)).ToList();
+        record.UpcomingMissionIndex = upcoming;
+        record.CurrentMissions = saved.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(e => e.Split(':')).Select(p => new Mission
+        {
+            Index = int.Parse(p[0]),
+            CurrentAmount = p.Length > 1 ? int.Parse(p[1]) : 0,
+        }).ToList();
+        int before = game.LogEntries.Count;
         controller.Initialize();
-        Assert.Equal(new[] { -1, 1, 2 }, Missions.SlotIndices(controller));
-        Assert.Equal(4, controller.GetMission(1)!.CurrentAmount);
-        Assert.Equal(3, record.UpcomingMissionIndex);
+        Assert.Equal(slots, string.Join(",", Missions.SlotIndices(controller)));
+        Assert.Equal(upcomingAfter, record.UpcomingMissionIndex);
+        Assert.Equal(slots, string.Join(",", record.CurrentMissions.Select(m => m.Index)));
+        Assert.All(controller.GetCurrentMissions().Values, m => Assert.InRange(m.CurrentAmount, 0, m.TargetAmount));
+        var warnings = game.LogEntries.Skip(before).Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.Equal(warning == null ? Array.Empty<string>() : new[] { warning }, warnings);
+    }
+
+    [Fact]
+    public void ASkippedCatalogueEntryMovesNoSavedMissionOntoAnother()
+    {
+        using var game = new GameHarness();
+        game.StartMainScene();
+        var record = GameController.Instance!.GameData;
+        var controller = Missions.Controller;
+        controller.Missions = MissionCatalogue.Parse("""
+            { "missions": [
+              { "name": "Collect 25 coins in one round", "category": "ReachRoundAmount", "type": "CoinAmount", "target": 25 },
+              { "name": "Bite 5 humans in total", "category": "ReachTotalAmount", "type": "BrainAmount", "target": "5" },
+              { "name": "Break 3 glass panes", "category": "ReachTotalAmount", "type": "GlassBreakAmount", "target": 3 },
+              { "name": "Play 3 rounds", "category": "ReachTotalAmount", "type": "RoundAmount", "target": 3 },
+              { "name": "Win 1 round", "category": "ReachTotalAmount", "type": "RoundWinAmount", "target": 1 },
+              { "name": "Grow a horde of 3 zombies", "category": "ReachRoundAmount", "type": "MultiplierAmount", "target": 3 }
+            ] }
+            """, "Missions.json", game.Engine.Log);
+        record.UpcomingMissionIndex = 4;
+        record.CurrentMissions = new List<Mission>
+        {
+            new() { Index = 2, CurrentAmount = 3, IsCompleted = true }, new() { Index = 3, CurrentAmount = 1 }, new() { Index = 0 },
+        };
+        controller.Initialize();
+        Assert.Equal(new[] { ("Break 3 glass panes", true), ("Play 3 rounds", false), ("Collect 25 coins in one round", false) },
+            Enumerable.Range(0, 3).Select(k => (controller.GetMission(k)!.Name, controller.GetMission(k)!.IsCompleted)));
+
+        // Claims and switches go on along the catalogue's positions.
+        controller.ClaimMissionReward(0, 2);
+        controller.SwitchMission(0);
+        controller.SwitchMission(0);
+        Assert.Equal(new[] { "Grow a horde of 3 zombies", "Play 3 rounds", "Collect 25 coins in one round" },
+            Enumerable.Range(0, 3).Select(k => controller.GetMission(k)?.Name));
+        Assert.False(controller.IsAnyMissionAvailable());
     }
 }
 
@@ -355,8 +433,10 @@ public class MissionCatalogueTests
     public void TheCatalogueFileIsReadWholeAndEachTextNamesItsTarget()
     {
         using var h = new EngineHarness();
-        var missions = MissionCatalogue.Read(MissionCatalogue.FilePath(GameContent.ResourcesFolder), h.Engine.Log);
+        var read = MissionCatalogue.Read(MissionCatalogue.FilePath(GameContent.ResourcesFolder), h.Engine.Log);
         Assert.Empty(h.LogEntries);
+        Assert.DoesNotContain(null, read);
+        var missions = read.Select(m => m!).ToList();
         Assert.True(missions.Count >= 60, missions.Count + " missions");
         Assert.All(missions, m => Assert.Matches(@"(^|\D)" + m.TargetAmount + @"(\D|$)", m.Name));
         Assert.All(missions, m => Assert.True(MissionCatalogue.CanProgress(m.Category, m.Type), m.Name));
@@ -385,21 +465,53 @@ public class MissionCatalogueTests
               { "name": "Win 2 rounds", "category": "ReachTotalAmount", "type": "RoundWinAmount", "target": 2 },
             ] }
             """;
-        var missions = MissionCatalogue.Parse(json, "test", h.Engine.Log);
-        Assert.Equal(new[] { "Collect 30 coins in one round", "Win 2 rounds" }, missions.Select(m => m.Name));
-        Assert.Equal((40, 10), (missions[0].Reward, missions[1].Reward));
+        var missions = MissionCatalogue.Parse(json, "test.json", h.Engine.Log);
+        // A skipped entry leaves its position empty: the others keep the index saves know them by.
+        Assert.Equal(new[] { "Collect 30 coins in one round", null, null, null, null, null, "Win 2 rounds" }, missions.Select(m => m?.Name));
+        Assert.Equal((40, 10), (missions[0]!.Reward, missions[6]!.Reward));
         Assert.Equal(
             new[]
             {
-                "Mission catalogue: entry 1 is skipped: \"Break 5 panes\" has no known \"type\"",
-                "Mission catalogue: entry 2 is skipped: \"Grow a horde of 9 in total\": MultiplierAmount never progresses as ReachTotalAmount",
-                "Mission catalogue: entry 3 is skipped: \"Bite 0 humans\" needs a whole \"target\" of at least 1",
-                "Mission catalogue: entry 4 is skipped: it has no \"name\"",
-                "Mission catalogue: entry 5 is skipped: \"Play 4 rounds\" has no known \"category\" (ReachRoundAmount or ReachTotalAmount)",
+                "test.json: entry 1 (\"Break 5 panes\") is skipped: \"type\" names no known MissionType (\"GlasBreakAmount\").",
+                "test.json: entry 2 (\"Grow a horde of 9 in total\") is skipped: \"type\" MultiplierAmount never progresses as ReachTotalAmount.",
+                "test.json: entry 3 (\"Bite 0 humans\") is skipped: \"target\" must be a whole number from 1 to 1000000, not 0.",
+                "test.json: entry 4 is skipped: \"name\" must be a text that is not empty, not missing.",
+                "test.json: entry 5 (\"Play 4 rounds\") is skipped: \"category\" names no known MissionCategory (\"1\").",
             },
             h.LogEntries.Select(e => e.Message));
 
-        Assert.Empty(MissionCatalogue.Parse("{ \"missions\": [ ", "broken", h.Engine.Log));
-        Assert.StartsWith("Mission catalogue broken is not valid JSON", h.LogEntries[^1].Message);
+        Assert.Empty(MissionCatalogue.Parse("{ \"missions\": [ ", "broken.json", h.Engine.Log));
+        Assert.StartsWith("broken.json cannot be used (it is not valid JSON", h.LogEntries[^1].Message);
+    }
+
+    // Values of the wrong kind, out of their bounds or of the wrong shape skip their entry alone, with
+    // one line naming the file, the entry and the field; nothing throws.
+    [Theory]
+    [InlineData("\"target\": \"25\"", "\"target\" must be a whole number from 1 to 1000000, not \"25\"")]
+    [InlineData("\"target\": 2.5", "\"target\" must be a whole number from 1 to 1000000, not 2.5")]
+    [InlineData("\"target\": 1e400", "\"target\" must be a whole number from 1 to 1000000, not 1e400")]
+    [InlineData("\"target\": 5, \"reward\": \"50\"", "\"reward\" must be a whole number from 0 to 100000, not \"50\"")]
+    [InlineData("\"target\": 5, \"reward\": 100001", "\"reward\" must be a whole number from 0 to 100000, not 100001")]
+    [InlineData("\"target\": 5, \"reward\": [50]", "\"reward\" must be a whole number from 0 to 100000, not a list")]
+    [InlineData("\"target\": { \"value\": 5 }", "\"target\" must be a whole number from 1 to 1000000, not an object")]
+    public void AValueOfTheWrongKindOrOutOfBoundsSkipsItsEntryAlone(string fields, string problem)
+    {
+        using var h = new EngineHarness();
+        string json = "{ \"missions\": [ { \"name\": \"Bite 5\", \"category\": \"ReachTotalAmount\", \"type\": \"BrainAmount\", " + fields + " }," +
+                      " { \"name\": \"Bite 6\", \"category\": \"ReachTotalAmount\", \"type\": \"BrainAmount\", \"target\": 6 } ] }";
+        var missions = MissionCatalogue.Parse(json, "Missions.json", h.Engine.Log);
+        Assert.Equal(new[] { null, "Bite 6" }, missions.Select(m => m?.Name));
+        Assert.Equal("Missions.json: entry 0 (\"Bite 5\") is skipped: " + problem + ".", Assert.Single(h.LogEntries).Message);
+    }
+
+    [Theory]
+    [InlineData("{ \"missions\": [] }", "Missions.json has no \"missions\" list with entries; there are no missions.")]
+    [InlineData("{ \"missions\": 3 }", "Missions.json cannot be used (the value at $.missions has the wrong kind, line 1); there are no missions.")]
+    [InlineData("{ \"missions\": [ 3, \"x\" ] }", "Missions.json: no entry is usable; there are no missions.")]
+    public void AFileWithoutUsableMissionsSaysSo(string json, string line)
+    {
+        using var h = new EngineHarness();
+        Assert.All(MissionCatalogue.Parse(json, "Missions.json", h.Engine.Log), Assert.Null);
+        Assert.Equal(line, h.LogEntries[^1].Message);
     }
 }

@@ -149,10 +149,10 @@ public class ThemeTests
         Assert.Equal(new[] { ThemeType.Mall }, catalogue.Themes.Select(t => t.Type));
         Assert.Equal(new[]
         {
-            "Themes: entry 1 is skipped: \"type\": unknown value \"Moon\"",
-            "Themes: entry 2 is skipped: \"sky\": \"blue\" is not a colour (#RRGGBB)",
-            "Themes: entry 3 is skipped: \"type\": unknown value \"1\"",
-            "Themes: entry 4 is skipped: the theme Mall is listed before",
+            "Themes.json: entry 1 is skipped: \"type\" names no known ThemeType (\"Moon\").",
+            "Themes.json: entry 2 (Ninja) is skipped: \"sky\" is not a colour (#RRGGBB): \"blue\".",
+            "Themes.json: entry 3 is skipped: \"type\" names no known ThemeType (\"1\").",
+            "Themes.json: entry 4 (Mall) is skipped: \"type\" Mall is listed before.",
         }, lines);
 
         lines.Clear();
@@ -161,7 +161,7 @@ public class ThemeTests
         File.WriteAllText(Path.Combine(folder, ThemeCatalogue.FileName), "{ \"themes\": [ ");
         var fallback = ThemeCatalogue.Load(folder, log);
         Assert.Single(lines);
-        Assert.StartsWith("Themes: Themes/Themes.json could not be read (", lines[0]);
+        Assert.StartsWith("Themes.json cannot be used (it is not valid JSON", lines[0]);
         Assert.Equal(ThemeType.Mall, Assert.Single(fallback.Themes).Type);
         Assert.NotEmpty(fallback.Themes[0].ColorThemes);
         TempFolder.Delete(folder);

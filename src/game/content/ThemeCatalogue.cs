@@ -16,16 +16,18 @@ public sealed class ThemeCatalogue
 {
     public const string FileName = "Themes/Themes.json";
 
+    /// <summary>The file's name in log lines.</summary>
+    public const string DisplayName = "Themes.json";
+
     public List<Theme> Themes { get; } = new();
 
     /// <summary>Per surface type, the dress of the first theme that uses it.</summary>
     public Dictionary<SurfaceType, SurfaceDress> Dresses { get; } = new();
 
-    private static readonly JsonDocumentOptions jsonOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
+    /// <summary>Bounds of an entry: palettes and sign words per theme.</summary>
+    public const int MaxPalettes = 32, MaxSignWords = 64, MaxSignLength = 24;
+
+    private const string MallAlone = "the Mall alone is used";
 
     /// <summary>The Mall alone: the safe default when the file cannot be used.</summary>
     public static ThemeCatalogue MallOnly()
@@ -39,134 +41,113 @@ public sealed class ThemeCatalogue
         return catalogue;
     }
 
-    public static ThemeCatalogue Load(string resourcesRoot, Logger log)
+    public static ThemeCatalogue Load(string resourcesRoot, Logger log) =>
+        Check(ContentFile.Read(Path.Combine(resourcesRoot, FileName), DisplayName, ContentJson.Default.ThemeFileModel, log, MallAlone), log);
+
+    public static ThemeCatalogue Parse(string json, Logger log) =>
+        Check(ContentFile.Parse(json, DisplayName, ContentJson.Default.ThemeFileModel, log, MallAlone), log);
+
+    private static ThemeCatalogue Check(ThemeFileModel? model, Logger log)
     {
-        string path = Path.Combine(resourcesRoot, FileName);
-        try
+        if (model == null)
         {
-            return Parse(File.ReadAllText(path), log);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ThemeFileException)
-        {
-            log.Error("Themes: " + FileName + " could not be read (" + e.Message + "); the Mall alone is used.");
             return MallOnly();
         }
-    }
 
-    public static ThemeCatalogue Parse(string json, Logger log)
-    {
-        using var document = JsonDocument.Parse(json, jsonOptions);
-        if (document.RootElement.ValueKind != JsonValueKind.Object ||
-            !document.RootElement.TryGetProperty("themes", out var entries) || entries.ValueKind != JsonValueKind.Array)
+        if (model.Themes is not { Count: > 0 } entries)
         {
-            throw new ThemeFileException("the file must hold an object with a \"themes\" array");
+            log.Warning(DisplayName + " has no \"themes\" list with entries; " + MallAlone + ".");
+            return MallOnly();
         }
 
         var catalogue = new ThemeCatalogue();
-        int index = 0;
-        foreach (var entry in entries.EnumerateArray())
+        for (int i = 0; i < entries.Count; i++)
         {
-            try
+            var entry = new ContentEntry(DisplayName, "entry " + i, log);
+            var read = ReadEntry(entries[i], entry);
+            if (entry.IsValid && catalogue.Themes.Exists(t => t.Type == read!.Value.Theme.Type))
             {
-                var (theme, dress) = ReadEntry(entry);
-                if (catalogue.Themes.Exists(t => t.Type == theme.Type))
-                {
-                    throw new ThemeFileException("the theme " + theme.Type + " is listed before");
-                }
-
-                catalogue.Themes.Add(theme);
-                catalogue.Dresses.TryAdd(theme.SurfaceType, dress);
-            }
-            catch (ThemeFileException e)
-            {
-                log.Error("Themes: entry " + index + " is skipped: " + e.Message);
+                entry.Fail("type", read!.Value.Theme.Type + " is listed before");
             }
 
-            index++;
+            if (entry.Skip())
+            {
+                continue;
+            }
+
+            var (theme, dress) = read!.Value;
+            catalogue.Themes.Add(theme);
+            catalogue.Dresses.TryAdd(theme.SurfaceType, dress);
         }
 
         if (!catalogue.Themes.Exists(t => t.Type == ThemeType.Mall))
         {
-            throw new ThemeFileException("there is no usable Mall entry");
+            log.Warning(DisplayName + " has no usable Mall entry; " + MallAlone + ".");
+            return MallOnly();
         }
 
         return catalogue;
     }
 
-    private static (Theme, SurfaceDress) ReadEntry(JsonElement entry)
+    private static (Theme Theme, SurfaceDress Dress)? ReadEntry(JsonElement element, ContentEntry entry)
     {
-        if (entry.ValueKind != JsonValueKind.Object)
+        var model = ContentFile.Entry(element, ContentJson.Default.ThemeEntryModel, entry);
+        if (model == null)
         {
-            throw new ThemeFileException("an entry must be an object");
+            return null;
         }
 
-        var type = ReadEnum<ThemeType>(entry, "type");
-        if (type == ThemeType.None)
+        var type = entry.Enum<ThemeType>(model.Type, "type", allowed: t => t != ThemeType.None);
+        if (entry.IsValid)
         {
-            throw new ThemeFileException("None is not a theme");
+            entry.Label += " (" + type + ")";
         }
 
-        var theme = new Theme { Type = type, SurfaceType = ReadEnum<SurfaceType>(entry, "surface"), Name = ReadString(entry, "name") };
-        if (entry.TryGetProperty("palettes", out var palettes))
+        var theme = new Theme
         {
-            if (palettes.ValueKind != JsonValueKind.Array)
+            Type = type,
+            SurfaceType = entry.Enum<SurfaceType>(model.Surface, "surface"),
+            Name = entry.Text(model.Name, "name"),
+        };
+        var palettes = model.Palettes ?? new List<PaletteModel>();
+        if (palettes.Count > MaxPalettes)
+        {
+            entry.Fail("palettes", "holds more than " + MaxPalettes + " colour pairs");
+        }
+
+        for (int i = 0; i < palettes.Count && entry.IsValid; i++)
+        {
+            var palette = palettes[i];
+            if (palette == null)
             {
-                throw new ThemeFileException("\"palettes\" must be an array");
+                entry.Fail("palettes[" + i + "]", "must be an object");
+                break;
             }
 
-            foreach (var palette in palettes.EnumerateArray())
-            {
-                theme.ColorThemes.Add(new ColorTheme(ReadColor(palette, "main"), ReadColor(palette, "tint")));
-            }
+            theme.ColorThemes.Add(new ColorTheme(entry.Colour(palette.Main, $"palettes[{i}].main"), entry.Colour(palette.Tint, $"palettes[{i}].tint")));
+        }
+
+        var signs = model.Signs ?? new List<ContentValue>();
+        if (signs.Count > MaxSignWords)
+        {
+            entry.Fail("signs", "holds more than " + MaxSignWords + " words");
         }
 
         var words = new List<string>();
-        if (entry.TryGetProperty("signs", out var signs))
+        for (int i = 0; i < signs.Count && entry.IsValid; i++)
         {
-            if (signs.ValueKind != JsonValueKind.Array)
+            string word = entry.Text(signs[i], $"signs[{i}]");
+            if (word.Length > MaxSignLength)
             {
-                throw new ThemeFileException("\"signs\" must be an array of texts");
+                entry.Fail($"signs[{i}]", "is longer than " + MaxSignLength + " letters");
             }
 
-            foreach (var word in signs.EnumerateArray())
-            {
-                words.Add(word.ValueKind == JsonValueKind.String ? word.GetString()! : throw new ThemeFileException("\"signs\" must be an array of texts"));
-            }
+            words.Add(word);
         }
 
-        var signColor = entry.TryGetProperty("signColor", out _) ? ReadColor(entry, "signColor") : Color.White;
-        return (theme, new SurfaceDress(ReadColor(entry, "sky"), words.ToArray(), signColor));
-    }
-
-    private static T ReadEnum<T>(JsonElement entry, string name) where T : struct, Enum
-    {
-        string text = ReadString(entry, name);
-        // Names only: a number would slip past the check of what is defined.
-        if (text.Length == 0 || char.IsDigit(text[0]) || text[0] == '-' || !Enum.TryParse(text, out T value) || !Enum.IsDefined(value))
-        {
-            throw new ThemeFileException($"\"{name}\": unknown value \"{text}\"");
-        }
-
-        return value;
-    }
-
-    private static string ReadString(JsonElement entry, string name) =>
-        entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String
-            ? value.GetString()!
-            : throw new ThemeFileException($"\"{name}\" must be a text");
-
-    private static Color ReadColor(JsonElement entry, string name)
-    {
-        string text = ReadString(entry, name);
-        var hex = text.AsSpan().TrimStart('#');
-        if (!text.StartsWith('#') || hex.Length is not (6 or 8) || !uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _))
-        {
-            throw new ThemeFileException($"\"{name}\": \"{text}\" is not a colour (#RRGGBB)");
-        }
-
-        return Color.FromHex(text);
+        var sky = entry.Colour(model.Sky, "sky");
+        var signColor = entry.Colour(model.SignColor, "signColor", Color.White);
+        return entry.IsValid ? (theme, new SurfaceDress(sky, words.ToArray(), signColor)) : null;
     }
 }
 
-/// <summary>A theme catalogue file that does not follow its format.</summary>
-public sealed class ThemeFileException(string message) : Exception(message);

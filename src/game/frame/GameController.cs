@@ -84,6 +84,15 @@ public sealed class GameController : SingletonBehaviour<GameController>
     /// <summary>The player's desktop settings (steering), from their own file in the data folder.</summary>
     public PlayerSettings Settings { get; private set; } = new();
 
+    /// <summary>The player's personal records, from their own file in the data folder.</summary>
+    public PlayerRecords Records { get; private set; } = new();
+
+    /// <summary>What the next load of the main scene plays (the daily building); null for an ordinary round.</summary>
+    public RoundPlan? RequestedRound { get; set; }
+
+    /// <summary>The records the last committed round broke, for its result screen.</summary>
+    public RecordKinds LastRoundRecords { get; private set; }
+
     public bool IsDebugMode => isDebugMode;
 
     /// <summary>Whether the save has been loaded in this process (gates the back key and the background save).</summary>
@@ -111,6 +120,8 @@ public sealed class GameController : SingletonBehaviour<GameController>
         Engine.Log.Enabled = Engine.IsDevelopmentBuild;
         isGameLoaded = SaveController.Load();
         Settings = PlayerSettings.Load(Engine.Storage, Engine.Log);
+        ApplySettings();
+        Records = PlayerRecords.Load(Engine.Storage, Engine.Log, GameData);
         Engine.Scenes.SceneLoaded += OnSceneChanged;
     }
 
@@ -129,11 +140,23 @@ public sealed class GameController : SingletonBehaviour<GameController>
             return;
         }
 
+        // F11 in the window changes the display too: the settings follow it.
+        if (Engine.FullScreen is { } full && full != Settings.FullScreen)
+        {
+            Settings.FullScreen = full;
+            SaveSettings();
+        }
+
+        if (Input.PadDisconnected)
+        {
+            PauseOnPadLoss();
+        }
+
         if (Input.BackKeyDown)
         {
             HandleBackKey();
         }
-        else if (Input.GetKeyDown(Key.Pause))
+        else if (Input.GetActionDown(InputAction.Pause))
         {
             HandlePauseKey();
         }
@@ -156,6 +179,68 @@ public sealed class GameController : SingletonBehaviour<GameController>
         SaveController.Save();
     }
 
+    /// <summary>
+    /// Puts the settings into effect at once: the controls, the volumes under the mutes, the display,
+    /// and the UI's text size (shake and flashes are read where they happen).
+    /// </summary>
+    public void ApplySettings()
+    {
+        var settings = Settings;
+        Engine.Input.Bindings.SetAll(settings.Keys, settings.Pad);
+        AudioSystem.For(Engine).GetBus(AudioSystem.MasterBus).Volume = settings.MasterVolume / 100f;
+        AudioController.Instance?.ToggleAudioOutput(GameData.IsSoundEnabled);
+        MusicController.Instance?.ToggleAudioOutput(GameData.IsMusicEnabled);
+        UiSystem.For(Engine).TextScale = settings.TextScale;
+        // The host's own pacing stays until the player asks for other (benchmarks run the window uncapped).
+        if (settings.FrameCap != 60 || Engine.TargetFrameRate != null)
+        {
+            Engine.TargetFrameRate = settings.FrameCap;
+            Engine.VSyncDivisor = settings.FrameCap is > 0 and < 60 ? 2 : 1;
+        }
+
+        if (!settings.VSync || Engine.VSync != null)
+        {
+            Engine.VSync = settings.VSync;
+        }
+
+        if (settings.FullScreen || Engine.FullScreen != null)
+        {
+            Engine.FullScreen = settings.FullScreen;
+        }
+    }
+
+    /// <summary>Keeps the settings in their file (the settings screen saves when it closes).</summary>
+    public void SaveSettings()
+    {
+        Settings.TakeBindings(Engine.Input.Bindings);
+        Settings.Save(Engine.Storage, Engine.Log);
+    }
+
+    // A pad that goes away mid-round pauses it, as leaving the window does.
+    private void PauseOnPadLoss()
+    {
+        if (GameState == GameState.Game && RoundController.Instance is { IsGameActive: true, IsPaused: false } && Time.TimeScale >= 1f)
+        {
+            SetGameState(GameState.Pause, ViewActionType.Stack, false);
+        }
+    }
+
+    /// <summary>Takes a committed round into the records and writes them.</summary>
+    public RecordKinds CommitRecords(RoundResult round)
+    {
+        LastRoundRecords = Records.Add(round, GameData);
+        Records.Save(Engine.Storage, Engine.Log);
+        return LastRoundRecords;
+    }
+
+    /// <summary>Hands the requested plan to the scene being built, once.</summary>
+    public RoundPlan? TakeRequestedRound()
+    {
+        var plan = RequestedRound;
+        RequestedRound = null;
+        return plan;
+    }
+
     /// <summary>Changes how the player steers, for this round and the next ones, and keeps the choice.</summary>
     public void SetSteering(SteeringScheme scheme)
     {
@@ -168,9 +253,29 @@ public sealed class GameController : SingletonBehaviour<GameController>
         Settings.Save(Engine.Storage, Engine.Log);
     }
 
+    // The pause was asked for in the guided tutorial round (the back or pause key), so resuming goes back there.
+    private bool isTutorialPaused;
+
     /// <summary>The only way the game state changes.</summary>
     public void SetGameState(GameState gameState, ViewActionType viewActionType, bool isSceneReload)
     {
+        if (gameState == GameState.Game && GameState == GameState.Start && LevelUtility.Instance is { HasStartPieces: false })
+        {
+            // A building with no top would be an empty fall that counts as won; the start screen says why.
+            return;
+        }
+
+        // A tutorial round paused from its guided part resumes into it, not into normal play.
+        if (gameState == GameState.Game && GameState == GameState.Pause && isTutorialPaused && IsGamePaused())
+        {
+            gameState = GameState.Tutorial;
+        }
+
+        if (gameState != GameState.Pause)
+        {
+            isTutorialPaused = false;
+        }
+
         if (gameState == GameState.Pause)
         {
             PauseGame();
@@ -245,14 +350,21 @@ public sealed class GameController : SingletonBehaviour<GameController>
     private void HandlePauseKey()
     {
         var round = RoundController.Instance;
-        if (GameState == GameState.Game && round is { IsGameActive: true, IsPaused: false } && Time.TimeScale >= 1f)
+        if (GameState is GameState.Game or GameState.Tutorial && round is { IsGameActive: true, IsPaused: false } && Time.TimeScale >= 1f)
         {
-            SetGameState(GameState.Pause, ViewActionType.Stack, false);
+            PauseRound();
         }
         else if (GameState == GameState.Pause && round is { IsPaused: true })
         {
             SetGameState(GameState.Game, ViewActionType.Switch, false);
         }
+    }
+
+    private void PauseRound()
+    {
+        bool fromTutorial = GameState == GameState.Tutorial;
+        SetGameState(GameState.Pause, ViewActionType.Stack, false);
+        isTutorialPaused = fromTutorial;
     }
 
     private void HandleBackKey()
@@ -262,6 +374,10 @@ public sealed class GameController : SingletonBehaviour<GameController>
         {
             case GameState.Game when round is { IsGameActive: true, IsContinueFreefall: false, IsPaused: false }:
                 SetGameState(GameState.Pause, ViewActionType.Stack, false);
+                break;
+            // The guided round pauses too (not while a tip has frozen it: its OK button is the way on).
+            case GameState.Tutorial when round is { IsGameActive: true, IsPaused: false } && Time.TimeScale >= 1f:
+                PauseRound();
                 break;
             case GameState.Pause when round is { IsPaused: true }:
                 SetGameState(GameState.Game, ViewActionType.Switch, false);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using Quorvel.Platform;
 
 namespace Quorvel;
@@ -15,8 +14,10 @@ public interface ILevelBlockFactory
 }
 
 /// <summary>
-/// Reads level files (JSON, schema in docs/levels.md) into templates: level pieces, walls and
-/// backgrounds. A file that cannot be read is reported with its name and skipped.
+/// Reads level files (JSON, schema and bounds in docs/levels.md) into templates: level pieces, walls
+/// and backgrounds. The text becomes a <see cref="LevelFileModel"/> (<see cref="ContentFile"/>), is
+/// measured against the budgets, then checked and built node by node; a file with any problem is
+/// skipped with one line naming it and the field.
 /// </summary>
 public static class LevelFile
 {
@@ -28,11 +29,19 @@ public static class LevelFile
         "MovingFloor", "Wall", "Floor",
     };
 
-    private static readonly JsonDocumentOptions jsonOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
+    /// <summary>Budgets of one file: objects (nodes and spawn entries) and height in units.</summary>
+    public const int MaxObjects = 500;
+
+    public const float MaxHeight = 60f;
+
+    /// <summary>A piece's target lies at least this far below its linker, so stacking always goes down.</summary>
+    public const float MinDepth = 1f;
+
+    /// <summary>Bounds of a file's numbers: positions and offsets, rotations (degrees), scales and sizes.</summary>
+    public const float MaxCoordinate = 1000f, MaxRotation = 3600f, MaxScale = 100f, MaxSize = 100f;
+
+    /// <summary>Spawn rolls run from 0 to 100; a spawn point lists at most this many entries, a path at most 16 alternatives.</summary>
+    public const int MaxRoll = 100, MaxPaths = 16;
 
     /// <summary>
     /// Registers every level file below <paramref name="resourcesRoot"/> (a folder holding "Levels/...")
@@ -57,11 +66,13 @@ public static class LevelFile
             string text;
             try
             {
-                text = File.ReadAllText(file);
+                text = new FileInfo(file).Length > ContentFile.MaxFileBytes
+                    ? throw new IOException("it is larger than " + ContentFile.MaxFileBytes / (1024 * 1024) + " MB")
+                    : File.ReadAllText(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                log.Error("Level file " + path + ".json is skipped: " + e.Message);
+                log.Warning("Level file " + path + ".json is skipped: " + e.Message + ".");
                 continue;
             }
 
@@ -75,78 +86,202 @@ public static class LevelFile
         return count;
     }
 
+    /// <summary>The folder in the data folder that takes the player's own pieces.</summary>
+    public const string PlayerFolderName = "levels";
+
+    /// <summary>
+    /// Registers the player's pieces in <paramref name="folder"/> (and its subfolders) into the
+    /// catalogue <paramref name="catalogue"/> ("Levels/Mall"): a file whose name begins with a
+    /// difficulty digit (0 for a freefall shaft, 1 to 5) joins that difficulty's folder, checked as the
+    /// game's own pieces are. A bad file, one without a difficulty, or one named like a piece of the
+    /// game is skipped with a warning. Returns the number registered.
+    /// </summary>
+    public static int RegisterPlayerFolder(ResourceRegistry resources, string folder, string catalogue, ILevelBlockFactory blocks, Logger log)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return 0;
+        }
+
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("Level files: the folder " + folder + " could not be read: " + e.Message);
+            return 0;
+        }
+
+        Array.Sort(files, StringComparer.Ordinal);
+        int count = 0;
+        foreach (string file in files)
+        {
+            string fileName = Path.GetFileName(file);
+            string name = Path.GetFileNameWithoutExtension(file);
+            int difficulty = LevelUtility.GetLevelDifficulty(name);
+            if (name.Length == 0 || !char.IsAsciiDigit(name[0]) || difficulty > 5)
+            {
+                log.Warning("Level file " + file + " is skipped: its name must begin with its difficulty, 0 to 5 (\"2_MyPiece.json\").");
+                continue;
+            }
+
+            string path = catalogue + "/" + difficulty.ToString(CultureInfo.InvariantCulture) + "/" + name;
+            if (resources.Load(path) != null)
+            {
+                log.Warning("Level file " + file + " is skipped: the game has a piece of that name; rename the copy.");
+                continue;
+            }
+
+            string text;
+            try
+            {
+                text = File.ReadAllText(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning("Level file " + file + " is skipped: " + e.Message);
+                continue;
+            }
+
+            if (!TryParse(text, path, resources, blocks, log, out var template))
+            {
+                continue;
+            }
+
+            if (template!.GetComponent<LevelHandler>() is not { } handler)
+            {
+                log.Warning("Level file " + file + " is skipped: only pieces can be added (not walls or backgrounds).");
+                continue;
+            }
+
+            handler.PlayerFileName = fileName;
+            resources.RegisterTemplate(path, template);
+            count++;
+        }
+
+        return count;
+    }
+
     /// <summary>
     /// <see cref="Parse"/> that never throws: whatever is wrong with the text (a value of the wrong kind
-    /// anywhere, truncation, nesting too deep) is logged in one line and the piece is skipped.
+    /// anywhere, truncation, nesting too deep, a budget exceeded) is logged in one line and the file is skipped.
     /// </summary>
     public static bool TryParse(string json, string resourcePath, ResourceRegistry resources, ILevelBlockFactory blocks,
         Logger log, out SceneObject? template)
     {
-        try
+        template = Read(json, resourcePath, resources, blocks, out string? problem);
+        if (template == null)
         {
-            template = Parse(json, resourcePath, resources, blocks);
-            return true;
+            log.Warning("Level file " + resourcePath + ".json is skipped: " + problem + ".");
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            log.Error("Level file " + resourcePath + ".json is skipped: " + Describe(e));
-            template = null;
-            return false;
-        }
+
+        return template != null;
     }
 
-    // The reader's own complaints are clear already; a library's message gets its value's place.
-    private static string Describe(Exception e) => e switch
-    {
-        LevelFileException or JsonException or IOException => e.Message,
-        InvalidOperationException => "a value has the wrong kind (" + e.Message + ")",
-        _ => e.GetType().Name + ": " + e.Message,
-    };
+    /// <summary>A template from the text of a level file at a resource path ("Levels/Mall/1/1_Corridor"); a <see cref="LevelFileException"/> says what is wrong.</summary>
+    public static SceneObject Parse(string json, string resourcePath, ResourceRegistry resources, ILevelBlockFactory blocks) =>
+        Read(json, resourcePath, resources, blocks, out string? problem) ?? throw new LevelFileException(problem!);
 
-    /// <summary>A template from the text of a level file at a resource path ("Levels/Mall/1/1_Corridor").</summary>
-    public static SceneObject Parse(string json, string resourcePath, ResourceRegistry resources, ILevelBlockFactory blocks)
+    /// <summary>The template, or null and what is wrong ("\"linker.children[2].marker\" names no known tag (\"Coins\")").</summary>
+    public static SceneObject? Read(string json, string resourcePath, ResourceRegistry resources, ILevelBlockFactory blocks, out string? problem)
     {
-        using var document = JsonDocument.Parse(json, jsonOptions);
-        var root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
+        if (!ContentFile.TryParse(json, ContentJson.Default.LevelFileModel, out var model, out problem))
         {
-            throw new LevelFileException("the file must hold one JSON object");
+            return null;
         }
 
+        var check = new ContentEntry(resourcePath + ".json", "the file", null);
+        var template = model == null ? null : Build(model, resourcePath, new Context(resources, blocks, check));
+        if (check.IsValid && template == null)
+        {
+            check.Fail("", "the file must hold one JSON object");
+        }
+
+        problem = check.IsValid ? null : (check.Field is { Length: > 0 } f ? "\"" + f + "\" " : "") + check.Problem;
+        return check.IsValid ? template : null;
+    }
+
+    private sealed record Context(ResourceRegistry Resources, ILevelBlockFactory Blocks, ContentEntry Check);
+
+    private static SceneObject? Build(LevelFileModel model, string resourcePath, Context context)
+    {
+        var check = context.Check;
         string name = resourcePath[(resourcePath.LastIndexOf('/') + 1)..];
         string folder = resourcePath.Contains('/') ? resourcePath[..resourcePath.LastIndexOf('/')] : "";
-        string kind = OptionalString(root, "kind") ?? DefaultKind(folder);
-        if (kind is not ("piece" or "wall" or "background"))
+        string kind = check.Text(model.Kind, "kind", DefaultKind(folder));
+        if (check.IsValid && kind is not ("piece" or "wall" or "background"))
         {
-            throw new LevelFileException($"unknown kind \"{kind}\" (piece, wall or background)");
+            check.Fail("kind", "is \"" + kind + "\", not piece, wall or background");
         }
 
-        if (!root.TryGetProperty("linker", out var linkerElement) || linkerElement.ValueKind != JsonValueKind.Object)
+        if (check.IsValid && model.Linker == null)
         {
-            throw new LevelFileException("there is no \"linker\" object");
+            check.Fail("linker", "is missing (the anchor everything lies below)");
+        }
+
+        if (!check.IsValid)
+        {
+            return null;
+        }
+
+        var linkerModel = model.Linker!;
+        var target = Vector3.Zero;
+        if (kind == "piece")
+        {
+            if (linkerModel.Target == null)
+            {
+                check.Fail("linker.target", "is missing (the bottom of the piece)");
+                return null;
+            }
+
+            target = Vector(linkerModel.Target, "linker.target", MaxCoordinate, check);
+            if (check.IsValid && (target.Y > -MinDepth || target.Y < -MaxHeight))
+            {
+                check.Fail("linker.target", "must lie " + MinDepth + " to " + MaxHeight + " units below the linker, not " + (0f - target.Y).ToString(CultureInfo.InvariantCulture));
+            }
+        }
+        else if (linkerModel.Children is not { Count: > 0 })
+        {
+            check.Fail("linker.children", $"is empty: a {kind} needs at least one child below its linker");
+        }
+
+        // The budgets are measured before anything is built, so a huge file costs no time.
+        int objects = 0;
+        float low = Math.Min(0f, target.Y), high = 0f;
+        Measure(linkerModel, 0f, ref objects, ref low, ref high);
+        if (check.IsValid && objects > MaxObjects)
+        {
+            check.Fail("linker", "holds " + objects + " objects, more than " + MaxObjects);
+        }
+
+        if (check.IsValid && high - low > MaxHeight)
+        {
+            check.Fail("linker", "spans " + (high - low).ToString("0.#", CultureInfo.InvariantCulture) + " units of height, more than " + MaxHeight);
+        }
+
+        if (!check.IsValid)
+        {
+            return null;
         }
 
         var template = SceneObject.CreateTemplate(name);
-        var context = new Context(resources, blocks);
         var linker = template.CreateChild("Linker");
-        ReadNode(linkerElement, linker, "linker", context, isLinker: true);
+        ReadNode(linkerModel, linker, "linker", context, isLinker: true);
+        if (!check.IsValid)
+        {
+            return null;
+        }
+
         if (kind == "piece")
         {
-            if (!linkerElement.TryGetProperty("target", out var target))
-            {
-                throw new LevelFileException("the linker has no \"target\" (the bottom of the piece)");
-            }
-
             var targetObject = linker.CreateChild("Target");
-            targetObject.Transform.LocalPosition = ReadVector(target, "linker.target");
+            targetObject.Transform.LocalPosition = target;
             var handler = template.AddComponent<LevelHandler>();
             handler.Linker = linker.Transform;
             handler.Target = targetObject.Transform;
             handler.LevelName = (linker.Find("LevelName") ?? LevelNameMarker.Create(linker, targetObject.Transform.LocalPosition.Y)).Transform;
-        }
-        else if (linker.ChildCount == 0)
-        {
-            throw new LevelFileException($"a {kind} needs at least one child below its linker");
         }
         else if (kind == "background")
         {
@@ -157,188 +292,241 @@ public static class LevelFile
         return template;
     }
 
+    // Counts nodes and spawn entries and follows the heights down the tree (positions only; rotations
+    // and scales are left out, which is close enough for a budget).
+    private static void Measure(LevelNodeModel? node, float y, ref int objects, ref float low, ref float high)
+    {
+        if (node == null)
+        {
+            return;
+        }
+
+        objects += 1 + (node.Spawn?.Count ?? 0);
+        if (node.Position is { Count: 3 } p && p[1].Number is { } dy && double.IsFinite(dy) && Math.Abs(dy) <= MaxCoordinate)
+        {
+            y += (float)dy;
+        }
+
+        low = Math.Min(low, y);
+        high = Math.Max(high, y);
+        if (node.Children == null || objects > MaxObjects)
+        {
+            return;
+        }
+
+        foreach (var child in node.Children)
+        {
+            Measure(child, y, ref objects, ref low, ref high);
+        }
+    }
+
     private static string DefaultKind(string folder) =>
         folder.EndsWith("/Walls", StringComparison.Ordinal) ? "wall"
         : folder.EndsWith("/Backgrounds", StringComparison.Ordinal) ? "background"
         : "piece";
 
-    private sealed record Context(ResourceRegistry Resources, ILevelBlockFactory Blocks);
-
-    private static void ReadNode(JsonElement element, SceneObject node, string where, Context context, bool isLinker = false)
+    private static void ReadNode(LevelNodeModel element, SceneObject node, string where, Context context, bool isLinker = false)
     {
-        if (element.ValueKind != JsonValueKind.Object)
-        {
-            throw new LevelFileException(where + " must be an object");
-        }
-
-        if (!isLinker && OptionalString(element, "name") is { } name)
+        var check = context.Check;
+        if (!isLinker && OptionalText(element.Name, where + ".name", check) is { } name)
         {
             node.Name = name;
         }
 
-        if (element.TryGetProperty("position", out var position))
+        if (element.Position != null)
         {
-            node.Transform.LocalPosition = ReadVector(position, where + ".position");
+            node.Transform.LocalPosition = Vector(element.Position, where + ".position", MaxCoordinate, check);
         }
 
-        if (element.TryGetProperty("rotation", out var rotation))
+        if (element.Rotation != null)
         {
-            node.Transform.LocalEulerAngles = ReadVector(rotation, where + ".rotation");
+            node.Transform.LocalEulerAngles = Vector(element.Rotation, where + ".rotation", MaxRotation, check);
         }
 
-        if (element.TryGetProperty("active", out var active))
+        if (!element.Active.IsMissing)
         {
-            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-            {
-                throw new LevelFileException(where + ".active must be true or false");
-            }
-
-            node.SetActive(active.GetBoolean());
+            node.SetActive(check.Flag(element.Active, where + ".active", true));
         }
 
-        if (OptionalString(element, "tag") is { } tag)
+        if (OptionalText(element.Tag, where + ".tag", check) is { } tag)
         {
-            node.Tag = CheckTag(tag, where + ".tag");
+            node.Tag = CheckTag(tag, where + ".tag", check);
         }
 
-        if (OptionalString(element, "marker") is { } markerTag)
+        if (OptionalText(element.Marker, where + ".marker", check) is { } markerTag)
         {
-            node.Tag = CheckTag(markerTag, where + ".marker");
+            node.Tag = CheckTag(markerTag, where + ".marker", check);
             if (node.Name == "Node")
             {
                 node.Name = markerTag;
             }
         }
 
-        if (OptionalString(element, "block") is { } block)
+        if (OptionalText(element.Block, where + ".block", check) is { } block && check.IsValid)
         {
             if (!context.Blocks.IsKnownBlock(block))
             {
-                throw new LevelFileException($"{where}.block: unknown block \"{block}\"");
+                check.Fail(where + ".block", "names no known block (\"" + block + "\")");
             }
-
-            if (!element.TryGetProperty("size", out var size))
+            else if (element.Size == null)
             {
-                throw new LevelFileException(where + " is a block without a \"size\"");
+                check.Fail(where + ".size", "is missing: a block without a \"size\"");
             }
-
-            if (node.Name == "Node")
+            else
             {
-                node.Name = block;
-            }
+                var size = Vector(element.Size, where + ".size", MaxSize, check);
+                if (check.IsValid && (size.X < 0f || size.Y < 0f || size.Z < 0f))
+                {
+                    check.Fail(where + ".size", "must not be negative");
+                }
 
-            context.Blocks.CreateBlock(block, ReadVector(size, where + ".size"), node);
+                if (node.Name == "Node")
+                {
+                    node.Name = block;
+                }
+
+                if (check.IsValid)
+                {
+                    context.Blocks.CreateBlock(block, size, node);
+                }
+            }
         }
 
-        if (element.TryGetProperty("scale", out var scale))
+        if (element.Scale != null)
         {
-            node.Transform.LocalScale = ReadVector(scale, where + ".scale");
+            node.Transform.LocalScale = Vector(element.Scale, where + ".scale", MaxScale, check);
         }
 
-        if (element.TryGetProperty("spawn", out var spawn))
+        if (element.Spawn != null)
         {
-            node.AddComponent<SpawnItem>().Objects.AddRange(ReadEntries(spawn, where + ".spawn", context));
+            node.AddComponent<SpawnItem>().Objects.AddRange(ReadEntries(element.Spawn, where + ".spawn", context));
             if (node.Name == "Node")
             {
                 node.Name = "Spawn";
             }
         }
 
-        if (element.TryGetProperty("children", out var children))
+        if (element.Children == null)
         {
-            if (children.ValueKind != JsonValueKind.Array)
+            return;
+        }
+
+        for (int i = 0; i < element.Children.Count && check.IsValid; i++)
+        {
+            string at = $"{where}.children[{i}]";
+            if (element.Children[i] is not { } child)
             {
-                throw new LevelFileException(where + ".children must be an array");
+                check.Fail(at, "must be an object");
+                return;
             }
 
-            int i = 0;
-            foreach (var child in children.EnumerateArray())
+            if (CreateChildNode(child, node, at, context) is { } made)
             {
-                string at = $"{where}.children[{i++}]";
-                ReadNode(child, CreateChildNode(child, node, at, context), at, context);
+                ReadNode(child, made, at, context);
             }
         }
     }
 
     // A prop node is a copy of the prop's template (its tag, layer, components and children come
     // with it); any other node starts empty.
-    private static SceneObject CreateChildNode(JsonElement element, SceneObject parent, string where, Context context)
+    private static SceneObject? CreateChildNode(LevelNodeModel element, SceneObject parent, string where, Context context)
     {
-        if (element.ValueKind != JsonValueKind.Object || OptionalString(element, "prop") is not { } prop)
+        if (OptionalText(element.Prop, where + ".prop", context.Check) is not { } prop)
         {
-            return parent.CreateChild("Node");
+            return context.Check.IsValid ? parent.CreateChild("Node") : null;
         }
 
-        var template = context.Resources.Load(prop) ?? throw new LevelFileException($"{where}.prop: unknown prop \"{prop}\"");
+        if (LoadProp(prop, where + ".prop", context) is not { } template)
+        {
+            return null;
+        }
+
         var copy = SceneObject.CopyTemplate(template);
         copy.SetParent(parent, keepWorldPose: false);
         return copy;
     }
 
-    private static List<LevelObject> ReadEntries(JsonElement spawn, string where, Context context)
+    private static SceneObject? LoadProp(string prop, string where, Context context)
     {
-        if (spawn.ValueKind != JsonValueKind.Array)
+        var template = context.Resources.Load(prop);
+        if (template == null)
         {
-            throw new LevelFileException(where + " must be an array of entries");
+            context.Check.Fail(where, "names no known prop (\"" + prop + "\")");
         }
 
+        return template;
+    }
+
+    private static List<LevelObject> ReadEntries(List<LevelSpawnModel?> spawn, string where, Context context)
+    {
+        var check = context.Check;
         var entries = new List<LevelObject>();
-        int i = 0;
-        foreach (var e in spawn.EnumerateArray())
+        for (int i = 0; i < spawn.Count && check.IsValid; i++)
         {
-            string at = $"{where}[{i++}]";
+            string at = $"{where}[{i}]";
+            if (spawn[i] is not { } e)
+            {
+                check.Fail(at, "must be an object");
+                break;
+            }
+
             var entry = new LevelObject
             {
-                PropabilityMin = ReadInt(e, "min", at),
-                PropabilityMax = ReadInt(e, "max", at),
+                PropabilityMin = check.Int(e.Min, at + ".min", 0, MaxRoll),
+                PropabilityMax = check.Int(e.Max, at + ".max", 0, MaxRoll),
             };
-            if (OptionalString(e, "tag") is { } tag)
+            if (check.IsValid && entry.PropabilityMin > entry.PropabilityMax)
             {
-                entry.Tag = CheckTag(tag, at + ".tag");
+                check.Fail(at + ".max", "is below \"min\": the entry could never be rolled");
             }
-            else if (OptionalString(e, "prop") is { } prop)
+
+            if (OptionalText(e.Tag, at + ".tag", check) is { } tag)
             {
-                entry.Template = context.Resources.Load(prop) ?? throw new LevelFileException($"{at}.prop: unknown prop \"{prop}\"");
+                entry.Tag = CheckTag(tag, at + ".tag", check);
+            }
+            else if (OptionalText(e.Prop, at + ".prop", check) is { } prop)
+            {
+                entry.Template = LoadProp(prop, at + ".prop", context);
             }
             else
             {
-                throw new LevelFileException(at + " needs a \"tag\" or a \"prop\"");
+                check.Fail(at, "needs a \"tag\" or a \"prop\"");
             }
 
-            if (e.TryGetProperty("rotation", out var rotation))
+            if (e.Rotation != null)
             {
                 entry.UseSpecificRotation = true;
-                entry.Rotation = ReadVector(rotation, at + ".rotation");
+                entry.Rotation = Vector(e.Rotation, at + ".rotation", MaxRotation, check);
             }
 
-            if (e.TryGetProperty("randomRotation", out var randomRotation))
+            if (e.RandomRotation != null)
             {
-                (entry.Rotation, entry.Rotation2) = ReadRange(randomRotation, at + ".randomRotation");
+                (entry.Rotation, entry.Rotation2) = Range(e.RandomRotation, at + ".randomRotation", MaxRotation, check);
                 entry.UseRandomRotation = true;
             }
 
-            if (e.TryGetProperty("offset", out var offset))
+            if (e.Offset != null)
             {
                 entry.UseSpecificOffset = true;
-                entry.Offset = ReadVector(offset, at + ".offset");
+                entry.Offset = Vector(e.Offset, at + ".offset", MaxCoordinate, check);
             }
 
-            if (e.TryGetProperty("randomOffset", out var randomOffset))
+            if (e.RandomOffset != null)
             {
-                (entry.Offset, entry.Offset2) = ReadRange(randomOffset, at + ".randomOffset");
+                (entry.Offset, entry.Offset2) = Range(e.RandomOffset, at + ".randomOffset", MaxCoordinate, check);
                 entry.UseRandomOffset = true;
             }
 
-            if (e.TryGetProperty("scale", out var scale))
+            if (e.Scale != null)
             {
                 entry.ApplyCustomScale = true;
-                entry.Scale = ReadVector(scale, at + ".scale");
+                entry.Scale = Vector(e.Scale, at + ".scale", MaxScale, check);
             }
 
-            if (e.TryGetProperty("paths", out var paths))
+            if (e.Paths != null)
             {
                 entry.MovingObject = true;
-                entry.MovingObjectPoints = ReadPaths(paths, at + ".paths");
+                entry.MovingObjectPoints = ReadPaths(e.Paths, at + ".paths", check);
             }
 
             entries.Add(entry);
@@ -347,96 +535,90 @@ public static class LevelFile
         return entries;
     }
 
-    private static MovingObjectPoints[] ReadPaths(JsonElement paths, string where)
+    private static MovingObjectPoints[] ReadPaths(List<List<List<ContentValue>?>?> paths, string where, ContentEntry check)
     {
-        if (paths.ValueKind != JsonValueKind.Array || paths.GetArrayLength() == 0)
+        if (paths.Count is 0 or > MaxPaths)
         {
-            throw new LevelFileException(where + " must be a non-empty array of waypoint lists");
+            check.Fail(where, "must hold 1 to " + MaxPaths + " waypoint lists");
+            return [];
         }
 
-        var result = new List<MovingObjectPoints>();
-        foreach (var path in paths.EnumerateArray())
+        var result = new MovingObjectPoints[paths.Count];
+        for (int i = 0; i < paths.Count && check.IsValid; i++)
         {
-            if (path.ValueKind != JsonValueKind.Array || path.GetArrayLength() is < 2 or > 5)
+            if (paths[i] is not { Count: >= 2 and <= 5 } path)
             {
-                throw new LevelFileException(where + ": each path holds 2 to 5 points");
+                check.Fail($"{where}[{i}]", "must hold 2 to 5 points");
+                break;
             }
 
-            result.Add(new MovingObjectPoints
+            var points = new Vector2[path.Count];
+            for (int k = 0; k < path.Count; k++)
             {
-                Points = path.EnumerateArray().Select(p =>
-                {
-                    var v = ReadNumbers(p, where, 2);
-                    return new Vector2(v[0], v[1]);
-                }).ToArray(),
-            });
-        }
-
-        return result.ToArray();
-    }
-
-    private static (Vector3, Vector3) ReadRange(JsonElement element, string where)
-    {
-        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != 2)
-        {
-            throw new LevelFileException(where + " must be [[x, y, z], [x, y, z]]");
-        }
-
-        return (ReadVector(element[0], where + "[0]"), ReadVector(element[1], where + "[1]"));
-    }
-
-    private static Vector3 ReadVector(JsonElement element, string where)
-    {
-        var v = ReadNumbers(element, where, 3);
-        return new Vector3(v[0], v[1], v[2]);
-    }
-
-    private static float[] ReadNumbers(JsonElement element, string where, int count)
-    {
-        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != count)
-        {
-            throw new LevelFileException($"{where} must be an array of {count} numbers");
-        }
-
-        var values = new float[count];
-        for (int i = 0; i < count; i++)
-        {
-            if (element[i].ValueKind != JsonValueKind.Number || !element[i].TryGetSingle(out values[i]) || !float.IsFinite(values[i]))
-            {
-                throw new LevelFileException($"{where}[{i}] is not a number");
+                var v = Numbers(path[k], $"{where}[{i}][{k}]", 2, MaxCoordinate, check);
+                points[k] = new Vector2(v[0], v[1]);
             }
-        }
 
-        return values;
-    }
-
-    private static int ReadInt(JsonElement element, string name, string where)
-    {
-        if (!element.TryGetProperty(name, out var value) || value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int result))
-        {
-            throw new LevelFileException($"{where}.{name} must be a whole number");
+            result[i] = new MovingObjectPoints { Points = points };
         }
 
         return result;
     }
 
-    private static string? OptionalString(JsonElement element, string name)
+    private static (Vector3, Vector3) Range(List<List<ContentValue>?> corners, string where, float limit, ContentEntry check)
     {
-        if (!element.TryGetProperty(name, out var value))
+        if (corners.Count != 2)
+        {
+            check.Fail(where, "must be [[x, y, z], [x, y, z]]");
+            return default;
+        }
+
+        return (Vector(corners[0], where + "[0]", limit, check), Vector(corners[1], where + "[1]", limit, check));
+    }
+
+    private static Vector3 Vector(List<ContentValue>? list, string where, float limit, ContentEntry check)
+    {
+        var v = Numbers(list, where, 3, limit, check);
+        return new Vector3(v[0], v[1], v[2]);
+    }
+
+    private static float[] Numbers(List<ContentValue>? list, string where, int count, float limit, ContentEntry check)
+    {
+        var values = new float[count];
+        if (list == null || list.Count != count)
+        {
+            check.Fail(where, $"must be an array of {count} numbers");
+            return values;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            values[i] = check.Number(list[i], $"{where}[{i}]", -limit, limit);
+        }
+
+        return values;
+    }
+
+    private static string? OptionalText(ContentValue value, string where, ContentEntry check)
+    {
+        if (value.IsMissing || !check.IsValid)
         {
             return null;
         }
 
-        if (value.ValueKind != JsonValueKind.String)
-        {
-            throw new LevelFileException($"\"{name}\" must be a text");
-        }
-
-        return value.GetString();
+        string text = check.Text(value, where, allowEmpty: true);
+        return check.IsValid ? text : null;
     }
 
-    private static string CheckTag(string tag, string where) =>
-        KnownTags.Contains(tag) ? tag : throw new LevelFileException($"{where}: unknown tag \"{tag}\"");
+    private static string CheckTag(string tag, string where, ContentEntry check)
+    {
+        if (!KnownTags.Contains(tag))
+        {
+            check.Fail(where, "names no known tag (\"" + tag + "\")");
+        }
+
+        return tag;
+    }
 
     public static string Format(Vector3 v) =>
         string.Create(CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}, {v.Z}]");

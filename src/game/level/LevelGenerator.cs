@@ -67,6 +67,9 @@ public sealed class LevelGenerator : Component
         }
     }
 
+    // The building's own random numbers: what it is built of never depends on what happened in play.
+    private GameRandom Draws => levelUtility.Draws;
+
     private static GameData Record => GameController.Instance?.GameData ?? GameData.CurrentGameData ?? new GameData();
 
     private void BuildStartLevels()
@@ -92,7 +95,7 @@ public sealed class LevelGenerator : Component
         {
             for (int i = 1; i <= u.PoolingAmount - 1 && i - 1 < u.CurrentLevels.Count; i++)
             {
-                var template = u.StartingLevels[LevelRandom.Range(1, u.StartingLevels.Count - 1)];
+                var template = u.StartingLevels[Draws.Range(1, u.StartingLevels.Count - 1)];
                 GenerateLevel(template, TargetOf(u.CurrentLevels[i - 1]), true, false);
             }
         }
@@ -122,10 +125,41 @@ public sealed class LevelGenerator : Component
             return;
         }
 
+        BuildNextPiece();
+    }
+
+    /// <summary>
+    /// Builds the whole building below what stands, piece by piece, as the camera's descent would,
+    /// down to the first filler piece at the bottom (at most <paramref name="maxPieces"/>); returns
+    /// the pieces built. For checks of what a seed builds: nothing waits for the camera.
+    /// </summary>
+    internal int BuildToBottom(int maxPieces)
+    {
+        var u = levelUtility;
+        StopSequence(u.LevelGenerator);
+        int built = 0;
+        while (built < maxPieces && u.CurrentLevels.Count >= 2)
+        {
+            bool bottom = BuildNextPiece();
+            built++;
+            if (bottom)
+            {
+                break;
+            }
+        }
+
+        return built;
+    }
+
+    /// <summary>One piece of the stream at the bottom of the building; true when it is a filler piece (the bottom).</summary>
+    private bool BuildNextPiece()
+    {
+        var u = levelUtility;
+        bool isBottom = false;
         int candidate = u.GetDifficultyCandidate();
         bool afterFreefall = currentConsecutiveFreefallLevelAmount > 0;
         float chance = afterFreefall ? consecutiveFreefallLevelChance : freefallLevelChance;
-        float roll = LevelRandom.Value;
+        float roll = Draws.Value;
         bool isFreefall = u.PassedLevels >= u.DifficultyIncrease3 && roll < chance &&
                           currentConsecutiveFreefallLevelAmount < consecutiveFreefallLevelAmountMax &&
                           GameController.Instance is not { LevelForceOrder: true } && u.FreefallLevels.Count > 0;
@@ -144,9 +178,12 @@ public sealed class LevelGenerator : Component
             Log.Warning("Level Generator: Overriding generation with: " + u.LevelOverrideTemp?.Name);
             GenerateLevel(u.LevelOverride!, u.CurrentPosition, true, false);
         }
-        else if (cameraHeight < -levelHeight + u.FinishLineDistanceOffset && u.EmptyLevels.Count > 0)
+        // The height the camera had to pass for this step, rather than where it is by now, so the
+        // building does not depend on frame timing.
+        else if (TargetOf(u.CurrentLevels[1]).Y < -levelHeight + u.FinishLineDistanceOffset && u.EmptyLevels.Count > 0)
         {
             GenerateLevel(u.EmptyLevels[0], u.CurrentPosition, false, true);
+            isBottom = true;
         }
         else if (Record.IsTutorialEnabled && u.TutorialIndex < u.TutorialLevels.Count)
         {
@@ -171,6 +208,12 @@ public sealed class LevelGenerator : Component
         u.PassedLevels++;
         u.OddLevel = !u.OddLevel;
         ReleaseScrolledAway();
+        if (isBottom && u.BottomHash == null)
+        {
+            u.BottomHash = u.BuildingHash;
+        }
+
+        return isBottom;
     }
 
     private void ReleaseScrolledAway()
@@ -224,6 +267,8 @@ public sealed class LevelGenerator : Component
         u.UpcomingLevelName1 = u.UpcomingLevelName2;
         u.UpcomingLevelName2 = levelObject.Name;
         u.NoteBuilt(levelObject);
+        u.NoteBuilt(levelObject.Name);
+        u.NoteBuilt(position);
 
         var handler = levelObject.GetComponent<LevelHandler>();
         var instance = handler == null ? null : u.PoolLevel(handler, u.CurrentLevels);
@@ -239,12 +284,13 @@ public sealed class LevelGenerator : Component
         var turn = Vector3.Zero;
         if (rotate)
         {
-            if (LevelRandom.Value >= 0.5f)
+            if (Draws.Value >= 0.5f)
             {
                 turn = new Vector3(0f, 180f, 0f);
             }
 
             linker.LocalEulerAngles = turn;
+            u.NoteBuilt(turn.Y);
         }
 
         if (u.ShowLevelNumber)
@@ -276,7 +322,7 @@ public sealed class LevelGenerator : Component
                 GenerateHuman(at + new Vector3(0f, u.HumanOffset, 0f));
                 break;
             case "Human":
-                float r = LevelRandom.Value;
+                float r = Draws.Value;
                 if (r > 0f && r <= u.HumanSpawnChance)
                 {
                     GenerateHuman(at + new Vector3(0f, u.HumanOffset, 0f));
@@ -310,7 +356,7 @@ public sealed class LevelGenerator : Component
 
                 break;
             case "Extra":
-                float extra = LevelRandom.Value;
+                float extra = Draws.Value;
                 if (LetterConditionsHold())
                 {
                     GenerateLetter(at);
@@ -343,7 +389,8 @@ public sealed class LevelGenerator : Component
     private bool LetterConditionsHold()
     {
         var u = levelUtility;
-        return Record.TotalRoundAmount >= 3 && u.PassedLevels >= u.LetterLevelDelay && u.LetterCounter >= u.LetterInterval &&
+        int levelNumber = RoundController.Instance?.LevelNumber ?? Record.TotalRoundAmount + 1;
+        return levelNumber > 3 && u.PassedLevels >= u.LetterLevelDelay && u.LetterCounter >= u.LetterInterval &&
                !SceneObject.Exists(u.LetterObject);
     }
 
@@ -355,7 +402,10 @@ public sealed class LevelGenerator : Component
             return;
         }
 
-        var template = u.Humans[LevelRandom.RangeExclusive(0, u.Humans.Count)];
+        int pick = Draws.RangeExclusive(0, u.Humans.Count);
+        var template = u.Humans[pick];
+        u.NoteBuilt(pick);
+        u.NoteBuilt(position);
         foreach (var pooled in u.PooledHumans)
         {
             if (SceneObject.Exists(pooled) && pooled.Name == template.Name && !pooled.ActiveSelf)
@@ -394,6 +444,8 @@ public sealed class LevelGenerator : Component
             return;
         }
 
+        levelUtility.NoteBuilt((int)kind);
+        levelUtility.NoteBuilt(position);
         var template = kind switch
         {
             ItemType.Coin => items.CoinItem,
@@ -472,6 +524,7 @@ public sealed class LevelGenerator : Component
             return;
         }
 
+        u.NoteBuilt(position);
         var copy = Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         copy.Name = template.Name;
         copy.Transform.Position = position;
@@ -492,7 +545,9 @@ public sealed class LevelGenerator : Component
             return;
         }
 
-        var template = templates[LevelRandom.RangeExclusive(0, templates.Count)];
+        int pick = Draws.RangeExclusive(0, templates.Count);
+        levelUtility.NoteBuilt(pick);
+        var template = templates[pick];
         var instance = levelUtility.PoolObject(template, current);
         if (instance == null)
         {
@@ -519,7 +574,7 @@ public sealed class LevelGenerator : Component
             return;
         }
 
-        var copy = Engine.Instantiate(walls[LevelRandom.RangeExclusive(0, walls.Count)], Vector3.Zero, Quaternion.Identity);
+        var copy = Engine.Instantiate(walls[Draws.RangeExclusive(0, walls.Count)], Vector3.Zero, Quaternion.Identity);
         var linker = copy.Find("Linker");
         copy.SetParent(wallParent.SceneObject);
         if (linker == null)
@@ -608,7 +663,7 @@ public sealed class LevelGenerator : Component
         var position = startPosition;
         for (int i = 0; i < 3 && u.ContinueLevels.Count > 0; i++)
         {
-            GenerateLevel(u.ContinueLevels[LevelRandom.RangeExclusive(0, u.ContinueLevels.Count)], position, false, false);
+            GenerateLevel(u.ContinueLevels[Draws.RangeExclusive(0, u.ContinueLevels.Count)], position, false, false);
             if (u.CurrentLevels.Count > 0)
             {
                 position = TargetOf(u.CurrentLevels[^1]);
@@ -635,7 +690,7 @@ public sealed class LevelGenerator : Component
 
                 for (int i = 0; i < levels.Count; i++)
                 {
-                    int j = LevelRandom.Range(i, levels.Count - 1);
+                    int j = Draws.Range(i, levels.Count - 1);
                     (levels[i], levels[j]) = (levels[j], levels[i]);
                 }
 
@@ -685,7 +740,8 @@ public sealed class LevelGenerator : Component
             if (u.ShowLevelNumber)
             {
                 marker.SceneObject.SetActive(true);
-                LevelHandler.ShowNameOn(marker, copy.Name);
+                // The player's own pieces show their file name, so a maker finds theirs.
+                LevelHandler.ShowNameOn(marker, handler?.PlayerFileName ?? copy.Name);
             }
             else
             {
@@ -697,7 +753,7 @@ public sealed class LevelGenerator : Component
         {
             if (child.CompareTag("Human") && u.Humans.Count > 0)
             {
-                var human = u.Humans[LevelRandom.RangeExclusive(0, u.Humans.Count)];
+                var human = u.Humans[Draws.RangeExclusive(0, u.Humans.Count)];
                 Engine.Instantiate(human, child.Transform.Position + new Vector3(0f, u.HumanOffset, 0f), Quaternion.Identity,
                     humanParent.SceneObject);
             }
@@ -716,7 +772,7 @@ public sealed class LevelGenerator : Component
             return;
         }
 
-        var copy = Engine.Instantiate(templates[LevelRandom.RangeExclusive(0, templates.Count)], Vector3.Zero, Quaternion.Identity,
+        var copy = Engine.Instantiate(templates[Draws.RangeExclusive(0, templates.Count)], Vector3.Zero, Quaternion.Identity,
             parent.SceneObject);
         var linker = copy.Find("Linker");
         if (linker != null)

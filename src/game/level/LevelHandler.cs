@@ -14,6 +14,9 @@ public sealed class LevelHandler : Component
     public Transform? LevelName;
     public List<SpawnItem> items = new();
 
+    /// <summary>The file name of a piece the player made (from the data folder's "levels"); null for the game's own.</summary>
+    public string? PlayerFileName;
+
     protected override void Awake()
     {
         if (Linker != null && Target != null)

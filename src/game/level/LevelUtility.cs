@@ -33,6 +33,9 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
     public List<LevelList> Levels = new();
     public List<SceneObject> TutorialLevels = new();
     public List<SceneObject> StartingLevels = new();
+
+    /// <summary>Whether the catalogue has a top to build; without one no round is started.</summary>
+    public bool HasStartPieces => StartingLevels.Count > 0;
     public List<SceneObject> FreefallLevels = new();
     public List<SceneObject> ContinueLevels = new();
     public List<SceneObject> EmptyLevels = new();
@@ -84,11 +87,51 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
     public float FinishLineDistanceOffset = 50f;
     public bool IsLettersSupported;
 
+    /// <summary>
+    /// The building's own random numbers (pieces, turns, spawns, items), apart from the engine's so
+    /// that what happens in play never changes what is built. Seeded at <see cref="Setup"/>.
+    /// </summary>
+    public GameRandom Draws = new(0);
+
+    /// <summary>
+    /// A running hash of what has been built this round (pieces with their places and turns, the
+    /// spawn rolls, humans and items): two buildings are the same when their hashes are.
+    /// </summary>
+    public ulong BuildingHash { get; private set; } = FnvOffset;
+
+    /// <summary>The building's hash when its first filler piece (the bottom) was built; null before.</summary>
+    public ulong? BottomHash { get; internal set; }
+
+    private const ulong FnvOffset = 14695981039346656037UL;
+    private const ulong FnvPrime = 1099511628211UL;
+
+    /// <summary>Folds a value of what is being built into <see cref="BuildingHash"/>.</summary>
+    public void NoteBuilt(int value) => BuildingHash = (BuildingHash ^ (uint)value) * FnvPrime;
+
+    public void NoteBuilt(float value) => NoteBuilt(BitConverter.SingleToInt32Bits(MathF.Round(value * 1000f) / 1000f + 0f));
+
+    public void NoteBuilt(Vector3 value)
+    {
+        NoteBuilt(value.X);
+        NoteBuilt(value.Y);
+        NoteBuilt(value.Z);
+    }
+
+    public void NoteBuilt(string value)
+    {
+        foreach (char c in value)
+        {
+            NoteBuilt(c);
+        }
+    }
+
     private static readonly string[] containerNames = { "Levels", "Walls", "Backgrounds", "Humans", "Coins", "Extras" };
 
     /// <summary>Once, when the generator starts: tuning values, containers, catalogue.</summary>
     public void Setup()
     {
+        var plan = RoundController.Instance?.Plan;
+        Draws = new GameRandom(plan?.GeneratorSeed ?? LevelRandom.Range(0, int.MaxValue - 1));
         var game = GameController.Instance;
         if (game != null)
         {
@@ -97,7 +140,8 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
             HardCurrencyChance = game.HardCurrencyProbability;
             LoadOrderDifficulty = game.LevelDifficulty;
             LetterInterval = game.LetterInterval;
-            LetterLevelDelay = Math.Clamp(game.GameData.TotalDailyWordAmount, LetterLevelDelayMin,
+            // The daily building is the same for everyone: the player's daily words do not shift its letters.
+            LetterLevelDelay = plan?.Daily != null ? LetterLevelDelayMax : Math.Clamp(game.GameData.TotalDailyWordAmount, LetterLevelDelayMin,
                 Math.Max(LetterLevelDelayMin, LetterLevelDelayMax));
         }
 
@@ -136,6 +180,12 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
         LoadInto(root + "Backgrounds", "background objects", Backgrounds);
         LoadInto(root + "Humans", "human characters", Humans);
 
+        if (!hasStart)
+        {
+            // Without a top there is no building: the start screen says so and no round starts.
+            Log.Warning("The game's level files are missing or damaged (" + root + "Start holds no usable piece): no round can be played. Reinstall the game.");
+        }
+
         if (hasStart)
         {
             foreach (var list in Levels)
@@ -167,6 +217,12 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
     private bool TryLoad(string path, string kind, out List<SceneObject> found)
     {
         found = Engine.Resources.LoadAll(path);
+        // The daily building is the game's own: the player's pieces stay out of it.
+        if (RoundController.Instance?.Plan.Daily != null)
+        {
+            found.RemoveAll(static template => template.GetComponent<LevelHandler>() is { PlayerFileName: not null });
+        }
+
         if (found.Count == 0)
         {
             Log.Error("Level loading error: " + path + " does not contain " + kind + ".");
@@ -186,21 +242,21 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
         int passed = PassedLevels;
         if (OddLevel)
         {
-            return passed > DifficultyIncrease3 ? LevelRandom.Range(1, 2) : 1;
+            return passed > DifficultyIncrease3 ? Draws.Range(1, 2) : 1;
         }
 
         int delay = AdditionalDifficultyDelay;
         if (passed > DifficultyIncrease3 + delay)
         {
-            return LevelRandom.Range(3, 5);
+            return Draws.Range(3, 5);
         }
 
         if (passed > DifficultyIncrease2 + delay)
         {
-            return LevelRandom.Range(2, 5);
+            return Draws.Range(2, 5);
         }
 
-        return passed > DifficultyIncrease1 + delay ? LevelRandom.Range(2, 4) : LevelRandom.Range(2, 3);
+        return passed > DifficultyIncrease1 + delay ? Draws.Range(2, 4) : Draws.Range(2, 3);
     }
 
     /// <summary>Steps 3–5 of the difficulty rule applied to a candidate.</summary>
@@ -248,7 +304,7 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
             }
         }
 
-        int pick = LevelRandom.RangeExclusive(0, tied);
+        int pick = Draws.RangeExclusive(0, tied);
         foreach (var template in list)
         {
             if (BuiltCount(template) == fewest && pick-- == 0)

@@ -52,11 +52,29 @@ public sealed class SpawnItem : Component
     private LevelObject? pendingEntry;
     private double spawnAt;
 
+    // Everything a visit draws is drawn at the roll, inside the piece's building step, so the
+    // building's random numbers are taken in the same order whatever the frame timing.
+    private Vector3 rolledRotation;
+    private Vector3 rolledOffset;
+    private int rolledPoints;
+    private bool enabledBefore;
+
+    // The building's own random numbers where a level controller is present, else the engine's.
+    private GameRandom Draws => LevelUtility.Instance?.Draws ?? Random;
+
     protected override void Awake() => RollAndSpawn();
 
     protected override void OnEnable()
     {
-        if (!RerollAfterPooling || !objectsSpawned)
+        // Every reuse of the piece rolls again (its first showing rolled at creation), whether or
+        // not the last visit's copy had appeared yet, so the rolls follow the pieces built alone.
+        if (!enabledBefore)
+        {
+            enabledBefore = true;
+            return;
+        }
+
+        if (!RerollAfterPooling)
         {
             return;
         }
@@ -88,11 +106,15 @@ public sealed class SpawnItem : Component
 
     private void RollAndSpawn()
     {
-        var entry = Choose(LevelRandom.Range(0, 100));
+        int roll = Draws.Range(0, 100);
+        LevelUtility.Instance?.NoteBuilt(roll);
+        var entry = Choose(roll);
         if (entry == null)
         {
             return;
         }
+
+        Roll(entry);
 
         if (entry.Tag.Length > 1)
         {
@@ -109,19 +131,39 @@ public sealed class SpawnItem : Component
         {
             var entry = pendingEntry;
             pendingEntry = null;
-            Spawn(entry);
+            SpawnRolled(entry);
         }
     }
 
     protected override void OnDisable() => pendingEntry = null;
 
+    private void Roll(LevelObject entry)
+    {
+        rolledRotation = entry.UseRandomRotation ? RandomBetween(entry.Rotation, entry.Rotation2) : Vector3.Zero;
+        rolledOffset = entry.UseRandomOffset ? RandomBetween(entry.Offset, entry.Offset2) : Vector3.Zero;
+        rolledPoints = entry.MovingObject && entry.MovingObjectPoints.Length > 0 ? Draws.RangeExclusive(0, entry.MovingObjectPoints.Length) : 0;
+        if (LevelUtility.Instance is { } levels)
+        {
+            levels.NoteBuilt(rolledRotation);
+            levels.NoteBuilt(rolledOffset);
+            levels.NoteBuilt(rolledPoints);
+        }
+    }
+
+    /// <summary>Places the entry's copy now, with fresh draws (a test or a tool spawning by hand).</summary>
     internal void Spawn(LevelObject entry)
     {
-        Vector3 rotation = entry.UseRandomRotation ? RandomBetween(entry.Rotation, entry.Rotation2)
+        Roll(entry);
+        SpawnRolled(entry);
+    }
+
+    private void SpawnRolled(LevelObject entry)
+    {
+        Vector3 rotation = entry.UseRandomRotation ? rolledRotation
             : entry.UseSpecificRotation ? entry.Rotation
             : entry.Template != null ? entry.Template.Transform.LocalEulerAngles
             : Vector3.Zero;
-        Vector3 offset = entry.UseRandomOffset ? RandomBetween(entry.Offset, entry.Offset2)
+        Vector3 offset = entry.UseRandomOffset ? rolledOffset
             : entry.UseSpecificOffset ? entry.Offset
             : Vector3.Zero;
 
@@ -153,7 +195,7 @@ public sealed class SpawnItem : Component
         var platform = copy.GetComponentInChildren<MovingPlatform>(includeInactive: true) ?? copy.AddComponent<MovingPlatform>();
         if (entry.MovingObjectPoints.Length > 0)
         {
-            var points = entry.MovingObjectPoints[LevelRandom.RangeExclusive(0, entry.MovingObjectPoints.Length)].Points;
+            var points = entry.MovingObjectPoints[Math.Min(rolledPoints, entry.MovingObjectPoints.Length - 1)].Points;
             for (int i = 0; i < points.Length; i++)
             {
                 var waypoint = copy.CreateChild((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -178,5 +220,5 @@ public sealed class SpawnItem : Component
     }
 
     private Vector3 RandomBetween(Vector3 a, Vector3 b) =>
-        new(LevelRandom.Range(a.X, b.X), LevelRandom.Range(a.Y, b.Y), LevelRandom.Range(a.Z, b.Z));
+        new(Draws.Range(a.X, b.X), Draws.Range(a.Y, b.Y), Draws.Range(a.Z, b.Z));
 }

@@ -19,87 +19,65 @@ public static class CharacterCatalogueFile
     /// <summary>The file below the game's resources folder.</summary>
     public const string RelativePath = "Characters/Characters.json";
 
-    private static readonly JsonDocumentOptions jsonOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
+    /// <summary>The file's name in log lines.</summary>
+    public const string FileName = "Characters.json";
 
-    public static CharacterCatalogueData Load(string path, Logger log)
+    /// <summary>Orders run from 1 to this within a theme.</summary>
+    public const int MaxOrder = 99;
+
+    private const string ZombieAlone = "only the default zombie is offered";
+
+    public static CharacterCatalogueData Load(string path, Logger log) =>
+        Check(ContentFile.Read(path, FileName, ContentJson.Default.CharacterFileModel, log, ZombieAlone), log);
+
+    public static CharacterCatalogueData Parse(string text, Logger log) =>
+        Check(ContentFile.Parse(text, FileName, ContentJson.Default.CharacterFileModel, log, ZombieAlone), log);
+
+    private static CharacterCatalogueData Check(CharacterFileModel? model, Logger log)
     {
-        string text;
-        try
+        if (model == null)
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error("Characters: cannot read " + path + " (" + e.Message + "); only the default zombie is offered.");
             return Fallback();
         }
 
-        return Parse(text, log);
-    }
-
-    public static CharacterCatalogueData Parse(string text, Logger log)
-    {
-        JsonDocument document;
-        try
+        if (model.Characters is not { } list)
         {
-            document = JsonDocument.Parse(text, jsonOptions);
-        }
-        catch (JsonException e)
-        {
-            log.Error("Characters: the catalogue is not valid JSON (" + e.Message + "); only the default zombie is offered.");
+            log.Warning(FileName + " has no \"characters\" list; " + ZombieAlone + ".");
             return Fallback();
         }
 
-        using (document)
+        var themeOrder = ReadThemeOrder(model.ThemeOrder, log);
+        var entries = new List<CharacterEntry>();
+        var seen = new HashSet<CharacterType>();
+        for (int i = 0; i < list.Count; i++)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("characters", out var list) ||
-                list.ValueKind != JsonValueKind.Array)
+            var check = new ContentEntry(FileName, "entry " + i, log);
+            var entry = ReadEntry(list[i], check);
+            if (check.IsValid && !seen.Add(entry!.Character.Type))
             {
-                log.Error("Characters: the catalogue has no \"characters\" list; only the default zombie is offered.");
-                return Fallback();
+                check.Fail("type", entry.Character.Type + " is listed before");
             }
 
-            var themeOrder = ReadThemeOrder(root, log);
-            var entries = new List<CharacterEntry>();
-            var seen = new HashSet<CharacterType>();
-            int index = 0;
-            foreach (var item in list.EnumerateArray())
+            if (!check.Skip())
             {
-                var entry = ReadEntry(item, index++, log);
-                if (entry == null)
-                {
-                    continue;
-                }
-
-                if (!seen.Add(entry.Character.Type))
-                {
-                    log.Warning("Characters: entry " + (index - 1) + " repeats " + entry.Character.Type + ", skipped.");
-                    continue;
-                }
-
-                entries.Add(entry);
+                entries.Add(entry!);
             }
-
-            foreach (var type in Enum.GetValues<CharacterType>())
-            {
-                if (type != CharacterType.Random && !seen.Contains(type))
-                {
-                    log.Warning("Characters: no entry for " + type + ".");
-                    if (type == CharacterType.Zombie)
-                    {
-                        entries.Insert(0, DefaultZombie());
-                    }
-                }
-            }
-
-            WarnRepeatedOrders(entries, log);
-            return new CharacterCatalogueData(themeOrder, entries);
         }
+
+        foreach (var type in Enum.GetValues<CharacterType>())
+        {
+            if (type != CharacterType.Random && !seen.Contains(type))
+            {
+                log.Warning(FileName + ": no entry for " + type + ".");
+                if (type == CharacterType.Zombie)
+                {
+                    entries.Insert(0, DefaultZombie());
+                }
+            }
+        }
+
+        WarnRepeatedOrders(entries, log);
+        return new CharacterCatalogueData(themeOrder, entries);
     }
 
     private static CharacterCatalogueData Fallback() =>
@@ -113,12 +91,12 @@ public static class CharacterCatalogueFile
         Description = "The one who started it all.",
     }, CharacterLook.Default);
 
-    private static List<ThemeType> ReadThemeOrder(JsonElement root, Logger log)
+    private static List<ThemeType> ReadThemeOrder(JsonElement themes, Logger log)
     {
         var order = new List<ThemeType>();
-        if (!root.TryGetProperty("themeOrder", out var themes) || themes.ValueKind != JsonValueKind.Array)
+        if (themes.ValueKind != JsonValueKind.Array)
         {
-            log.Warning("Characters: no \"themeOrder\" list; the themes follow their own order.");
+            log.Warning(FileName + ": no \"themeOrder\" list; the themes follow their own order.");
             foreach (var theme in Enum.GetValues<ThemeType>())
             {
                 if (theme is not (ThemeType.None or ThemeType.Others))
@@ -132,14 +110,14 @@ public static class CharacterCatalogueFile
 
         foreach (var item in themes.EnumerateArray())
         {
-            string name = item.ValueKind == JsonValueKind.String ? item.GetString()! : item.ToString();
-            if (!Enum.TryParse<ThemeType>(name, false, out var theme) || !Enum.IsDefined(theme) || theme is ThemeType.None or ThemeType.Others)
+            var value = item.ValueKind == JsonValueKind.String ? ContentValue.Of(item.GetString()!) : new ContentValue(item.ValueKind, item.ToString(), null);
+            if (!ContentEntry.TryEnum<ThemeType>(value, out var theme) || theme is ThemeType.None or ThemeType.Others)
             {
-                log.Warning("Characters: \"themeOrder\" names an unknown theme (\"" + name + "\"), left out.");
+                log.Warning(FileName + ": \"themeOrder\" names an unknown theme (" + value.Describe() + "), left out.");
             }
             else if (order.Contains(theme))
             {
-                log.Warning("Characters: \"themeOrder\" names " + theme + " twice, the second left out.");
+                log.Warning(FileName + ": \"themeOrder\" names " + theme + " twice, the second left out.");
             }
             else
             {
@@ -150,137 +128,96 @@ public static class CharacterCatalogueFile
         return order;
     }
 
-    private static CharacterEntry? ReadEntry(JsonElement item, int index, Logger log)
+    private static CharacterEntry? ReadEntry(JsonElement element, ContentEntry check)
     {
-        if (item.ValueKind != JsonValueKind.Object)
+        var model = ContentFile.Entry(element, ContentJson.Default.CharacterEntryModel, check);
+        if (model == null)
         {
-            log.Warning("Characters: entry " + index + " is not an object, skipped.");
             return null;
         }
 
-        string? typeName = String(item, "type");
-        if (typeName == null || !Enum.TryParse<CharacterType>(typeName, false, out var type) || !Enum.IsDefined(type) ||
-            type == CharacterType.Random)
+        var type = check.Enum<CharacterType>(model.Type, "type", allowed: t => t != CharacterType.Random);
+        if (!check.IsValid)
         {
-            log.Warning("Characters: entry " + index + " has no known type (\"" + typeName + "\"), skipped.");
             return null;
         }
 
-        var character = new Character { Type = type };
-        character.ThemeType = EnumField(item, "theme", ThemeType.Others, type, log, "not offered");
-        character.PhysiqueType = EnumField(item, "physique", CharacterPhysiqueType.DefaultMale, type, log, "DefaultMale used");
-        character.AccessoryType = EnumField(item, "accessory", AccessoryType.None, type, log, "none worn");
-        character.OrderInTheme = item.TryGetProperty("order", out var order) && order.TryGetInt32(out int value) ? value : 1;
-        if (character.OrderInTheme is < 1 or > 99 && character.ThemeType is not (ThemeType.Others or ThemeType.None))
+        check.Label += " (" + type + ")";
+        var character = new Character
         {
-            log.Warning("Characters: " + type + " has order " + character.OrderInTheme + "; orders in a theme run from 1 to 99.");
-        }
-
-        character.Name = String(item, "name") ?? type.ToString();
-        character.Description = String(item, "description") ?? "";
-        character.IsRare = item.TryGetProperty("rare", out var rare) && rare.ValueKind == JsonValueKind.True;
-        return new CharacterEntry(character, ReadLook(item, type, log));
+            Type = type,
+            ThemeType = Mended(check, model.Theme, "theme", ThemeType.Others, "not offered"),
+            PhysiqueType = Mended(check, model.Physique, "physique", CharacterPhysiqueType.DefaultMale, "DefaultMale used"),
+            AccessoryType = Mended(check, model.Accessory, "accessory", AccessoryType.None, "none worn"),
+            Name = check.Text(model.Name, "name", type.ToString()),
+            Description = check.Text(model.Description, "description", "", allowEmpty: true),
+            IsRare = check.Flag(model.Rare, "rare", false),
+        };
+        bool themed = character.ThemeType is not (ThemeType.Others or ThemeType.None);
+        // An unthemed character has no place in a run of its theme, so its order is not bounded.
+        character.OrderInTheme = themed
+            ? check.Int(model.Order, "order", 1, MaxOrder, 1)
+            : check.Int(model.Order, "order", int.MinValue, int.MaxValue, 1);
+        return check.IsValid ? new CharacterEntry(character, ReadLook(model.Look, check)) : null;
     }
 
-    private static T EnumField<T>(JsonElement item, string key, T fallback, CharacterType type, Logger log, string consequence)
-        where T : struct, Enum
+    private static T Mended<T>(ContentEntry check, ContentValue value, string field, T fallback, string consequence) where T : struct, Enum
     {
-        if (!item.TryGetProperty(key, out var value))
+        if (value.IsMissing)
         {
             return fallback;
         }
 
-        string text = value.ValueKind == JsonValueKind.String ? value.GetString()! : value.ToString();
-        if (Enum.TryParse<T>(text, false, out var result) && Enum.IsDefined(result) && !char.IsDigit(text.TrimStart('-')[0]))
+        if (ContentEntry.TryEnum(value, out T result))
         {
             return result;
         }
 
-        log.Warning("Characters: " + type + " has an unknown " + key + " (\"" + text + "\"), " + consequence + ".");
+        check.Mend(field, "names no known " + typeof(T).Name + " (" + value.Describe() + ")", consequence);
         return fallback;
     }
 
-    private static CharacterLook ReadLook(JsonElement item, CharacterType type, Logger log)
+    private static CharacterLook ReadLook(JsonElement element, ContentEntry owner)
     {
-        if (!item.TryGetProperty("look", out var look) || look.ValueKind != JsonValueKind.Object)
+        if (element.ValueKind != JsonValueKind.Object)
         {
-            log.Warning("Characters: " + type + " has no look, wearing the default look.");
+            owner.Mend("look", element.ValueKind == JsonValueKind.Undefined ? "is missing" : "is not an object", "wearing the default look");
             return CharacterLook.Default;
         }
 
-        string? bad = null;
-        Color ColorOf(string key, Color fallback)
+        // The look's own checks only collect their first problem; the owner writes the line.
+        var check = new ContentEntry(owner.File, owner.Label, null);
+        var look = ContentFile.Entry(element, ContentJson.Default.CharacterLookModel, check);
+        if (look == null)
         {
-            string? text = String(look, key);
-            if (text == null)
-            {
-                return fallback;
-            }
-
-            if (!IsHexColour(text))
-            {
-                bad ??= key + " (\"" + text + "\")";
-                return fallback;
-            }
-
-            return Color.FromHex(text);
-        }
-
-        T EnumOf<T>(string key, T fallback) where T : struct, Enum
-        {
-            string? text = String(look, key);
-            if (text == null)
-            {
-                return fallback;
-            }
-
-            if (Enum.TryParse<T>(text, false, out var value) && Enum.IsDefined(value) && !char.IsDigit(text[0]))
-            {
-                return value;
-            }
-
-            bad ??= key + " (\"" + text + "\")";
-            return fallback;
+            owner.Mend("look", "is not of a look's shape", "wearing the default look");
+            return CharacterLook.Default;
         }
 
         var d = CharacterLook.Default;
         var result = new CharacterLook
         {
-            Skin = ColorOf("skin", d.Skin),
-            Shirt = ColorOf("shirt", d.Shirt),
-            Pattern = EnumOf("pattern", d.Pattern),
-            Trim = ColorOf("trim", d.Trim),
-            Torn = !look.TryGetProperty("torn", out var torn) || torn.ValueKind != JsonValueKind.False,
-            Pants = ColorOf("pants", d.Pants),
-            Hair = ColorOf("hair", d.Hair),
-            HairStyle = EnumOf("hairStyle", d.HairStyle),
-            Beard = look.TryGetProperty("beard", out var beard) && beard.ValueKind == JsonValueKind.True,
-            Headwear = EnumOf("headwear", d.Headwear),
-            HeadwearColor = ColorOf("headwearColor", d.HeadwearColor),
-            Eyes = ColorOf("eyes", d.Eyes),
+            Skin = check.Colour(look.Skin, "look.skin", d.Skin, hashOptional: true),
+            Shirt = check.Colour(look.Shirt, "look.shirt", d.Shirt, hashOptional: true),
+            Pattern = check.Enum<ShirtPattern>(look.Pattern, "look.pattern", d.Pattern),
+            Trim = check.Colour(look.Trim, "look.trim", d.Trim, hashOptional: true),
+            Torn = check.Flag(look.Torn, "look.torn", true),
+            Pants = check.Colour(look.Pants, "look.pants", d.Pants, hashOptional: true),
+            Hair = check.Colour(look.Hair, "look.hair", d.Hair, hashOptional: true),
+            HairStyle = check.Enum<HairStyle>(look.HairStyle, "look.hairStyle", d.HairStyle),
+            Beard = check.Flag(look.Beard, "look.beard", false),
+            Headwear = check.Enum<Headwear>(look.Headwear, "look.headwear", d.Headwear),
+            HeadwearColor = check.Colour(look.HeadwearColor, "look.headwearColor", d.HeadwearColor, hashOptional: true),
+            Eyes = check.Colour(look.Eyes, "look.eyes", d.Eyes, hashOptional: true),
         };
-        if (bad != null)
+        if (!check.IsValid)
         {
-            log.Warning("Characters: " + type + "'s look has a bad " + bad + ", wearing the default look.");
+            owner.Mend(check.Field!, check.Problem!, "wearing the default look");
             return CharacterLook.Default;
         }
 
         return result;
     }
-
-    private static bool IsHexColour(string text)
-    {
-        var hex = text.AsSpan();
-        if (hex.Length > 0 && hex[0] == '#')
-        {
-            hex = hex[1..];
-        }
-
-        return hex.Length is 6 or 8 && uint.TryParse(hex, System.Globalization.NumberStyles.HexNumber, null, out _);
-    }
-
-    private static string? String(JsonElement item, string key) =>
-        item.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 
     // The screen's sort does not keep the file's order for equal orders, so a repeat is worth a line.
     private static void WarnRepeatedOrders(List<CharacterEntry> entries, Logger log)
@@ -290,7 +227,7 @@ public static class CharacterCatalogueFile
         {
             if (character.ThemeType is not (ThemeType.Others or ThemeType.None) && !seen.Add((character.ThemeType, character.OrderInTheme)))
             {
-                log.Warning("Characters: " + character.Type + " repeats order " + character.OrderInTheme + " in " + character.ThemeType + ".");
+                log.Warning(FileName + ": " + character.Type + " repeats order " + character.OrderInTheme + " in " + character.ThemeType + ".");
             }
         }
     }

@@ -15,11 +15,11 @@ public static class MissionCatalogue
 
     public static string FilePath(string resourcesRoot) => Path.Combine(resourcesRoot, "Missions", "Missions.json");
 
-    private static readonly JsonDocumentOptions jsonOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
+    /// <summary>The file's name in log lines.</summary>
+    public const string FileName = "Missions.json";
+
+    /// <summary>Bounds of an entry's numbers.</summary>
+    public const int MaxTarget = 1_000_000, MaxReward = 100_000, DefaultReward = 10;
 
     /// <summary>Registers the controller template; the file is read when the template is first asked for.</summary>
     public static void Register(ResourceRegistry resources, string resourcesRoot, Logger log) =>
@@ -31,117 +31,74 @@ public static class MissionCatalogue
             return root;
         });
 
-    /// <summary>The missions of a catalogue file; an unreadable file gives none (the slots stay empty).</summary>
-    public static List<Mission> Read(string path, Logger log)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error("Mission catalogue " + path + " cannot be read, there are no missions: " + e.Message);
-            return new List<Mission>();
-        }
+    /// <summary>
+    /// The missions of a catalogue file by their position in it: a skipped entry leaves its position
+    /// null, so every other entry keeps its index (the index saved players' missions are stored by).
+    /// An unusable file gives none (the slots stay empty).
+    /// </summary>
+    public static List<Mission?> Read(string path, Logger log) =>
+        Check(ContentFile.Read(path, FileName, ContentJson.Default.MissionFileModel, log, NoMissions), log);
 
-        return Parse(text, path, log);
-    }
+    public static List<Mission?> Parse(string json, string file, Logger log) =>
+        Check(ContentFile.Parse(json, file, ContentJson.Default.MissionFileModel, log, NoMissions), log, file);
 
-    public static List<Mission> Parse(string json, string where, Logger log)
+    private const string NoMissions = "there are no missions";
+
+    private static List<Mission?> Check(MissionFileModel? model, Logger log, string file = FileName)
     {
-        var missions = new List<Mission>();
-        JsonDocument document;
-        try
+        var missions = new List<Mission?>();
+        if (model == null)
         {
-            document = JsonDocument.Parse(json, jsonOptions);
-        }
-        catch (JsonException e)
-        {
-            log.Error("Mission catalogue " + where + " is not valid JSON, there are no missions: " + e.Message);
             return missions;
         }
 
-        using (document)
+        if (model.Missions is not { Count: > 0 } entries)
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Object ||
-                !document.RootElement.TryGetProperty("missions", out var list) || list.ValueKind != JsonValueKind.Array)
-            {
-                log.Error("Mission catalogue " + where + " has no \"missions\" list, there are no missions.");
-                return missions;
-            }
+            log.Warning(file + " has no \"missions\" list with entries; " + NoMissions + ".");
+            return missions;
+        }
 
-            int position = 0;
-            foreach (var entry in list.EnumerateArray())
-            {
-                string? problem = ReadEntry(entry, out var mission);
-                if (problem == null)
-                {
-                    missions.Add(mission!);
-                }
-                else
-                {
-                    log.Error("Mission catalogue: entry " + position + " is skipped: " + problem);
-                }
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var entry = new ContentEntry(file, "entry " + i, log);
+            var mission = ReadEntry(entries[i], entry);
+            missions.Add(entry.Skip() ? null : mission);
+        }
 
-                position++;
-            }
+        if (missions.TrueForAll(m => m == null))
+        {
+            log.Warning(file + ": no entry is usable; " + NoMissions + ".");
         }
 
         return missions;
     }
 
-    /// <summary>Null when the entry makes a mission that can be done; otherwise what is wrong with it.</summary>
-    private static string? ReadEntry(JsonElement entry, out Mission? mission)
+    private static Mission? ReadEntry(JsonElement element, ContentEntry entry)
     {
-        mission = null;
-        if (entry.ValueKind != JsonValueKind.Object)
+        var model = ContentFile.Entry(element, ContentJson.Default.MissionEntryModel, entry);
+        if (model == null)
         {
-            return "it is not an object";
+            return null;
         }
 
-        if (!entry.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(name.GetString()))
+        string name = entry.Text(model.Name, "name");
+        if (entry.IsValid)
         {
-            return "it has no \"name\"";
+            entry.Label += " (\"" + name + "\")";
         }
 
-        string text = name.GetString()!;
-        if (!TryEnum(entry, "category", out MissionCategory category))
+        var category = entry.Enum<MissionCategory>(model.Category, "category");
+        var type = entry.Enum<MissionType>(model.Type, "type");
+        int target = entry.Int(model.Target, "target", 1, MaxTarget);
+        int reward = entry.Int(model.Reward, "reward", 0, MaxReward, DefaultReward);
+        if (entry.IsValid && !CanProgress(category, type))
         {
-            return "\"" + text + "\" has no known \"category\" (ReachRoundAmount or ReachTotalAmount)";
+            entry.Fail("type", type + " never progresses as " + category);
         }
 
-        if (!TryEnum(entry, "type", out MissionType type))
-        {
-            return "\"" + text + "\" has no known \"type\"";
-        }
-
-        if (!CanProgress(category, type))
-        {
-            return "\"" + text + "\": " + type + " never progresses as " + category;
-        }
-
-        if (!entry.TryGetProperty("target", out var target) || !target.TryGetInt32(out int targetAmount) || targetAmount < 1)
-        {
-            return "\"" + text + "\" needs a whole \"target\" of at least 1";
-        }
-
-        int reward = 10;
-        if (entry.TryGetProperty("reward", out var rewardElement) && (!rewardElement.TryGetInt32(out reward) || reward < 0))
-        {
-            return "\"" + text + "\" has a \"reward\" that is not a whole number of coins";
-        }
-
-        mission = new Mission { Name = text, Category = category, Type = type, TargetAmount = targetAmount, Reward = reward };
-        return null;
-    }
-
-    private static bool TryEnum<T>(JsonElement entry, string key, out T value) where T : struct, Enum
-    {
-        value = default;
-        return entry.TryGetProperty(key, out var element) && element.ValueKind == JsonValueKind.String &&
-            Enum.TryParse(element.GetString(), ignoreCase: false, out value) && Enum.IsDefined(value) &&
-            !int.TryParse(element.GetString(), out _);
+        return entry.IsValid
+            ? new Mission { Name = name, Category = category, Type = type, TargetAmount = target, Reward = reward }
+            : null;
     }
 
     /// <summary>Whether a mission of this kind can advance at all (the others only leave their slot by a skip).</summary>

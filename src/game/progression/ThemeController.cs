@@ -43,6 +43,12 @@ public sealed class ThemeController : ControllerBehaviour<ThemeController>
     /// </summary>
     public ThemeType ChooseTheme()
     {
+        // The daily building's theme is the date's, whatever the player's rotation.
+        if (RoundController.Instance?.Plan.Daily is { } daily && themes.ContainsKey(daily.Theme))
+        {
+            return daily.Theme;
+        }
+
         if (Engine.IsDevelopmentBuild && Engine.Options.FlagValues.TryGetValue(Flag, out string? wanted))
         {
             if (Enum.TryParse(wanted, ignoreCase: true, out ThemeType forced) && themes.ContainsKey(forced) && forced != ThemeType.None)

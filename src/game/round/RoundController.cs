@@ -33,6 +33,9 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     public SceneObject? finishFlagTemplate;
     public SceneObject? floorSpringsTemplate;
 
+    /// <summary>What this round plays: its seed, and the daily building when it is one.</summary>
+    public RoundPlan Plan = new();
+
     private float finishLineDistance = 250f;
     private bool isControlViewShown;
     private bool isRoundCommitted;
@@ -49,6 +52,9 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     public bool IsPaused { get; internal set; }
 
     public bool IsRoundOver { get; internal set; }
+
+    /// <summary>Whether this round has ended once; unlike <see cref="IsRoundOver"/> a continue keeps it, so a revived round counts once.</summary>
+    public bool HasRoundEnded { get; private set; }
 
     public bool IsRoundWon { get; internal set; }
 
@@ -69,6 +75,15 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     /// <summary>The level depth of this round (set at initialization).</summary>
     public float FinishLineDistance => finishLineDistance;
 
+    /// <summary>What a lost first round is told: only a finished one pays the tutorial reward.</summary>
+    public const string TutorialRewardNotice = "Finish the first round to win 1000 coins!";
+
+    /// <summary>Whether this round, won, would pay the tutorial reward (a first round that counts as the tutorial).</summary>
+    public bool PaysTutorialReward => IsTutorialRound && Record.TotalRoundAmount <= 0;
+
+    /// <summary>How many zombies showed on the screen when the round was won (0 until then).</summary>
+    public int ZombiesInViewAtFinish { get; private set; }
+
     /// <summary>Raised each time the round is activated.</summary>
     public static event Action? OnRoundStarted;
 
@@ -77,7 +92,10 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
 
     private static GameData Record => GameController.Instance?.GameData ?? GameData.CurrentGameData ?? new GameData();
 
-    /// <summary>The level depth for the current level number (rounds won + 1).</summary>
+    /// <summary>The round's level number: rounds won + 1, or the date's for the daily building.</summary>
+    public int LevelNumber => Plan.Daily?.LevelNumber ?? GameData.SaturatedSum(Record.TotalRoundAmount, 1);
+
+    /// <summary>The level depth for the current level number.</summary>
     public int GetCurrentLevelHeight()
     {
         int count = levelHeights.Count;
@@ -86,7 +104,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
             return 0;
         }
 
-        int n = Record.TotalRoundAmount + 1;
+        int n = LevelNumber;
         int a = n > count ? n % Math.Max(1, cycleLastLevelsAmount) : 0;
         return levelHeights[Math.Clamp(n - a, 0, count - 1)];
     }
@@ -162,6 +180,12 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
             var own = floorSpringsTemplate.Transform.Position;
             Instantiate(floorSpringsTemplate, new Vector3(own.X, -(h + 4f), own.Z), Quaternion.Identity);
         }
+
+        // A round asked for by a button (the daily building) begins without the start screen.
+        if (Plan.StartAtOnce && !IsTutorialRound && GameController.Instance is { GameState: GameState.Start } game)
+        {
+            game.SetGameState(GameState.Game, ViewActionType.Switch, false);
+        }
     }
 
     private IEnumerator ActivateTutorialInput()
@@ -189,6 +213,12 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     /// <summary>The activation steps: the sky goes, the music starts, the horde falls, input is read.</summary>
     public void SetGameActive(bool isContinue)
     {
+        if (LevelUtility.Instance is { HasStartPieces: false })
+        {
+            // No building to fall through: such a round would be an empty fall counted as won.
+            return;
+        }
+
         SkyScroller.Instance?.DisableSky();
         MusicController.Instance?.Play(MusicTrack.Game);
         var horde = PlayerController.Instance;
@@ -263,8 +293,10 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         if (horde is { IsAnyPlayerEntityAlive: true })
         {
             float cameraY = CameraController.Instance?.Camera?.Transform.Position.Y ?? 0f;
-            if (cameraY < finishLineDistanceOffset - finishLineDistance)
+            // A horde that is alive but wholly off the screen does not win: the guard ends it first.
+            if (cameraY < finishLineDistanceOffset - finishLineDistance && OutOfViewGuard.CountInView() is > 0 and var inView)
             {
+                ZombiesInViewAtFinish = inView;
                 EndRound(true);
             }
         }
@@ -286,6 +318,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     {
         IsGameActive = false;
         IsRoundOver = true;
+        HasRoundEnded = true;
         IsRoundWon = isWon;
 
         // The steering hint leaves with the round: the result pages come over a clear view.
@@ -306,9 +339,15 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     private IEnumerator LoseSequence()
     {
         SawController.Instance?.StopSawRotation();
-        yield return new WaitRealSeconds(gameOverTime);
         var record = Record;
-        if (record.IsGameTutorialEnabled && IsTutorialActive)
+        bool reloadsTutorial = record.IsGameTutorialEnabled && IsTutorialActive;
+        if (reloadsTutorial)
+        {
+            Tutorial.Instance?.ShowLostNotice();
+        }
+
+        yield return new WaitRealSeconds(gameOverTime);
+        if (reloadsTutorial)
         {
             record.IsTutorialEnabled = true;
             Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene?.BuildIndex ?? GameController.MainSceneBuildIndex);
@@ -330,7 +369,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         isRoundCommitted = true;
         var record = Record;
         var currency = CurrencyController.Instance;
-        if (isWon && IsTutorialRound && record.TotalRoundAmount <= 0)
+        if (isWon && PaysTutorialReward)
         {
             currency?.AddRoundCoins(TutorialReward);
         }
@@ -352,6 +391,8 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         }
 
         SaveController.Save();
+        GameController.Instance?.CommitRecords(new RoundResult(ResultView.DepthReached(), coins, brains,
+            horde?.RoundLargestHordeAmount ?? 0, isWon, ThemeController.Instance?.CurrentThemeType ?? ThemeType.Mall, Plan.Daily?.Key));
         AnalyticsController.Instance?.SendRoundAnalytics(isWon ? AnalyticsEventType.RoundOver : AnalyticsEventType.RoundQuit, fall, coins,
             brains, horde?.RoundDeathAmount ?? 0, IsContinueUsed, TimeController.Instance?.GetRoundPlayTimeSeconds() ?? 0);
     }

@@ -11,6 +11,9 @@ internal static class MainScene
 {
     public static void Build(Engine engine)
     {
+        // Each round starts from a seed of its own, before anything of the scene draws a number.
+        var plan = RoundPlan.ForNextScene(engine, GameController.Instance?.TakeRequestedRound());
+
         // Persistent controllers.
         var game = engine.CreateObject("GameController").AddComponent<GameController>();
         game.isDebugMode = engine.IsDevelopmentBuild;
@@ -29,6 +32,7 @@ internal static class MainScene
 
         // Per-scene controllers.
         var round = engine.CreateObject("RoundController").AddComponent<RoundController>();
+        round.Plan = plan;
         LevelScene.BuildLevel(engine).GetComponent<LevelGenerator>()!.StartPositionY = RoundScene.MenuRoofHeight;
         LevelScene.BuildItems(engine);
         MallHumans.CreateController(engine);
@@ -45,6 +49,7 @@ internal static class MainScene
 
         var events = engine.CreateObject("EventController").AddComponent<EventController>();
         events.TopGradientAnimator = BuildWarningFlash(engine);
+        events.TopGradientGroup = events.TopGradientAnimator.SceneObject.Parent!.GetComponent<UiGroup>();
         engine.CreateObject("AdCycleCheck").AddComponent<AdCycleCheck>().round = round;
         TutorialScene.Build(engine);
         DebugScene.BuildFrameRate(engine);
@@ -58,7 +63,9 @@ internal static class MainScene
     private static Animator BuildWarningFlash(Engine engine)
     {
         var canvas = Ui.CreateCanvas(engine, "WarningFlash", sortOrder: 500);
-        var strip = Ui.CreateImage(canvas.SceneObject, "TopGradient", MenuSprites.TopGlow, new Color(1f, 0.12f, 0.1f, 0f));
+        var holder = Ui.CreateRect(canvas.SceneObject, "Strength").Stretch();
+        holder.SceneObject.AddComponent<UiGroup>();
+        var strip = Ui.CreateImage(holder.SceneObject, "TopGradient", MenuSprites.TopGlow, new Color(1f, 0.12f, 0.1f, 0f));
         strip.Rect.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080f, 460f), new Vector2(0.5f, 1f));
         strip.RaycastTarget = false;
         var controller = new AnimatorController();

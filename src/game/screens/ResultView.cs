@@ -33,6 +33,12 @@ public abstract class ResultView : ViewBehaviour
 
     public const string DepthUnit = " m";
 
+    /// <summary>The records the round broke ("NEW BEST DEPTH!").</summary>
+    public UiText? recordsText;
+
+    /// <summary>On the daily building: today's best and the attempts.</summary>
+    public UiText? dailyText;
+
     protected override void OnEnable()
     {
         continueButton?.SceneObject.SetActive(false);
@@ -40,6 +46,16 @@ public abstract class ResultView : ViewBehaviour
         SetStat(depthText, 0, DepthUnit);
         SetStat(bittenText, 0, "");
         SetStat(hordeText, 0, "");
+        if (recordsText != null)
+        {
+            recordsText.Text = "";
+        }
+
+        if (dailyText != null)
+        {
+            dailyText.Text = "";
+        }
+
         StartSequence(CountRound());
     }
 
@@ -56,7 +72,61 @@ public abstract class ResultView : ViewBehaviour
         yield return StartSequence(CountStat(depthText, DepthReached(), DepthUnit));
         yield return StartSequence(CountStat(bittenText, RoundController.Instance?.RoundBrainAmount ?? 0, ""));
         yield return StartSequence(CountStat(hordeText, PlayerController.Instance?.RoundLargestHordeAmount ?? 0, ""));
+        ShowRecords();
         continueButton?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>The lines naming the records a round broke, in the order the screen lists them.</summary>
+    public static string RecordsLine(RecordKinds broken)
+    {
+        var names = new List<string>(6);
+        if ((broken & RecordKinds.Depth) != 0)
+        {
+            names.Add("BEST DEPTH");
+        }
+        else if ((broken & RecordKinds.ThemeDepth) != 0)
+        {
+            names.Add("BEST DEPTH IN THIS THEME");
+        }
+
+        if ((broken & RecordKinds.DailyBest) != 0)
+        {
+            names.Add("TODAY'S BEST");
+        }
+
+        if ((broken & RecordKinds.Horde) != 0)
+        {
+            names.Add("LARGEST HORDE");
+        }
+
+        if ((broken & RecordKinds.Bitten) != 0)
+        {
+            names.Add("MOST HUMANS BITTEN");
+        }
+
+        if ((broken & RecordKinds.Coins) != 0)
+        {
+            names.Add("MOST COINS");
+        }
+
+        return names.Count == 0 ? "" : "<color=#FFE23D>NEW RECORD" + (names.Count > 1 ? "S" : "") + "!</color> " + string.Join(", ", names);
+    }
+
+    private void ShowRecords()
+    {
+        var game = GameController.Instance;
+        if (recordsText != null)
+        {
+            recordsText.Text = game == null ? "" : RecordsLine(game.LastRoundRecords);
+        }
+
+        if (dailyText != null)
+        {
+            var daily = RoundController.Instance?.Plan.Daily;
+            var day = daily == null ? null : game?.Records.Day(daily.Key);
+            dailyText.Text = day == null ? "" : "TODAY'S BEST " + day.BestDepth.ToString(CultureInfo.InvariantCulture) + DepthUnit +
+                                                "   ATTEMPTS " + NumberStrings.Of(day.Attempts);
+        }
     }
 
     private IEnumerator CountStat(UiText? text, int target, string unit)
@@ -135,6 +205,9 @@ public sealed class LoseView : ResultView
 {
     public UiText? causeOfDeathText;
 
+    /// <summary>Shown when the lost round was the first one, whose reward only a finish pays.</summary>
+    public SceneObject? tutorialRewardNotice;
+
     public LoseView()
     {
         initialWaitTime = 0.5f;
@@ -143,6 +216,7 @@ public sealed class LoseView : ResultView
 
     protected override void ShowDetails()
     {
+        tutorialRewardNotice?.SetActive(RoundController.Instance is { PaysTutorialReward: true });
         if (causeOfDeathText == null)
         {
             return;

@@ -16,6 +16,12 @@ public sealed class StartView : ViewBehaviour
     public SceneObject? characterIndicator;
     public SceneObject? missionIndicator;
     public SceneObject? settingsButton;
+
+    /// <summary>The daily building's button: shown once the tutorial is won.</summary>
+    public SceneObject? dailyButton;
+
+    /// <summary>The line that says the level files are broken (shown while the catalogue has no start piece).</summary>
+    public SceneObject? contentNotice;
     public float initialWaitTime = 0.1f;
     public float transitionTime = 0.5f;
     public int previousCoinAmount;
@@ -36,6 +42,7 @@ public sealed class StartView : ViewBehaviour
             SetTotalCoinAmount(SoftCurrency);
             CheckCharacterIndicatorState();
             missionIndicator?.SetActive(false);
+            dailyButton?.SetActive(GameController.Instance is { GameData.IsGameTutorialEnabled: false });
         }
     }
 
@@ -57,10 +64,20 @@ public sealed class StartView : ViewBehaviour
         previousCoinAmount = amount;
     }
 
+    protected override void Update()
+    {
+        bool broken = LevelUtility.Instance is { HasStartPieces: false };
+        if (contentNotice != null && contentNotice.ActiveSelf != broken)
+        {
+            contentNotice.SetActive(broken);
+        }
+    }
+
     private void CheckStartViewState()
     {
         var state = GameController.Instance?.GameState;
         settingsButton?.SetActive(state == GameState.Start);
+        dailyButton?.SetActive(GameController.Instance is { GameData.IsGameTutorialEnabled: false });
         // The character screen shows the zombie where the bubble would be.
         speechBubble?.SetActive(state != GameState.Character);
 

@@ -72,6 +72,20 @@ public sealed class ViewController : ControllerBehaviour<ViewController>
     }
 
     /// <summary>True when no view is registered for the state; otherwise whether the view takes touches.</summary>
+    /// <summary>The page of a state, or null when the scene has none.</summary>
+    public ViewBehaviour? GetView(GameState stateType)
+    {
+        foreach (var reference in viewReferences)
+        {
+            if (reference.ViewType == stateType)
+            {
+                return reference.View;
+            }
+        }
+
+        return null;
+    }
+
     public bool IsViewGroupInteractable(GameState stateType) =>
         !views.TryGetValue(stateType, out var view) || view.IsGroupInteractable;
 

@@ -17,6 +17,9 @@ public sealed class ResourceRegistry
 
     public bool Contains(string path) => entries.ContainsKey(Normalize(path));
 
+    /// <summary>Forgets a path (a damaged install in tests); false when it was not registered.</summary>
+    public bool Remove(string path) => entries.Remove(Normalize(path));
+
     /// <summary>The template at the path, or none.</summary>
     public SceneObject? Load(string path) => entries.TryGetValue(Normalize(path), out var entry) ? entry.Get() : null;
 
