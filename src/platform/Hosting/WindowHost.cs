@@ -219,6 +219,13 @@ public sealed class WindowHost
             if (options.PrintFrameStats)
             {
                 Console.Out.WriteLine(frameStats.Summary());
+                // What the game keeps alive with its scene loaded: the heap after a full collection.
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                var info = GC.GetGCMemoryInfo();
+                Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"live heap at exit: {GC.GetTotalMemory(false) / 1048576.0:F1} MiB (large objects {info.GenerationInfo[3].SizeAfterBytes / 1048576.0:F1} MiB)"));
             }
         }
         finally
