@@ -453,6 +453,34 @@ public static class DrawLayers
     public const int Debug = 200;
 }
 
+/// <summary>
+/// Running totals of the drawn frames' time (stopwatch ticks): the world's drawing steps (layers
+/// below the UI), the UI's and the debug overlays', the present (raylib's end of frame: the swap,
+/// which on a software rasterizer waits for the drawing to finish, and the window's events), and the
+/// whole draw step. Benchmarks read two snapshots and divide; nothing is allocated.
+/// </summary>
+public sealed class FrameSplit
+{
+    public long Frames { get; private set; }
+
+    public long WorldTicks { get; private set; }
+
+    public long UiTicks { get; private set; }
+
+    public long PresentTicks { get; private set; }
+
+    public long DrawTicks { get; private set; }
+
+    internal void Add(long world, long ui, long present, long draw)
+    {
+        Frames++;
+        WorldTicks += world;
+        UiTicks += ui;
+        PresentTicks += present;
+        DrawTicks += draw;
+    }
+}
+
 /// <summary>A rectangle in window pixels.</summary>
 public readonly record struct ScreenRect(float X, float Y, float Width, float Height);
 
@@ -492,16 +520,32 @@ public sealed class WindowPresenter : EngineSystem
             new RColor(r, g, b, (byte)255));
     }
 
+    /// <summary>Where the drawn frames' time went: the world's drawing steps, the UI's and above, and the present.</summary>
+    public FrameSplit Split { get; } = new();
+
     protected internal override void Draw()
     {
+        long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(12, 10, 18, 255));
         var area = GameArea;
         Raylib.DrawRectangleGradientV((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height,
             new RColor(58, 44, 92, 255), new RColor(22, 18, 40, 255));
+        long world = 0, ui = 0, mark = Stopwatch.GetTimestamp();
         for (int i = 0; i < drawers.Count; i++)
         {
             drawers[i].DrawFrame(area);
+            long now = Stopwatch.GetTimestamp();
+            if (drawers[i].DrawLayer < DrawLayers.Ui)
+            {
+                world += now - mark;
+            }
+            else
+            {
+                ui += now - mark;
+            }
+
+            mark = now;
         }
 
         if (ScreenshotPath != null)
@@ -509,7 +553,10 @@ public sealed class WindowPresenter : EngineSystem
             WriteScreenshot(ScreenshotPath);
         }
 
+        long presentStart = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long end = Stopwatch.GetTimestamp();
+        Split.Add(world, ui, end - presentStart, end - start);
     }
 
     private void WriteScreenshot(string path)
