@@ -436,10 +436,10 @@ internal static partial class ScreensScene
         right.Rect.Place(Centre, new Vector2(240f, 45f), new Vector2(140f, 140f), Centre);
         right.PreserveAspect = true;
         // With keys or a pad, the arrows give way to the pictures of what steers.
-        var leftKeys = PromptPair.Create(hint.SceneObject, "LeftKeys", InputAction.SteerLeft, InputAction.FocusLeft, 100f, 56f);
-        leftKeys.SceneObject.GetComponent<UiRect>()!.Place(Centre, new Vector2(-270f, 45f), new Vector2(340f, 100f), Centre);
-        var rightKeys = PromptPair.Create(hint.SceneObject, "RightKeys", InputAction.SteerRight, InputAction.FocusRight, 100f, 56f);
-        rightKeys.SceneObject.GetComponent<UiRect>()!.Place(Centre, new Vector2(270f, 45f), new Vector2(340f, 100f), Centre);
+        var leftKeys = PromptPair.Create(hint.SceneObject, "LeftKeys", InputAction.SteerLeft, InputAction.FocusLeft, 116f, 56f);
+        leftKeys.SceneObject.GetComponent<UiRect>()!.Place(Centre, new Vector2(-290f, 45f), new Vector2(390f, 116f), Centre);
+        var rightKeys = PromptPair.Create(hint.SceneObject, "RightKeys", InputAction.SteerRight, InputAction.FocusRight, 116f, 56f);
+        rightKeys.SceneObject.GetComponent<UiRect>()!.Place(Centre, new Vector2(290f, 45f), new Vector2(390f, 116f), Centre);
         view.leftArrow = left.SceneObject;
         view.rightArrow = right.SceneObject;
         view.leftKeys = leftKeys.SceneObject;

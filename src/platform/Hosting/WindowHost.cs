@@ -254,7 +254,22 @@ public sealed class WindowHost
             input.SetKey(game, keysDown[(int)game]);
         }
 
-        input.SetGamepad(ReadGamepad());
+        if (script != null && script.TryPad(frame, out var scriptedPad, out string? scriptedName))
+        {
+            input.PadName = scriptedName;
+            input.SetGamepad(scriptedPad);
+        }
+        else
+        {
+            var pad = ReadGamepad();
+            // The name is read when a pad comes (it decides which face-button pictures show).
+            if (pad.Connected && !input.PadConnected)
+            {
+                input.PadName = Raylib.GetGamepadName_(0);
+            }
+
+            input.SetGamepad(pad);
+        }
 
         if (script != null && script.TryPointer(frame, area, out bool scriptedDown, out Vector2 scripted))
         {
@@ -312,7 +327,14 @@ public sealed class WindowHost
             Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp),
             Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
             Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX),
-            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY))
+        {
+            West = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft),
+            North = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp),
+            Select = Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleLeft),
+            LeftShoulder = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1),
+            RightShoulder = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger1),
+        };
     }
 
     // Full screen and vsync as the game last asked for them (the player's settings).
