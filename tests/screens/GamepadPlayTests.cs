@@ -222,6 +222,23 @@ public sealed class GamepadPlayTests
         Assert.True(f.Round.IsPaused);
     }
 
+    // Whatever device was used before the round, the hint shows the arrows (mouse) or the inputs' pictures, never both.
+    [Theory]
+    [InlineData(InputDevice.Mouse)]
+    [InlineData(InputDevice.Keyboard)]
+    [InlineData(InputDevice.Gamepad)]
+    public void TheHintShowsArrowsOrPicturesForTheDeviceInUseFromTheStart(InputDevice device)
+    {
+        using var f = new RoundFixture();
+        f.Engine.Input.LastDevice = device;
+        f.StartRound();
+        f.Steps();
+        var hint = f.Round.controlView!;
+        bool mouse = device == InputDevice.Mouse;
+        Assert.Equal((mouse, !mouse, mouse, !mouse),
+            (hint.leftArrow!.ActiveSelf, hint.leftKeys!.ActiveSelf, hint.rightArrow!.ActiveSelf, hint.rightKeys!.ActiveSelf));
+    }
+
     [Fact]
     public void PromptsShowTheDeviceUsedLastAtOnceAndTheKeyAsBound()
     {

@@ -74,6 +74,7 @@ internal sealed class ColourVisionShots : Component
             return;
         }
 
+        // Each object's picture on the screen: the circle of its largest mesh's bounds.
         void Add<T>(string kind, float size) where T : Component
         {
             foreach (var item in Engine.RootObjects.SelectMany(root => root.GetComponentsInChildren<T>()))
@@ -84,9 +85,24 @@ internal sealed class ColourVisionShots : Component
                 }
 
                 var at = item.Transform.Position;
+                float worldRadius = size;
+                foreach (var renderer in item.SceneObject.GetComponentsInChildren<MeshRenderer>())
+                {
+                    if (renderer.Mesh is { } mesh && renderer.IsActiveAndEnabled)
+                    {
+                        var scale = renderer.Transform.LossyScale;
+                        float r = mesh.BoundsRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+                        if (r > worldRadius || worldRadius == size)
+                        {
+                            worldRadius = r;
+                            at = renderer.Transform.TransformPoint(mesh.BoundsCenter);
+                        }
+                    }
+                }
+
                 var p = camera.WorldToScreenPoint(at);
-                float radius = MathF.Abs(camera.WorldToScreenPoint(at + new Vector3(size, 0f, 0f)).X - p.X);
-                if (p.Z > 0f && p.X > radius && p.Y > radius && p.X < Input.ScreenWidth - radius && p.Y < Input.ScreenHeight - radius)
+                float radius = MathF.Abs(camera.WorldToScreenPoint(at + new Vector3(worldRadius, 0f, 0f)).X - p.X);
+                if (p.Z > 0f && p.X > 0f && p.Y > 0f && p.X < Input.ScreenWidth && p.Y < Input.ScreenHeight && radius < Input.ScreenWidth * 0.4f)
                 {
                     found.Add((kind, new Vector2(p.X, p.Y), MathF.Max(3f, radius)));
                 }
@@ -113,7 +129,8 @@ internal sealed class ColourVisionShots : Component
         // The game area lies in the middle of the window.
         var offset = new Vector2(MathF.Floor((width - Input.ScreenWidth) / 2f), MathF.Floor((height - Input.ScreenHeight) / 2f));
         string sheet = Path.ChangeExtension(path, null) + "-colour-vision.png";
-        ColourVision.WriteSheet(pixels, width, height, sheet);
+        var area = new ScreenRect(offset.X, offset.Y, Input.ScreenWidth, Input.ScreenHeight);
+        ColourVision.WriteSheet(pixels, width, height, area, sheet);
 
         // One colour per kind: the median inside its middle and in a ring around it.
         var kinds = new List<(string Kind, Vector3 Inside, Vector3 Around)>();
@@ -123,8 +140,8 @@ internal sealed class ColourVisionShots : Component
             var around = new List<Vector3>();
             foreach (var (_, point, radius) in group)
             {
-                Sample(pixels, width, height, point + offset, 0f, radius * 0.35f, inside);
-                Sample(pixels, width, height, point + offset, radius * 1.3f, radius * 1.3f + 6f, around);
+                Sample(pixels, width, area, point + offset, 0f, radius * 0.5f, inside);
+                Sample(pixels, width, area, point + offset, radius * 1.15f, radius * 1.15f + 8f, around);
             }
 
             kinds.Add((group.Key, Median(inside), Median(around)));
@@ -164,7 +181,8 @@ internal sealed class ColourVisionShots : Component
         Log.Info(text.ToString());
     }
 
-    private static void Sample(byte[] pixels, int width, int height, Vector2 centre, float from, float to, List<Vector3> into)
+    // The pixels between two distances from a point, inside the game area only.
+    private static void Sample(byte[] pixels, int width, ScreenRect area, Vector2 centre, float from, float to, List<Vector3> into)
     {
         int r = (int)MathF.Ceiling(to);
         for (int dy = -r; dy <= r; dy++)
@@ -173,7 +191,7 @@ internal sealed class ColourVisionShots : Component
             {
                 float d = MathF.Sqrt(dx * dx + dy * dy);
                 int x = (int)centre.X + dx, y = (int)centre.Y + dy;
-                if (d < from || d > to || x < 0 || y < 0 || x >= width || y >= height)
+                if (d < from || d > to || x < area.X || y < area.Y || x >= area.X + area.Width || y >= area.Y + area.Height)
                 {
                     continue;
                 }

@@ -112,6 +112,11 @@ internal static class RoundScene
             engine.CreateObject("RoundAutoplay").AddComponent<RoundAutoplay>();
         }
 
+        if (engine.Options.Flags.Contains(TextSizeReport.Flag))
+        {
+            engine.CreateObject("TextSizeReport").AddComponent<TextSizeReport>();
+        }
+
         if (engine.Options.Flags.Contains(ColourVisionShots.Flag))
         {
             var check = engine.CreateObject("ColourVisionShots").AddComponent<ColourVisionShots>();

@@ -135,22 +135,25 @@ public static class ColourVision
     }
 
     /// <summary>
-    /// Writes a sheet of the picture as each filter shows it, side by side in the order of
-    /// <see cref="All"/> (the normal picture first). False when the picture cannot be read or the sheet written.
+    /// Writes a sheet of a part of the picture (<paramref name="area"/>, in its pixels) as each filter
+    /// shows it, side by side in the order of <see cref="All"/> (the normal picture first). False when
+    /// the sheet cannot be written.
     /// </summary>
-    public static bool WriteSheet(byte[] pixels, int width, int height, string path)
+    public static bool WriteSheet(byte[] pixels, int width, int height, ScreenRect area, string path)
     {
+        int left = Math.Clamp((int)area.X, 0, width - 1), top = Math.Clamp((int)area.Y, 0, height - 1);
+        int w = Math.Clamp((int)area.Width, 1, width - left), h = Math.Clamp((int)area.Height, 1, height - top);
         int panels = All.Length;
-        var sheet = new byte[width * panels * height * 4];
+        var sheet = new byte[w * panels * h * 4];
         for (int p = 0; p < panels; p++)
         {
             var filter = All[p];
-            for (int y = 0; y < height; y++)
+            for (int y = 0; y < h; y++)
             {
-                for (int x = 0; x < width; x++)
+                for (int x = 0; x < w; x++)
                 {
-                    int from = (y * width + x) * 4;
-                    int to = (y * width * panels + p * width + x) * 4;
+                    int from = ((y + top) * width + x + left) * 4;
+                    int to = (y * w * panels + p * w + x) * 4;
                     var c = Simulate(new Vector3(pixels[from], pixels[from + 1], pixels[from + 2]) / 255f, filter);
                     sheet[to] = (byte)MathF.Round(c.X * 255f);
                     sheet[to + 1] = (byte)MathF.Round(c.Y * 255f);
@@ -166,7 +169,7 @@ public static class ColourVision
             {
                 var image = new Image
                 {
-                    Data = data, Width = width * panels, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                    Data = data, Width = w * panels, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
                 };
                 string? folder = Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(folder))
