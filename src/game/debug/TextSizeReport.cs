@@ -49,9 +49,15 @@ internal sealed class TextSizeReport : Component
         var texts = new List<(float Cap, string Text)>();
         foreach (var root in Engine.RootObjects)
         {
+            // The development tools' own texts are not part of the player's screens.
+            if (root.Name is "DebugOverlay" or "ScreenLog")
+            {
+                continue;
+            }
+
             foreach (var text in root.GetComponentsInChildren<UiText>())
             {
-                if (!text.IsActiveAndEnabled || text.DrawColor.A < 0.05f || string.IsNullOrWhiteSpace(text.PlainText) || text.LaidOutFontSize <= 0f)
+                if (IsUnder(text.SceneObject, "PlayTimeCounter") || !text.IsActiveAndEnabled || text.DrawColor.A < 0.05f || string.IsNullOrWhiteSpace(text.PlainText) || text.LaidOutFontSize <= 0f)
                 {
                     continue;
                 }
@@ -78,6 +84,19 @@ internal sealed class TextSizeReport : Component
                       $"(\"{Short(texts[0].Text)}\"); under {Recommended:0} px: {(small.Length > 0 ? small : "none")}";
         Console.Out.WriteLine(line);
         Log.Info(line);
+    }
+
+    private static bool IsUnder(SceneObject obj, string name)
+    {
+        for (var node = obj; node != null; node = node.Parent)
+        {
+            if (node.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static string Short(string text) => text.Length > 28 ? text[..28] + "…" : text;
