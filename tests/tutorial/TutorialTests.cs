@@ -312,7 +312,7 @@ public sealed class HighlighterTests
         highlighter.Allowed = true;
         highlighter.SetupOverlay(new Vector2(0.5f, 0.5f), "More Zombies\n\nMore Score", TutorialHighlighter.TutorialTextLocation.middle,
             2f, 0f, null, false, false, false);
-        Assert.Contains("TODO: redo slowmo. Use without delay instead.", f.Game.Messages);
+        Assert.Contains("Tutorial highlighter: a tip with a delay is not frozen in slow motion; it is shown briefly instead.", f.Game.Messages);
         Assert.False(highlighter.IsHighlighting);
         Assert.Equal(1f, f.Engine.Time.TimeScale);
         Assert.True(highlighter.TipText!.SceneObject.ActiveSelf);

@@ -53,6 +53,9 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
 
     public bool IsRoundOver { get; internal set; }
 
+    /// <summary>Whether this round has ended once; unlike <see cref="IsRoundOver"/> a continue keeps it, so a revived round counts once.</summary>
+    public bool HasRoundEnded { get; private set; }
+
     public bool IsRoundWon { get; internal set; }
 
     public bool IsContinueFreefall { get; set; }
@@ -81,7 +84,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     private static GameData Record => GameController.Instance?.GameData ?? GameData.CurrentGameData ?? new GameData();
 
     /// <summary>The round's level number: rounds won + 1, or the date's for the daily building.</summary>
-    public int LevelNumber => Plan.Daily?.LevelNumber ?? Record.TotalRoundAmount + 1;
+    public int LevelNumber => Plan.Daily?.LevelNumber ?? GameData.SaturatedSum(Record.TotalRoundAmount, 1);
 
     /// <summary>The level depth for the current level number.</summary>
     public int GetCurrentLevelHeight()
@@ -304,6 +307,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     {
         IsGameActive = false;
         IsRoundOver = true;
+        HasRoundEnded = true;
         IsRoundWon = isWon;
 
         // The steering hint leaves with the round: the result pages come over a clear view.

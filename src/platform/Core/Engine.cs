@@ -253,6 +253,11 @@ public sealed class Engine : IDisposable
         float unscaled = Math.Clamp(realDeltaTime, 0f, EngineTime.MaximumFrameTime);
         float scaled = unscaled * time.TimeScale;
         time.FrameCount++;
+        if (time.FrameCount == Options.CrashAtFrame)
+        {
+            throw new CrashTestException(time.FrameCount);
+        }
+
         time.UnscaledDeltaTime = unscaled;
         time.UnscaledTime += unscaled;
 
@@ -398,7 +403,8 @@ public sealed class Engine : IDisposable
         Exceptions.Add(e);
         string where = component == null ? step : $"{component.GetType().Name}.{step} on '{component.SceneObject?.Name}'";
         string message = $"Exception in {where}: {e}";
-        if (Log.Enabled)
+        // The player's build hears errors through the warning sinks (console and Warnings.log).
+        if (Log.Enabled || Log.HasWarningSinks)
         {
             Log.Error(message);
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -86,6 +87,9 @@ public sealed class WindowHost
         return true;
     }
 
+    /// <summary>The window's icon: RGBA pixels of a square, row by row from the top (none: the system's own).</summary>
+    public (int Size, byte[] Rgba)? Icon { get; init; }
+
     /// <summary>Opens the window, runs until it closes (or the frame limit), and returns the exit code.</summary>
     public int Run()
     {
@@ -102,6 +106,10 @@ public sealed class WindowHost
         // The window opens at the default size, which every screen holds, and then takes the asked-for
         // size fitted to the screen: a window larger than the display is refused by some X servers.
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (Icon is { } icon)
+        {
+            SetIcon(icon.Size, icon.Rgba);
+        }
         if (options.WindowWidth > 0 && options.WindowHeight > 0)
         {
             int monitor = Raylib.GetCurrentMonitor();
@@ -136,6 +144,7 @@ public sealed class WindowHost
         try
         {
             int appliedFrameRate = TargetFrameRate;
+            bool firstScreenShown = false;
             while (!engine.QuitRequested)
             {
                 if (Raylib.WindowShouldClose())
@@ -168,6 +177,13 @@ public sealed class WindowHost
 
                 // The whole of the last loop turn, the wait for the display included.
                 frameStats.Tick();
+                if (options.PrintFrameStats && !firstScreenShown && frameStats.IsRecording)
+                {
+                    // Read by the start-up benchmark: the first screen has been drawn and shown.
+                    firstScreenShown = true;
+                    Console.Out.WriteLine($"First screen shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after launch.");
+                }
+
                 engine.RunFrame(frameTime);
                 if (last)
                 {
@@ -192,6 +208,22 @@ public sealed class WindowHost
         }
 
         return 0;
+    }
+
+    private static unsafe void SetIcon(int size, byte[] rgba)
+    {
+        fixed (byte* pixels = rgba)
+        {
+            // The window library copies the pixels.
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = pixels,
+                Width = size,
+                Height = size,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     /// <summary>
