@@ -253,6 +253,9 @@ public sealed class GameController : SingletonBehaviour<GameController>
         Settings.Save(Engine.Storage, Engine.Log);
     }
 
+    // The pause was asked for in the guided tutorial round (the back or pause key), so resuming goes back there.
+    private bool isTutorialPaused;
+
     /// <summary>The only way the game state changes.</summary>
     public void SetGameState(GameState gameState, ViewActionType viewActionType, bool isSceneReload)
     {
@@ -260,6 +263,17 @@ public sealed class GameController : SingletonBehaviour<GameController>
         {
             // A building with no top would be an empty fall that counts as won; the start screen says why.
             return;
+        }
+
+        // A tutorial round paused from its guided part resumes into it, not into normal play.
+        if (gameState == GameState.Game && GameState == GameState.Pause && isTutorialPaused && IsGamePaused())
+        {
+            gameState = GameState.Tutorial;
+        }
+
+        if (gameState != GameState.Pause)
+        {
+            isTutorialPaused = false;
         }
 
         if (gameState == GameState.Pause)
@@ -336,14 +350,21 @@ public sealed class GameController : SingletonBehaviour<GameController>
     private void HandlePauseKey()
     {
         var round = RoundController.Instance;
-        if (GameState == GameState.Game && round is { IsGameActive: true, IsPaused: false } && Time.TimeScale >= 1f)
+        if (GameState is GameState.Game or GameState.Tutorial && round is { IsGameActive: true, IsPaused: false } && Time.TimeScale >= 1f)
         {
-            SetGameState(GameState.Pause, ViewActionType.Stack, false);
+            PauseRound();
         }
         else if (GameState == GameState.Pause && round is { IsPaused: true })
         {
             SetGameState(GameState.Game, ViewActionType.Switch, false);
         }
+    }
+
+    private void PauseRound()
+    {
+        bool fromTutorial = GameState == GameState.Tutorial;
+        SetGameState(GameState.Pause, ViewActionType.Stack, false);
+        isTutorialPaused = fromTutorial;
     }
 
     private void HandleBackKey()
@@ -353,6 +374,10 @@ public sealed class GameController : SingletonBehaviour<GameController>
         {
             case GameState.Game when round is { IsGameActive: true, IsContinueFreefall: false, IsPaused: false }:
                 SetGameState(GameState.Pause, ViewActionType.Stack, false);
+                break;
+            // The guided round pauses too (not while a tip has frozen it: its OK button is the way on).
+            case GameState.Tutorial when round is { IsGameActive: true, IsPaused: false } && Time.TimeScale >= 1f:
+                PauseRound();
                 break;
             case GameState.Pause when round is { IsPaused: true }:
                 SetGameState(GameState.Game, ViewActionType.Switch, false);

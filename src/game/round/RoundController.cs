@@ -75,6 +75,15 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     /// <summary>The level depth of this round (set at initialization).</summary>
     public float FinishLineDistance => finishLineDistance;
 
+    /// <summary>What a lost first round is told: only a finished one pays the tutorial reward.</summary>
+    public const string TutorialRewardNotice = "Finish the first round to win 1000 coins!";
+
+    /// <summary>Whether this round, won, would pay the tutorial reward (a first round that counts as the tutorial).</summary>
+    public bool PaysTutorialReward => IsTutorialRound && Record.TotalRoundAmount <= 0;
+
+    /// <summary>How many zombies showed on the screen when the round was won (0 until then).</summary>
+    public int ZombiesInViewAtFinish { get; private set; }
+
     /// <summary>Raised each time the round is activated.</summary>
     public static event Action? OnRoundStarted;
 
@@ -284,8 +293,10 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         if (horde is { IsAnyPlayerEntityAlive: true })
         {
             float cameraY = CameraController.Instance?.Camera?.Transform.Position.Y ?? 0f;
-            if (cameraY < finishLineDistanceOffset - finishLineDistance)
+            // A horde that is alive but wholly off the screen does not win: the guard ends it first.
+            if (cameraY < finishLineDistanceOffset - finishLineDistance && OutOfViewGuard.CountInView() is > 0 and var inView)
             {
+                ZombiesInViewAtFinish = inView;
                 EndRound(true);
             }
         }
@@ -328,9 +339,15 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     private IEnumerator LoseSequence()
     {
         SawController.Instance?.StopSawRotation();
-        yield return new WaitRealSeconds(gameOverTime);
         var record = Record;
-        if (record.IsGameTutorialEnabled && IsTutorialActive)
+        bool reloadsTutorial = record.IsGameTutorialEnabled && IsTutorialActive;
+        if (reloadsTutorial)
+        {
+            Tutorial.Instance?.ShowLostNotice();
+        }
+
+        yield return new WaitRealSeconds(gameOverTime);
+        if (reloadsTutorial)
         {
             record.IsTutorialEnabled = true;
             Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene?.BuildIndex ?? GameController.MainSceneBuildIndex);
@@ -352,7 +369,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         isRoundCommitted = true;
         var record = Record;
         var currency = CurrencyController.Instance;
-        if (isWon && IsTutorialRound && record.TotalRoundAmount <= 0)
+        if (isWon && PaysTutorialReward)
         {
             currency?.AddRoundCoins(TutorialReward);
         }

@@ -371,6 +371,16 @@ internal static partial class ScreensScene
         Sound(next, AudioController.GuiAudioType.Yes);
         Focus(view, next);
         view.continueButton = next;
+        if (view is LoseView lost)
+        {
+            var notice = Label(page, "TutorialReward", RoundController.TutorialRewardNotice, 54f);
+            notice.Rect.Place(Top, new Vector2(0f, -1700f), new Vector2(960f, 90f), Top); // the daily line's place: a first round is never a daily one
+            notice.Color = Gold;
+            notice.ShrinkToFit = true;
+            notice.SceneObject.SetActive(false);
+            lost.tutorialRewardNotice = notice.SceneObject;
+        }
+
         BuildResultRecords(view);
         return view;
     }

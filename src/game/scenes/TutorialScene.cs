@@ -49,6 +49,16 @@ internal static class TutorialScene
         tutorial.Hint = hint.SceneObject;
 
         tutorial.Instruction = InstructionPanel(root);
+
+        // Said in the second before a lost guided round starts again, so the player knows why.
+        var lost = Ui.CreateImage(root, "LostNotice", UiSprites.Pill, new Color(0.1f, 0.06f, 0.2f, 0.86f));
+        lost.Rect.Place(Centre, new Vector2(0f, 200f), new Vector2(940f, 170f), Centre);
+        lost.RaycastTarget = false;
+        var lostText = Label(lost.SceneObject, "Text", RoundController.TutorialRewardNotice, 54f);
+        lostText.Rect.Stretch(24f);
+        lostText.ShrinkToFit = true;
+        lost.SceneObject.SetActive(false);
+        tutorial.LostNotice = lost.SceneObject;
         return tutorial;
     }
 
