@@ -238,7 +238,19 @@ public sealed class Engine : IDisposable
     /// Runs one frame after the host has read input: fixed steps, starts, per-frame callbacks, timed
     /// sequences, late callbacks, drawing, and the end of the frame.
     /// </summary>
-    public void RunFrame(float realDeltaTime)
+    public void RunFrame(float realDeltaTime) => RunFrame(realDeltaTime, true);
+
+    /// <summary>
+    /// A frame whose length the host does not measure but is told (a replay's recorded frame time):
+    /// when set, the window host runs <see cref="SteppedFramesPerTurn"/> frames of this length per
+    /// turn of its loop (0: none, paused), drawing only the last.
+    /// </summary>
+    public float? SteppedFrameTime { get; set; }
+
+    public int SteppedFramesPerTurn { get; set; } = 1;
+
+    /// <summary>One frame; <paramref name="draw"/> false leaves the drawing step out (a frame run between two shown ones).</summary>
+    public void RunFrame(float realDeltaTime, bool draw)
     {
         var time = Time;
         float unscaled = Math.Clamp(realDeltaTime, 0f, EngineTime.MaximumFrameTime);
@@ -274,7 +286,7 @@ public sealed class Engine : IDisposable
         Lifecycle.RunLateUpdates();
 
         // 7. Drawing.
-        for (int i = 0; i < systems.Count; i++)
+        for (int i = 0; draw && i < systems.Count; i++)
         {
             systems[i].Draw();
         }
@@ -284,6 +296,18 @@ public sealed class Engine : IDisposable
         Lifecycle.ProcessDestroyQueues();
         Scenes.ProcessLoads();
         Input.EndFrame();
+    }
+
+    /// <summary>Where the clocks stand: a round recorded from here can be played again from the same moment.</summary>
+    public EngineClock CaptureClock() => new(Time.Time, Time.UnscaledTime, Time.FixedTime, fixedAccumulator);
+
+    /// <summary>Sets the clocks back to a captured moment (a replay starts its round where the recording did).</summary>
+    public void RestoreClock(EngineClock clock)
+    {
+        Time.Time = clock.Time;
+        Time.UnscaledTime = clock.UnscaledTime;
+        Time.FixedTime = clock.FixedTime;
+        fixedAccumulator = clock.Accumulator;
     }
 
     /// <summary>The application was sent to the background (focus lost, closing) or came back.</summary>

@@ -154,7 +154,21 @@ public sealed class WindowHost
 
                 // The whole of the last loop turn, the wait for the display included.
                 frameStats.Tick();
-                engine.RunFrame(frameTime);
+                if (engine.SteppedFrameTime is { } stepped)
+                {
+                    // A replay: frames of its recorded length, as many a turn as its speed asks (none while paused).
+                    int count = engine.SteppedFramesPerTurn;
+                    for (int i = 0; i < count - 1; i++)
+                    {
+                        engine.RunFrame(stepped, draw: false);
+                    }
+
+                    engine.RunFrame(count > 0 ? stepped : 0f);
+                }
+                else
+                {
+                    engine.RunFrame(frameTime);
+                }
                 if (last)
                 {
                     break;
