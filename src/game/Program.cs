@@ -90,7 +90,7 @@ internal static class Program
         var engine = GameApp.CreateEngine(options);
         if (replay != null)
         {
-            ReplayCommand.Arm(engine, replay);
+            ReplayCommand.Arm(engine, replay, Console.Out);
         }
 
         using var signals = QuitOnSignals(engine);

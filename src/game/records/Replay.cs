@@ -196,6 +196,9 @@ public sealed class Replay
     public int Character;
     public ThemeType Theme;
     public int LevelNumber;
+
+    /// <summary>The round's finish depth (its level number's, or a development option's).</summary>
+    public int FinishDepth;
     public int LetterLevelDelay;
     public string DailyKey = "";
     public EngineClock Clock;
@@ -221,6 +224,7 @@ public sealed class Replay
             w.Write(Character);
             w.Write((int)Theme);
             w.Write(LevelNumber);
+            w.Write(FinishDepth);
             w.Write(LetterLevelDelay);
             w.Write(DailyKey);
             w.Write(Clock.Time);
@@ -272,6 +276,7 @@ public sealed class Replay
             replay.Character = r.ReadInt32();
             replay.Theme = (ThemeType)r.ReadInt32();
             replay.LevelNumber = r.ReadInt32();
+            replay.FinishDepth = r.ReadInt32();
             replay.LetterLevelDelay = r.ReadInt32();
             replay.DailyKey = r.ReadString();
             replay.Clock = new EngineClock(r.ReadDouble(), r.ReadDouble(), r.ReadDouble(), r.ReadDouble());

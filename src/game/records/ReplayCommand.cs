@@ -28,8 +28,21 @@ public static class ReplayCommand
     /// Once the main scene is first up, asks for the replay's round and loads it. The record of the
     /// run is only read: a replay never plays the tutorial and saves nothing.
     /// </summary>
-    public static void Arm(Engine engine, Replay replay)
+    public static void Arm(Engine engine, Replay replay, TextWriter? report = null)
     {
+        if (report != null)
+        {
+            // A replay started from the command line says what its round reached, in the window too.
+            RoundController.OnPlaybackFinished += () =>
+            {
+                if (RoundController.Instance?.PlaybackResult is { } result)
+                {
+                    report.WriteLine(result.ToString());
+                    report.Flush();
+                }
+            };
+        }
+
         void OnLoaded(Scene scene, LoadSceneMode mode)
         {
             if (scene.BuildIndex != GameController.MainSceneBuildIndex || GameController.Instance is not { } game)

@@ -26,6 +26,7 @@ public static class ReplayLibrary
         Character = (int)(CharacterController.Instance?.CurrentCharacterType ?? CharacterType.Zombie),
         Theme = theme,
         LevelNumber = round.LevelNumber,
+        FinishDepth = (int)round.FinishLineDistance,
         LetterLevelDelay = LevelUtility.Instance?.LetterLevelDelay ?? 0,
         DailyKey = round.Plan.Daily?.Key ?? "",
         FrameTime = round.SteadyFrameTime,

@@ -25,22 +25,8 @@ public sealed class ReplayPlayer : Component
 
     public bool IsPaused => isPaused;
 
-    protected override void Start()
-    {
-        if (RoundController.Instance?.Plan.Playback is { } replay && !Engine.IsHeadless)
-        {
-            Engine.SteppedFrameTime = replay.FrameTime > 0f ? replay.FrameTime : 1f / 60f;
-            Engine.SteppedFramesPerTurn = 1;
-        }
-
-        ShowState();
-    }
-
-    protected override void OnDestroy()
-    {
-        Engine.SteppedFrameTime = null;
-        Engine.SteppedFramesPerTurn = 1;
-    }
+    // The frame length itself is set when the replay's scene is built (see MainScene).
+    protected override void Start() => ShowState();
 
     /// <summary>1× → 2× → 4× → 1×.</summary>
     public void ToggleSpeed()

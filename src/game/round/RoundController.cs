@@ -105,6 +105,11 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     public int GetCurrentLevelHeight()
     {
         int count = levelHeights.Count;
+        if (Plan.Playback is { FinishDepth: > 0 } replay)
+        {
+            return replay.FinishDepth;
+        }
+
         if (count == 0)
         {
             return 0;
