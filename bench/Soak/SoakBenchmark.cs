@@ -11,7 +11,7 @@ namespace Quorvel.Bench.Soak;
 /// timed per frame on the wall clock, split into play and scene loads, with the collections of
 /// each generation. Targets: the live heap at the last tenth within 10 % of the first, no scene of
 /// an earlier round reachable, no collection of the older generations in play, no play frame over
-/// 25 ms and no scene-load frame over 50 ms.
+/// 25 ms, no scene-load frame over 50 ms, and no round won with no zombie on the screen.
 /// </summary>
 public sealed class SoakBenchmark : IBenchmark
 {
@@ -80,6 +80,7 @@ public sealed class SoakBenchmark : IBenchmark
         var heaps = new List<(int Round, long Bytes, int Reachable)>();
         int played = 0;
         int won = 0;
+        int wonUnseen = 0; // rounds won with no zombie on the screen: a round must be about the horde in view
         var outcomes = new System.Text.StringBuilder();
         int framesThisRound = 0;
         long totalFrames = 0;
@@ -133,6 +134,7 @@ public sealed class SoakBenchmark : IBenchmark
             {
                 roundOver = true;
                 won += GameController.Instance.GameState == GameState.Win ? 1 : 0;
+                wonUnseen += GameController.Instance.GameState == GameState.Win && round.ZombiesInViewAtFinish == 0 ? 1 : 0;
                 outcomes.Append(GameController.Instance.GameState == GameState.Win ? 'W' : 'L');
             }
 
@@ -145,6 +147,7 @@ public sealed class SoakBenchmark : IBenchmark
 
         host.Close();
         Console.WriteLine($"  rounds: {played} played, {won} won ({outcomes}), {totalFrames} frames ({totalFrames * FrameTime / 60.0:F1} minutes of game time)");
+        Console.WriteLine($"  rounds won with no zombie in view: {wonUnseen}");
         Console.WriteLine("  " + frames.Summary().Replace("\n", "\n  ", StringComparison.Ordinal));
         Console.WriteLine($"  99.9th percentile in play {frames.Play.Percentile(0.999f) * 1000f:F2} ms");
         Console.WriteLine("  longest in play: " + Longest(frames.Play));
@@ -154,11 +157,13 @@ public sealed class SoakBenchmark : IBenchmark
         bool released = heaps.Count > 0 && heaps[^1].Reachable == 0;
         bool young = frames.Play.Gen1Collections == 0 && frames.Play.Gen2Collections == 0;
         bool paced = frames.WithinLimits;
+        bool seen = wonUnseen == 0;
         Console.WriteLine(flat ? $"  heap target met: the last live heap is within {HeapTolerance:P0} of the first" : "  HEAP TARGET MISSED: the live heap grew");
         Console.WriteLine(released ? "  release target met: no scene of an earlier round is reachable" : "  RELEASE TARGET MISSED: scenes of earlier rounds are still reachable");
         Console.WriteLine(young ? "  collection target met: only youngest-generation collections in play" : "  COLLECTION TARGET MISSED: older generations collected in play");
         Console.WriteLine(paced ? "  pacing target met: no play frame over 25 ms, no scene-load frame over 50 ms" : "  PACING TARGET MISSED: frames over their limit");
-        return flat && released && young && paced ? 0 : 1;
+        Console.WriteLine(seen ? "  view target met: every round won had a zombie on the screen" : "  VIEW TARGET MISSED: rounds won with no zombie in view");
+        return flat && released && young && paced && seen ? 0 : 1;
     }
 
     private static string Longest(FrameStats.FrameSeries series) => string.Join(", ", series.LongestFrames.Select(f =>

@@ -28,6 +28,7 @@ public static class GameApp
         [DailyFlag] = "YYYY-MM-DD: print the hash of that date's daily building (its pieces and items) and exit",
         [NotificationController.ActionFlag] = "ID: a notification's action was chosen (Day1_24, Day3 ...): the game is told at start",
         [VersionFlag] = "print the game's version and exit",
+        [CrashAtFrameFlag] = "N: development, with --debug: raise a test error at frame N (the crash report path)",
     };
 
     public const string ShowcaseFlag = "showcase";
@@ -43,6 +44,7 @@ public static class GameApp
     public const string DailyFlag = "daily";
     public const string ReplayFlag = "replay";
     public const string VersionFlag = "version";
+    public const string CrashAtFrameFlag = "crash-at-frame";
 
     /// <summary>
     /// Checks the values of the game's own options (the engine checks its own while parsing). A bad
@@ -102,7 +104,8 @@ public static class GameApp
             return false;
         }
 
-        if (options.Flags.Contains(EffectShots.Flag) && !values.ContainsKey(EffectShots.Flag))
+        if (options.Flags.Contains(EffectShots.Flag) &&
+            (!values.TryGetValue(EffectShots.Flag, out string? shots) || string.IsNullOrWhiteSpace(shots)))
         {
             error = "--effect-shots needs a folder to write the screenshots to.";
             return false;
@@ -133,8 +136,20 @@ public static class GameApp
             return false;
         }
 
+        if (options.Flags.Contains(CrashAtFrameFlag))
+        {
+            if (!values.TryGetValue(CrashAtFrameFlag, out string? frame) ||
+                !long.TryParse(frame, NumberStyles.None, CultureInfo.InvariantCulture, out long n) || n <= 0)
+            {
+                error = "--crash-at-frame needs a frame number above 0, such as 120.";
+                return false;
+            }
+
+            options.CrashAtFrame = n;
+        }
+
         // These change the rules of a round: development only, never silently ignored.
-        foreach (string flag in new[] { FinishDepthFlag, GodModeFlag, ThemeController.Flag, AdController.CycleFlag, AccessoryModeFlag })
+        foreach (string flag in new[] { CrashAtFrameFlag, FinishDepthFlag, GodModeFlag, ThemeController.Flag, AdController.CycleFlag, AccessoryModeFlag })
         {
             if (options.Flags.Contains(flag) && !options.Debug)
             {

@@ -28,6 +28,7 @@ internal static class Program
             return 0;
         }
 
+        CrashHandler.Install();
         try
         {
             if (options.FlagValues.TryGetValue(SoundRender.Flag, out string? soundFolder))
@@ -46,11 +47,20 @@ internal static class Program
             GameApp.StartCodeWarmup();
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
-        catch (Exception e)
+        // The report is written in the filter, before the hosts' clean-up closes the engine and the
+        // window: the record and the log are still there to save and to read.
+        catch (Exception e) when (Report(e))
         {
-            Console.Error.WriteLine("Quorvel 3D stopped after an unexpected error: " + e);
-            return 1;
+            return CrashHandler.ExitCode;
         }
+    }
+
+    private const int WindowIconSize = 64;
+
+    private static bool Report(Exception error)
+    {
+        CrashHandler.Report(error);
+        return true;
     }
 
     private static int RunHeadless(EngineOptions options)
@@ -94,7 +104,7 @@ internal static class Program
         }
 
         using var signals = QuitOnSignals(engine);
-        var host = new WindowHost(engine);
+        var host = new WindowHost(engine) { Icon = (WindowIconSize, GameIcon.Paint(WindowIconSize)) };
         GameApp.Start(engine);
         return host.Run();
     }

@@ -211,6 +211,16 @@ public sealed class DebugOverlayAndLogTests
     }
 
     [Fact]
+    public void TheSavesMessagesReachTheOnScreenLogInADevelopmentRun()
+    {
+        using var f = new DebugFixture();
+        SaveController.Save();
+        Assert.Equal("SaveController: Saved game.", ScreenLog.Messages[^1]);
+        Assert.Contains("SaveController: Saved game.", f.Game.Messages); // and the log, once
+        Assert.Single(f.Game.Messages, m => m == "SaveController: Saved game.");
+    }
+
+    [Fact]
     public void TheFrameRateOverlayFollowsShowFpsAndShowsTheRateAndItsMean()
     {
         using var f = new DebugFixture();

@@ -31,4 +31,45 @@ public class EventControllerTests
         f.Game.Host.RunSeconds(1.2f);
         Assert.Equal(0f, strip.Color.A);
     }
+
+    [Theory]
+    [InlineData(FlashMode.Full)]
+    [InlineData(FlashMode.Reduced)]
+    public void ReducedFlashesShowAtAQuarterAndNeverMoreThanThreeASecond(FlashMode mode)
+    {
+        using var f = new RoundFixture();
+        f.Controller.Settings.Flashes = mode;
+        var events = EventController.Instance!;
+        var strip = events.TopGradientAnimator!.SceneObject.GetComponent<UiImage>()!;
+        var shown = new List<float> { 0f };
+        // Asked for every other frame for 2.4 s (a zombie lost over the top every frame or so).
+        for (int frame = 0; frame < 120; frame++)
+        {
+            if (frame % 2 == 0)
+            {
+                events.FlashTopGradient();
+            }
+
+            f.Steps();
+            shown.Add(strip.Color.A * events.TopGradientGroup!.Alpha);
+        }
+
+        int starts = events.FlashCount;
+        // One flash on its own, at its peak.
+        f.Game.Host.RunSeconds(1.5f);
+        events.FlashTopGradient();
+        f.Game.Host.RunSeconds(0.1f);
+        float peak = strip.Color.A * events.TopGradientGroup!.Alpha;
+        if (mode == FlashMode.Reduced)
+        {
+            Assert.InRange(shown.Max(), 0.01f, 0.85f * EventController.ReducedFlashStrength + 0.001f);
+            Assert.InRange(peak, 0.1f, 0.85f * EventController.ReducedFlashStrength + 0.001f);
+            Assert.InRange(starts, 2, 8); // 2.4 s at three a second
+        }
+        else
+        {
+            Assert.True(peak > 0.6f, $"peak {peak}");
+            Assert.Equal(60, starts);
+        }
+    }
 }

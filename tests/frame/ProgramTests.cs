@@ -65,6 +65,10 @@ public class ProgramTests
     [InlineData("--window 100x100", "at least 180x320")]
     [InlineData("--frames abc", "positive whole number")]
     [InlineData("--seed 1.5", "whole number")]
+    [InlineData("--crash-at-frame 30", "add --debug")]
+    [InlineData("--crash-at-frame 0 --debug", "--crash-at-frame needs a frame number above 0")]
+    [InlineData("--crash-at-frame --debug", "--crash-at-frame needs")]
+    [InlineData("--version now", "--version takes no value")]
     [InlineData("--daily 2027-13-01", "--daily needs a date written YYYY-MM-DD")]
     [InlineData("--daily", "--daily needs a date")]
     [InlineData("--levels /no/such/folder", "--levels needs a folder that exists")]
@@ -83,6 +87,73 @@ public class ProgramTests
         }
 
         Assert.Contains(expected, error.ToString().Split('\n')[0]);
+    }
+
+    // Empty and blank values, and input scripts beyond their bounds, are refused like any bad value
+    // (an empty path used to end the run with an unhandled exception, a blank one made a folder " ").
+    public static TheoryData<string[], string> EmptyAndOutOfBoundsValues() => new()
+    {
+        { new[] { "--data-dir", "" }, "--data-dir needs a folder." },
+        { new[] { "--data-dir", " " }, "--data-dir needs a folder." },
+        { new[] { "--screenshot", "" }, "--screenshot needs a file path." },
+        { new[] { "--screenshot", "\t" }, "--screenshot needs a file path." },
+        { new[] { "--effect-shots", " ", "--debug" }, "--effect-shots needs a folder" },
+        { new[] { "--input-script", "10 hold 0.5 0.5 2147483647" }, "cannot read the step \"10 hold 0.5 0.5 2147483647\"" },
+        { new[] { "--input-script", "10 hold 0.5 0.5 1000001" }, "cannot read the step" },
+        { new[] { "--input-script", "2000000 click 0.5 0.5" }, "cannot read the step" },
+        { new[] { "--input-script", "10 click NaN 0.5" }, "cannot read the step \"10 click NaN 0.5\"" },
+        { new[] { "--input-script", "10 click 0.5 -0.1" }, "cannot read the step" },
+        { new[] { "--input-script", "10 key Left 0" }, "cannot read the step" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EmptyAndOutOfBoundsValues))]
+    public void EmptyBlankAndOutOfBoundsValuesExitWithCodeTwo(string[] arguments, string expected)
+    {
+        string before = Directory.GetCurrentDirectory();
+        var error = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, Program.Main(arguments));
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+
+        Assert.Contains(expected, error.ToString().Split('\n')[0]);
+        Assert.False(Directory.Exists(Path.Combine(before, " ")));
+    }
+
+    [Fact]
+    public void InputScriptsAtTheirBoundsAreTaken()
+    {
+        Assert.True(InputScript.TryParse("1000000 hold 0 1 1000000; 5 click 1 0; 7 key Left 3", out _, out string? error), error);
+    }
+
+    [Fact]
+    public void EveryOptionOfTheHelpKeepsASpaceBeforeItsText()
+    {
+        var output = new StringWriter();
+        var old = Console.Out;
+        var oldError = Console.Error;
+        Console.SetOut(output);
+        Console.SetError(output);
+        try
+        {
+            Program.Main(new[] { "--help" });
+        }
+        finally
+        {
+            Console.SetOut(old);
+            Console.SetError(oldError);
+        }
+
+        var options = output.ToString().Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal)).ToList();
+        Assert.Contains(options, l => l.StartsWith("  --notification-action "));
+        Assert.All(options, l => Assert.Matches(@"^  --[a-z-]+( [A-Za-z]+)? +\S", l));
     }
 
     [Theory]

@@ -46,6 +46,25 @@ public class RecordLimitsTests
     }
 
     [Fact]
+    public void AMissionClaimAndTheRoundNumberAtTheTopOfTheRangeStayThere()
+    {
+        using var f = new RoundFixture(totalRounds: int.MaxValue);
+        f.Record.SoftCurrencyAmount = int.MaxValue - 10;
+        f.Record.TotalMissionAmount = int.MaxValue;
+        var controller = Quorvel.Tests.Progression.Missions.UseCatalogue(f.Record,
+            Quorvel.Tests.Progression.Missions.Make(MissionCategory.ReachRoundAmount, MissionType.CoinAmount, 1, 100_000));
+        f.StartRound();
+        Assert.Equal("LEVEL 2147483647", f.Engine.FindActiveObjectOfType<LevelProgressView>()!.levelNumber!.Text);
+        Assert.Equal(f.Round.levelHeights[^1], f.Round.GetCurrentLevelHeight());
+        CurrencyController.Instance!.AddRoundCoins(1);
+        controller.CheckMissionCompletionInstantly();
+        Assert.Equal(int.MaxValue, f.Record.TotalMissionAmount);
+        controller.ClaimMissionReward(0, 0);
+        Assert.True(controller.GetMission(0)!.IsClaimed);
+        Assert.Equal(int.MaxValue, f.Record.SoftCurrencyAmount);
+    }
+
+    [Fact]
     public void ImpossibleValuesAreClampedAtLoadWithAWarningEach()
     {
         string dir = TempFolder.Create();

@@ -97,6 +97,7 @@ public class SaveControllerTests
 
         record.PurchasedCharacters.Add(new CharacterData(3, true));
         record.PurchasedCharacters.Add(new CharacterData(7, false));
+        record.CharacterIndex = 3; // worn and owned, as a game writes it
         record.PastDailyWords.AddRange(new[] { "BRAIN", "" });
         record.CurrentMissions.Add(new Mission
         {
@@ -278,5 +279,102 @@ public class SaveControllerTests
         var bytes = new byte[count];
         new Random(seed).NextBytes(bytes);
         return bytes;
+    }
+}
+
+/// <summary>A damaged or odd save never costs the player what the file held.</summary>
+public class SaveKeepingTests
+{
+    private static string SavePath(EngineHarness h) => h.Engine.Storage.GetPath("Save.qv");
+
+    private static readonly byte[] Damaged = Encoding.UTF8.GetBytes("not a save at all");
+
+    [Fact]
+    public void ADamagedSaveWhoseCopyNameIsTakenIsKeptUnderAFreeName()
+    {
+        using var h = new EngineHarness();
+        h.Engine.Storage.EnsureDirectory();
+        File.WriteAllBytes(SavePath(h), Damaged);
+        Directory.CreateDirectory(SavePath(h) + ".damaged");
+        SaveController.Load();
+        Assert.Equal(Damaged, File.ReadAllBytes(SavePath(h) + ".damaged.1"));
+        Assert.Contains(h.LogEntries, e => e.Message.EndsWith("(it is kept as Save.qv.damaged.1)"));
+        Assert.True(h.Engine.Storage.IsUsable);
+    }
+
+    [Fact]
+    public void ADamagedSaveThatCannotBeKeptAsideStaysAndNothingOverwritesIt()
+    {
+        using var h = new EngineHarness();
+        h.Engine.Storage.EnsureDirectory();
+        File.WriteAllBytes(SavePath(h), Damaged);
+        Directory.CreateDirectory(SavePath(h) + ".damaged");
+        for (int i = 1; i <= SaveController.DamagedNames; i++)
+        {
+            Directory.CreateDirectory(SavePath(h) + ".damaged." + i);
+        }
+
+        SaveController.Load();
+        Assert.Contains(h.LogEntries, e => e.Level == LogLevel.Warning && e.Message.Contains("it could not be kept aside, so it stays as it is"));
+        GameData.CurrentGameData!.SoftCurrencyAmount = 50;
+        SaveController.Save();
+        Assert.Equal(Damaged, File.ReadAllBytes(SavePath(h)));
+        Assert.False(h.Engine.Storage.IsUsable);
+    }
+
+    // A folder left where the save's temporary file goes used to block every save of every run.
+    [Fact]
+    public void AFolderNamedLikeTheTemporaryFileBlocksNoSave()
+    {
+        using var h = new EngineHarness();
+        h.Engine.Storage.EnsureDirectory();
+        Directory.CreateDirectory(SavePath(h) + ".tmp");
+        SaveController.Load();
+        Assert.True(h.Engine.Storage.IsUsable);
+        GameData.CurrentGameData!.SoftCurrencyAmount = 64;
+        SaveController.Save();
+        SaveController.Load();
+        Assert.Equal(64, GameData.CurrentGameData!.SoftCurrencyAmount);
+        Assert.DoesNotContain(h.LogEntries, e => e.Level != LogLevel.Info);
+        Assert.True(Directory.Exists(SavePath(h) + ".tmp"));
+    }
+
+    // Values no game writes are mended at load with a warning; the rest of the record stays.
+    [Theory]
+    [InlineData("\"CharacterIndex\":5,\"PurchasedCharacters\":[]", 0, "", "the worn character 5 is not owned")]
+    [InlineData("\"CharacterIndex\":999,\"PurchasedCharacters\":[{\"CharacterIndex\":999,\"IsPurchased\":true}]", 0, "", "outside the catalogue")]
+    [InlineData("\"CharacterIndex\":5,\"PurchasedCharacters\":[{\"CharacterIndex\":5,\"IsPurchased\":true},{\"CharacterIndex\":5,\"IsPurchased\":true},{\"CharacterIndex\":-4,\"IsPurchased\":true},null]", 5, "5", "2 owned character entries are outside the catalogue, empty or repeated")]
+    [InlineData("\"CharacterIndex\":5,\"PurchasedCharacters\":[{\"CharacterIndex\":5,\"IsPurchased\":true}]", 5, "5", null)]
+    public void ImpossibleCharactersAreMendedAtLoad(string fields, int worn, string owned, string? warning)
+    {
+        using var h = new EngineHarness();
+        h.Engine.Storage.EnsureDirectory();
+        File.WriteAllBytes(SavePath(h), SaveFileFormat.WriteStringStream("{\"SoftCurrencyAmount\":70," + fields + "}"));
+        SaveController.Load();
+        var record = GameData.CurrentGameData!;
+        Assert.Equal((70, worn, owned), (record.SoftCurrencyAmount, record.CharacterIndex, string.Join(",", record.PurchasedCharacters.Select(c => c.CharacterIndex))));
+        var warnings = h.LogEntries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        if (warning == null)
+        {
+            Assert.Empty(warnings);
+        }
+        else
+        {
+            Assert.True(warnings.Exists(w => w.Contains(warning)), string.Join("\n", warnings));
+        }
+    }
+
+    [Fact]
+    public void TextsOverTheirLengthAreCutAtLoad()
+    {
+        using var h = new EngineHarness();
+        h.Engine.Storage.EnsureDirectory();
+        string longText = new('w', 5000);
+        File.WriteAllBytes(SavePath(h), SaveFileFormat.WriteStringStream(
+            "{\"TargetDailyWord\":\"" + longText + "\",\"PastDailyWords\":[\"" + longText + "\"],\"CurrentMissions\":[{\"Index\":0,\"Name\":\"" + longText + "\"}]}"));
+        SaveController.Load();
+        var record = GameData.CurrentGameData!;
+        Assert.Equal(new[] { 256, 256, 256 }, new[] { record.TargetDailyWord.Length, record.PastDailyWords[0].Length, record.CurrentMissions[0].Name.Length });
+        Assert.Contains(h.LogEntries, e => e.Message.Contains("3 texts are longer than 256 characters"));
     }
 }

@@ -40,7 +40,7 @@ public class CharacterCatalogueTests
     }
 
     [Fact]
-    public void AnOwnedCharacterOfAHiddenThemeIsShownFirstAndUnknownOrUnboughtRecordsAreIgnored()
+    public void AnOwnedCharacterOfAHiddenThemeIsShownLastInAGroupOfItsOwnAndUnknownOrUnboughtRecordsAreIgnored()
     {
         using var f = new CharacterFixture(record =>
         {
@@ -50,8 +50,11 @@ public class CharacterCatalogueTests
         });
         var c = f.Characters;
         Assert.Equal(41, c.TotalCharacterAmount);
-        Assert.Equal(CharacterType.King, c.GetCharacterTypeByOrder(0));
-        Assert.Equal(CharacterType.Zombie, c.GetCharacterTypeByOrder(1));
+        Assert.Equal(CharacterType.Zombie, c.GetCharacterTypeByOrder(0));
+        Assert.Equal(CharacterType.King, c.GetCharacterTypeByOrder(40));
+        Assert.Equal((9, 8), (c.GroupCount, c.ThemedGroupCount));
+        // Every run of five keeps its theme.
+        Assert.All(Enumerable.Range(0, 40), i => Assert.Equal(c.GetSortedCharacter(i / 5 * 5)!.ThemeType, c.GetSortedCharacter(i)!.ThemeType));
         Assert.True(c.IsRareCharacter(CharacterType.King));
         Assert.True(c.IsCharacterLocked(CharacterType.Ninja));
         Assert.Equal((2, 2), (c.UnlockedCharacterAmount, f.Record.TotalCharacterAmount));

@@ -7,6 +7,7 @@ public class CharacterPurchaseTests
     [InlineData(CharacterType.Ninja, 1999, false, 1999)]
     [InlineData(CharacterType.NinjaGuy, 5000, true, 0)]
     [InlineData(CharacterType.NinjaGuy, 4999, false, 4999)]
+    [InlineData(CharacterType.King, 99999, false, 99999)] // not on the screen (a hidden theme): nothing to buy
     public void ADirectPurchaseNeedsTheFullPriceAndThenWearsSavesAndCelebrates(CharacterType type, int coins, bool bought, int left)
     {
         using var f = new CharacterFixture(record => record.SoftCurrencyAmount = coins);

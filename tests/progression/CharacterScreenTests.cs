@@ -20,7 +20,7 @@ public class CharacterScreenTests
     }
 
     [Fact]
-    public void FortyTwoCharactersGiveEightGroupsAndTheLastTwoGetNoTile()
+    public void OwnedCharactersOfNoListedThemeGetALastGroupTitledOthers()
     {
         using var f = new CharacterFixture(record =>
         {
@@ -29,11 +29,15 @@ public class CharacterScreenTests
         });
         var view = f.OpenScreen();
         Assert.Equal(42, f.Characters.TotalCharacterAmount);
-        Assert.Equal(8, view.GroupCount);
-        Assert.Equal("Others", view.GetGroup(0)!.categoryNameText!.Text); // the owned hidden ones come first
-        Assert.Equal("Mall", view.GetGroup(1)!.categoryNameText!.Text);
-        Assert.NotNull(view.GetButton(39));
-        Assert.Null(view.GetButton(40));
+        Assert.Equal(9, view.GroupCount);
+        Assert.Equal(new[] { "Mall", "America", "Ninja", "Fifties", "Adventure", "Motorsport", "Vacation", "Sports", "Others" },
+            Enumerable.Range(0, 9).Select(g => view.GetGroup(g)!.categoryNameText!.Text));
+        // Every run of five keeps its theme; the two owned ones fill the Others group's first tiles.
+        Assert.All(Enumerable.Range(0, 40), i => Assert.Equal(view.GetGroup(i / 5)!.categoryNameText!.Text, f.Characters.GetSortedCharacter(i)!.ThemeType.ToString()));
+        Assert.Equal(new[] { CharacterType.King, CharacterType.Clown }.Order(), new[] { f.Characters.GetCharacterTypeByOrder(40), f.Characters.GetCharacterTypeByOrder(41) }.Order());
+        Assert.True(view.GetButton(41)!.SceneObject.ActiveSelf);
+        Assert.False(view.GetButton(42)!.SceneObject.ActiveSelf);
+        Assert.False(view.GetButton(40)!.LockIcon!.SceneObject.ActiveSelf);
         Assert.False(view.GetButton(0)!.LockIcon!.SceneObject.ActiveSelf);
         Assert.True(view.GetButton(5)!.LockIcon!.SceneObject.ActiveSelf);
     }

@@ -97,6 +97,29 @@ public class MissionProgressTests
     }
 
     [Fact]
+    public void ARevivedRoundCountsOnceForPlayingRounds()
+    {
+        using var f = new RoundFixture();
+        var controller = Missions.UseCatalogue(f.Record, Missions.Make(MissionCategory.ReachTotalAmount, MissionType.RoundAmount, 10, 170, "Play 10 rounds"));
+        f.StartRound();
+        f.First.Kill(Player.DeathType.Saw);
+        f.Game.Host.RunSeconds(1.6f);
+        Assert.Equal(GameState.Revive, f.Controller.GameState);
+        controller.CheckMissionCompletionInstantly();
+        Assert.True(f.Game.Host.RunUntil(() =>
+        {
+            f.Round.AdToContinue();
+            return f.Round.IsGameActive && !f.Round.IsRoundOver;
+        }, 900), "the round was not continued");
+        f.Game.Host.RunSeconds(1f); // checks run while the revived round plays
+        f.First.Kill(Player.DeathType.Saw);
+        f.Game.Host.RunSeconds(1.6f);
+        Assert.Equal(GameState.Lose, f.Controller.GameState);
+        controller.CheckMissionCompletionInstantly();
+        Assert.Equal(1, controller.GetMission(0)!.CurrentAmount);
+    }
+
+    [Fact]
     public void TwoCompletionsInOneCheckShowTheirBannersOneSecondApartWithSoundLogAndAnalytics()
     {
         using var f = new RoundFixture();
@@ -332,20 +355,75 @@ public class MissionSlotTests
         }
     }
 
-    [Fact]
-    public void ASavedMissionOutsideTheCatalogueLeavesItsSlotEmptyAndTheNextIsHandedOutAfterTheOthers()
+    // Saved slots the catalogue cannot take are mended at load with a warning: the slot takes the next
+    // mission in hand-out order, extra entries go, progress stays within 0 and the target. Saved slots
+    // are written "index" or "index:progress"; the catalogue holds six missions of targets 10..15, with
+    // position 4 left empty (a skipped entry).
+    [Theory]
+    [InlineData("40,1:4", 2, "2,1,3", 4, "Saved missions: slot 0 names mission 40, which the catalogue does not hold; it takes the next mission.")]
+    [InlineData("1,1", 2, "1,2,3", 4, "Saved missions: slot 1 repeats mission 1 of an earlier slot; it takes the next mission.")]
+    [InlineData("0,1,2,3", 4, "0,1,2", 4, "Saved missions: 4 entries, only the first 3 are kept.")]
+    [InlineData("0:-5,1,2", 3, "0,1,2", 3, "Saved missions: slot 0 has progress -5 of 10; it is kept within 0 and the target.")]
+    [InlineData("0:999,1,2", 3, "0,1,2", 3, "Saved missions: slot 0 has progress 999 of 10; it is kept within 0 and the target.")]
+    [InlineData("4,0", 3, "3,0,5", 6, "Saved missions: slot 0 names mission 4, which the catalogue does not hold; it takes the next mission.")]
+    [InlineData("", -7, "0,1,2", 3, null)]
+    public void SavedMissionsTheCatalogueCannotTakeAreMendedAtLoad(string saved, int upcoming, string slots, int upcomingAfter, string? warning)
     {
         using var game = new GameHarness();
         game.StartMainScene();
         var record = GameController.Instance!.GameData;
         var controller = Missions.Controller;
-        controller.Missions = Enumerable.Range(0, 6).Select(i => Missions.Make(MissionCategory.ReachTotalAmount, MissionType.CoinAmount, 10 + i)).ToList<Mission?>();
-        record.UpcomingMissionIndex = 2;
-        record.CurrentMissions = new List<Mission> { new() { Index = 40 }, new() { Index = 1, CurrentAmount = 4 } };
+        controller.Missions = Enumerable.Range(0, 6)
+            .Select(i => i == 4 ? null : Missions.Make(MissionCategory.ReachTotalAmount, MissionType.CoinAmount, 10 + i)).ToList();
+        record.UpcomingMissionIndex = upcoming;
+        record.CurrentMissions = saved.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(e => e.Split(':')).Select(p => new Mission
+        {
+            Index = int.Parse(p[0]),
+            CurrentAmount = p.Length > 1 ? int.Parse(p[1]) : 0,
+        }).ToList();
+        int before = game.LogEntries.Count;
         controller.Initialize();
-        Assert.Equal(new[] { -1, 1, 2 }, Missions.SlotIndices(controller));
-        Assert.Equal(4, controller.GetMission(1)!.CurrentAmount);
-        Assert.Equal(3, record.UpcomingMissionIndex);
+        Assert.Equal(slots, string.Join(",", Missions.SlotIndices(controller)));
+        Assert.Equal(upcomingAfter, record.UpcomingMissionIndex);
+        Assert.Equal(slots, string.Join(",", record.CurrentMissions.Select(m => m.Index)));
+        Assert.All(controller.GetCurrentMissions().Values, m => Assert.InRange(m.CurrentAmount, 0, m.TargetAmount));
+        var warnings = game.LogEntries.Skip(before).Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.Equal(warning == null ? Array.Empty<string>() : new[] { warning }, warnings);
+    }
+
+    [Fact]
+    public void ASkippedCatalogueEntryMovesNoSavedMissionOntoAnother()
+    {
+        using var game = new GameHarness();
+        game.StartMainScene();
+        var record = GameController.Instance!.GameData;
+        var controller = Missions.Controller;
+        controller.Missions = MissionCatalogue.Parse("""
+            { "missions": [
+              { "name": "Collect 25 coins in one round", "category": "ReachRoundAmount", "type": "CoinAmount", "target": 25 },
+              { "name": "Bite 5 humans in total", "category": "ReachTotalAmount", "type": "BrainAmount", "target": "5" },
+              { "name": "Break 3 glass panes", "category": "ReachTotalAmount", "type": "GlassBreakAmount", "target": 3 },
+              { "name": "Play 3 rounds", "category": "ReachTotalAmount", "type": "RoundAmount", "target": 3 },
+              { "name": "Win 1 round", "category": "ReachTotalAmount", "type": "RoundWinAmount", "target": 1 },
+              { "name": "Grow a horde of 3 zombies", "category": "ReachRoundAmount", "type": "MultiplierAmount", "target": 3 }
+            ] }
+            """, "Missions.json", game.Engine.Log);
+        record.UpcomingMissionIndex = 4;
+        record.CurrentMissions = new List<Mission>
+        {
+            new() { Index = 2, CurrentAmount = 3, IsCompleted = true }, new() { Index = 3, CurrentAmount = 1 }, new() { Index = 0 },
+        };
+        controller.Initialize();
+        Assert.Equal(new[] { ("Break 3 glass panes", true), ("Play 3 rounds", false), ("Collect 25 coins in one round", false) },
+            Enumerable.Range(0, 3).Select(k => (controller.GetMission(k)!.Name, controller.GetMission(k)!.IsCompleted)));
+
+        // Claims and switches go on along the catalogue's positions.
+        controller.ClaimMissionReward(0, 2);
+        controller.SwitchMission(0);
+        controller.SwitchMission(0);
+        Assert.Equal(new[] { "Grow a horde of 3 zombies", "Play 3 rounds", "Collect 25 coins in one round" },
+            Enumerable.Range(0, 3).Select(k => controller.GetMission(k)?.Name));
+        Assert.False(controller.IsAnyMissionAvailable());
     }
 }
 

@@ -43,6 +43,41 @@ public class TimerTests
         }
     }
 
+    // Saved clocks no game could have left are mended at load, and the sums stop at their ends: a clock
+    // moved back does not grow a wait, a huge wait is cut to a countdown's full length, and the
+    // play-time total at the largest time span stays there (the ticks used to throw every second).
+    [Theory]
+    [InlineData(1.0, 24.0, 0L, "01:00:00")]
+    [InlineData(1e12, 24.0, 0L, "24:00:00")]
+    [InlineData(0.0, 0.0, long.MaxValue - 5_000_000, "00:00:00")]
+    public void SavedClocksAreKeptWithinTheirBoundsAndTheTicksNeverThrow(double giftHours, double lastSessionHoursAhead, long playTicks, string gift)
+    {
+        string folder = TempFolder.Create();
+        try
+        {
+            var record = new GameData
+            {
+                GiftTime = (long)Math.Min(giftHours * TimeSpan.TicksPerHour, long.MaxValue / 2),
+                LastSessionTime = Closing.AddHours(lastSessionHoursAhead).Ticks,
+                TotalPlayTime = playTicks,
+            };
+            File.WriteAllBytes(Path.Combine(folder, "Save.qv"), SaveController.ToByteArray(record)!);
+            using var game = new GameHarness(dataDirectory: folder);
+            game.Engine.Time.UtcClock = () => Closing;
+            game.StartMainScene();
+            var clocks = TimeController.Instance!;
+            Assert.Equal(gift, clocks.GetFormattedGiftTime());
+            game.Host.RunSeconds(3.01f);
+            Assert.Equal(playTicks == 0 ? 3d : TimeSpan.MaxValue.TotalSeconds, clocks.GetTotalPlayTimeSeconds());
+            Assert.True(GameController.Instance!.GameData.LastSessionTime <= Closing.Ticks);
+            Assert.Equal(lastSessionHoursAhead > 0, game.Messages.Contains("Timers: the last session lies in the future (the clock was moved back); it counts as now."));
+        }
+        finally
+        {
+            TempFolder.Delete(folder);
+        }
+    }
+
     [Fact]
     public void TimeInTheBackgroundComesOffTheGiftWhenTheGameReturns()
     {

@@ -133,7 +133,9 @@ public sealed class SawChaseTests
         Assert.Equal(CameraController.MinCameraSpeed, f.Camera.CameraSpeed);
 
         // Every 100 of depth adds 0.01 up to 0.13.
-        // (The horde's depth is read through a zombie kept far below; the bounds never reach it in one step.)
+        // (The horde's depth is read through a zombie kept far below; the bounds never reach it in one
+        // step, and the guard that ends a zombie off the screen is switched off for it.)
+        f.Horde.SceneObject.GetComponent<OutOfViewGuard>()!.Enabled = false;
         RoundFixture.Pin(f.First, new Vector3(0f, -150f, 0f));
         f.Steps();
         Assert.Equal(0.07f, f.Camera.CameraSpeed, 4);

@@ -181,10 +181,10 @@ public sealed class InputTests
         // A pad that goes away lets go of everything it held.
         input.SetGamepad(new GamepadState { Connected = true, DPadRight = true });
         f.Steps();
-        Assert.True(input.GetKey(Key.Right));
+        Assert.True(input.GetAction(InputAction.FocusRight));
         input.SetGamepad(default);
         f.Steps();
-        Assert.False(input.GetKey(Key.Right));
+        Assert.False(input.GetAction(InputAction.FocusRight));
     }
 
     [Fact]

@@ -56,7 +56,7 @@ public class SettingsTests
             using var g = new GameHarness(dataDirectory: dir);
             g.StartMainScene();
             Assert.Equal(SteeringScheme.Hold, GameController.Instance!.Settings.Steering);
-            Assert.Contains(g.LogEntries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Settings:"));
+            Assert.Contains(g.LogEntries, e => e.Level == LogLevel.Warning && e.Message.StartsWith(PlayerSettings.FileName));
         }
         finally
         {

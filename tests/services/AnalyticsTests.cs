@@ -46,7 +46,7 @@ public sealed class AnalyticsEventTests
         { "round start", a => a.SendRoundStartAnalytics(AnalyticsEventType.RoundStart, 2, 3), "RoundStart", "TotalRoundAmount:int TotalSessionAmount:int" },
         {
             "death", a => a.SendDeathAnalytics(AnalyticsEventType.Death, "Saw", "2_4", "3_1", 5), "Death",
-            "CauseOfDeath:text=Saw PreviousLevelName:text=Level_2_4 CurrentLevelName:text=Level_3_1 PreviousLevelDifficulty:int=2 CurrentLevelDifficulty:int=3 PassedLevelAmount:int=5"
+            "CauseOfDeath:text=Saw PreviousLevelName:text=Level_2_4 CurrentLevelName:text=Level_3_1 PreviousLevelDifficulty:int=2 CurrentLevelDifficulty:int=3 PassedLevelAmount:int=6"
         },
         {
             "round over", a => a.SendRoundAnalytics(AnalyticsEventType.RoundOver, 300, 120, 14, 6, true, 71.5), "RoundOver",

@@ -235,8 +235,8 @@ public sealed class DecalControllerTests
         Assert.DoesNotContain(h.LogEntries, e => e.Message.Contains("No more decals"));
 
         decals.ShowDecal(DecalType.High, 5f, 5f);
-        var warning = Assert.Single(h.LogEntries, e => e.Message == "No more decals in the pool!");
-        Assert.Equal(LogLevel.Warning, warning.Level);
+        var line = Assert.Single(h.LogEntries, e => e.Message == "No more decals in the pool!");
+        Assert.Equal(LogLevel.Info, line.Level); // by design, so a development line only
         Assert.Equal(30, decals.DecalCount(DecalType.Medium));
         Assert.Equal(0, decals.DecalCount(DecalType.High));
         Assert.DoesNotContain(decals.DecalProjectors, p => p.Transform.Position.X == 5f);

@@ -226,6 +226,45 @@ public sealed class TutorialLessonTests
     }
 
     [Fact]
+    public void TheHintNeverShowsWithoutAHandAndWithBothSidesFreeItPointsAtTheNearestHuman()
+    {
+        using var f = new TutorialFixture();
+        var t = f.Tutorial;
+        foreach (var waiting in LevelUtility.Instance!.SceneObject.Find("Humans")!.Children)
+        {
+            waiting.SetActive(false);
+        }
+
+        f.Game.Host.RunSeconds(5f);
+        // The floor phase past its last band: the panels and hands are gone, both sides are free,
+        // and the player has not pressed for a while.
+        t.AlwaysShowHoldIndicators = false; // as after the first press
+        t.IsActive = true;
+        t.lastInputTime = t.lastHoldInputTime = 0.5f;
+        t.FloorStep(66f);
+        t.FloorStep(69f);
+        Assert.False(t.HoldLeftHand!.ActiveSelf || t.HoldRightHand!.ActiveSelf);
+
+        var zombie = f.Horde.PlayerEntities[0].Transform.Position;
+        var human = PlaceHuman(zombie + new Vector3(-4f, -3f, 0f));
+        t.UpdateIndicators();
+        Assert.True(t.Hint!.ActiveSelf);
+        Assert.True(t.HoldLeftHand.ActiveSelf);
+        Assert.False(t.HoldRightHand!.ActiveSelf);
+        Assert.False(t.HoldLeft!.SceneObject.ActiveSelf || t.HoldRight!.SceneObject.ActiveSelf); // the hand alone, no panels
+
+        human.Transform.Position = zombie + new Vector3(3f, -3f, 0f);
+        t.UpdateIndicators();
+        Assert.True(t.HoldRightHand.ActiveSelf && !t.HoldLeftHand.ActiveSelf);
+
+        // A press: the hint goes and its hand with it.
+        t.lastInputTime = t.lastHoldInputTime = (float)TimeController.Instance!.GetRoundPlayTimeSeconds();
+        t.UpdateIndicators();
+        Assert.False(t.Hint.ActiveSelf);
+        Assert.False(t.HoldLeftHand.ActiveSelf || t.HoldRightHand.ActiveSelf);
+    }
+
+    [Fact]
     public void StepsAreNotReportedWhenTheRecordsTutorialIsOff()
     {
         using var f = new TutorialFixture();
@@ -246,6 +285,9 @@ public sealed class TutorialRoundTests
         f.PassTheSkyLesson();
         var first = f.Tutorial;
         f.Horde.PlayerEntities[0].Kill(Player.DeathType.Electric);
+        f.Game.Step();
+        Assert.True(first.LostNotice!.ActiveInHierarchy); // the second before the reload says why
+        Assert.Equal(RoundController.TutorialRewardNotice, first.LostNotice.GetComponentInChildren<UiText>()!.Text);
         Assert.True(f.Game.Host.RunUntil(() => Tutorial.Instance is { } t && t != first && t.SceneObject.ActiveInHierarchy, 300),
             "the tutorial round did not start again");
         Assert.True(RoundController.Instance!.IsTutorialRound);
@@ -253,6 +295,62 @@ public sealed class TutorialRoundTests
         Assert.True(f.Hold(Key.Right, () => Tutorial.Instance!.IsFreefallReleased, 60));
         Assert.False(Tutorial.Instance!.IsActive); // dropped at once: the sky lesson was passed
         Assert.Equal(2, f.Steps.Count(s => s == "TutorialStart"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALostFirstRoundSaysThatOnlyAFinishPaysTheReward(bool tutorialRound)
+    {
+        using var game = tutorialRound ? null : new Round.RoundFixture();
+        using var tutorial = tutorialRound ? new TutorialFixture() : null;
+        var engine = tutorial?.Engine ?? game!.Engine;
+        if (tutorial != null)
+        {
+            // Past the guided part: the round is lost as any other, with the offer and the lose screen.
+            tutorial.Tutorial.releasedZombieHorde = true;
+            tutorial.Tutorial.FloorStep(126f);
+        }
+        else
+        {
+            game!.StartRound();
+        }
+
+        var host = tutorial?.Game.Host ?? game!.Game.Host;
+        PlayerController.Instance!.PlayerEntities[0].Kill(Player.DeathType.Saw);
+        Assert.True(host.RunUntil(() => GameController.Instance!.GameState == GameState.Revive, 300));
+        RoundController.Instance!.SetLoseGameState();
+        host.RunSeconds(2f);
+        var lose = engine.FindActiveObjectOfType<LoseView>()!;
+        Assert.Equal(tutorialRound, lose.tutorialRewardNotice!.ActiveInHierarchy);
+        Assert.Equal(0, GameController.Instance!.GameData.SoftCurrencyAmount); // and nothing is paid
+    }
+
+    [Fact]
+    public void UnderSwipeSteeringTheKeysPlayTheFirstRoundAndEscapePausesIt()
+    {
+        string data = TempFolder.Create();
+        try
+        {
+            File.WriteAllText(Path.Combine(data, PlayerSettings.FileName), "{\"Steering\":\"Swipe\"}");
+            using var f = new TutorialFixture(data);
+            Assert.True(f.Horde.UseSwipeInput);
+            f.PassTheSkyLesson();
+            Assert.True(f.Game.Host.RunUntil(() => f.Tutorial.IsFloorPhaseStarted, 600), "the floor phase did not start");
+
+            // Escape pauses the guided round and resuming goes back into it, not into normal play.
+            f.Game.Press(Key.Escape);
+            Assert.Equal(GameState.Pause, GameController.Instance!.GameState);
+            Assert.True(f.Round.IsPaused);
+            f.Game.Press(Key.Escape);
+            Assert.Equal(GameState.Tutorial, GameController.Instance.GameState);
+            Assert.False(f.Round.IsPaused);
+            Assert.True(f.Tutorial.IsGuiding);
+        }
+        finally
+        {
+            TempFolder.Delete(data);
+        }
     }
 
     [Fact]
@@ -312,7 +410,7 @@ public sealed class HighlighterTests
         highlighter.Allowed = true;
         highlighter.SetupOverlay(new Vector2(0.5f, 0.5f), "More Zombies\n\nMore Score", TutorialHighlighter.TutorialTextLocation.middle,
             2f, 0f, null, false, false, false);
-        Assert.Contains("TODO: redo slowmo. Use without delay instead.", f.Game.Messages);
+        Assert.Contains("Tutorial highlighter: a tip with a delay is not frozen in slow motion; it is shown briefly instead.", f.Game.Messages);
         Assert.False(highlighter.IsHighlighting);
         Assert.Equal(1f, f.Engine.Time.TimeScale);
         Assert.True(highlighter.TipText!.SceneObject.ActiveSelf);
@@ -342,11 +440,19 @@ public sealed class HighlighterTests
 
 public sealed class TutorialTimelineTests
 {
-    [Fact]
-    public void TheGuidedRoundRunsFromTheFirstPressToNormalPlay()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Swipe")]
+    public void TheGuidedRoundRunsFromTheFirstPressToNormalPlay(string? steering)
     {
-        // A player who does what the hands say and presses OK on each tip (the development autoplay).
+        // A player who does what the hands say and presses OK on each tip (the development autoplay),
+        // under either steering scheme.
         using var game = new GameHarness(seed: 2, startGame: false);
+        if (steering != null)
+        {
+            File.WriteAllText(Path.Combine(game.DataDirectory, PlayerSettings.FileName), $"{{\"Steering\":\"{steering}\"}}");
+        }
+
         game.Engine.Options.Flags.Add(RoundAutoplay.Flag);
         var analytics = new RecordingAnalytics();
         game.Engine.Analytics = analytics;
@@ -357,6 +463,9 @@ public sealed class TutorialTimelineTests
         var steps = analytics.Events.Where(e => e.Name == "Tutorial").Select(e => (string)e.Values["Tutorial"]).ToList();
         Assert.Equal(Enum.GetNames<TutorialAnalyticsEventType>(), steps);
         Assert.True(RoundController.Instance!.IsGameActive && !RoundController.Instance.IsTutorialActive);
+        // The hold panels went with the lesson: they do not cover the play that follows.
+        var tutorial = Tutorial.Instance!;
+        Assert.False(tutorial.HoldLeft!.SceneObject.ActiveInHierarchy || tutorial.HoldRight!.SceneObject.ActiveInHierarchy);
         Assert.False(TutorialHighlighter.Instance!.IsHighlighting);
         Assert.Equal(1f, game.Engine.Time.TimeScale);
         Assert.Single(analytics.Events, e => e.Name == "RoundStart");

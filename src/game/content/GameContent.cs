@@ -6,7 +6,7 @@ namespace Quorvel;
 public static class GameContent
 {
     /// <summary>The folder next to the executable that holds "Levels/...".</summary>
-    public static string ResourcesFolder => Path.Combine(AppContext.BaseDirectory, "Resources");
+    public static string ResourcesFolder => EngineOptions.BundledFolder(AppContext.BaseDirectory, "Resources");
 
     public static MallKit Register(Engine engine)
     {

@@ -54,7 +54,9 @@ public sealed class DebugReloadAction : Component
 /// <summary>The frame-rate cap: the tuning value at creation, and at once when the panel changes it.</summary>
 public sealed class TargetFrameRate : Component
 {
-    protected override void Awake() => SetTargetFPS(GameController.Instance?.LimitFPS ?? 60);
+    // The player's own cap from the settings wins over the tuning value while it is not the default.
+    protected override void Awake() =>
+        SetTargetFPS(GameController.Instance is { } game && game.Settings.FrameCap != 60 ? game.Settings.FrameCap : GameController.Instance?.LimitFPS ?? 60);
 
     /// <summary>Caps the frame rate; below 60 the display's refreshes are taken two per frame.</summary>
     public static void SetTargetFPS(int targetFPS)
@@ -65,7 +67,7 @@ public sealed class TargetFrameRate : Component
         }
 
         engine.TargetFrameRate = targetFPS;
-        engine.VSyncDivisor = targetFPS < 60 ? 2 : 1;
+        engine.VSyncDivisor = targetFPS is > 0 and < 60 ? 2 : 1;
     }
 }
 

@@ -130,6 +130,7 @@ internal sealed class RoundAutoplay : Component
         names.Sort(StringComparer.Ordinal);
         Log.Info($"Autoplay round {(isWon ? "won" : "lost")}: {pieces} pieces, {distinct} distinct, {pieces - distinct} repeats; " +
                  $"coins {CurrencyController.Instance?.RoundCoinAmount ?? 0}, gems {gems}, brains {round.RoundBrainAmount}; " +
+                 $"zombies in view at the finish {(isWon ? round.ZombiesInViewAtFinish : 0)}; " +
                  $"glass broken {round.RoundGlassBreakAmount}, spring bounces {round.RoundSpringBounceAmount}, " +
                  $"electrocutions {round.RoundElectrocutionAmount}; pieces with glass {glass}, springs {springs}, " +
                  $"moving floors {movers}, electricity {electric}, drills {drills}; built: {string.Join(" ", names)}");
@@ -158,11 +159,11 @@ internal sealed class RoundAutoplay : Component
         if (tutorial is { HoldLeftHand.ActiveSelf: true })
         {
             // A player lets go once the zombie is over there, rather than pushing it into the wall.
-            horde.Finger.ScriptedFingerX = x > -3f ? width * 0.2f : null;
+            Push(horde, x > -3f ? -1 : 0);
         }
         else if (tutorial is { HoldRightHand.ActiveSelf: true } or { HasFirstPress: false })
         {
-            horde.Finger.ScriptedFingerX = x < 3f ? width * 0.8f : null;
+            Push(horde, x < 3f ? 1 : 0);
         }
         else if (tutorial is { IsActive: true, IsFreefallReleased: false })
         {
@@ -176,10 +177,11 @@ internal sealed class RoundAutoplay : Component
 
     private float okWait;
 
+    private void Steer(PlayerController horde) => Push(horde, finger.Update(Engine, horde, Time.DeltaTime));
+
     // Hold steering holds the chosen side; swipe steering slides the finger that way from where it went down.
-    private void Steer(PlayerController horde)
+    private void Push(PlayerController horde, int side)
     {
-        int side = finger.Update(Engine, horde, Time.DeltaTime);
         float width = Input.ScreenWidth;
         if (!horde.UseSwipeInput)
         {

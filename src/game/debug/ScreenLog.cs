@@ -61,7 +61,13 @@ public sealed class ScreenLog : SingletonBehaviour<ScreenLog>
     /// <summary>Switches the log on or off (debug mode switches it on).</summary>
     public static void SetActive(bool active) => isActive = active;
 
-    public static void Message(string message)
+    /// <summary>Whether messages are shown (a development run).</summary>
+    public static bool IsActive => isActive && messages != null;
+
+    public static void Message(string message) => Message(message, Quorvel.Platform.LogLevel.Info);
+
+    /// <summary>Shows a message and writes it to the application log at <paramref name="level"/>.</summary>
+    public static void Message(string message, Quorvel.Platform.LogLevel level)
     {
         if (!isActive || messages == null)
         {
@@ -89,6 +95,6 @@ public sealed class ScreenLog : SingletonBehaviour<ScreenLog>
             logText.Text = text.ToString();
         }
 
-        Quorvel.Platform.Log.Info(message);
+        Quorvel.Platform.Engine.Current?.Log.Write(level, message);
     }
 }

@@ -131,6 +131,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
         Engine.Log.Enabled = Engine.IsDevelopmentBuild;
         isGameLoaded = SaveController.Load();
         Settings = PlayerSettings.Load(Engine.Storage, Engine.Log);
+        ApplySettings();
         Records = PlayerRecords.Load(Engine.Storage, Engine.Log, GameData);
         Engine.Scenes.SceneLoaded += OnSceneChanged;
     }
@@ -150,11 +151,23 @@ public sealed class GameController : SingletonBehaviour<GameController>
             return;
         }
 
+        // F11 in the window changes the display too: the settings follow it.
+        if (Engine.FullScreen is { } full && full != Settings.FullScreen)
+        {
+            Settings.FullScreen = full;
+            SaveSettings();
+        }
+
+        if (Input.PadDisconnected)
+        {
+            PauseOnPadLoss();
+        }
+
         if (Input.BackKeyDown)
         {
             HandleBackKey();
         }
-        else if (Input.GetKeyDown(Key.Pause))
+        else if (Input.GetActionDown(InputAction.Pause))
         {
             HandlePauseKey();
         }
@@ -175,6 +188,52 @@ public sealed class GameController : SingletonBehaviour<GameController>
         }
 
         SaveController.Save();
+    }
+
+    /// <summary>
+    /// Puts the settings into effect at once: the controls, the volumes under the mutes, the display,
+    /// and the UI's text size (shake and flashes are read where they happen).
+    /// </summary>
+    public void ApplySettings()
+    {
+        var settings = Settings;
+        Engine.Input.Bindings.SetAll(settings.Keys, settings.Pad);
+        AudioSystem.For(Engine).GetBus(AudioSystem.MasterBus).Volume = settings.MasterVolume / 100f;
+        AudioController.Instance?.ToggleAudioOutput(GameData.IsSoundEnabled);
+        MusicController.Instance?.ToggleAudioOutput(GameData.IsMusicEnabled);
+        UiSystem.For(Engine).TextScale = settings.TextScale;
+        // The host's own pacing stays until the player asks for other (benchmarks run the window uncapped).
+        if (settings.FrameCap != 60 || Engine.TargetFrameRate != null)
+        {
+            Engine.TargetFrameRate = settings.FrameCap;
+            Engine.VSyncDivisor = settings.FrameCap is > 0 and < 60 ? 2 : 1;
+        }
+
+        if (!settings.VSync || Engine.VSync != null)
+        {
+            Engine.VSync = settings.VSync;
+        }
+
+        if (settings.FullScreen || Engine.FullScreen != null)
+        {
+            Engine.FullScreen = settings.FullScreen;
+        }
+    }
+
+    /// <summary>Keeps the settings in their file (the settings screen saves when it closes).</summary>
+    public void SaveSettings()
+    {
+        Settings.TakeBindings(Engine.Input.Bindings);
+        Settings.Save(Engine.Storage, Engine.Log);
+    }
+
+    // A pad that goes away mid-round pauses it, as leaving the window does.
+    private void PauseOnPadLoss()
+    {
+        if (GameState == GameState.Game && RoundController.Instance is { IsGameActive: true, IsPaused: false } && Time.TimeScale >= 1f)
+        {
+            SetGameState(GameState.Pause, ViewActionType.Stack, false);
+        }
     }
 
     /// <summary>Takes a committed round into the records and writes them.</summary>
@@ -220,6 +279,9 @@ public sealed class GameController : SingletonBehaviour<GameController>
         Settings.Save(Engine.Storage, Engine.Log);
     }
 
+    // The pause was asked for in the guided tutorial round (the back or pause key), so resuming goes back there.
+    private bool isTutorialPaused;
+
     /// <summary>The only way the game state changes.</summary>
     public void SetGameState(GameState gameState, ViewActionType viewActionType, bool isSceneReload)
     {
@@ -227,6 +289,17 @@ public sealed class GameController : SingletonBehaviour<GameController>
         {
             // A building with no top would be an empty fall that counts as won; the start screen says why.
             return;
+        }
+
+        // A tutorial round paused from its guided part resumes into it, not into normal play.
+        if (gameState == GameState.Game && GameState == GameState.Pause && isTutorialPaused && IsGamePaused())
+        {
+            gameState = GameState.Tutorial;
+        }
+
+        if (gameState != GameState.Pause)
+        {
+            isTutorialPaused = false;
         }
 
         if (gameState == GameState.Pause)
@@ -303,14 +376,21 @@ public sealed class GameController : SingletonBehaviour<GameController>
     private void HandlePauseKey()
     {
         var round = RoundController.Instance;
-        if (GameState == GameState.Game && round is { IsGameActive: true, IsPaused: false } && Time.TimeScale >= 1f)
+        if (GameState is GameState.Game or GameState.Tutorial && round is { IsGameActive: true, IsPaused: false } && Time.TimeScale >= 1f)
         {
-            SetGameState(GameState.Pause, ViewActionType.Stack, false);
+            PauseRound();
         }
         else if (GameState == GameState.Pause && round is { IsPaused: true })
         {
             SetGameState(GameState.Game, ViewActionType.Switch, false);
         }
+    }
+
+    private void PauseRound()
+    {
+        bool fromTutorial = GameState == GameState.Tutorial;
+        SetGameState(GameState.Pause, ViewActionType.Stack, false);
+        isTutorialPaused = fromTutorial;
     }
 
     private void HandleBackKey()
@@ -320,6 +400,10 @@ public sealed class GameController : SingletonBehaviour<GameController>
         {
             case GameState.Game when round is { IsGameActive: true, IsContinueFreefall: false, IsPaused: false }:
                 SetGameState(GameState.Pause, ViewActionType.Stack, false);
+                break;
+            // The guided round pauses too (not while a tip has frozen it: its OK button is the way on).
+            case GameState.Tutorial when round is { IsGameActive: true, IsPaused: false } && Time.TimeScale >= 1f:
+                PauseRound();
                 break;
             case GameState.Pause when round is { IsPaused: true }:
                 SetGameState(GameState.Game, ViewActionType.Switch, false);

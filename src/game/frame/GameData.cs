@@ -73,6 +73,15 @@ public sealed class GameData
     public static void AddSaturated(ref int counter, int amount) =>
         counter = (int)Math.Clamp((long)counter + amount, int.MinValue, int.MaxValue);
 
+    /// <summary>A sum of counters that stops at the ends of the int range instead of wrapping.</summary>
+    public static int SaturatedSum(int counter, int amount) => (int)Math.Clamp((long)counter + amount, int.MinValue, int.MaxValue);
+
+    /// <summary>A time sum that stops at the largest (or smallest) time span instead of throwing.</summary>
+    public static TimeSpan SaturatedSum(TimeSpan time, TimeSpan amount) =>
+        amount >= TimeSpan.Zero
+            ? (time > TimeSpan.MaxValue - amount ? TimeSpan.MaxValue : time + amount)
+            : (time < TimeSpan.MinValue - amount ? TimeSpan.MinValue : time + amount);
+
     /// <summary>
     /// Values no game could have written (negative coins, counts, indices and times) are set to 0,
     /// each with a warning; returns how many were.
@@ -92,5 +101,81 @@ public sealed class GameData
         }
 
         return clamped;
+    }
+
+    /// <summary>Texts of the record are cut to this many characters at load.</summary>
+    public const int MaxTextLength = 256;
+
+    /// <summary>
+    /// Entries no game could have written, mended each with a warning: owned characters outside the
+    /// catalogue (<paramref name="isInCatalogue"/>, by type value), repeated or empty, are dropped; a
+    /// worn character that is not owned or not in the catalogue falls back to Zombie (type 0, always
+    /// owned); empty lists and texts longer than <see cref="MaxTextLength"/> are mended. Returns how
+    /// many mends were made.
+    /// </summary>
+    public int MendImpossibleEntries(Func<int, bool> isInCatalogue, Action<string> warn)
+    {
+        int mended = 0;
+        void Warn(string what)
+        {
+            warn("SaveController: " + what + ", which no game writes; it is mended.");
+            mended++;
+        }
+
+        if (PurchasedCharacters == null || CurrentMissions == null || PastDailyWords == null)
+        {
+            Warn("a list of the save file is null");
+            PurchasedCharacters ??= new List<CharacterData>();
+            CurrentMissions ??= new List<Mission>();
+            PastDailyWords ??= new List<string>();
+        }
+
+        var owned = new HashSet<int>();
+        int dropped = PurchasedCharacters.RemoveAll(c => c == null || !isInCatalogue(c.CharacterIndex) || !owned.Add(c.CharacterIndex));
+        if (dropped > 0)
+        {
+            Warn(dropped + " owned character entries are outside the catalogue, empty or repeated");
+        }
+
+        bool wornOwned = CharacterIndex == 0 || PurchasedCharacters.Exists(c => c.CharacterIndex == CharacterIndex && c.IsPurchased);
+        if (!isInCatalogue(CharacterIndex) || !wornOwned)
+        {
+            Warn("the worn character " + CharacterIndex + " is " + (isInCatalogue(CharacterIndex) ? "not owned" : "outside the catalogue"));
+            CharacterIndex = 0;
+        }
+
+        int cut = 0;
+        string Cut(string? text)
+        {
+            if (text is { Length: > MaxTextLength })
+            {
+                cut++;
+                return text[..MaxTextLength];
+            }
+
+            return text ?? "";
+        }
+
+        TargetDailyWord = Cut(TargetDailyWord);
+        CollectedDailyWord = Cut(CollectedDailyWord);
+        for (int i = 0; i < PastDailyWords.Count; i++)
+        {
+            PastDailyWords[i] = Cut(PastDailyWords[i]);
+        }
+
+        foreach (var mission in CurrentMissions)
+        {
+            if (mission != null)
+            {
+                mission.Name = Cut(mission.Name);
+            }
+        }
+
+        if (cut > 0)
+        {
+            Warn(cut + " texts are longer than " + MaxTextLength + " characters");
+        }
+
+        return mended;
     }
 }

@@ -50,11 +50,46 @@ public static class SaveController
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("SaveController: Could not save game! " + e.Message);
+            Report(LogLevel.Error, "SaveController: Could not save game! " + e.Message);
             return;
         }
 
-        Log.Info("SaveController: Saved game.");
+        Report(LogLevel.Info, "SaveController: Saved game.");
+    }
+
+    /// <summary>
+    /// The save of a crash: the live record is written only if it reads back the way a load would
+    /// take it, with nothing for the load checks to mend, so a record caught half-way through a
+    /// change never replaces a good save. Returns what was done, for the crash report.
+    /// </summary>
+    internal static string SaveIfSound()
+    {
+        var record = GameController.Instance?.GameData ?? GameData.CurrentGameData;
+        var storage = Storage;
+        if (record == null || !storage.IsUsable)
+        {
+            return record == null ? "none was loaded." : "not saved: the data folder cannot be used.";
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = Encode(record);
+            var readBack = Decode(bytes);
+            string? fault = null;
+            readBack.ClampImpossibleValues(warning => fault ??= warning);
+            if (fault != null)
+            {
+                return "not saved, the save file was kept: " + fault;
+            }
+        }
+        catch (Exception e)
+        {
+            return "not saved, the save file was kept: it does not read back (" + e.Message + ").";
+        }
+
+        storage.WriteAtomically(FileName, stream => stream.Write(bytes));
+        return "saved.";
     }
 
     /// <summary>
@@ -64,7 +99,7 @@ public static class SaveController
     public static bool Load()
     {
         var storage = Storage;
-        if (!storage.CheckUsable(out string reason) || Directory.Exists(fullFilename))
+        if (!storage.CheckUsable(out string reason, FileName) || Directory.Exists(fullFilename))
         {
             if (storage.IsUsable)
             {
@@ -73,14 +108,14 @@ public static class SaveController
             }
 
             Install(new GameData());
-            Log.Error($"SaveController: The data folder cannot be used: {reason}. The game runs without saving.");
+            Report(LogLevel.Error, $"SaveController: The data folder cannot be used: {reason}. The game runs without saving.");
             return true;
         }
 
         if (!storage.Exists(FileName))
         {
             Install(new GameData());
-            Log.Info("SaveController: Save file was not found!");
+            Report(LogLevel.Info, "SaveController: Save file was not found!");
             return true;
         }
 
@@ -98,7 +133,7 @@ public static class SaveController
         try
         {
             Install(Checked(Decode(bytes)));
-            Log.Info("SaveController: Loaded game (primary).");
+            Report(LogLevel.Info, "SaveController: Loaded game (primary).");
             return true;
         }
         catch (Exception primaryError)
@@ -112,7 +147,7 @@ public static class SaveController
                 }
 
                 Install(Checked(LegacyRecordReader.Read(record)));
-                Log.Info("SaveController: Loaded game (secondary).");
+                Report(LogLevel.Info, "SaveController: Loaded game (secondary).");
                 return true;
             }
             catch (Exception fallbackError)
@@ -139,11 +174,11 @@ public static class SaveController
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Info("SaveController: Could not delete save file!");
+            Report(LogLevel.Info, "SaveController: Could not delete save file!");
         }
 
         Install(new GameData());
-        Log.Info("SaveController: Game reset successful.");
+        Report(LogLevel.Info, "SaveController: Game reset successful.");
     }
 
     /// <summary>The file's bytes for the live record, or none.</summary>
@@ -247,8 +282,34 @@ public static class SaveController
     // Values no game writes are mended at load, each with a warning, rather than carried on.
     private static GameData Checked(GameData record)
     {
-        record.ClampImpossibleValues(Log.Warning);
+        record.ClampImpossibleValues(m => Report(LogLevel.Warning, m));
+        record.MendImpossibleEntries(IsInCharacterCatalogue(), m => Report(LogLevel.Warning, m));
         return record;
+    }
+
+    // The running game's character catalogue by type value; without one (a bare engine), the types the game knows.
+    private static Func<int, bool> IsInCharacterCatalogue()
+    {
+        if (Engine.Current is { } engine && engine.Resources.Contains(CharacterCatalogue.Path) && CharacterCatalogue.Of(engine) is { } catalogue)
+        {
+            var types = catalogue.Characters.Select(c => (int)c.Type).ToHashSet();
+            return types.Contains;
+        }
+
+        return value => value != (int)CharacterType.Random && Enum.IsDefined((CharacterType)value);
+    }
+
+    // A development run shows the save's messages on the screen log as well (which writes the log too).
+    private static void Report(LogLevel level, string message)
+    {
+        if (ScreenLog.IsActive)
+        {
+            ScreenLog.Message(message, level);
+        }
+        else
+        {
+            Engine.Current?.Log.Write(level, message);
+        }
     }
 
     private static void Install(GameData record)
@@ -263,19 +324,62 @@ public static class SaveController
         localLoadedGameData = record;
     }
 
-    // An unreadable file is kept beside the new one as "Save.qv.damaged", so that nothing the
-    // player had is destroyed beyond recovery, then the save is reset.
+    /// <summary>How many other names ("Save.qv.damaged.1" ...) a damaged save may be kept under.</summary>
+    public const int DamagedNames = 9;
+
+    // An unreadable file is kept beside the new one as "Save.qv.damaged" (or the first free
+    // "Save.qv.damaged.N"), so that nothing the player had is destroyed beyond recovery, then the save
+    // is reset. A file that can be neither copied nor moved aside stays where it is, and the run goes
+    // on without saving, so it is never overwritten.
     private static void FailLoad(Exception error)
     {
-        Log.Warning("SaveController: Error with save file! " + error.Message);
-        try
+        if (KeepDamaged() is { } kept)
         {
-            File.Copy(fullFilename, fullFilename + ".damaged", overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+            Report(LogLevel.Warning, "SaveController: Error with save file! " + error.Message + " (it is kept as " + Path.GetFileName(kept) + ")");
+            Reset();
+            return;
         }
 
-        Reset();
+        Report(LogLevel.Warning, "SaveController: Error with save file! " + error.Message + " (it could not be kept aside, so it stays as it is" +
+                    " and the game runs without saving)");
+        Storage.MarkUnusable();
+        Install(new GameData());
+    }
+
+    private static string? KeepDamaged()
+    {
+        var names = Enumerable.Range(0, DamagedNames + 1).Select(i => fullFilename + ".damaged" + (i == 0 ? "" : "." + i)).ToList();
+        foreach (string name in names)
+        {
+            try
+            {
+                if (!Directory.Exists(name))
+                {
+                    File.Copy(fullFilename, name, overwrite: true);
+                    return name;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+            }
+        }
+
+        // No room for a copy: a rename needs none.
+        foreach (string name in names)
+        {
+            try
+            {
+                if (!File.Exists(name) && !Directory.Exists(name))
+                {
+                    File.Move(fullFilename, name);
+                    return name;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+            }
+        }
+
+        return null;
     }
 }

@@ -224,6 +224,20 @@ public sealed class CharacterController : ControllerBehaviour<CharacterControlle
     /// Screen order: each listed theme's characters follow one another in the themes' order, each
     /// theme in its configured order; characters of unlisted themes come first.
     /// </summary>
+    /// <summary>Tiles in a group of the character screen: one run of a theme.</summary>
+    public const int GroupSize = 5;
+
+    /// <summary>Groups the screen shows: the full runs of the listed themes, then the owned characters of no listed theme.</summary>
+    public int GroupCount { get; private set; }
+
+    /// <summary>Groups of the listed themes; the groups after them are "Others".</summary>
+    public int ThemedGroupCount { get; private set; }
+
+    /// <summary>
+    /// Screen order: the listed themes' characters in theme order, each run by its order; then the
+    /// owned characters of no listed theme ("Others") in a group of their own, so every run of five keeps
+    /// its theme; characters of a theme beyond its last full run come after everything shown.
+    /// </summary>
     public void SortCharacters()
     {
         sortedCharacters.Clear();
@@ -246,7 +260,13 @@ public sealed class CharacterController : ControllerBehaviour<CharacterControlle
             sortedThemeCharacterTypes[theme] = themed.ConvertAll(c => c.Type);
         }
 
+        var others = sortedCharacters.FindAll(c => !CharacterThemeOrder.Contains(c.ThemeType));
+        others.Sort((a, b) => a.OrderInTheme != b.OrderInTheme ? a.OrderInTheme.CompareTo(b.OrderInTheme) : a.Type.CompareTo(b.Type));
+        sortedCharacters.RemoveAll(c => !CharacterThemeOrder.Contains(c.ThemeType));
         sortedCharacters.Sort((a, b) => a.OrderInTheme.CompareTo(b.OrderInTheme));
+        ThemedGroupCount = sortedCharacters.Count / GroupSize;
+        GroupCount = ThemedGroupCount + (others.Count + GroupSize - 1) / GroupSize;
+        sortedCharacters.InsertRange(ThemedGroupCount * GroupSize, others);
         sortedCharacterTypes.Clear();
         for (int i = 0; i < sortedCharacters.Count; i++)
         {
@@ -285,7 +305,8 @@ public sealed class CharacterController : ControllerBehaviour<CharacterControlle
             return order;
         }
 
-        Log.Warning("CharacterController: Character (" + characterType + ") order could not be fetched");
+        // The draw's Random, and characters the screen does not list, have no tile: not a fault.
+        Log.Info("CharacterController: Character (" + characterType + ") order could not be fetched");
         return -1;
     }
 
@@ -403,8 +424,10 @@ public sealed class CharacterController : ControllerBehaviour<CharacterControlle
         ? GameController.RareCharacterSoftCurrencyPrice
         : GameController.CharacterSoftCurrencyPrice;
 
+    /// <summary>Whether the buy button may offer the character: one of the screen's, locked and affordable.</summary>
     public bool CanPurchaseCharacter(CharacterType characterType) =>
-        IsAnyCharacterAvailable() && IsCharacterLocked(characterType) && Coins >= GetPrice(characterType);
+        IsAnyCharacterAvailable() && IsCharacterLocked(characterType) && characters.ContainsKey(characterType) &&
+        Coins >= GetPrice(characterType);
 
     public bool CanPurchaseRandomCharacter() =>
         IsAnyCharacterAvailable() && Coins >= GameController.RandomCharacterSoftCurrencyPrice;

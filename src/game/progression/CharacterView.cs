@@ -64,7 +64,7 @@ public sealed class CharacterView : ViewBehaviour
 
         isInitialized = true;
         int size = Math.Max(1, characterGroupButtonAmount);
-        int groups = characters.TotalCharacterAmount / size;
+        int groups = size == CharacterController.GroupSize ? characters.GroupCount : characters.TotalCharacterAmount / size;
         for (int g = 0; g < groups; g++)
         {
             var obj = Instantiate(characterGroupViewTemplate, scrollViewContent.SceneObject);
@@ -73,11 +73,15 @@ public sealed class CharacterView : ViewBehaviour
             var rect = obj.GetComponent<UiRect>()!;
             rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, -gridTop - g * groupSpacing);
             var group = obj.GetComponent<CharacterGroupView>()!;
-            group.SetCharacterGroupName(characters.GetSortedCharacter(g * size)?.ThemeType.ToString() ?? "");
+            group.SetCharacterGroupName(g >= characters.ThemedGroupCount && size == CharacterController.GroupSize
+                ? nameof(ThemeType.Others)
+                : characters.GetSortedCharacter(g * size)?.ThemeType.ToString() ?? "");
             characterGroupViews[g] = group;
             for (int i = 0; i < size && i < group.characterButtons.Count; i++)
             {
                 var character = characters.GetSortedCharacter(g * size + i);
+                // The Others group's tiles beyond its characters stay empty.
+                group.characterButtons[i].SceneObject.SetActive(character != null);
                 if (character == null)
                 {
                     continue;

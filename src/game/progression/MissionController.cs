@@ -75,37 +75,23 @@ public sealed class MissionController : ControllerBehaviour<MissionController>
 
         currentMissions.Clear();
         upcomingMissionIndex = record.UpcomingMissionIndex;
-        var saved = record.CurrentMissions;
-        if (saved.Count > 0)
+        RestoreSavedMissions(record.CurrentMissions);
+
+        // Slots left empty (a new player, or a saved slot that could not be kept) take the next missions.
+        bool refilled = false;
+        for (int k = 0; k < AvailableMissionAmount; k++)
         {
-            int taken = Math.Min(saved.Count, AvailableMissionAmount);
-            for (int k = 0; k < taken; k++)
+            if (!currentMissions.ContainsKey(k) && GetNextMission() is { } next)
             {
-                var stored = saved[k];
-                if (stored == null || !missions.TryGetValue(stored.Index, out var mission))
-                {
-                    continue;
-                }
-
-                mission.ViewIndex = k;
-                mission.IsCompleted = stored.IsCompleted;
-                mission.IsClaimed = stored.IsClaimed;
-                mission.CurrentAmount = Math.Min(stored.CurrentAmount, mission.TargetAmount);
-                currentMissions[k] = mission;
-                upcomingMissionIndex = Math.Max(upcomingMissionIndex, stored.Index + 1);
-            }
-
-            if (taken < Math.Min(AvailableMissionAmount, MaxMissionAmount) && IsAnyMissionAvailable())
-            {
-                HandOut(taken);
+                next.ViewIndex = k;
+                currentMissions[k] = next;
+                refilled = true;
             }
         }
-        else
+
+        if (refilled || record.CurrentMissions.Count != currentMissions.Count)
         {
-            for (int k = 0; k < AvailableMissionAmount && IsAnyMissionAvailable(); k++)
-            {
-                HandOut(k);
-            }
+            WriteRecords();
         }
 
         if (!isInitialized)
@@ -114,6 +100,46 @@ public sealed class MissionController : ControllerBehaviour<MissionController>
         }
 
         isInitialized = true;
+    }
+
+    // The saved slots, checked against the catalogue: a slot naming a mission the catalogue does not hold
+    // (or an emptied position), or one already in an earlier slot, is left for the next mission;
+    // entries past the three slots are dropped; progress is kept within 0 and the target. Each mend is a
+    // warning, and the record is written back mended.
+    private void RestoreSavedMissions(List<Mission> saved)
+    {
+        if (saved.Count > MaxMissionAmount)
+        {
+            Log.Warning("Saved missions: " + saved.Count + " entries, only the first " + MaxMissionAmount + " are kept.");
+        }
+
+        for (int k = 0; k < Math.Min(saved.Count, MaxMissionAmount); k++)
+        {
+            var stored = saved[k];
+            string? problem = stored == null ? "is empty"
+                : !missions.TryGetValue(stored.Index, out var found) ? "names mission " + stored.Index + ", which the catalogue does not hold"
+                : currentMissions.ContainsValue(found) ? "repeats mission " + stored.Index + " of an earlier slot"
+                : null;
+            if (problem != null)
+            {
+                Log.Warning("Saved missions: slot " + k + " " + problem + "; it takes the next mission.");
+                continue;
+            }
+
+            var mission = missions[stored!.Index];
+            if (stored.CurrentAmount < 0 || stored.CurrentAmount > mission.TargetAmount)
+            {
+                Log.Warning("Saved missions: slot " + k + " has progress " + stored.CurrentAmount + " of " + mission.TargetAmount +
+                            "; it is kept within 0 and the target.");
+            }
+
+            mission.ViewIndex = k;
+            mission.IsCompleted = stored.IsCompleted;
+            mission.IsClaimed = stored.IsClaimed && stored.IsCompleted;
+            mission.CurrentAmount = Math.Clamp(stored.CurrentAmount, 0, mission.TargetAmount);
+            currentMissions[k] = mission;
+            upcomingMissionIndex = Math.Max(upcomingMissionIndex, stored.Index + 1);
+        }
     }
 
     public bool IsAnyMissionAvailable()
@@ -216,7 +242,7 @@ public sealed class MissionController : ControllerBehaviour<MissionController>
 
         mission.IsClaimed = true;
         var record = Record;
-        record.SoftCurrencyAmount += mission.Reward;
+        GameData.AddSaturated(ref record.SoftCurrencyAmount, mission.Reward);
 
         // The claim reaches the file with the coins: a restart must not offer the reward again.
         WriteRecords();
@@ -329,7 +355,7 @@ public sealed class MissionController : ControllerBehaviour<MissionController>
 
             mission.IsCompleted = true;
             mission.LastCheckAmount = 0;
-            record.TotalMissionAmount += 1;
+            GameData.AddSaturated(ref record.TotalMissionAmount, 1);
             if (showMissionCompletionText)
             {
                 ShowMissionCompletionOverlay(mission.Name, completed);
@@ -385,7 +411,8 @@ public sealed class MissionController : ControllerBehaviour<MissionController>
             MissionType.FallDistanceAmount => horde == null ? 0
                 : (int)MathF.Round(MathF.Abs(horde.GetPlayerMaxHeightVerticalPosition()), MidpointRounding.ToEven),
             MissionType.FreefallCrashAmount => round?.RoundFreefallCrashAmount ?? 0,
-            MissionType.RoundAmount => round is { IsRoundOver: true } ? 1 : 0,
+            // A continue reopens the round (IsRoundOver goes back to false) but it stays one round.
+            MissionType.RoundAmount => round is { IsRoundOver: true } or { HasRoundEnded: true } ? 1 : 0,
             MissionType.RoundWinAmount => round is { IsRoundWon: true } ? 1 : 0,
             _ => 0,
         };
@@ -424,18 +451,6 @@ public sealed class MissionController : ControllerBehaviour<MissionController>
         {
             game.OpenMissionMenuRequest = toggle;
         }
-    }
-
-    private void HandOut(int viewIndex)
-    {
-        if (GetNextMission() is not { } mission)
-        {
-            return;
-        }
-
-        currentMissions[viewIndex] = mission;
-        mission.ViewIndex = viewIndex;
-        Record.CurrentMissions.Add(mission);
     }
 
     // The record's list holds the active missions in slot order; it is refilled in place, so the

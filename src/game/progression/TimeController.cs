@@ -14,6 +14,9 @@ public sealed class TimeController : SingletonBehaviour<TimeController>
 {
     private static readonly TimeSpan oneSecond = TimeSpan.FromSeconds(1);
 
+    /// <summary>The longest a countdown can be given; a saved one above it is cut to it at load.</summary>
+    public static readonly TimeSpan CountdownFullLength = TimeSpan.FromDays(1);
+
     public TimeSpan RewardTimeSpan;
     public TimeSpan GiftTimeSpan;
     public TimeSpan DailyWordTimeSpan;
@@ -56,8 +59,21 @@ public sealed class TimeController : SingletonBehaviour<TimeController>
     {
         var record = Record;
         long now = Time.UtcNow.Ticks;
-        var elapsed = TimeSpan.FromTicks(now - record.LastSessionTime);
-        var gift = TimeSpan.FromTicks(record.GiftTime);
+        // A clock moved back must not grow the countdown: a last session in the future counts as now.
+        if (record.LastSessionTime > now)
+        {
+            Log.Warning("Timers: the last session lies in the future (the clock was moved back); it counts as now.");
+            record.LastSessionTime = now;
+        }
+
+        if (record.GiftTime > CountdownFullLength.Ticks)
+        {
+            Log.Warning("Timers: the saved gift wait is longer than a countdown can be; it is cut to " + GetFormattedTime(CountdownFullLength) + ".");
+            record.GiftTime = CountdownFullLength.Ticks;
+        }
+
+        var elapsed = TimeSpan.FromTicks(now - Math.Max(record.LastSessionTime, 0));
+        var gift = TimeSpan.FromTicks(Math.Max(record.GiftTime, 0));
         if (elapsed < gift)
         {
             GiftTimeSpan = gift - elapsed;
@@ -92,10 +108,10 @@ public sealed class TimeController : SingletonBehaviour<TimeController>
         record.LastSessionTime = Time.UtcNow.Ticks;
         if (GameController.Instance is { } game)
         {
-            game.GameSessionTime += oneSecond;
+            game.GameSessionTime = GameData.SaturatedSum(game.GameSessionTime, oneSecond);
         }
 
-        TotalPlayTime += oneSecond;
+        TotalPlayTime = GameData.SaturatedSum(TotalPlayTime, oneSecond);
         record.TotalPlayTime = TotalPlayTime.Ticks;
 
         var state = GameController.Instance?.GameState;
@@ -105,7 +121,7 @@ public sealed class TimeController : SingletonBehaviour<TimeController>
         }
         else if (RoundController.Instance is { IsGameActive: true })
         {
-            RoundPlayTime += oneSecond;
+            RoundPlayTime = GameData.SaturatedSum(RoundPlayTime, oneSecond);
         }
     }
 

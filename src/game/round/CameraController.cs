@@ -281,7 +281,13 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
             o = FlexibleDangerVerticalOffset;
         }
 
-        Transform.LocalPosition = MathUtil.SmoothDamp(rigPosition, new Vector3(rigPosition.X, deepest - o, rigPosition.Z), ref rigVelocity,
+        float aim = deepest - o;
+        if (IsGuidingTutorial)
+        {
+            aim = FrameGuidedHorde(aim, horde);
+        }
+
+        Transform.LocalPosition = MathUtil.SmoothDamp(rigPosition, new Vector3(rigPosition.X, aim, rigPosition.Z), ref rigVelocity,
             FlexibleDangerSmoothingMultiplier * k, dt);
 
         if (saw != null)
@@ -289,6 +295,72 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
             UpdateSawSound(saw.Position.Y - deepest);
             MoveSaw(saw);
         }
+    }
+
+    // Room kept between a guided zombie's centre and the view's edge: its whole figure and a little more.
+    private const float guidedFramingMargin = 1.5f;
+
+    // How fast (units a second) the tutorial's saw may come down after the hand-over.
+    private const float tutorialSawCatchUpSpeed = 3f;
+
+    // How far below the view's middle (a share of half the view) the lowest guided zombie may be held.
+    private const float guidedFallRoom = 0.4f;
+
+    // Room kept between a guided zombie's centre and the tutorial saw's blades.
+    private const float guidedSawClearance = 1.2f;
+
+    private static bool IsGuidingTutorial => GameController.Instance?.GameState == GameState.Tutorial && Tutorial.Instance is { IsGuiding: true };
+
+    private static float HighestZombie(PlayerController horde)
+    {
+        float highest = float.MinValue;
+        var zombies = horde.PlayerEntities;
+        for (int i = 0; i < zombies.Count; i++)
+        {
+            highest = MathF.Max(highest, zombies[i].Transform.LocalPosition.Y);
+        }
+
+        return highest;
+    }
+
+    /// <summary>
+    /// In the guided part of the tutorial no zombie may be left behind above the view (nothing ends it
+    /// there, and the lesson would go on over an empty building): the camera stays high enough for the
+    /// highest zombie to show, as long as the lowest keeps room below it to fall into.
+    /// </summary>
+    private float FrameGuidedHorde(float aim, PlayerController horde)
+    {
+        float half = ViewHalfHeight();
+        if (half <= 0f || horde.PlayerEntitiesCount == 0)
+        {
+            return aim;
+        }
+
+        float highest = float.MinValue, lowest = float.MaxValue;
+        var zombies = horde.PlayerEntities;
+        for (int i = 0; i < zombies.Count; i++)
+        {
+            float y = zombies[i].Transform.LocalPosition.Y;
+            highest = MathF.Max(highest, y);
+            lowest = MathF.Min(lowest, y);
+        }
+
+        // The lowest keeps the lower part of the view to fall into: the camera lags a falling zombie.
+        float keepHighest = highest + guidedFramingMargin - half;
+        float keepLowest = lowest + half * guidedFallRoom;
+        return MathF.Max(aim, MathF.Min(keepHighest, keepLowest));
+    }
+
+    /// <summary>Half the height the view spans at the plane the horde falls in (z = 0).</summary>
+    public float ViewHalfHeight()
+    {
+        if (Camera == null)
+        {
+            return 0f;
+        }
+
+        float depth = Camera.WorldToCameraSpace(new Vector3(Camera.Transform.Position.X, Camera.Transform.Position.Y, 0f)).Z;
+        return depth <= 0f ? 0f : Camera.ViewportToWorldPoint(new Vector3(0.5f, 1f, depth)).Y - Camera.Transform.Position.Y;
     }
 
     /// <summary>Current offset of the camera below the deepest point (what the rig aims at).</summary>
@@ -335,6 +407,19 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
         }
 
         float target = MathF.Min(rigHeight + distance, s.Y) - CameraSpeed * currentCameraSpeedMultiplier * factor;
+        if (CurrentSawMode == SawMode.Tutorial && IsGuidingTutorial && PlayerController.Instance is { IsAnyPlayerEntityAlive: true } horde)
+        {
+            // The tutorial's saw cannot cut (the lesson is not lost to it), so it must not be seen to
+            // pass through the horde: it waits with its blades' edge above the highest zombie.
+            target = MathF.Max(target, HighestZombie(horde) + guidedSawClearance - RoundTemplates.SawEdgeOffset);
+        }
+        else if (CurrentSawMode == SawMode.Tutorial)
+        {
+            // Handed over, the tutorial's saw comes down from where it waited at a pace a horde can
+            // outrun, rather than dropping onto it at once.
+            target = MathF.Max(target, s.Y - tutorialSawCatchUpSpeed * Time.FixedDeltaTime);
+        }
+
         saw.LocalPosition = MathUtil.SmoothDamp(s, new Vector3(s.X, target, s.Z), ref sawVelocity, movementSmoothing, Time.FixedDeltaTime);
     }
 
@@ -355,9 +440,10 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
             CameraShakeType.VeryHigh => (VeryHighShakeIntensity, VeryHighShakeDecay),
             _ => (0f, 0f),
         };
-        if (intensity > 0f)
+        if (intensity > 0f && CameraShake != null)
         {
-            CameraShake?.Shake(intensity, decay);
+            CameraShake.Strength = GameController.Instance?.Settings.ShakeScale ?? 1f;
+            CameraShake.Shake(intensity, decay);
         }
     }
 

@@ -115,25 +115,14 @@ public sealed class Player : Component
 
                 break;
             case "DeathBoundTop":
-                if (state == GameState.Game)
+                if (OutOfViewGuard.IsTopBoundArmed)
                 {
-                    particles?.Emit(ParticleType.OutOfBoundsTop, position);
-                    particles?.Emit(ParticleType.OutOfBoundsSplashTop, position);
-                    particles?.Emit(ParticleType.OutOfBoundsBottom, position);
-                    particles?.Emit(ParticleType.OutOfBoundsSplashBottom, position);
-                    particles?.Emit(ParticleType.SawText, position);
-                    EventController.Instance?.FlashTopGradient();
-                    audio?.Play(AudioController.AudioType.OutOfBounds, position);
-                    Kill(DeathType.OutOfBoundsTop);
+                    LeaveAtTop();
                 }
 
                 break;
             case "DeathBoundBottom":
-                particles?.Emit(ParticleType.OutOfBoundsBottom, position);
-                particles?.Emit(ParticleType.OutOfBoundsSplashBottom, position);
-                particles?.Emit(ParticleType.SawText, position);
-                audio?.Play(AudioController.AudioType.OutOfBounds, position);
-                Kill(DeathType.OutOfBoundsBottom);
+                LeaveAtBottom();
                 break;
             case "Continue":
                 Movement?.MoveToMiddle();
@@ -218,6 +207,36 @@ public sealed class Player : Component
 
         particles?.Emit(ParticleType.LowImpact, position);
         audio?.Play(AudioController.AudioType.LowImpact, position);
+    }
+
+    /// <summary>Seconds in a row this zombie has been wholly out of the camera's view (<see cref="OutOfViewGuard"/>).</summary>
+    internal float OutOfViewTime;
+
+    /// <summary>The zombie has left the screen at the top: the top bound's effects, sound and death.</summary>
+    public void LeaveAtTop()
+    {
+        var particles = ParticleController.Instance;
+        var position = Transform.Position;
+        particles?.Emit(ParticleType.OutOfBoundsTop, position);
+        particles?.Emit(ParticleType.OutOfBoundsSplashTop, position);
+        particles?.Emit(ParticleType.OutOfBoundsBottom, position);
+        particles?.Emit(ParticleType.OutOfBoundsSplashBottom, position);
+        particles?.Emit(ParticleType.SawText, position);
+        EventController.Instance?.FlashTopGradient();
+        AudioController.Instance?.Play(AudioController.AudioType.OutOfBounds, position);
+        Kill(DeathType.OutOfBoundsTop);
+    }
+
+    /// <summary>The zombie has left the screen at the bottom: the bottom bound's effects, sound and death.</summary>
+    public void LeaveAtBottom()
+    {
+        var particles = ParticleController.Instance;
+        var position = Transform.Position;
+        particles?.Emit(ParticleType.OutOfBoundsBottom, position);
+        particles?.Emit(ParticleType.OutOfBoundsSplashBottom, position);
+        particles?.Emit(ParticleType.SawText, position);
+        AudioController.Instance?.Play(AudioController.AudioType.OutOfBounds, position);
+        Kill(DeathType.OutOfBoundsBottom);
     }
 
     /// <summary>Kills the zombie with a cause; an already dead zombie only repeats the removal.</summary>

@@ -94,6 +94,17 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
 
     public bool IsHoldInput => holdInputTime >= holdInputThreshold;
 
+    // A swipe steers a side once the finger has moved this far (world units) from its anchor.
+    private const float swipeSideThreshold = 0.02f;
+
+    /// <summary>
+    /// The side the player steers toward this frame, under either scheme: −1 left, 1 right, 0 none
+    /// (the side held, or the way the finger slides).
+    /// </summary>
+    public int SteeringSide => UseSwipeInput
+        ? HasValidInput && MathF.Abs(HorizontalMovement) > swipeSideThreshold ? MathF.Sign(HorizontalMovement) : 0
+        : IsLeftForce ? -1 : IsRightForce ? 1 : 0;
+
     internal static void ResetProcessState() => OnPlayerEntityAmountChanged = null;
 
     protected override void Start()

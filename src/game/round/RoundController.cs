@@ -65,6 +65,9 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
 
     public bool IsRoundOver { get; internal set; }
 
+    /// <summary>Whether this round has ended once; unlike <see cref="IsRoundOver"/> a continue keeps it, so a revived round counts once.</summary>
+    public bool HasRoundEnded { get; private set; }
+
     public bool IsRoundWon { get; internal set; }
 
     public bool IsContinueFreefall { get; set; }
@@ -84,6 +87,15 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     /// <summary>The level depth of this round (set at initialization).</summary>
     public float FinishLineDistance => finishLineDistance;
 
+    /// <summary>What a lost first round is told: only a finished one pays the tutorial reward.</summary>
+    public const string TutorialRewardNotice = "Finish the first round to win 1000 coins!";
+
+    /// <summary>Whether this round, won, would pay the tutorial reward (a first round that counts as the tutorial).</summary>
+    public bool PaysTutorialReward => IsTutorialRound && Record.TotalRoundAmount <= 0;
+
+    /// <summary>How many zombies showed on the screen when the round was won (0 until then).</summary>
+    public int ZombiesInViewAtFinish { get; private set; }
+
     /// <summary>Raised each time the round is activated.</summary>
     public static event Action? OnRoundStarted;
 
@@ -96,7 +108,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     private static GameData Record => GameController.Instance?.GameData ?? GameData.CurrentGameData ?? new GameData();
 
     /// <summary>The round's level number: rounds won + 1, or the date's for the daily building.</summary>
-    public int LevelNumber => Plan.Playback?.LevelNumber ?? Plan.Daily?.LevelNumber ?? levelNumberAtStart ?? Record.TotalRoundAmount + 1;
+    public int LevelNumber => Plan.Playback?.LevelNumber ?? Plan.Daily?.LevelNumber ?? levelNumberAtStart ?? GameData.SaturatedSum(Record.TotalRoundAmount, 1);
 
     // Taken when the round is prepared, so a won round's own commit does not move it.
     private int? levelNumberAtStart;
@@ -336,8 +348,10 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         if (horde is { IsAnyPlayerEntityAlive: true })
         {
             float cameraY = CameraController.Instance?.Camera?.Transform.Position.Y ?? 0f;
-            if (cameraY < finishLineDistanceOffset - finishLineDistance)
+            // A horde that is alive but wholly off the screen does not win: the guard ends it first.
+            if (cameraY < finishLineDistanceOffset - finishLineDistance && OutOfViewGuard.CountInView() is > 0 and var inView)
             {
+                ZombiesInViewAtFinish = inView;
                 EndRound(true);
             }
         }
@@ -359,6 +373,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     {
         IsGameActive = false;
         IsRoundOver = true;
+        HasRoundEnded = true;
         IsRoundWon = isWon;
 
         // The steering hint leaves with the round: the result pages come over a clear view.
@@ -379,9 +394,15 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     private IEnumerator LoseSequence()
     {
         SawController.Instance?.StopSawRotation();
-        yield return new WaitRealSeconds(gameOverTime);
         var record = Record;
-        if (record.IsGameTutorialEnabled && IsTutorialActive)
+        bool reloadsTutorial = record.IsGameTutorialEnabled && IsTutorialActive;
+        if (reloadsTutorial)
+        {
+            Tutorial.Instance?.ShowLostNotice();
+        }
+
+        yield return new WaitRealSeconds(gameOverTime);
+        if (reloadsTutorial)
         {
             record.IsTutorialEnabled = true;
             Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene?.BuildIndex ?? GameController.MainSceneBuildIndex);
@@ -412,7 +433,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         }
 
         var record = Record;
-        if (isWon && IsTutorialRound && record.TotalRoundAmount <= 0)
+        if (isWon && PaysTutorialReward)
         {
             currency?.AddRoundCoins(TutorialReward);
         }

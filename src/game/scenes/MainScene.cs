@@ -53,6 +53,7 @@ internal static class MainScene
 
         var events = engine.CreateObject("EventController").AddComponent<EventController>();
         events.TopGradientAnimator = BuildWarningFlash(engine);
+        events.TopGradientGroup = events.TopGradientAnimator.SceneObject.Parent!.GetComponent<UiGroup>();
         engine.CreateObject("AdCycleCheck").AddComponent<AdCycleCheck>().round = round;
         TutorialScene.Build(engine);
         DebugScene.BuildFrameRate(engine);
@@ -66,7 +67,9 @@ internal static class MainScene
     private static Animator BuildWarningFlash(Engine engine)
     {
         var canvas = Ui.CreateCanvas(engine, "WarningFlash", sortOrder: 500);
-        var strip = Ui.CreateImage(canvas.SceneObject, "TopGradient", MenuSprites.TopGlow, new Color(1f, 0.12f, 0.1f, 0f));
+        var holder = Ui.CreateRect(canvas.SceneObject, "Strength").Stretch();
+        holder.SceneObject.AddComponent<UiGroup>();
+        var strip = Ui.CreateImage(holder.SceneObject, "TopGradient", MenuSprites.TopGlow, new Color(1f, 0.12f, 0.1f, 0f));
         strip.Rect.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080f, 460f), new Vector2(0.5f, 1f));
         strip.RaycastTarget = false;
         var controller = new AnimatorController();

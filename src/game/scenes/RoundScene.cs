@@ -46,6 +46,7 @@ internal static class RoundScene
 
         engine.Physics.IgnoreLayerCollision(Layers.Debris, Layers.Player);
         var horde = engine.CreateObject("PlayerController").AddComponent<PlayerController>();
+        horde.SceneObject.AddComponent<OutOfViewGuard>();
         horde.PlayerTemplate = zombieTemplate;
         horde.SkeletonOutlineMaterial = new Material(Color.FromHex("#F1EEDF")) { Name = "Skeleton" };
         horde.SkeletonMaterial = new Material(Color.FromHex("#2A2632")) { Name = "SkeletonEye" };
@@ -148,13 +149,14 @@ internal static class RoundScene
         var controller = LevelScene.BuildCameraRig(engine, 0f);
         var rig = controller.SceneObject;
 
-        // Out-of-bounds triggers just outside the 15-unit view, moving with the rig.
+        // Out-of-bounds triggers just outside the 15-unit view, moving with the rig; the top one lies
+        // clear of a figure whose feet still show at the top edge (a zombie on the screen plays on).
         var bounds = engine.CreateObject("Bounds", rig);
         bounds.Layer = Layers.Bounds;
         var body = bounds.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
-        foreach (var (tag, y) in new[] { ("DeathBoundTop", 8.75f), ("DeathBoundBottom", -8.75f) })
+        foreach (var (tag, y) in new[] { ("DeathBoundTop", 10f), ("DeathBoundBottom", -8.75f) })
         {
             var bound = engine.CreateObject(tag, bounds);
             bound.Tag = tag;

@@ -294,67 +294,6 @@ internal static partial class ScreensScene
         return panel;
     }
 
-    private static SettingsView BuildSettings(SceneObject root)
-    {
-        var view = View<SettingsView>(root, "SettingsView");
-        var page = view.SceneObject;
-        Backdrop(page);
-        // A card under the page's controls: the start screen it lies over stays out of the way.
-        var card = Ui.CreateImage(page, "Card", UiSprites.Panel, CardPurple);
-        card.Rect.Place(Top, new Vector2(0f, -480f), new Vector2(940f, 1210f), Top);
-        card.ShadowColor = Shadow;
-        card.ShadowOffset = new Vector2(0f, -16f);
-        Title(page, "<b>SETTINGS</b>", Blue, -360f);
-        // Nothing vibrates on a desktop, so the third row is the steering choice.
-        (string Label, AudioCategory Category)[] toggles = [("SOUND", AudioCategory.Sound), ("MUSIC", AudioCategory.Music)];
-        for (int i = 0; i <= toggles.Length; i++)
-        {
-            string name = i < toggles.Length ? toggles[i].Label : "STEERING";
-            var row = Ui.CreateButton(page, name, "", Purple);
-            row.Rect.Place(Centre, new Vector2(0f, 250f - i * 200f), new Vector2(760f, 170f), Centre);
-            var label = Label(row.SceneObject, "Label", name, 64f);
-            label.Rect.Place(new Vector2(0f, 0.5f), new Vector2(56f, 6f), new Vector2(420f, 100f), new Vector2(0f, 0.5f));
-            label.Alignment = UiTextAlign.Left;
-            if (i == toggles.Length)
-            {
-                var pill = Ui.CreateImage(row.SceneObject, "Choice", UiSprites.Pill, DarkPurple);
-                pill.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 4f), new Vector2(260f, 110f), new Vector2(1f, 0.5f));
-                pill.RaycastTarget = false;
-                var value = Label(pill.SceneObject, "Value", "HOLD", 56f);
-                value.Rect.Place(Centre, new Vector2(0f, 4f), new Vector2(240f, 100f), Centre);
-                var steering = row.SceneObject.AddComponent<SteeringAction>();
-                steering.valueText = value;
-                row.OnClick.AddListener(steering.ToggleSteering);
-                break;
-            }
-
-            var knob = Ui.CreateImage(row.SceneObject, "Switch", MenuSprites.SwitchOn, Color.White);
-            knob.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-48f, 4f), new Vector2(220f, 110f), new Vector2(1f, 0.5f));
-            knob.RaycastTarget = false;
-            var action = row.SceneObject.AddComponent<AudioAction>();
-            action.toggleAudioType = toggles[i].Category;
-            action.buttonImage = knob;
-            action.enabledSprite = MenuSprites.SwitchOn;
-            action.disabledSprite = MenuSprites.SwitchOff;
-            row.OnClick.AddListener(action.ToggleAudio);
-            Sound(row, AudioController.GuiAudioType.Pop);
-        }
-
-        var reset = Button(page, "ResetGame", "RESET GAME", Red, Centre, new Vector2(-230f, -380f), new Vector2(420f, 130f), 48f);
-        reset.OnClick.AddListener(reset.SceneObject.AddComponent<DebugReloadAction>().ResetGameDataAndReloadScene);
-        view.resetGameButton = reset.SceneObject;
-        var coins = Button(page, "AddCoins", "ADD COINS", Gold, Centre, new Vector2(230f, -380f), new Vector2(420f, 130f), 48f);
-        coins.OnClick.AddListener(coins.SceneObject.AddComponent<DebugAction>().AddCoins);
-        Sound(coins, AudioController.GuiAudioType.Purchase);
-        view.addCoinsButton = coins.SceneObject;
-        var back = Button(page, "Back", "BACK", Orange, Centre, new Vector2(0f, -570f), new Vector2(500f, 170f), 80f);
-        StateAction(back, GameState.Start, ViewActionType.Switch);
-        Sound(back, AudioController.GuiAudioType.PopupClose);
-        Focus(view, back);
-        SettingsVersionLabel.AddTo(page);
-        return view;
-    }
-
     // The revive offer: the countdown ring in the middle, the rewarded "REVIVE" button with its advert
     // mark under it, and giving up low on the page, well apart from it.
     private static ReviveView BuildRevive(SceneObject root)
@@ -430,6 +369,16 @@ internal static partial class ScreensScene
         Sound(next, AudioController.GuiAudioType.Yes);
         Focus(view, next);
         view.continueButton = next;
+        if (view is LoseView lost)
+        {
+            var notice = Label(page, "TutorialReward", RoundController.TutorialRewardNotice, 54f);
+            notice.Rect.Place(Top, new Vector2(0f, -1700f), new Vector2(960f, 90f), Top); // the daily line's place: a first round is never a daily one
+            notice.Color = Gold;
+            notice.ShrinkToFit = true;
+            notice.SceneObject.SetActive(false);
+            lost.tutorialRewardNotice = notice.SceneObject;
+        }
+
         BuildResultRecords(view);
         return view;
     }
@@ -496,6 +445,15 @@ internal static partial class ScreensScene
         var right = Ui.CreateImage(hint.SceneObject, "Right", UiSprites.Arrow, Gold);
         right.Rect.Place(Centre, new Vector2(240f, 45f), new Vector2(140f, 140f), Centre);
         right.PreserveAspect = true;
+        // With keys or a pad, the arrows give way to the pictures of what steers.
+        var leftKeys = PromptPair.Create(hint.SceneObject, "LeftKeys", InputAction.SteerLeft, InputAction.FocusLeft, 100f, 56f);
+        leftKeys.SceneObject.GetComponent<UiRect>()!.Place(Centre, new Vector2(-270f, 45f), new Vector2(340f, 100f), Centre);
+        var rightKeys = PromptPair.Create(hint.SceneObject, "RightKeys", InputAction.SteerRight, InputAction.FocusRight, 100f, 56f);
+        rightKeys.SceneObject.GetComponent<UiRect>()!.Place(Centre, new Vector2(270f, 45f), new Vector2(340f, 100f), Centre);
+        view.leftArrow = left.SceneObject;
+        view.rightArrow = right.SceneObject;
+        view.leftKeys = leftKeys.SceneObject;
+        view.rightKeys = rightKeys.SceneObject;
         var text = Label(hint.SceneObject, "Text", "HOLD LEFT / RIGHT", 72f);
         text.Rect.Place(Bottom, Vector2.Zero, new Vector2(900f, 90f), Bottom);
         foreach (var graphic in hint.SceneObject.GetComponentsInChildren<UiGraphic>(true))

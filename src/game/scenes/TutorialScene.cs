@@ -49,6 +49,16 @@ internal static class TutorialScene
         tutorial.Hint = hint.SceneObject;
 
         tutorial.Instruction = InstructionPanel(root);
+
+        // Said in the second before a lost guided round starts again, so the player knows why.
+        var lost = Ui.CreateImage(root, "LostNotice", UiSprites.Pill, new Color(0.1f, 0.06f, 0.2f, 0.86f));
+        lost.Rect.Place(Centre, new Vector2(0f, 200f), new Vector2(940f, 170f), Centre);
+        lost.RaycastTarget = false;
+        var lostText = Label(lost.SceneObject, "Text", RoundController.TutorialRewardNotice, 54f);
+        lostText.Rect.Stretch(24f);
+        lostText.ShrinkToFit = true;
+        lost.SceneObject.SetActive(false);
+        tutorial.LostNotice = lost.SceneObject;
         return tutorial;
     }
 
@@ -76,8 +86,10 @@ internal static class TutorialScene
 
         var hold = Label(holder.SceneObject, "Hold", "HOLD", 84f);
         hold.Rect.Place(Centre, new Vector2(0f, -70f), new Vector2(460f, 100f), Centre);
-        var keys = Label(holder.SceneObject, "Keys", left ? "← or A" : "→ or D", 50f);
-        keys.Rect.Place(Centre, new Vector2(0f, -160f), new Vector2(460f, 70f), Centre);
+        // The inputs that hold this side, as pictures of the device in use.
+        var keys = PromptPair.Create(holder.SceneObject, "Keys", left ? InputAction.SteerLeft : InputAction.SteerRight,
+            left ? InputAction.FocusLeft : InputAction.FocusRight, 84f, 50f);
+        keys.SceneObject.GetComponent<UiRect>()!.Place(Centre, new Vector2(0f, -170f), new Vector2(300f, 84f), Centre);
 
         var animator = holder.SceneObject.AddComponent<Animator>();
         animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
@@ -184,6 +196,10 @@ internal static class TutorialScene
         var ok = Ui.CreateButton(root, "Ok", "OK!", Green, fontSize: 96f);
         ok.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(480f, 180f), new Vector2(0.5f, 0f));
         ok.OnClick.AddListener(highlighter.DisableOverlay);
+        // What presses OK on the device in use.
+        var confirm = InputPrompt.Create(ok.SceneObject, "Confirm", InputAction.Confirm, PromptDevice.Follow, 96f);
+        confirm.SceneObject.GetComponent<UiRect>()!.Place(new Vector2(0f, 0.5f), new Vector2(-30f, 0f), new Vector2(96f, 96f),
+            new Vector2(1f, 0.5f));
         ok.SceneObject.SetActive(false);
 
         highlighter.Overlay = overlay;

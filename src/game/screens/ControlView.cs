@@ -17,6 +17,12 @@ public sealed class ControlView : ViewBehaviour
     /// <summary>The hint's picture and words, faded while a zombie is behind them.</summary>
     public UiGroup? hintGroup;
 
+    /// <summary>The arrows (for the mouse) and the pictures of the steering inputs (keys, pad) beside the hand.</summary>
+    public SceneObject? leftArrow;
+    public SceneObject? rightArrow;
+    public SceneObject? leftKeys;
+    public SceneObject? rightKeys;
+
     /// <summary>Opacity of the hint while a zombie is behind it.</summary>
     public float coveredAlpha = 0.15f;
 
@@ -28,6 +34,7 @@ public sealed class ControlView : ViewBehaviour
 
     protected override void OnEnable()
     {
+        ShowDevice();
         if (hintText != null)
         {
             hintText.Text = PlayerController.Instance is { UseSwipeInput: true } ? swipeHint : holdHint;
@@ -41,6 +48,7 @@ public sealed class ControlView : ViewBehaviour
 
     protected override void Update()
     {
+        ShowDevice();
         if (hintGroup == null)
         {
             return;
@@ -48,6 +56,19 @@ public sealed class ControlView : ViewBehaviour
 
         float target = IsAnyZombieBehind() ? coveredAlpha : 1f;
         hintGroup.Alpha = MathUtil.MoveTowards(hintGroup.Alpha, target, fadeSpeed * Time.UnscaledDeltaTime);
+    }
+
+    // The arrows for the mouse, the inputs' pictures for keys and pad; switched the frame the device changes.
+    private void ShowDevice()
+    {
+        bool mouse = Input.LastDevice == InputDevice.Mouse;
+        if (leftArrow != null && leftArrow.ActiveSelf != mouse)
+        {
+            leftArrow.SetActive(mouse);
+            rightArrow?.SetActive(mouse);
+            leftKeys?.SetActive(!mouse);
+            rightKeys?.SetActive(!mouse);
+        }
     }
 
     /// <summary>Whether a living zombie's figure overlaps the hint on screen.</summary>

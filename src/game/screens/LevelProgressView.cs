@@ -30,7 +30,7 @@ public sealed class LevelProgressView : ViewBehaviour
     protected override void OnEnable()
     {
         ResetProgress();
-        SetLevelNumber(RoundController.Instance?.LevelNumber ?? (GameController.Instance?.GameData.TotalRoundAmount ?? 0) + 1);
+        SetLevelNumber(RoundController.Instance?.LevelNumber ?? GameData.SaturatedSum(GameController.Instance?.GameData.TotalRoundAmount ?? 0, 1));
         stateChangedHandler ??= CheckZoomState;
         GameController.OnGameStateChanged += stateChangedHandler;
         CheckZoomState();

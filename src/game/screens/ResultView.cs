@@ -205,6 +205,9 @@ public sealed class LoseView : ResultView
 {
     public UiText? causeOfDeathText;
 
+    /// <summary>Shown when the lost round was the first one, whose reward only a finish pays.</summary>
+    public SceneObject? tutorialRewardNotice;
+
     public LoseView()
     {
         initialWaitTime = 0.5f;
@@ -213,6 +216,7 @@ public sealed class LoseView : ResultView
 
     protected override void ShowDetails()
     {
+        tutorialRewardNotice?.SetActive(RoundController.Instance is { PaysTutorialReward: true });
         if (causeOfDeathText == null)
         {
             return;

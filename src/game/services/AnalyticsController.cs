@@ -68,7 +68,8 @@ public sealed class AnalyticsController : SingletonBehaviour<AnalyticsController
             ["CurrentLevelName"] = "Level_" + currentLevelName,
             ["PreviousLevelDifficulty"] = LevelUtility.GetLevelDifficulty(previousLevelName),
             ["CurrentLevelDifficulty"] = LevelUtility.GetLevelDifficulty(currentLevelName),
-            ["PassedLevelAmount"] = passedLevelAmount,
+            // The piece the horde died in counts as passed too: the pieces passed so far, plus one.
+            ["PassedLevelAmount"] = GameData.SaturatedSum(passedLevelAmount, 1),
         });
 
     public void SendRoundAnalytics(AnalyticsEventType eventType, int roundFallDistance, int roundSoftCurrency, int roundBrainAmount,

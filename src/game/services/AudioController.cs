@@ -144,7 +144,7 @@ public sealed class AudioController : SingletonBehaviour<AudioController>
     {
         if (soundBus != null)
         {
-            soundBus.Volume = toggle ? 1f : 0f;
+            soundBus.Volume = toggle ? (GameController.Instance?.Settings.EffectsVolume ?? 100) / 100f : 0f;
         }
 
         return toggle;

@@ -89,7 +89,8 @@ public sealed class DecalController : ControllerBehaviour<DecalController>
 
         if (projector == null)
         {
-            Log.Warning("No more decals in the pool!");
+            // A busy moment drops splats by design; worth a line only while developing.
+            Log.Info("No more decals in the pool!");
             return;
         }
 

@@ -57,7 +57,7 @@ public sealed class MusicController : SingletonBehaviour<MusicController>
     {
         if (musicBus != null)
         {
-            musicBus.Volume = toggle ? 1f : 0f;
+            musicBus.Volume = toggle ? (GameController.Instance?.Settings.MusicVolume ?? 100) / 100f : 0f;
         }
 
         return toggle;

@@ -6,7 +6,7 @@ namespace Quorvel;
 /// <summary>
 /// Shakes a screen element: while a shake lasts, the element is moved off its place by a random
 /// offset and tilted a little, both by the current intensity, which falls by the decay every frame
-/// (with the defaults a shake lasts 50 frames); otherwise it stays at its place, upright.
+/// (given per sixtieth of a second and taken by real time: with the defaults a shake lasts 50/60 s); otherwise it stays at its place, upright.
 /// </summary>
 public sealed class ShakeGUI : Component
 {
@@ -55,14 +55,16 @@ public sealed class ShakeGUI : Component
         float i = shakeIntensity;
         if (i > Rest)
         {
-            var offset = Random.InsideUnitSphere() * i;
+            // The player's shake setting scales what shows; the same numbers are drawn at any setting.
+            float shown = i * (GameController.Instance?.Settings.ShakeScale ?? 1f);
+            var offset = Random.InsideUnitSphere() * shown;
             ShakableGUI.AnchoredPosition = restPosition + originPosition + new Vector2(offset.X, offset.Y);
             element.LocalRotation = new Quaternion(
-                originRotation.X + Random.Range(-i, i) * 0.1f,
-                originRotation.Y + Random.Range(-i, i) * 0.1f,
-                originRotation.Z + Random.Range(-i, i) * 0.1f,
-                originRotation.W + Random.Range(-i, i) * 0.1f);
-            shakeIntensity = i - shakeDecay;
+                originRotation.X + Random.Range(-1f, 1f) * shown * 0.1f,
+                originRotation.Y + Random.Range(-1f, 1f) * shown * 0.1f,
+                originRotation.Z + Random.Range(-1f, 1f) * shown * 0.1f,
+                originRotation.W + Random.Range(-1f, 1f) * shown * 0.1f);
+            shakeIntensity = i - shakeDecay * Time.UnscaledDeltaTime * 60f;
         }
         else
         {

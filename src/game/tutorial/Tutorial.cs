@@ -47,6 +47,9 @@ public sealed class Tutorial : Component
     public SceneObject? HoldRightHand;
     public SceneObject? Hint;
     public Animator? Instruction;
+
+    /// <summary>Says why a lost guided round starts again (and pays nothing).</summary>
+    public SceneObject? LostNotice;
     public float HintTime = 3f;
     public float lastInputTime;
     public float noInputTime;
@@ -65,6 +68,9 @@ public sealed class Tutorial : Component
     public List<TutorialAnalyticsEventType> completedSteps = new();
 
     private static readonly WaitSeconds tenthOfASecond = new(0.1f);
+
+    // The hand on show was put there by the hint (no step pointed one), so it goes with the hint.
+    private bool isHintHand;
 
     /// <summary>The player's first press has started the tutorial's fall (it is taken once).</summary>
     public bool HasFirstPress { get; private set; }
@@ -152,7 +158,9 @@ public sealed class Tutorial : Component
 
         // The first press releases the waiting zombie; later presses between the phases must not
         // catch it again (a second release would hang it in the air).
-        if (!IsActive && !HasFirstPress && round.IsTutorialRound && round.IsGameActive && (horde.IsLeftForce || horde.IsRightForce))
+        // A touch under swipe steering counts as well as a held side.
+        if (!IsActive && !HasFirstPress && round.IsTutorialRound && round.IsGameActive &&
+            (horde.HasValidInput || horde.IsLeftForce || horde.IsRightForce))
         {
             HasFirstPress = true;
             round.SetTutorialActive();
@@ -240,6 +248,7 @@ public sealed class Tutorial : Component
 
     public void ShowHoldLeft()
     {
+        isHintHand = false;
         isLeft = isRight = true;
         ToggleHoldLeftIndicator(true);
         ToggleHoldRightIndicator(true);
@@ -249,6 +258,7 @@ public sealed class Tutorial : Component
 
     public void ShowHoldRight()
     {
+        isHintHand = false;
         isLeft = isRight = true;
         ToggleHoldLeftIndicator(true);
         ToggleHoldRightIndicator(true);
@@ -258,6 +268,7 @@ public sealed class Tutorial : Component
 
     private void HideIndicatorsAndHands()
     {
+        isHintHand = false;
         ToggleHoldLeftIndicator(false);
         ToggleHoldRightIndicator(false);
         HoldLeftHand?.SetActive(false);
@@ -269,23 +280,26 @@ public sealed class Tutorial : Component
     {
         var horde = PlayerController.Instance;
         float t = (float)(TimeController.Instance?.GetRoundPlayTimeSeconds() ?? 0.0);
-        bool leftPressed = horde is { IsLeftForce: true } && isLeft;
+        // Under swipe steering the side is the way the finger slides, and every slide is steering.
+        int side = horde?.SteeringSide ?? 0;
+        bool steadily = horde is { IsHoldInput: true } or { UseSwipeInput: true };
+        bool leftPressed = side < 0 && isLeft;
         MakeState(HoldLeft, leftPressed ? animatorTriggerPressed : isLeft ? animatorTriggerReleased : animatorTriggerDisabled);
         if (leftPressed)
         {
             lastInputTime = t;
-            if (horde!.IsHoldInput)
+            if (steadily)
             {
                 lastHoldInputTime = t;
             }
         }
 
-        bool rightPressed = horde is { IsRightForce: true } && isRight;
+        bool rightPressed = side > 0 && isRight;
         MakeState(HoldRight, rightPressed ? animatorTriggerPressed : isRight ? animatorTriggerReleased : animatorTriggerDisabled);
         if (rightPressed)
         {
             lastInputTime = t;
-            if (horde!.IsHoldInput)
+            if (steadily)
             {
                 lastHoldInputTime = t;
             }
@@ -299,7 +313,35 @@ public sealed class Tutorial : Component
         {
             Hint.SetActive(showHint);
         }
+
+        PointHintHand(showHint);
     }
+
+    // The hint tells the player to hold the side the hand points at, so it never shows without a
+    // hand. Where no step points one (both sides free, the bite lesson), the hand points toward the
+    // nearest waiting human, and goes again with the hint. Before the first press the idle hand of
+    // the per-frame step points instead.
+    private void PointHintHand(bool showHint)
+    {
+        bool idlePointing = lastInputTime <= float.Epsilon && RoundController.Instance is { IsTutorialActive: true };
+        if (showHint && !idlePointing && (isHintHand || !IsHandShown))
+        {
+            bool left = NearestHuman() is { } human && PlayerController.Instance is { IsAnyPlayerEntityAlive: true } horde
+                ? human.Transform.Position.X < horde.GetLowestPlayerPosition().X
+                : (int)MathF.Ceiling(noInputTime * 0.245f) % 2 == 1;
+            SetShownIfDifferent(HoldLeftHand, left);
+            SetShownIfDifferent(HoldRightHand, !left);
+            isHintHand = true;
+        }
+        else if (!showHint && isHintHand)
+        {
+            HoldLeftHand?.SetActive(false);
+            HoldRightHand?.SetActive(false);
+            isHintHand = false;
+        }
+    }
+
+    private bool IsHandShown => HoldLeftHand is { ActiveSelf: true } || HoldRightHand is { ActiveSelf: true };
 
     private static void MakeState(Animator? indicator, string state)
     {
@@ -631,6 +673,14 @@ public sealed class Tutorial : Component
         GameTutorialOver();
     }
 
+    /// <summary>The lost guided round is about to start again: the tips go and the notice says why.</summary>
+    public void ShowLostNotice()
+    {
+        HideIndicatorsAndHands();
+        Hint?.SetActive(false);
+        LostNotice?.SetActive(true);
+    }
+
     public void GameTutorialOver()
     {
         Hint?.SetActive(false);
@@ -670,6 +720,14 @@ public sealed class Tutorial : Component
     private static void SetShown(Component? part, bool shown) => part?.SceneObject.SetActive(shown);
 
     private static bool IsShown(Component? part) => part != null && part.SceneObject.ActiveSelf;
+
+    private static void SetShownIfDifferent(SceneObject? part, bool shown)
+    {
+        if (part != null && part.ActiveSelf != shown)
+        {
+            part.SetActive(shown);
+        }
+    }
 
     private static void SetShownIfDifferent(Component? part, bool shown)
     {

@@ -96,7 +96,7 @@ public sealed class TutorialHighlighter : Component
 
         if (delay > 0f)
         {
-            Log.Error("TODO: redo slowmo. Use without delay instead.");
+            Log.Info("Tutorial highlighter: a tip with a delay is not frozen in slow motion; it is shown briefly instead.");
             // Nothing is frozen, so nothing would clear the tip: it leaves after a moment instead of staying for good.
             refusedTip?.Stop();
             refusedTip = StartSequence(ClearRefusedTip());

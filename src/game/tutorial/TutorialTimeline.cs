@@ -55,6 +55,10 @@ public sealed class TutorialTimeline : Component
             yield return null;
         }
 
+        // The panels on show from the start were there to say where to hold; from here on the
+        // lesson's steps show and hide them, and they stay hidden after it (and after a continue).
+        guided.AlwaysShowHoldIndicators = false;
+
         if (game is { IsFreefallTutorialDone: true })
         {
             guided.EnableTutorial();

@@ -189,9 +189,13 @@ public static class SoundFiles
     }
 
     /// <summary>A minimal RGBA PNG writer (one IDAT, no filtering).</summary>
-    public static void WritePng(string path, int width, int height, byte[] rgba)
+    public static void WritePng(string path, int width, int height, byte[] rgba) =>
+        File.WriteAllBytes(path, EncodePng(width, height, rgba));
+
+    /// <summary>RGBA pixels, row by row from the top, as the bytes of a PNG file.</summary>
+    public static byte[] EncodePng(int width, int height, byte[] rgba)
     {
-        using var file = File.Create(path);
+        using var file = new MemoryStream();
         file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
@@ -211,6 +215,7 @@ public static class SoundFiles
 
         Chunk(file, "IDAT", raw.ToArray());
         Chunk(file, "IEND", []);
+        return file.ToArray();
     }
 
     private static void Chunk(Stream file, string type, byte[] data)

@@ -91,6 +91,15 @@ public sealed class Engine : IDisposable
     /// <summary>Display refreshes per frame asked for with the cap (2 below 60 fps); the window paces by the cap.</summary>
     public int VSyncDivisor { get; set; } = 1;
 
+    /// <summary>Whether the window waits for the display's refresh, asked for at run time; null keeps the host's own.</summary>
+    public bool? VSync { get; set; }
+
+    /// <summary>
+    /// Full screen or a window, as the player last asked (the settings or F11); null keeps the host's
+    /// own. The window applies a change at its next frame and writes F11's choice back here.
+    /// </summary>
+    public bool? FullScreen { get; set; }
+
     // Written from a signal handler's thread too (Ctrl+C), read by the host's loop.
     private volatile bool quitRequested;
 
@@ -256,6 +265,11 @@ public sealed class Engine : IDisposable
         float unscaled = Math.Clamp(realDeltaTime, 0f, EngineTime.MaximumFrameTime);
         float scaled = unscaled * time.TimeScale;
         time.FrameCount++;
+        if (time.FrameCount == Options.CrashAtFrame)
+        {
+            throw new CrashTestException(time.FrameCount);
+        }
+
         time.UnscaledDeltaTime = unscaled;
         time.UnscaledTime += unscaled;
 
@@ -413,7 +427,8 @@ public sealed class Engine : IDisposable
         Exceptions.Add(e);
         string where = component == null ? step : $"{component.GetType().Name}.{step} on '{component.SceneObject?.Name}'";
         string message = $"Exception in {where}: {e}";
-        if (Log.Enabled)
+        // The player's build hears errors through the warning sinks (console and Warnings.log).
+        if (Log.Enabled || Log.HasWarningSinks)
         {
             Log.Error(message);
         }

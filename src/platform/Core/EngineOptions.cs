@@ -48,10 +48,24 @@ public sealed class EngineOptions
     public bool SeedGiven { get; set; }
 
     /// <summary>Folder of bundled assets; by default "assets" next to the executable.</summary>
-    public string AssetDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    public string AssetDirectory { get; set; } = BundledFolder(AppContext.BaseDirectory, "assets");
+
+    /// <summary>
+    /// A folder the game ships with: beside the executable, or, in a macOS app bundle (the
+    /// executable in Contents/MacOS), in the bundle's Contents/Resources.
+    /// </summary>
+    public static string BundledFolder(string baseDirectory, string name)
+    {
+        string beside = Path.Combine(baseDirectory, name);
+        string inBundle = Path.GetFullPath(Path.Combine(baseDirectory, "..", "Resources", name));
+        return !Directory.Exists(beside) && Directory.Exists(inBundle) ? inBundle : beside;
+    }
 
     /// <summary>Write log messages to standard error (off in tests, which read the log themselves).</summary>
     public bool LogToConsole { get; set; } = true;
+
+    /// <summary>Development: the frame at whose start <see cref="CrashTestException"/> is raised (0: none).</summary>
+    public long CrashAtFrame { get; set; }
 
     /// <summary>Rethrow exceptions from components instead of logging them (tests).</summary>
     public bool RethrowExceptions { get; set; }

@@ -25,6 +25,9 @@ public sealed class Logger
 
     public bool Enabled { get; set; }
 
+    /// <summary>Every message's last lines, on or off, for a crash report.</summary>
+    public LogRing Recent { get; } = new();
+
     /// <summary>Raised for every message written while the log is enabled.</summary>
     public event Action<LogEntry>? MessageLogged;
 
@@ -35,6 +38,9 @@ public sealed class Logger
     /// <summary>A sink for warnings and errors that hears them whether the log is on or not.</summary>
     public void AddWarningSink(Action<LogEntry> sink) => warningSinks.Add(sink);
 
+    /// <summary>Whether warnings and errors reach a sink while the log is off (a player's build).</summary>
+    public bool HasWarningSinks => warningSinks.Count > 0;
+
     public void Info(string message) => Write(LogLevel.Info, message);
 
     public void Warning(string message) => Write(LogLevel.Warning, message);
@@ -43,6 +49,7 @@ public sealed class Logger
 
     public void Write(LogLevel level, string message)
     {
+        Recent.Add(level, message);
         if (level != LogLevel.Info && warningSinks.Count > 0)
         {
             var warning = new LogEntry(level, message);

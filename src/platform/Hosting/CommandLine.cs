@@ -78,13 +78,13 @@ public static class CommandLine
                     options.SeedGiven = true;
                     break;
                 case "--screenshot":
-                    if (!TryValue(args, ref i, out string path))
+                    if (!TryValue(args, ref i, out string path) || !TryFullPath(path, out string shot))
                     {
                         error = "--screenshot needs a file path.";
                         return false;
                     }
 
-                    options.ScreenshotPath = Path.GetFullPath(path);
+                    options.ScreenshotPath = shot;
                     break;
                 case "--window":
                     if (!TryValue(args, ref i, out string size) || !TrySize(size, out int width, out int height))
@@ -106,13 +106,13 @@ public static class CommandLine
                     options.InputScript = parsed;
                     break;
                 case "--data-dir":
-                    if (!TryValue(args, ref i, out string dir))
+                    if (!TryValue(args, ref i, out string dir) || !TryFullPath(dir, out string folder))
                     {
                         error = "--data-dir needs a folder.";
                         return false;
                     }
 
-                    options.DataDirectory = Path.GetFullPath(dir);
+                    options.DataDirectory = folder;
                     break;
                 default:
                     if (arg.StartsWith("--", StringComparison.Ordinal) && extraFlags.Contains(arg[2..]))
@@ -139,10 +139,31 @@ public static class CommandLine
         var text = Usage;
         foreach (var (flag, help) in extraFlags)
         {
-            text += $"  --{flag,-18}{help}\n";
+            // A name longer than the column still keeps a space before its help.
+            text += "  --" + flag.PadRight(18) + (flag.Length >= 18 ? " " : "") + help + "\n";
         }
 
         return text;
+    }
+
+    // An empty or blank value is no path (it would make a folder named " " or throw).
+    private static bool TryFullPath(string text, out string path)
+    {
+        path = "";
+        if (string.IsNullOrWhiteSpace(text) || text.Contains('\0'))
+        {
+            return false;
+        }
+
+        try
+        {
+            path = Path.GetFullPath(text);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
     }
 
     private static bool TrySize(string text, out int width, out int height)

@@ -26,6 +26,9 @@ public sealed class InputScript
 
     private readonly record struct Step(int Frame, Kind Kind, int Frames, Vector2 Point, Key Key, string Path);
 
+    /// <summary>The largest frame number and the longest a step may last, in frames (so their sum stays an int).</summary>
+    public const int MaxFrames = 1_000_000;
+
     /// <summary>Reads a script; false with a message naming the first step that cannot be read.</summary>
     public static bool TryParse(string text, out InputScript? script, out string? error)
     {
@@ -35,7 +38,7 @@ public sealed class InputScript
         foreach (string part in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             string[] words = part.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (words.Length < 2 || !int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame <= 0 ||
+            if (words.Length < 2 || !int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame is <= 0 or > MaxFrames ||
                 !TryStep(frame, words, out var step))
             {
                 error = $"--input-script: cannot read the step \"{part}\".";
@@ -81,7 +84,8 @@ public sealed class InputScript
     {
         point = default;
         if (!float.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
-            !float.TryParse(words[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || x is < 0f or > 1f || y is < 0f or > 1f)
+            !float.TryParse(words[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) ||
+            !(x >= 0f && x <= 1f && y >= 0f && y <= 1f)) // written so that NaN fails too
         {
             return false;
         }
@@ -91,7 +95,7 @@ public sealed class InputScript
     }
 
     private static bool TryCount(string word, out int count) =>
-        int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count > 0;
+        int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count is > 0 and <= MaxFrames;
 
     /// <summary>Whether a step holds <paramref name="key"/> down at <paramref name="frame"/> (it then stands in for the device).</summary>
     internal bool HoldsKey(int frame, Key key)

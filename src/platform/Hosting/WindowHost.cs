@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -29,6 +30,17 @@ public sealed class WindowHost
         (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4), (KeyboardKey.F5, Key.F5),
         (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12), (KeyboardKey.Grave, Key.Backquote),
         (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+        // The rest of the keyboard, for the player's own bindings.
+        (KeyboardKey.B, Key.B), (KeyboardKey.G, Key.G), (KeyboardKey.H, Key.H), (KeyboardKey.I, Key.I), (KeyboardKey.J, Key.J),
+        (KeyboardKey.L, Key.L), (KeyboardKey.M, Key.M), (KeyboardKey.N, Key.N), (KeyboardKey.O, Key.O), (KeyboardKey.T, Key.T),
+        (KeyboardKey.U, Key.U), (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X), (KeyboardKey.Y, Key.Y), (KeyboardKey.Z, Key.Z),
+        (KeyboardKey.Zero, Key.D0), (KeyboardKey.One, Key.D1), (KeyboardKey.Two, Key.D2), (KeyboardKey.Three, Key.D3), (KeyboardKey.Four, Key.D4),
+        (KeyboardKey.Five, Key.D5), (KeyboardKey.Six, Key.D6), (KeyboardKey.Seven, Key.D7), (KeyboardKey.Eight, Key.D8), (KeyboardKey.Nine, Key.D9),
+        (KeyboardKey.Minus, Key.Minus), (KeyboardKey.Equal, Key.Equal), (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period), (KeyboardKey.Slash, Key.Slash),
+        (KeyboardKey.Semicolon, Key.Semicolon), (KeyboardKey.Apostrophe, Key.Apostrophe), (KeyboardKey.LeftBracket, Key.LeftBracket), (KeyboardKey.RightBracket, Key.RightBracket), (KeyboardKey.Backslash, Key.Backslash),
+        (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl), (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt), (KeyboardKey.Insert, Key.Insert),
+        (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.F6, Key.F6), (KeyboardKey.F7, Key.F7), (KeyboardKey.F8, Key.F8), (KeyboardKey.F9, Key.F9), (KeyboardKey.F10, Key.F10),
     };
 
     private readonly Engine engine;
@@ -75,6 +87,9 @@ public sealed class WindowHost
         return true;
     }
 
+    /// <summary>The window's icon: RGBA pixels of a square, row by row from the top (none: the system's own).</summary>
+    public (int Size, byte[] Rgba)? Icon { get; init; }
+
     /// <summary>Opens the window, runs until it closes (or the frame limit), and returns the exit code.</summary>
     public int Run()
     {
@@ -86,10 +101,15 @@ public sealed class WindowHost
         flags |= Antialiasing && !software ? ConfigFlags.Msaa4xHint : 0;
         flags |= VSync ? ConfigFlags.VSyncHint : 0;
         Raylib.SetConfigFlags(flags);
+        vsyncApplied = VSync;
         var options = engine.Options;
         // The window opens at the default size, which every screen holds, and then takes the asked-for
         // size fitted to the screen: a window larger than the display is refused by some X servers.
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (Icon is { } icon)
+        {
+            SetIcon(icon.Size, icon.Rgba);
+        }
         if (options.WindowWidth > 0 && options.WindowHeight > 0)
         {
             int monitor = Raylib.GetCurrentMonitor();
@@ -124,6 +144,7 @@ public sealed class WindowHost
         try
         {
             int appliedFrameRate = TargetFrameRate;
+            bool firstScreenShown = false;
             while (!engine.QuitRequested)
             {
                 if (Raylib.WindowShouldClose())
@@ -137,6 +158,8 @@ public sealed class WindowHost
                     appliedFrameRate = cap;
                     Raylib.SetTargetFPS(cap);
                 }
+
+                ApplyDisplayRequests();
 
                 frames++;
                 ReadWindowEvents(frames);
@@ -154,6 +177,13 @@ public sealed class WindowHost
 
                 // The whole of the last loop turn, the wait for the display included.
                 frameStats.Tick();
+                if (options.PrintFrameStats && !firstScreenShown && frameStats.IsRecording)
+                {
+                    // Read by the start-up benchmark: the first screen has been drawn and shown.
+                    firstScreenShown = true;
+                    Console.Out.WriteLine($"First screen shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after launch.");
+                }
+
                 if (engine.SteppedFrameTime is { } stepped)
                 {
                     // A replay: frames of its recorded length, as many a turn as its speed asks (none while paused).
@@ -194,6 +224,22 @@ public sealed class WindowHost
         return 0;
     }
 
+    private static unsafe void SetIcon(int size, byte[] rgba)
+    {
+        fixed (byte* pixels = rgba)
+        {
+            // The window library copies the pixels.
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = pixels,
+                Width = size,
+                Height = size,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+    }
+
     /// <summary>
     /// A window size that fits a screen of the given size (0 when unknown: kept as asked), shrunk
     /// evenly so its shape stays, never below the smallest window.
@@ -214,6 +260,7 @@ public sealed class WindowHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             ToggleFullScreen();
+            engine.FullScreen = Raylib.IsWindowFullscreen();
         }
 
         UpdateGameArea();
@@ -312,6 +359,30 @@ public sealed class WindowHost
             Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
             Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX),
             Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+    }
+
+    // Full screen and vsync as the game last asked for them (the player's settings).
+    private bool vsyncApplied = true;
+
+    private void ApplyDisplayRequests()
+    {
+        if (engine.FullScreen is { } full && full != Raylib.IsWindowFullscreen())
+        {
+            ToggleFullScreen();
+        }
+
+        if (engine.VSync is { } vsync && vsync != vsyncApplied)
+        {
+            vsyncApplied = vsync;
+            if (vsync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
     }
 
     private static void ToggleFullScreen()

@@ -36,6 +36,56 @@ public enum Key
     Backquote,
     LeftShift,
     RightShift,
+    B,
+    G,
+    H,
+    I,
+    J,
+    L,
+    M,
+    N,
+    O,
+    T,
+    U,
+    V,
+    X,
+    Y,
+    Z,
+    D0,
+    D1,
+    D2,
+    D3,
+    D4,
+    D5,
+    D6,
+    D7,
+    D8,
+    D9,
+    Minus,
+    Equal,
+    Comma,
+    Period,
+    Slash,
+    Semicolon,
+    Apostrophe,
+    LeftBracket,
+    RightBracket,
+    Backslash,
+    LeftControl,
+    RightControl,
+    LeftAlt,
+    RightAlt,
+    Insert,
+    Delete,
+    Home,
+    End,
+    PageUp,
+    PageDown,
+    F6,
+    F7,
+    F8,
+    F9,
+    F10,
 
     /// <summary>Pauses a round in play (a gamepad's Start button).</summary>
     Pause,
@@ -69,7 +119,41 @@ public enum KeySteering
 /// the usual layout, <see cref="East"/> is B), Start, the d-pad and the left stick (−1..1, y down).
 /// </summary>
 public record struct GamepadState(bool Connected, bool South, bool East, bool Start, bool DPadLeft, bool DPadRight,
-    bool DPadUp, bool DPadDown, float LeftStickX, float LeftStickY);
+    bool DPadUp, bool DPadDown, float LeftStickX, float LeftStickY)
+{
+    public bool West { get; init; }
+
+    public bool North { get; init; }
+
+    /// <summary>The small button left of the middle (Back, View or Select on most pads).</summary>
+    public bool Select { get; init; }
+
+    public bool LeftShoulder { get; init; }
+
+    public bool RightShoulder { get; init; }
+
+    /// <summary>Whether the pad holds a button or leans its stick past the dead zone.</summary>
+    public readonly bool Holds(PadButton button) => button switch
+    {
+        PadButton.South => South,
+        PadButton.East => East,
+        PadButton.West => West,
+        PadButton.North => North,
+        PadButton.Start => Start,
+        PadButton.Select => Select,
+        PadButton.LeftShoulder => LeftShoulder,
+        PadButton.RightShoulder => RightShoulder,
+        PadButton.DPadUp => DPadUp,
+        PadButton.DPadDown => DPadDown,
+        PadButton.DPadLeft => DPadLeft,
+        PadButton.DPadRight => DPadRight,
+        PadButton.StickLeft => LeftStickX <= -InputState.StickDeadZone,
+        PadButton.StickRight => LeftStickX >= InputState.StickDeadZone,
+        PadButton.StickUp => LeftStickY <= -InputState.StickDeadZone,
+        PadButton.StickDown => LeftStickY >= InputState.StickDeadZone,
+        _ => false,
+    } && Connected;
+}
 
 /// <summary>One finger on the screen; positions in game-area pixels with y down from the top.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
@@ -103,10 +187,15 @@ public sealed class InputState
     public const float StickDeadZone = 0.35f;
 
     private readonly bool[] held = new bool[(int)Key.Count];
-    private readonly bool[] keyboardDown = new bool[(int)Key.Count];
-    private readonly bool[] padDown = new bool[(int)Key.Count];
     private readonly bool[] pressed = new bool[(int)Key.Count];
     private readonly bool[] released = new bool[(int)Key.Count];
+    private readonly bool[] padHeld = new bool[(int)PadButton.Count];
+    private readonly bool[] padPressed = new bool[(int)PadButton.Count];
+    private readonly bool[] actionHeld = new bool[(int)InputAction.Count];
+    private readonly bool[] actionPressed = new bool[(int)InputAction.Count];
+    private readonly bool[] actionReleased = new bool[(int)InputAction.Count];
+    private bool padConnected;
+    private bool padDisconnected;
     private readonly List<Touch> deviceTouches = new();
     private readonly List<Touch> touches = new();
 
@@ -115,6 +204,10 @@ public sealed class InputState
     private bool devicePressed;
     private bool deviceReleased;
     private bool deviceWritten;
+    private bool deviceEverWritten;
+
+    // Game-area pixels the mouse must travel in one frame before it counts as the device in use.
+    private const float MouseMoveForDevice = 3f;
     private Vector2 devicePosition;
 
     // Fingers made by keys, as they were in the last finished frame.
@@ -138,6 +231,23 @@ public sealed class InputState
     public int ScreenWidth { get; private set; } = 540;
 
     public int ScreenHeight { get; private set; } = 960;
+
+    public InputState() => Bindings.Changed += () => UpdateActions(silent: true);
+
+    /// <summary>Which key and pad input stand for each action; the player may rebind them.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>The device the player used last (a key, the mouse, the pad): prompts show its pictures.</summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Keyboard;
+
+    /// <summary>The name the pad reports (the host writes it when a pad connects); null without a pad.</summary>
+    public string? PadName { get; set; }
+
+    /// <summary>A gamepad is connected.</summary>
+    public bool PadConnected => padConnected;
+
+    /// <summary>The gamepad went away in this frame.</summary>
+    public bool PadDisconnected => padDisconnected;
 
     /// <summary>How the steering keys stand in for a finger; the game picks the form its steering reads.</summary>
     public KeySteering SteerKeysAsTouch
@@ -250,8 +360,71 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => released[(int)key];
 
-    /// <summary>The device back key went down in this frame.</summary>
-    public bool BackKeyDown => GetKeyDown(Key.Escape);
+    /// <summary>The back action (Escape, the pad's B, or what the player bound) went down in this frame.</summary>
+    public bool BackKeyDown => GetActionDown(InputAction.Back);
+
+    /// <summary>An action's key or pad input is held.</summary>
+    public bool GetAction(InputAction action) => actionHeld[(int)action];
+
+    /// <summary>An action's key or pad input went down in this frame.</summary>
+    public bool GetActionDown(InputAction action) => actionPressed[(int)action];
+
+    public bool GetActionUp(InputAction action) => actionReleased[(int)action];
+
+    /// <summary>A pad input is held (after the dead zone, for the stick).</summary>
+    public bool GetPad(PadButton button) => padHeld[(int)button];
+
+    /// <summary>A pad input went down in this frame.</summary>
+    public bool GetPadDown(PadButton button) => padPressed[(int)button];
+
+    /// <summary>
+    /// Waits for the next key or pad input to bind it: that press reaches no action and no key-down
+    /// reader; it is kept in <see cref="CapturedKey"/> or <see cref="CapturedPad"/>.
+    /// </summary>
+    public void BeginCapture()
+    {
+        capturing = true;
+        CapturedKey = Key.None;
+        CapturedPad = PadButton.None;
+    }
+
+    public void EndCapture() => capturing = false;
+
+    public bool IsCapturing => capturing;
+
+    public Key CapturedKey { get; private set; }
+
+    public PadButton CapturedPad { get; private set; }
+
+    private bool capturing;
+
+    /// <summary>The first key that went down in this frame, if any (for rebinding).</summary>
+    public Key FirstKeyDown()
+    {
+        for (int i = 1; i < pressed.Length; i++)
+        {
+            if (pressed[i])
+            {
+                return (Key)i;
+            }
+        }
+
+        return Key.None;
+    }
+
+    /// <summary>The first pad input that went down in this frame, if any (for rebinding).</summary>
+    public PadButton FirstPadDown()
+    {
+        for (int i = 1; i < padPressed.Length; i++)
+        {
+            if (padPressed[i])
+            {
+                return (PadButton)i;
+            }
+        }
+
+        return PadButton.None;
+    }
 
     /// <summary>The engine whose clock paces the sliding key finger; found on first use.</summary>
     private EngineTime? clock;
@@ -269,38 +442,7 @@ public sealed class InputState
     /// </summary>
     public void SetKey(Key key, bool isDown)
     {
-        keyboardDown[(int)key] = isDown;
-        Apply(key);
-    }
-
-    /// <summary>
-    /// The gamepad of this frame, mapped onto the game's keys: the d-pad and the left stick steer as
-    /// the Left/Right keys (a held side), the d-pad's up and down move the focus, A presses the
-    /// focused button (Enter), B is the back key (Escape) and Start pauses (<see cref="Key.Pause"/>).
-    /// </summary>
-    public void SetGamepad(in GamepadState pad)
-    {
-        bool on = pad.Connected;
-        SetPadKey(Key.Left, on && (pad.DPadLeft || pad.LeftStickX <= -StickDeadZone));
-        SetPadKey(Key.Right, on && (pad.DPadRight || pad.LeftStickX >= StickDeadZone));
-        SetPadKey(Key.Up, on && pad.DPadUp);
-        SetPadKey(Key.Down, on && pad.DPadDown);
-        SetPadKey(Key.Enter, on && pad.South);
-        SetPadKey(Key.Escape, on && pad.East);
-        SetPadKey(Key.Pause, on && pad.Start);
-    }
-
-    private void SetPadKey(Key key, bool isDown)
-    {
-        padDown[(int)key] = isDown;
-        Apply(key);
-    }
-
-    // A game key is down while any device holds it.
-    private void Apply(Key key)
-    {
         int i = (int)key;
-        bool isDown = keyboardDown[i] || padDown[i];
         if (held[i] == isDown)
         {
             return;
@@ -308,22 +450,128 @@ public sealed class InputState
 
         held[i] = isDown;
         composed = false;
+        if (isDown && capturing && InputBindings.IsBindable(key))
+        {
+            capturing = false;
+            CapturedKey = key;
+            LastDevice = InputDevice.Keyboard;
+            UpdateActions(silent: true);
+            return;
+        }
+
         if (isDown)
         {
             pressed[i] = true;
-            if (key is Key.Left or Key.A)
-            {
-                lastSteerDirection = -1;
-            }
-            else if (key is Key.Right or Key.D)
-            {
-                lastSteerDirection = 1;
-            }
+            LastDevice = InputDevice.Keyboard;
         }
         else
         {
             released[i] = true;
         }
+
+        UpdateActions();
+    }
+
+    /// <summary>
+    /// The gamepad of this frame. Its inputs stand for the actions they are bound to (by default the
+    /// stick steers, the d-pad moves the focus, A confirms, B goes back and Start pauses); a pad that
+    /// goes away lets go of everything it held.
+    /// </summary>
+    public void SetGamepad(in GamepadState pad)
+    {
+        if (padConnected && !pad.Connected)
+        {
+            padDisconnected = true;
+        }
+
+        padConnected = pad.Connected;
+        bool changed = false;
+        bool silent = false;
+        for (int i = 1; i < padHeld.Length; i++)
+        {
+            bool down = pad.Holds((PadButton)i);
+            if (down == padHeld[i])
+            {
+                continue;
+            }
+
+            padHeld[i] = down;
+            changed = true;
+            if (down && capturing)
+            {
+                capturing = false;
+                CapturedPad = (PadButton)i;
+                silent = true;
+                LastDevice = InputDevice.Gamepad;
+            }
+            else if (down)
+            {
+                padPressed[i] = true;
+                LastDevice = InputDevice.Gamepad;
+            }
+        }
+
+        if (changed)
+        {
+            composed = false;
+            UpdateActions(silent);
+        }
+    }
+
+    // An action is held while its key or its pad input is; Start's own key (Pause) always pauses and
+    // Space confirms too unless the player bound it to something else.
+    // Silent: the held state follows without a press or release (after a rebind or a captured press).
+    private void UpdateActions(bool silent = false)
+    {
+        var bindings = Bindings;
+        for (int a = 0; a < actionHeld.Length; a++)
+        {
+            var action = (InputAction)a;
+            bool down = held[(int)bindings.KeyOf(action)] || padHeld[(int)bindings.PadOf(action)] ||
+                        (action == InputAction.Pause && held[(int)Key.Pause]) ||
+                        (action == InputAction.Confirm && held[(int)Key.Space] && !IsBound(Key.Space));
+            if (down == actionHeld[a])
+            {
+                continue;
+            }
+
+            actionHeld[a] = down;
+            composed = false;
+            if (silent)
+            {
+                continue;
+            }
+
+            if (down)
+            {
+                actionPressed[a] = true;
+                if (action is InputAction.SteerLeft or InputAction.FocusLeft)
+                {
+                    lastSteerDirection = -1;
+                }
+                else if (action is InputAction.SteerRight or InputAction.FocusRight)
+                {
+                    lastSteerDirection = 1;
+                }
+            }
+            else
+            {
+                actionReleased[a] = true;
+            }
+        }
+    }
+
+    private bool IsBound(Key key)
+    {
+        for (int a = 0; a < (int)InputAction.Count; a++)
+        {
+            if (Bindings.KeyOf((InputAction)a) == key)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
@@ -333,6 +581,13 @@ public sealed class InputState
     public void SetPointer(bool isDown, Vector2 position)
     {
         Vector2 delta = position - devicePosition;
+        // A press, or a move of the mouse (not the first write), makes the mouse the device in use.
+        if ((isDown && !deviceHeld) || (deviceEverWritten && delta.LengthSquared() > MouseMoveForDevice * MouseMoveForDevice))
+        {
+            LastDevice = InputDevice.Mouse;
+        }
+
+        deviceEverWritten = true;
         if (isDown && !deviceHeld)
         {
             devicePressed = true;
@@ -459,8 +714,9 @@ public sealed class InputState
 
     private int SteerDirection()
     {
-        bool left = held[(int)Key.Left] || held[(int)Key.A];
-        bool right = held[(int)Key.Right] || held[(int)Key.D];
+        // A round has nothing to move the focus to sideways, so the focus inputs steer as well.
+        bool left = actionHeld[(int)InputAction.SteerLeft] || actionHeld[(int)InputAction.FocusLeft];
+        bool right = actionHeld[(int)InputAction.SteerRight] || actionHeld[(int)InputAction.FocusRight];
         if (left && right)
         {
             return lastSteerDirection;
@@ -490,6 +746,10 @@ public sealed class InputState
 
         Array.Clear(pressed);
         Array.Clear(released);
+        Array.Clear(padPressed);
+        Array.Clear(actionPressed);
+        Array.Clear(actionReleased);
+        padDisconnected = false;
         deviceTouches.Clear();
         devicePressed = false;
         deviceReleased = false;

@@ -156,7 +156,10 @@ public sealed class Camera : Component
 /// Shakes its object (a camera under a rig that the game moves) in local space: each frame the
 /// local position is the rest position plus a random point in the unit sphere times the intensity,
 /// and each rotation component is nudged by up to a tenth of it; the intensity then drops by the
-/// decay. The rest pose is the local pose when the component was created.
+/// decay, given per sixtieth of a second and taken by the frame's real time, so a shake lasts as
+/// long at any frame rate. <see cref="Strength"/> scales what shows (the player's shake setting)
+/// without changing which random numbers are drawn. The rest pose is the local pose when the
+/// component was created.
 /// </summary>
 public sealed class CameraShake : Component
 {
@@ -171,6 +174,9 @@ public sealed class CameraShake : Component
     public float Decay { get; private set; }
 
     public bool IsShaking => Intensity > 0f;
+
+    /// <summary>How much of the shake shows, 0 to 1.</summary>
+    public float Strength { get; set; } = 1f;
 
     protected internal override void Awake()
     {
@@ -200,12 +206,13 @@ public sealed class CameraShake : Component
         }
 
         var random = Random;
-        Transform.LocalPosition = RestPosition + random.InsideUnitSphere() * Intensity;
-        float k = 0.1f * Intensity;
+        float shown = Intensity * Math.Clamp(Strength, 0f, 1f);
+        Transform.LocalPosition = RestPosition + random.InsideUnitSphere() * shown;
+        float k = 0.1f * shown;
         var r = RestRotation;
-        Transform.LocalRotation = Quaternion.Normalize(new Quaternion(r.X + random.Range(-k, k), r.Y + random.Range(-k, k),
-            r.Z + random.Range(-k, k), r.W + random.Range(-k, k)));
-        Intensity -= Decay;
+        Transform.LocalRotation = Quaternion.Normalize(new Quaternion(r.X + random.Range(-1f, 1f) * k, r.Y + random.Range(-1f, 1f) * k,
+            r.Z + random.Range(-1f, 1f) * k, r.W + random.Range(-1f, 1f) * k));
+        Intensity -= Decay * Time.UnscaledDeltaTime * 60f;
         if (Intensity <= 0f)
         {
             StopShake();

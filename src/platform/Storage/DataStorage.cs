@@ -22,10 +22,11 @@ public sealed class DataStorage
     public bool IsUsable { get; private set; } = true;
 
     /// <summary>
-    /// Makes the folder if needed and proves it writable with a probe file. On failure the folder is
-    /// marked unusable and the reason is given in one plain sentence.
+    /// Makes the folder if needed and proves it writable with a probe file: the temporary file that
+    /// <see cref="WriteAtomically"/> would use for <paramref name="fileName"/>, when one is given. On
+    /// failure the folder is marked unusable and the reason is given in one plain sentence.
     /// </summary>
-    public bool CheckUsable(out string reason)
+    public bool CheckUsable(out string reason, string? fileName = null)
     {
         reason = "";
         try
@@ -37,7 +38,7 @@ public sealed class DataStorage
             else
             {
                 EnsureDirectory();
-                string probe = GetPath(".probe-" + Environment.ProcessId);
+                string probe = fileName == null ? GetPath(".probe-" + Environment.ProcessId) : TemporaryPathFor(GetPath(fileName));
                 File.WriteAllBytes(probe, []);
                 File.Delete(probe);
             }
@@ -74,7 +75,7 @@ public sealed class DataStorage
     {
         EnsureDirectory();
         string target = GetPath(fileName);
-        string temporary = target + ".tmp";
+        string temporary = TemporaryPathFor(target);
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096,
@@ -91,6 +92,27 @@ public sealed class DataStorage
             TryDelete(temporary);
             throw;
         }
+    }
+
+    /// <summary>How many other temporary names ("Save.qv.tmp1" ...) a write may try.</summary>
+    public const int TemporaryNames = 9;
+
+    /// <summary>
+    /// "target.tmp", or the first of "target.tmp1" ... that is not a folder (something left in the
+    /// way must not block every write for ever).
+    /// </summary>
+    public static string TemporaryPathFor(string target)
+    {
+        for (int i = 0; i <= TemporaryNames; i++)
+        {
+            string candidate = target + ".tmp" + (i == 0 ? "" : i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (!System.IO.Directory.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return target + ".tmp";
     }
 
     private static void TryDelete(string path)

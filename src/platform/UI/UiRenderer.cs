@@ -275,7 +275,7 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         var rect = text.Rect;
         var local = rect.LaidOutRect;
         var layout = text.Layout;
-        layout.Build(text, face, local.Width, local.Height);
+        layout.Build(text, face, local.Width, local.Height, system.TextScale);
         var matrix = rect.LocalToScreen * toWindow;
         float alpha = baseColor.A;
         if (text.ShadowColor.A > 0f)

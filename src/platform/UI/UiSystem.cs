@@ -13,8 +13,9 @@ namespace Quorvel.Platform;
 /// and every group above are interactable. A non-interactable element still hides what lies behind it.
 /// </para>
 /// <para>A modal canvas (an advert over the game) holds presses and focus while it is active.</para>
-/// <para>Keys: Tab or Down moves the focus to the next interactable button, Shift+Tab or Up to the
-/// previous one, Enter or Space presses the focused one.</para>
+/// <para>Keys: the arrows move the focus to the nearest interactable button that way on the screen (a
+/// button's own <see cref="UiButton.NavigateUp"/> and the like win); Up or Down with none that way, and
+/// Tab or Shift+Tab, step through the buttons in drawing order; Enter or Space presses the focused one.</para>
 /// </summary>
 public sealed class UiSystem : EngineSystem
 {
@@ -65,6 +66,9 @@ public sealed class UiSystem : EngineSystem
 
     /// <summary>The button that Enter and Space press.</summary>
     public UiButton? FocusedButton { get; private set; }
+
+    /// <summary>The player's text size (1 = as built): texts grow by it where their rects have room.</summary>
+    public float TextScale { get; set; } = 1f;
 
     /// <summary>Whether the focus is shown: since the last key that moved it, until the pointer is used.</summary>
     public bool IsFocusVisible { get; private set; }
@@ -372,16 +376,16 @@ public sealed class UiSystem : EngineSystem
     {
         var input = Engine.Input;
         bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        if (FocusedButton is { } from && Navigate(from, input) is { } to)
+        if (FocusedButton is { } from && (Navigate(from, input) ?? NearestThatWay(from, input)) is { } to)
         {
             FocusedButton = to;
             IsFocusVisible = true;
         }
-        else if (input.GetKeyDown(Key.Down) || (input.GetKeyDown(Key.Tab) && !back))
+        else if (input.GetActionDown(InputAction.FocusDown) || (input.GetKeyDown(Key.Tab) && !back))
         {
             MoveFocus(1);
         }
-        else if (input.GetKeyDown(Key.Up) || (input.GetKeyDown(Key.Tab) && back))
+        else if (input.GetActionDown(InputAction.FocusUp) || (input.GetKeyDown(Key.Tab) && back))
         {
             MoveFocus(-1);
         }
@@ -391,7 +395,7 @@ public sealed class UiSystem : EngineSystem
             FocusedButton = null;
         }
 
-        if (FocusedButton != null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)))
+        if (FocusedButton != null && input.GetActionDown(InputAction.Confirm))
         {
             var button = FocusedButton;
             IsFocusVisible = true;
@@ -409,13 +413,78 @@ public sealed class UiSystem : EngineSystem
     // A button's own neighbours for the arrow keys, where it names them (a grid of tiles).
     private UiButton? Navigate(UiButton from, InputState input)
     {
-        var to = input.GetKeyDown(Key.Left) ? from.NavigateLeft
-            : input.GetKeyDown(Key.Right) ? from.NavigateRight
-            : input.GetKeyDown(Key.Up) ? from.NavigateUp
-            : input.GetKeyDown(Key.Down) ? from.NavigateDown
+        var to = input.GetActionDown(InputAction.FocusLeft) ? from.NavigateLeft
+            : input.GetActionDown(InputAction.FocusRight) ? from.NavigateRight
+            : input.GetActionDown(InputAction.FocusUp) ? from.NavigateUp
+            : input.GetActionDown(InputAction.FocusDown) ? from.NavigateDown
             : null;
         return to != null && CanFocus(to) ? to : null;
     }
+
+    /// <summary>
+    /// The interactable button nearest to <paramref name="from"/> in the direction of the arrow pressed,
+    /// on the screen: its centre must lie that way (in line, or within about 60 degrees), and a button in line (its edges overlapping across
+    /// the direction) beats one at the side of the same distance.
+    /// </summary>
+    private UiButton? NearestThatWay(UiButton from, InputState input)
+    {
+        Vector2 direction = input.GetKeyDown(Key.Left) ? new Vector2(-1f, 0f)
+            : input.GetKeyDown(Key.Right) ? new Vector2(1f, 0f)
+            : input.GetKeyDown(Key.Up) ? new Vector2(0f, -1f)
+            : input.GetKeyDown(Key.Down) ? new Vector2(0f, 1f)
+            : Vector2.Zero;
+        return direction == Vector2.Zero ? null : NearestInDirection(from, direction);
+    }
+
+    /// <summary>The button the arrow in <paramref name="direction"/> (screen pixels, y down) moves the focus to, if any.</summary>
+    public UiButton? NearestInDirection(UiButton from, Vector2 direction)
+    {
+        EnsureLayout();
+        var a = from.Rect.ScreenRect;
+        var across = new Vector2(MathF.Abs(direction.Y), MathF.Abs(direction.X));
+        Vector2 centre = Centre(a);
+        UiButton? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var candidate = buttons[i];
+            if (candidate == from || !CanFocus(candidate))
+            {
+                continue;
+            }
+
+            var b = candidate.Rect.ScreenRect;
+            Vector2 offset = Centre(b) - centre;
+            float along = Vector2.Dot(offset, direction);
+            if (along < 1f)
+            {
+                continue;
+            }
+
+            // The gap between the two across the direction (0 when their edges overlap).
+            float aLow = Vector2.Dot(new Vector2(a.X, a.Y), across);
+            float aHigh = aLow + Vector2.Dot(new Vector2(a.Width, a.Height), across);
+            float bLow = Vector2.Dot(new Vector2(b.X, b.Y), across);
+            float bHigh = bLow + Vector2.Dot(new Vector2(b.Width, b.Height), across);
+            float gap = MathF.Max(0f, MathF.Max(bLow - aHigh, aLow - bHigh));
+            float sideways = MathF.Abs(Vector2.Dot(offset, across));
+            if (gap > 0f && along * 2f < sideways)
+            {
+                continue; // far more to the side than that way: another arrow's neighbour
+            }
+
+            float score = along + 3f * gap + 0.25f * sideways;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = candidate;
+            }
+        }
+
+        return best;
+    }
+
+    private static Vector2 Centre(ScreenRect r) => new(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
 
     private void MoveFocus(int step)
     {

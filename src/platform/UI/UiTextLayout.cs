@@ -39,10 +39,14 @@ public sealed class UiTextLayout
     /// <summary>Height of all lines.</summary>
     public float Height { get; private set; }
 
-    /// <summary>Lays the text out in a rect of the given size, unless nothing changed since the last time.</summary>
-    public void Build(UiText text, IUiGlyphMetrics metrics, float width, float height)
+    /// <summary>
+    /// Lays the text out in a rect of the given size, unless nothing changed since the last time. The
+    /// player's text size (<paramref name="scale"/>) grows the text as far as its rect has room: a text
+    /// that would no longer fit comes back towards its own size (and below it only when it shrinks to fit).
+    /// </summary>
+    public void Build(UiText text, IUiGlyphMetrics metrics, float width, float height, float scale = 1f)
     {
-        var newKey = (text.Version, width, height, text.FontSize, text.Alignment, text.Wrap, text.ShrinkToFit, text.CharacterSpacing,
+        var newKey = (text.Version, width, height, text.FontSize * scale, text.Alignment, text.Wrap, text.ShrinkToFit, text.CharacterSpacing,
             text.LineSpacing, text.Bold);
         if (newKey == key && FontSize > 0f)
         {
@@ -50,17 +54,18 @@ public sealed class UiTextLayout
         }
 
         key = newKey;
-        float size = text.FontSize;
+        float size = text.FontSize * MathF.Max(1f, scale);
+        float floor = text.ShrinkToFit ? MathF.Min(text.MinFontSize, text.FontSize) : text.FontSize;
         while (true)
         {
             LayOut(text, metrics, size, width, height);
             bool fits = Width <= width * 1.001f + 0.01f && Height <= height * 1.001f + 0.01f;
-            if (!text.ShrinkToFit || fits || size <= text.MinFontSize)
+            if (fits || size <= floor)
             {
                 break;
             }
 
-            size = MathF.Max(text.MinFontSize, size * 0.92f);
+            size = MathF.Max(floor, size * 0.92f);
         }
     }
 

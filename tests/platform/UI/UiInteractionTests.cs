@@ -228,4 +228,79 @@ public class UiInteractionTests
         Assert.False(button.IsInteractableInHierarchy);
         Assert.False(image.Rect.EffectiveInteractable);
     }
+
+    // A menu laid out like the start screen (board units from the centre, y up): a gear in the top
+    // right corner, a row of two side buttons above the middle, a wide play button and a small button
+    // under it at the left. Created out of screen order, so the drawing order says nothing about the layout.
+    private static readonly (string Name, float X, float Y, float W, float H)[] Menu =
+    {
+        ("Play", 0f, -500f, 600f, 200f),
+        ("Gear", 440f, 860f, 120f, 120f),
+        ("Left", -330f, 300f, 300f, 160f),
+        ("Small", -330f, -760f, 200f, 120f),
+        ("Right", 330f, 300f, 300f, 160f),
+    };
+
+    [Theory]
+    [InlineData("Play", Key.Up, "Left")] // the row above, not the gear in the corner (a tie goes to the one drawn first)
+    [InlineData("Play", Key.Down, "Small")]
+    [InlineData("Left", Key.Right, "Right")]
+    [InlineData("Right", Key.Left, "Left")]
+    [InlineData("Right", Key.Up, "Gear")]
+    [InlineData("Right", Key.Down, "Play")]
+    [InlineData("Gear", Key.Down, "Right")]
+    [InlineData("Gear", Key.Left, "Left")]
+    [InlineData("Small", Key.Up, "Play")]
+    [InlineData("Small", Key.Right, "Play")]
+    [InlineData("Left", Key.Left, "Left")] // nothing lies that way: the focus stays
+    [InlineData("Gear", Key.Right, "Gear")]
+    public void TheArrowsMoveTheFocusToTheNearestButtonThatWay(string from, Key key, string expected)
+    {
+        using var harness = new EngineHarness();
+        var buttons = new Dictionary<string, UiButton>();
+        harness.LoadScene(engine =>
+        {
+            var canvas = Ui.CreateCanvas(engine, "Canvas");
+            foreach (var (name, x, y, w, h) in Menu)
+            {
+                var button = Ui.CreateButton(canvas.SceneObject, name, name, Color.Red);
+                button.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(w, h));
+                buttons[name] = button;
+            }
+        });
+        harness.Engine.Input.SetScreenSize(540, 960);
+        harness.Step();
+        var ui = harness.Engine.GetSystem<UiSystem>()!;
+
+        ui.SetFocus(buttons[from]);
+        Press(harness, key);
+        Assert.Equal(expected, ui.FocusedButton?.SceneObject.Name);
+    }
+
+    [Fact]
+    public void AButtonsOwnNeighbourWinsOverTheLayout()
+    {
+        using var harness = new EngineHarness();
+        UiButton near = null!, far = null!, from = null!;
+        harness.LoadScene(engine =>
+        {
+            var canvas = Ui.CreateCanvas(engine, "Canvas");
+            from = Ui.CreateButton(canvas.SceneObject, "From", "A", Color.Red);
+            from.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -400f), new Vector2(200f, 100f));
+            near = Ui.CreateButton(canvas.SceneObject, "Near", "B", Color.Red);
+            near.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(200f, 100f));
+            far = Ui.CreateButton(canvas.SceneObject, "Far", "C", Color.Red);
+            far.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(300f, 600f), new Vector2(200f, 100f));
+            from.NavigateUp = far;
+        });
+        harness.Engine.Input.SetScreenSize(540, 960);
+        harness.Step();
+        var ui = harness.Engine.GetSystem<UiSystem>()!;
+
+        ui.SetFocus(from);
+        Press(harness, Key.Up);
+        Assert.Same(far, ui.FocusedButton);
+        Press(harness, Key.Down);
+        Assert.Same(near, ui.FocusedButton); // the far one names no neighbour below: the layout decides
+    }
 }

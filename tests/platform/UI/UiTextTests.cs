@@ -36,6 +36,32 @@ public class UiTextTests
 
     private static int Byte(float v) => (int)MathF.Round(v * 255f);
 
+    // The player's text size grows a text as far as its rect has room, never past it, and never below
+    // its own size unless it shrinks to fit anyway.
+    [Theory]
+    // scale, rect width, shrinks to fit, wraps ("abcde" is half its size wide)
+    [InlineData(1.5f, 100f, false, false)] // room enough: 15
+    [InlineData(1.5f, 6f, false, false)]   // grows only to what fits 6 wide (12)
+    [InlineData(1.25f, 6f, false, false)]
+    [InlineData(1.5f, 4f, true, false)]    // shrinks below its size only when asked, as before (8)
+    [InlineData(1.5f, 3.5f, false, true)]  // a word that cannot fit even at its size stays at its size
+    [InlineData(1f, 100f, false, false)]
+    public void TheTextSizeGrowsTextsOnlyWhereTheirRectsHaveRoom(float scale, float width, bool shrink, bool wrap)
+    {
+        using var harness = new EngineHarness();
+        UiText text = null!;
+        harness.LoadScene(engine => text = Ui.CreateText(Ui.CreateCanvas(engine, "Canvas").SceneObject, "Text", "abcde", 10f, Color.White));
+        text.ShrinkToFit = shrink;
+        text.MinFontSize = 1f;
+        text.Wrap = wrap;
+        var layout = new UiTextLayout();
+        layout.Build(text, new EvenMetrics(), width, 20f, scale);
+        float fitting = width / 0.5f;
+        float expected = MathF.Max(shrink ? 1f : 10f, MathF.Min(10f * scale, fitting));
+        // The size steps down by 8 % at a time, so it lands within a step below the largest that fits.
+        Assert.InRange(layout.FontSize, expected * 0.92f, expected + 0.001f);
+    }
+
     [Fact]
     public void WordsWrapAtTheRectWidthAndLinesAlign()
     {
