@@ -358,11 +358,11 @@ public class MissionSlotTests
     // Saved slots the catalogue cannot take are mended at load with a warning: the slot takes the next
     // mission in hand-out order, extra entries go, progress stays within 0 and the target. Saved slots
     // are written "index" or "index:progress"; the catalogue holds six missions of targets 10..15, with
-    // position 4 left empty (a skipped entry).
+    // position 4 left empty (a skipped entry): the hand-out position passes over it.
     [Theory]
-    [InlineData("40,1:4", 2, "2,1,3", 4, "Saved missions: slot 0 names mission 40, which the catalogue does not hold; it takes the next mission.")]
-    [InlineData("1,1", 2, "1,2,3", 4, "Saved missions: slot 1 repeats mission 1 of an earlier slot; it takes the next mission.")]
-    [InlineData("0,1,2,3", 4, "0,1,2", 4, "Saved missions: 4 entries, only the first 3 are kept.")]
+    [InlineData("40,1:4", 2, "2,1,3", 5, "Saved missions: slot 0 names mission 40, which the catalogue does not hold; it takes the next mission.")]
+    [InlineData("1,1", 2, "1,2,3", 5, "Saved missions: slot 1 repeats mission 1 of an earlier slot; it takes the next mission.")]
+    [InlineData("0,1,2,3", 4, "0,1,2", 5, "Saved missions: 4 entries, only the first 3 are kept.")]
     [InlineData("0:-5,1,2", 3, "0,1,2", 3, "Saved missions: slot 0 has progress -5 of 10; it is kept within 0 and the target.")]
     [InlineData("0:999,1,2", 3, "0,1,2", 3, "Saved missions: slot 0 has progress 999 of 10; it is kept within 0 and the target.")]
     [InlineData("4,0", 3, "3,0,5", 6, "Saved missions: slot 0 names mission 4, which the catalogue does not hold; it takes the next mission.")]
@@ -389,6 +389,22 @@ public class MissionSlotTests
         Assert.All(controller.GetCurrentMissions().Values, m => Assert.InRange(m.CurrentAmount, 0, m.TargetAmount));
         var warnings = game.LogEntries.Skip(before).Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
         Assert.Equal(warning == null ? Array.Empty<string>() : new[] { warning }, warnings);
+    }
+
+    [Fact]
+    public void WithoutAUsableCatalogueTheSavedMissionsAreLeftForWhenItIsWholeAgain()
+    {
+        using var game = new GameHarness();
+        game.StartMainScene();
+        var record = GameController.Instance!.GameData;
+        var controller = Missions.Controller;
+        controller.Missions = new List<Mission?> { null, null };
+        record.UpcomingMissionIndex = 5;
+        record.CurrentMissions = new List<Mission> { new() { Index = 3, CurrentAmount = 2 } };
+        controller.Initialize();
+        Assert.Equal(new[] { -1, -1, -1 }, Missions.SlotIndices(controller));
+        Assert.Equal((5, 3, 2), (record.UpcomingMissionIndex, record.CurrentMissions.Single().Index, record.CurrentMissions.Single().CurrentAmount));
+        Assert.DoesNotContain(game.LogEntries, e => e.Message.StartsWith("Saved missions:"));
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public class TimerTests
     // play-time total at the largest time span stays there (the ticks used to throw every second).
     [Theory]
     [InlineData(1.0, 24.0, 0L, "01:00:00")]
-    [InlineData(1e12, 24.0, 0L, "24:00:00")]
+    [InlineData(1e12, 24.0, 0L, "168:00:00")]
     [InlineData(0.0, 0.0, long.MaxValue - 5_000_000, "00:00:00")]
     public void SavedClocksAreKeptWithinTheirBoundsAndTheTicksNeverThrow(double giftHours, double lastSessionHoursAhead, long playTicks, string gift)
     {

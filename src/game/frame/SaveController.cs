@@ -284,6 +284,11 @@ public static class SaveController
     {
         record.ClampImpossibleValues(m => Report(LogLevel.Warning, m));
         record.MendImpossibleEntries(IsInCharacterCatalogue(), m => Report(LogLevel.Warning, m));
+        if (record.GiftTime > TimeController.CountdownFullLength.Ticks)
+        {
+            Report(LogLevel.Warning, "SaveController: GiftTime was longer than a countdown can be, which no game writes; it is cut to seven days.");
+            record.GiftTime = TimeController.CountdownFullLength.Ticks;
+        }
         return record;
     }
 

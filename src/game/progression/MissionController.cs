@@ -75,25 +75,36 @@ public sealed class MissionController : ControllerBehaviour<MissionController>
 
         currentMissions.Clear();
         upcomingMissionIndex = record.UpcomingMissionIndex;
+        if (missions.Count == 0)
+        {
+            // No usable catalogue (its file is broken): the slots stay empty and the record is left as
+            // it is, so the player's missions come back once the file is whole again.
+            StartChecks();
+            return;
+        }
+
         RestoreSavedMissions(record.CurrentMissions);
 
         // Slots left empty (a new player, or a saved slot that could not be kept) take the next missions.
-        bool refilled = false;
         for (int k = 0; k < AvailableMissionAmount; k++)
         {
             if (!currentMissions.ContainsKey(k) && GetNextMission() is { } next)
             {
                 next.ViewIndex = k;
                 currentMissions[k] = next;
-                refilled = true;
             }
         }
 
-        if (refilled || record.CurrentMissions.Count != currentMissions.Count)
-        {
-            WriteRecords();
-        }
+        // The record holds the slots as restored and mended, and a hand-out position within the catalogue.
+        SkipEmptyPositions();
+        record.UpcomingMissionIndex = upcomingMissionIndex;
+        WriteRecords();
 
+        StartChecks();
+    }
+
+    private void StartChecks()
+    {
         if (!isInitialized)
         {
             Repeat(CheckMissionCompletion, missionCompletionCheckTime, missionCompletionCheckTime);

@@ -15,7 +15,7 @@ public sealed class TimeController : SingletonBehaviour<TimeController>
     private static readonly TimeSpan oneSecond = TimeSpan.FromSeconds(1);
 
     /// <summary>The longest a countdown can be given; a saved one above it is cut to it at load.</summary>
-    public static readonly TimeSpan CountdownFullLength = TimeSpan.FromDays(1);
+    public static readonly TimeSpan CountdownFullLength = TimeSpan.FromDays(7);
 
     public TimeSpan RewardTimeSpan;
     public TimeSpan GiftTimeSpan;

@@ -18,7 +18,9 @@ public sealed class Engine : IDisposable
         Options = options;
         Time = new EngineTime();
         Log = new Logger();
-        Random = new GameRandom(options.Seed);
+        Random = new GameRandom(GameRandom.StreamSeed(options.Seed, RandomStream.Simulation));
+        LevelRandom = new GameRandom(GameRandom.StreamSeed(options.Seed, RandomStream.Level));
+        LooksRandom = new GameRandom(GameRandom.StreamSeed(options.Seed, RandomStream.Looks));
         Input = new InputState();
         Storage = new DataStorage(options.DataDirectory);
         Lifecycle = new Lifecycle(this);
@@ -45,7 +47,31 @@ public sealed class Engine : IDisposable
 
     public Logger Log { get; }
 
+    /// <summary>
+    /// The simulation's random stream: every draw that changes what happens in play (humans, pickups,
+    /// pushes, purchases). With the level stream and fixed steps it makes a seeded run repeat exactly.
+    /// </summary>
     public GameRandom Random { get; }
+
+    /// <summary>
+    /// The level generator's stream: which pieces, walls, backdrops, items and humans a building is made
+    /// of, drawn only as pieces are built, so one seed builds the same building however it is played.
+    /// </summary>
+    public GameRandom LevelRandom { get; }
+
+    /// <summary>
+    /// The looks' stream: particles, shakes, decals, tints. Nothing that changes play may read it, so
+    /// effects may be drawn more or less often (window or headless, any settings) without moving play.
+    /// </summary>
+    public GameRandom LooksRandom { get; }
+
+    /// <summary>Seeds all three streams from one seed, as a new run with that seed would.</summary>
+    public void ReseedRandom(int seed)
+    {
+        Random.Reseed(GameRandom.StreamSeed(seed, RandomStream.Simulation));
+        LevelRandom.Reseed(GameRandom.StreamSeed(seed, RandomStream.Level));
+        LooksRandom.Reseed(GameRandom.StreamSeed(seed, RandomStream.Looks));
+    }
 
     public InputState Input { get; }
 
@@ -247,18 +273,20 @@ public sealed class Engine : IDisposable
     /// Runs one frame after the host has read input: fixed steps, starts, per-frame callbacks, timed
     /// sequences, late callbacks, drawing, and the end of the frame.
     /// </summary>
-    public void RunFrame(float realDeltaTime) => RunFrame(realDeltaTime, true);
+    public void RunFrame(float realDeltaTime) => RunFrame(realDeltaTime, draw: true);
 
     /// <summary>
-    /// A frame whose length the host does not measure but is told (a replay's recorded frame time):
-    /// when set, the window host runs <see cref="SteppedFramesPerTurn"/> frames of this length per
-    /// turn of its loop (0: none, paused), drawing only the last.
+    /// A replay's frame length: when set, the window host runs its steps at this length, and
+    /// <see cref="SteppedFramesPerTurn"/> times as many as are due (2×, 4×; 0 while paused).
     /// </summary>
     public float? SteppedFrameTime { get; set; }
 
     public int SteppedFramesPerTurn { get; set; } = 1;
 
-    /// <summary>One frame; <paramref name="draw"/> false leaves the drawing step out (a frame run between two shown ones).</summary>
+    /// <summary>
+    /// One frame as above; without <paramref name="draw"/> the drawing step is left out (the window
+    /// runs its extra simulation steps so, drawing only the last of a frame's steps).
+    /// </summary>
     public void RunFrame(float realDeltaTime, bool draw)
     {
         var time = Time;
@@ -300,9 +328,9 @@ public sealed class Engine : IDisposable
         Lifecycle.RunLateUpdates();
 
         // 7. Drawing.
-        for (int i = 0; draw && i < systems.Count; i++)
+        if (draw)
         {
-            systems[i].Draw();
+            Redraw();
         }
 
         // 8. End of frame.
@@ -322,6 +350,18 @@ public sealed class Engine : IDisposable
         Time.UnscaledTime = clock.UnscaledTime;
         Time.FixedTime = clock.FixedTime;
         fixedAccumulator = clock.Accumulator;
+    }
+
+    /// <summary>
+    /// Draws the current state again without stepping anything: the window's frames that fall between
+    /// two simulation steps (a display faster than the steps).
+    /// </summary>
+    public void Redraw()
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].Draw();
+        }
     }
 
     /// <summary>The application was sent to the background (focus lost, closing) or came back.</summary>

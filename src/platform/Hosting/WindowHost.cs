@@ -126,6 +126,9 @@ public sealed class WindowHost
                 Raylib.SetWindowSize(width, height);
             }
         }
+
+        // The window manager may put a window anywhere, partly off a screen it fits: it is centred.
+        PlaceWindow();
         engine.Log.Info($"Window: drawn by {GraphicsDriver.RendererName() ?? "an unnamed renderer"}, " +
                         (flags.HasFlag(ConfigFlags.Msaa4xHint) ? "4x multisampling" : "no multisampling") + ".");
         shortClicks = ShortClickCatcher.Attach(out string clickReason);
@@ -141,6 +144,9 @@ public sealed class WindowHost
         AudioSystem.For(engine).OpenDevice();
         int frames = 0;
         var frameStats = engine.FrameTimes;
+        // Uncapped runs (benchmarks) and scripted runs step once a frame; the player's window keeps to real time.
+        var clock = new FixedStepClock { Lockstep = TargetFrameRate == 0 || options.InputScript != null };
+        long clockSceneLoad = engine.Scenes.LastLoadFrame;
         try
         {
             int appliedFrameRate = TargetFrameRate;
@@ -175,6 +181,13 @@ public sealed class WindowHost
                     frameTime = MathF.Min(frameTime, EngineTime.MaximumFrameTimeAfterLoad);
                 }
 
+                if (engine.Scenes.LastLoadFrame != clockSceneLoad)
+                {
+                    // The time of a scene load is not owed to the new scene.
+                    clockSceneLoad = engine.Scenes.LastLoadFrame;
+                    clock.Reset();
+                }
+
                 // The whole of the last loop turn, the wait for the display included.
                 frameStats.Tick();
                 if (options.PrintFrameStats && !firstScreenShown && frameStats.IsRecording)
@@ -184,21 +197,27 @@ public sealed class WindowHost
                     Console.Out.WriteLine($"First screen shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after launch.");
                 }
 
+                // The simulation moves in whole steps of the headless frame time, input written before
+                // the first; only the frame's last step is drawn, and a frame with no step due redraws.
+                // A replay runs steps of its recorded length, as many more as its speed asks (none while paused).
+                int steps = clock.StepsFor(frameTime);
+                float stepLength = FixedStepClock.Step;
                 if (engine.SteppedFrameTime is { } stepped)
                 {
-                    // A replay: frames of its recorded length, as many a turn as its speed asks (none while paused).
-                    int count = engine.SteppedFramesPerTurn;
-                    for (int i = 0; i < count - 1; i++)
-                    {
-                        engine.RunFrame(stepped, draw: false);
-                    }
+                    stepLength = stepped;
+                    steps *= engine.SteppedFramesPerTurn;
+                }
 
-                    engine.RunFrame(count > 0 ? stepped : 0f);
-                }
-                else
+                for (int step = 1; step <= steps && !engine.QuitRequested; step++)
                 {
-                    engine.RunFrame(frameTime);
+                    engine.RunFrame(stepLength, draw: step == steps);
                 }
+
+                if (steps == 0)
+                {
+                    engine.Redraw();
+                }
+
                 if (last)
                 {
                     break;
@@ -211,6 +230,13 @@ public sealed class WindowHost
             if (options.PrintFrameStats)
             {
                 Console.Out.WriteLine(frameStats.Summary());
+                // What the game keeps alive with its scene loaded: the heap after a full collection.
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                var info = GC.GetGCMemoryInfo();
+                Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"live heap at exit: {GC.GetTotalMemory(false) / 1048576.0:F1} MiB (large objects {info.GenerationInfo[3].SizeAfterBytes / 1048576.0:F1} MiB)"));
             }
         }
         finally
@@ -257,10 +283,12 @@ public sealed class WindowHost
 
     private void ReadWindowEvents(int frame)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        // F11 from the keyboard, or from an input script's step (walkthroughs and screenshots of it).
+        var steps = engine.Options.InputScript;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (steps != null && steps.HoldsKey(frame, Key.F11) && !steps.HoldsKey(frame - 1, Key.F11)))
         {
-            ToggleFullScreen();
-            engine.FullScreen = Raylib.IsWindowFullscreen();
+            engine.FullScreen = !isFullScreen;
+            SetFullScreen(!isFullScreen);
         }
 
         UpdateGameArea();
@@ -300,7 +328,22 @@ public sealed class WindowHost
             input.SetKey(game, keysDown[(int)game]);
         }
 
-        input.SetGamepad(ReadGamepad());
+        if (script != null && script.TryPad(frame, out var scriptedPad, out string? scriptedName))
+        {
+            input.PadName = scriptedName;
+            input.SetGamepad(scriptedPad);
+        }
+        else
+        {
+            var pad = ReadGamepad();
+            // The name is read when a pad comes (it decides which face-button pictures show).
+            if (pad.Connected && !input.PadConnected)
+            {
+                input.PadName = Raylib.GetGamepadName_(0);
+            }
+
+            input.SetGamepad(pad);
+        }
 
         if (script != null && script.TryPointer(frame, area, out bool scriptedDown, out Vector2 scripted))
         {
@@ -358,7 +401,14 @@ public sealed class WindowHost
             Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp),
             Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
             Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX),
-            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY))
+        {
+            West = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft),
+            North = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp),
+            Select = Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleLeft),
+            LeftShoulder = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1),
+            RightShoulder = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger1),
+        };
     }
 
     // Full screen and vsync as the game last asked for them (the player's settings).
@@ -366,9 +416,9 @@ public sealed class WindowHost
 
     private void ApplyDisplayRequests()
     {
-        if (engine.FullScreen is { } full && full != Raylib.IsWindowFullscreen())
+        if (engine.FullScreen is { } full && full != isFullScreen)
         {
-            ToggleFullScreen();
+            SetFullScreen(full);
         }
 
         if (engine.VSync is { } vsync && vsync != vsyncApplied)
@@ -385,20 +435,62 @@ public sealed class WindowHost
         }
     }
 
-    private static void ToggleFullScreen()
+    // Whether the window fills the screen, as this host last set it (the library's own flag can lag
+    // a frame behind on some window systems, which once made a second F11 do nothing), and the
+    // window's place to go back to.
+    private bool isFullScreen;
+    private int windowedX, windowedY, windowedWidth = DefaultWidth, windowedHeight = DefaultHeight;
+
+    private void SetFullScreen(bool full)
     {
-        if (!Raylib.IsWindowFullscreen())
+        if (full == isFullScreen)
         {
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            return;
         }
 
-        Raylib.ToggleFullscreen();
-        if (!Raylib.IsWindowFullscreen())
+        if (full)
         {
-            Raylib.SetWindowSize(DefaultWidth, DefaultHeight);
+            var position = Raylib.GetWindowPosition();
+            (windowedX, windowedY) = ((int)position.X, (int)position.Y);
+            (windowedWidth, windowedHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            if (!Raylib.IsWindowFullscreen())
+            {
+                Raylib.ToggleFullscreen();
+            }
         }
+        else
+        {
+            if (Raylib.IsWindowFullscreen())
+            {
+                Raylib.ToggleFullscreen();
+            }
+
+            // The library would bring back the screen-sized window it was given on the way in.
+            Raylib.SetWindowSize(windowedWidth, windowedHeight);
+            Raylib.SetWindowPosition(windowedX, windowedY);
+        }
+
+        isFullScreen = full;
+        engine.Log.Info(full ? "Window: full screen." : $"Window: back to {windowedWidth}x{windowedHeight} at ({windowedX}, {windowedY}).");
     }
+
+    private static void PlaceWindow()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var screen = new ScreenRect(origin.X, origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (x, y) = PlaceOnScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen);
+        Raylib.SetWindowPosition(x, y);
+    }
+
+    /// <summary>
+    /// Where a window of the given size goes on a screen (its rectangle on the desktop): centred when
+    /// it fits, else against the screen's top left corner, so that none of it starts off the screen.
+    /// </summary>
+    public static (int X, int Y) PlaceOnScreen(int width, int height, ScreenRect screen) =>
+        ((int)screen.X + Math.Max(0, ((int)screen.Width - width) / 2), (int)screen.Y + Math.Max(0, ((int)screen.Height - height) / 2));
 
     private void UpdateGameArea()
     {
@@ -436,6 +528,34 @@ public static class DrawLayers
     public const int WorldText = 50;
     public const int Ui = 100;
     public const int Debug = 200;
+}
+
+/// <summary>
+/// Running totals of the drawn frames' time (stopwatch ticks): the world's drawing steps (layers
+/// below the UI), the UI's and the debug overlays', the present (raylib's end of frame: the swap,
+/// which on a software rasterizer waits for the drawing to finish, and the window's events), and the
+/// whole draw step. Benchmarks read two snapshots and divide; nothing is allocated.
+/// </summary>
+public sealed class FrameSplit
+{
+    public long Frames { get; private set; }
+
+    public long WorldTicks { get; private set; }
+
+    public long UiTicks { get; private set; }
+
+    public long PresentTicks { get; private set; }
+
+    public long DrawTicks { get; private set; }
+
+    internal void Add(long world, long ui, long present, long draw)
+    {
+        Frames++;
+        WorldTicks += world;
+        UiTicks += ui;
+        PresentTicks += present;
+        DrawTicks += draw;
+    }
 }
 
 /// <summary>A rectangle in window pixels.</summary>
@@ -477,16 +597,32 @@ public sealed class WindowPresenter : EngineSystem
             new RColor(r, g, b, (byte)255));
     }
 
+    /// <summary>Where the drawn frames' time went: the world's drawing steps, the UI's and above, and the present.</summary>
+    public FrameSplit Split { get; } = new();
+
     protected internal override void Draw()
     {
+        long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(12, 10, 18, 255));
         var area = GameArea;
         Raylib.DrawRectangleGradientV((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height,
             new RColor(58, 44, 92, 255), new RColor(22, 18, 40, 255));
+        long world = 0, ui = 0, mark = Stopwatch.GetTimestamp();
         for (int i = 0; i < drawers.Count; i++)
         {
             drawers[i].DrawFrame(area);
+            long now = Stopwatch.GetTimestamp();
+            if (drawers[i].DrawLayer < DrawLayers.Ui)
+            {
+                world += now - mark;
+            }
+            else
+            {
+                ui += now - mark;
+            }
+
+            mark = now;
         }
 
         if (ScreenshotPath != null)
@@ -494,7 +630,10 @@ public sealed class WindowPresenter : EngineSystem
             WriteScreenshot(ScreenshotPath);
         }
 
+        long presentStart = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long end = Stopwatch.GetTimestamp();
+        Split.Add(world, ui, end - presentStart, end - start);
     }
 
     private void WriteScreenshot(string path)
