@@ -11,9 +11,10 @@ namespace Quorvel.Bench.Round;
 /// benchmark takes the round's one continue, as a player would, and plays on to the end. Reports simulated seconds per wall
 /// second (target: at least 30× real time) and the bytes allocated per frame in steady play
 /// (target: none). Steady play is every frame after the warm-up, the death, the revive offer and the
-/// continue included; counted apart are the building's growth, the frames that send one of the
-/// round's analytics events (a mission completed, the horde's death, the advert watched: a few a
-/// round, each written to the events file) and the round's end: the frame in which it ends for good
+/// continue included; counted apart are the building's growth, the round's events (a few a round):
+/// the frames that send an analytics event (a mission completed, the horde's death, the advert
+/// watched for the continue: each is written to the events file) and the frame that opens the revive
+/// offer (its screen's first showing), and the round's end: the frame in which it ends for good
 /// (the finish line's confetti, or the last death after the continue) and the frame of its commit
 /// (save, records, replay). The frames between those two are steady play.
 /// </summary>
@@ -42,7 +43,8 @@ public sealed class RoundBenchmark : IBenchmark
         Console.WriteLine($"  allocated: {result.SteadyBytesPerFrame:F1} bytes per frame over {result.SteadyFrames} frames of steady play " +
                           $"({result.SteadyBytes} bytes)");
         Console.WriteLine($"  building growth: {result.GrowthFrames} frames copied new objects from templates, {result.GrowthBytes} bytes");
-        Console.WriteLine($"  round events: {result.EventFrames} frames sent {result.Events} analytics events ({result.EventNames}), {result.EventBytes} bytes");
+        Console.WriteLine($"  round events: {result.EventFrames} frames sent {result.Events} analytics events ({result.EventNames}) or opened the revive offer, " +
+                          $"{result.EventBytes} bytes");
         Console.WriteLine($"  the round's end: {result.EndFrames} frames (its end and its commit), {result.EndBytes} bytes");
         bool fast = speedUp >= TargetSpeedUp;
         bool quiet = result.SteadyBytes == 0;
@@ -118,6 +120,7 @@ public sealed class RoundBenchmark : IBenchmark
                 bool steady = measure && engine.Time.Time - startTime > 8.0;
                 long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 int eventsBefore = analytics.Sent;
+                var stateBefore = game.GameState;
 
                 // The continue button, pressed in this frame (what it costs is the frame's).
                 if (game.GameState == GameState.Revive && !round.IsContinueUsed)
@@ -146,10 +149,10 @@ public sealed class RoundBenchmark : IBenchmark
                 bool grew = growthWindow > 0;
                 growthWindow--;
                 long spent = steady ? GC.GetAllocatedBytesForCurrentThread() - before : 0;
-                // Over for good: won, or lost with the continue spent (a first loss offers the continue).
-                bool over = round.IsRoundOver && (round.IsRoundWon || round.IsContinueUsed);
-                bool ended = over && !wasOver;
-                wasOver = over;
+                // The round ends for good when it is won, or lost with the continue spent (a first loss
+                // offers the continue).
+                bool ended = round.IsRoundOver && !wasOver && (round.IsRoundWon || round.IsContinueUsed);
+                wasOver = round.IsRoundOver;
                 if (!steady)
                 {
                     // The warm-up.
@@ -164,7 +167,7 @@ public sealed class RoundBenchmark : IBenchmark
                     growthFrames++;
                     growthBytes += spent;
                 }
-                else if (analytics.Sent != eventsBefore)
+                else if (analytics.Sent != eventsBefore || (game.GameState == GameState.Revive && stateBefore != GameState.Revive))
                 {
                     eventFrames++;
                     eventBytes += spent;
