@@ -30,7 +30,8 @@ public sealed class HordeBenchmark : IBenchmark
     {
         if (!WindowHost.CanOpenWindow(out string reason))
         {
-            return VirtualDisplay.RunSelf("horde", args, reason);
+            // A screen tall enough for the 1080 x 1920 window.
+            return VirtualDisplay.RunSelf("horde", args, reason, "1200x2000x24");
         }
 
         if (args.Length >= 2 && int.TryParse(args[0], out int horde) && TryParseSize(args[1], out int width, out int height))
@@ -149,6 +150,8 @@ public sealed class HordeBenchmark : IBenchmark
     /// </summary>
     private sealed class HordeKeeper : Component
     {
+        private string Screen() => $"{Input.ScreenWidth}x{Input.ScreenHeight}";
+
         private const int MaxFrames = 60 * 60 * 4;
         public HordeProbe? Probe;
         private bool reloaded;
@@ -240,6 +243,11 @@ public sealed class HordeBenchmark : IBenchmark
             }
 
             probe.InView += inView;
+            if (probe.Milliseconds.Count == MeasuredFrames / 2 && Environment.GetEnvironmentVariable("QUORVEL_HORDE_SHOT") is { Length: > 0 } folder)
+            {
+                // A picture of the measured horde, to see what was drawn.
+                Engine.RequestScreenshot(Path.Combine(folder, $"horde-{probe.Horde}-{Screen()}.png"));
+            }
             if (probe.Milliseconds.Count == MeasuredFrames)
             {
                 probe.End = FrameSplitSnapshot.Of(Engine.GetSystem<WindowPresenter>()!.Split);
