@@ -109,7 +109,10 @@ public sealed class HordeBenchmark : IBenchmark
         public long Meshes, Outlines, DrawCalls, InView, Culled;
         public FrameSplitSnapshot Start, End;
         public long FrameTicks;
+        public long Added;
         public bool TimedOut;
+        public readonly List<double> ResultMilliseconds = new(MeasuredFrames);
+        public readonly HashSet<GameState> ResultStates = new();
 
         public int Report(int horde, int width, int height)
         {
@@ -130,11 +133,18 @@ public sealed class HordeBenchmark : IBenchmark
             double logic = FrameTicks * 1000.0 / Stopwatch.Frequency / n - ms(End.Draw - Start.Draw);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"horde {horde} at {width}x{height}: {n} frames, {InView / (double)n:F0} zombies in view, " +
-                $"{Meshes / (double)n:F0} meshes and {Outlines / (double)n:F0} outlines in {DrawCalls / (double)n:F0} draw calls, {Culled / (double)n:F0} culled"));
+                $"{Added} zombies added, {Meshes / (double)n:F0} meshes and {Outlines / (double)n:F0} outlines in {DrawCalls / (double)n:F0} draw calls, {Culled / (double)n:F0} culled"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  split: world {world:F2} ms, UI {ui:F2} ms, logic {logic:F2} ms, present {present:F2} ms{(TimedOut ? " (timed out before all frames)" : "")}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"horde {horde} at {width}x{height}: mean {mean:F1} ms, p99 {p99:F1} ms, worst {worst:F1} ms"));
+            if (ResultMilliseconds.Count > 0)
+            {
+                double result = ResultMilliseconds.Average();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  result screens ({string.Join(", ", ResultStates)}): mean {result:F1} ms over {ResultMilliseconds.Count} frames, {result / mean:F2}x the play frame (target 1.30x)"));
+            }
+
             return p99 <= TargetMilliseconds ? 0 : 1;
         }
     }
@@ -189,8 +199,14 @@ public sealed class HordeBenchmark : IBenchmark
                 return;
             }
 
-            game.GodMode = true;
             var horde = PlayerController.Instance;
+            if (probe.Milliseconds.Count >= MeasuredFrames)
+            {
+                TimeResultScreens(game, horde, sinceLast);
+                return;
+            }
+
+            game.GodMode = true;
             var camera = CameraController.Instance?.Camera;
             if (horde == null || camera == null || RoundController.Instance is not { IsGameActive: true } || game.GameState != GameState.Game)
             {
@@ -198,17 +214,19 @@ public sealed class HordeBenchmark : IBenchmark
                 return;
             }
 
+            // Zombies the level sheds (lost off the top or the bottom) are made up beside the lead, a few a
+            // frame, in a loose column across the shaft; frames count once the horde is nearly full.
             var zombies = horde.PlayerEntities;
-            if (zombies.Count < probe.Horde)
+            var lead = zombies.Count > 0 ? zombies[0].Transform.Position : camera.Transform.Position with { Z = 0f };
+            for (int i = 0; i < 6 && horde.PlayerEntitiesCount < probe.Horde; i++, added++)
             {
-                // Beside the lead, a few a frame, in a loose column across the shaft.
-                var lead = zombies.Count > 0 ? zombies[0].Transform.Position : camera.Transform.Position with { Z = 0f };
-                for (int i = 0; i < 6 && horde.PlayerEntitiesCount < probe.Horde; i++, added++)
-                {
-                    var offset = new Vector3((added % 9 - 4) * 0.6f, 1.5f + added % 5 * 0.5f, 0f);
-                    horde.CreatePlayerEntity(lead + offset, Quaternion.Identity, false);
-                }
+                var offset = new Vector3((added % 9 - 4) * 0.6f, 1.5f + added % 5 * 0.5f, 0f);
+                horde.CreatePlayerEntity(lead + offset, Quaternion.Identity, false);
+                probe.Added++;
+            }
 
+            if (zombies.Count < probe.Horde * 9 / 10)
+            {
                 fullFrames = 0;
                 return;
             }
@@ -251,6 +269,43 @@ public sealed class HordeBenchmark : IBenchmark
             if (probe.Milliseconds.Count == MeasuredFrames)
             {
                 probe.End = FrameSplitSnapshot.Of(Engine.GetSystem<WindowPresenter>()!.Split);
+            }
+        }
+
+        private int endFrames;
+        private int stateFrames;
+        private GameState lastState;
+
+        // After the play frames: the horde is lost at once, and the frames of the screens that follow
+        // (the revive offer, the result) are timed once each has shown for a moment.
+        private void TimeResultScreens(GameController game, PlayerController? horde, long sinceLast)
+        {
+            var probe = Probe!;
+            if (endFrames++ == 0)
+            {
+                game.GodMode = false;
+                if (horde != null)
+                {
+                    foreach (var zombie in horde.PlayerEntities.ToList())
+                    {
+                        zombie.Kill(Player.DeathType.Instant);
+                    }
+                }
+
+                return;
+            }
+
+            var state = game.GameState;
+            stateFrames = state == lastState ? stateFrames + 1 : 0;
+            lastState = state;
+            if (state is GameState.Revive or GameState.Win or GameState.Lose && stateFrames > 20)
+            {
+                probe.ResultMilliseconds.Add(sinceLast * 1000.0 / Stopwatch.Frequency);
+                probe.ResultStates.Add(state);
+            }
+
+            if (probe.ResultMilliseconds.Count >= 240 || endFrames > 60 * 20 || state == GameState.Start && endFrames > 30)
+            {
                 Engine.Quit();
             }
         }
