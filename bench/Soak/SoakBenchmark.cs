@@ -144,6 +144,11 @@ public sealed class SoakBenchmark : IBenchmark
             if (framesThisRound > MaxFramesPerRound)
             {
                 Console.WriteLine($"  ROUND {played + 1} DID NOT END in {MaxFramesPerRound} frames (state {GameController.Instance?.GameState})");
+                var horde = PlayerController.Instance;
+                var camera = CameraController.Instance;
+                Console.WriteLine($"          zombies {horde?.PlayerEntitiesCount}, in view {OutOfViewGuard.CountInView()}, lowest at {horde?.GetLowestPlayerPosition()}, " +
+                                  $"camera at {camera?.Camera?.Transform.Position.Y:F1}, finish at {-round?.FinishLineDistance:F0}, continue fall {round?.IsContinueFreefall}, " +
+                                  $"active {round?.IsGameActive}, over {round?.IsRoundOver}");
                 return 1;
             }
         }
