@@ -18,16 +18,20 @@ public static class GameApp
         [AccessoryModeFlag] = "MODE: development: which figures wear accessories (Off, Rare, Random)",
         [RoundAutoplay.Flag] = "play rounds by themselves with a scripted finger (development)",
         [EffectShots.Flag] = "DIR: write a screenshot shortly after each kind of effect first shows (development)",
+        [TextSizeReport.Flag] = "log the cap height of the smallest text on each screen a second after it shows (development)",
+        [ColourVisionShots.Flag] = "DIR: in a round, write screenshots beside their deuteranopia, protanopia and tritanopia views and print how far hazards stand apart (development)",
         [FinishDepthFlag] = "N: development: the finish line N units down (short rounds for screenshots)",
         [SoundRender.Flag] = "DIR: development: render every sound and 30 s of music per theme and state to WAV and spectrogram PNG",
         [ThemeController.Flag] = "NAME: development: every round in the theme NAME (Mall, America, Ninja, Fifties, Adventure, Motorsport, Vacation, Sports)",
         [GodModeFlag] = "the saw and electricity do not kill, a last zombie lost off screen comes back (development)",
         [AdController.CycleFlag] = "with --debug: unasked adverts on, shown at every start screen after a round",
         [LevelsFlag] = "DIR: also take the player's own level pieces from DIR (besides the data folder's levels folder)",
+        [ReplayFlag] = "FILE: play a replay (.qvr) in the window; with --headless print its result (depth, coins, humans bitten, largest horde, won or lost)",
         [DailyFlag] = "YYYY-MM-DD: print the hash of that date's daily building (its pieces and items) and exit",
         [NotificationController.ActionFlag] = "ID: a notification's action was chosen (Day1_24, Day3 ...): the game is told at start",
         [VersionFlag] = "print the game's version and exit",
         [CrashAtFrameFlag] = "N: development, with --debug: raise a test error at frame N (the crash report path)",
+        [HordeHashFlag] = "with --headless: print a hash of every frame's horde positions at the end (seeded runs compare it)",
     };
 
     public const string ShowcaseFlag = "showcase";
@@ -41,8 +45,10 @@ public static class GameApp
     public const string FinishDepthFlag = "finish-depth";
     public const string LevelsFlag = "levels";
     public const string DailyFlag = "daily";
+    public const string ReplayFlag = "replay";
     public const string VersionFlag = "version";
     public const string CrashAtFrameFlag = "crash-at-frame";
+    public const string HordeHashFlag = "horde-hash";
 
     /// <summary>
     /// Checks the values of the game's own options (the engine checks its own while parsing). A bad
@@ -86,6 +92,12 @@ public static class GameApp
         if (options.Flags.Contains(LevelsFlag) && (!values.TryGetValue(LevelsFlag, out string? levels) || !Directory.Exists(levels)))
         {
             error = "--levels needs a folder that exists, holding level pieces (see docs/levels.md).";
+            return false;
+        }
+
+        if (options.Flags.Contains(ReplayFlag) && (!values.TryGetValue(ReplayFlag, out string? replay) || !File.Exists(replay)))
+        {
+            error = "--replay needs a replay file that exists (the data folder's replays folder holds them).";
             return false;
         }
 

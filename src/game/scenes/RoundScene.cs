@@ -108,9 +108,24 @@ internal static class RoundScene
         round.finishFlagTemplate = engine.Resources.Load(RoundTemplates.FinishFlagPath);
         round.floorSpringsTemplate = engine.Resources.Load(RoundTemplates.FloorSpringsPath);
 
-        if (engine.Options.Flags.Contains(RoundAutoplay.Flag))
+        if (round.Plan.IsPlayback)
+        {
+            ReplayPlayer.Create(engine);
+        }
+        else if (engine.Options.Flags.Contains(RoundAutoplay.Flag))
         {
             engine.CreateObject("RoundAutoplay").AddComponent<RoundAutoplay>();
+        }
+
+        if (engine.Options.Flags.Contains(TextSizeReport.Flag))
+        {
+            engine.CreateObject("TextSizeReport").AddComponent<TextSizeReport>();
+        }
+
+        if (engine.Options.Flags.Contains(ColourVisionShots.Flag))
+        {
+            var check = engine.CreateObject("ColourVisionShots").AddComponent<ColourVisionShots>();
+            check.Folder = engine.Options.FlagValues.TryGetValue(ColourVisionShots.Flag, out string? into) ? Path.GetFullPath(into) : ".";
         }
 
         if (engine.Options.Flags.Contains(EffectShots.Flag))

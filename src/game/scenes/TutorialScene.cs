@@ -88,8 +88,8 @@ internal static class TutorialScene
         hold.Rect.Place(Centre, new Vector2(0f, -70f), new Vector2(460f, 100f), Centre);
         // The inputs that hold this side, as pictures of the device in use.
         var keys = PromptPair.Create(holder.SceneObject, "Keys", left ? InputAction.SteerLeft : InputAction.SteerRight,
-            left ? InputAction.FocusLeft : InputAction.FocusRight, 84f, 50f);
-        keys.SceneObject.GetComponent<UiRect>()!.Place(Centre, new Vector2(0f, -170f), new Vector2(300f, 84f), Centre);
+            left ? InputAction.FocusLeft : InputAction.FocusRight, 112f, 54f);
+        keys.SceneObject.GetComponent<UiRect>()!.Place(Centre, new Vector2(0f, -180f), new Vector2(380f, 112f), Centre);
 
         var animator = holder.SceneObject.AddComponent<Animator>();
         animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
