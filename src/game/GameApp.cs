@@ -18,6 +18,8 @@ public static class GameApp
         [AccessoryModeFlag] = "MODE: development: which figures wear accessories (Off, Rare, Random)",
         [RoundAutoplay.Flag] = "play rounds by themselves with a scripted finger (development)",
         [EffectShots.Flag] = "DIR: write a screenshot shortly after each kind of effect first shows (development)",
+        [TextSizeReport.Flag] = "log the cap height of the smallest text on each screen a second after it shows (development)",
+        [ColourVisionShots.Flag] = "DIR: in a round, write screenshots beside their deuteranopia, protanopia and tritanopia views and print how far hazards stand apart (development)",
         [FinishDepthFlag] = "N: development: the finish line N units down (short rounds for screenshots)",
         [SoundRender.Flag] = "DIR: development: render every sound and 30 s of music per theme and state to WAV and spectrogram PNG",
         [ThemeController.Flag] = "NAME: development: every round in the theme NAME (Mall, America, Ninja, Fifties, Adventure, Motorsport, Vacation, Sports)",

@@ -165,6 +165,14 @@ public class ProgramTests
     public void WindowSizesAreFittedToTheScreen(int w, int h, int sw, int sh, int ew, int eh) =>
         Assert.Equal((ew, eh), WindowHost.FitToScreen(w, h, sw, sh));
 
+    [Theory]
+    [InlineData(1920, 1080, 0, 0, 1920, 1080, 0, 0)] // a window as large as the screen: at its corner, wholly on it
+    [InlineData(540, 960, 0, 0, 1920, 1080, 690, 60)] // one that fits: centred
+    [InlineData(540, 960, 1920, 0, 1280, 1024, 2290, 32)] // on a second screen to the right
+    [InlineData(2000, 1200, 0, 0, 1920, 1080, 0, 0)] // larger than the screen (not fitted): from the top left, not off to the left
+    public void AWindowIsPlacedWhollyOnItsScreen(int w, int h, int sx, int sy, int sw, int sh, int ex, int ey) =>
+        Assert.Equal((ex, ey), WindowHost.PlaceOnScreen(w, h, new ScreenRect(sx, sy, sw, sh)));
+
     [Fact]
     public void SigtermSavesAndQuits()
     {

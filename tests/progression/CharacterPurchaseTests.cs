@@ -47,6 +47,28 @@ public class CharacterPurchaseTests
     }
 
     [Fact]
+    public void ADrawAfterPreviewingARareCharacterShowsItsOwnRevealNotThePreview()
+    {
+        using var f = new CharacterFixture(record => record.SoftCurrencyAmount = 1000);
+        var c = f.Characters;
+        var view = f.OpenScreen();
+        Quorvel.Platform.Material Body() => f.Zombie.SceneObject.GetComponentsInChildren<Quorvel.Platform.MeshRenderer>(true)
+            .First(r => r.CompareTag(Figures.BodyTag)).SharedMaterial!;
+        var worn = Body();
+        c.ChangePreviewCharacter(CharacterType.Bill);
+        Assert.Same(c.GetCharacter(CharacterType.Bill)!.OutlineMaterial, Body());
+
+        // The randomizer shows the character worn; the draw keeps it until its own reveal.
+        view.SetRandomizerSelected();
+        Assert.Same(worn, Body());
+        c.CheckSelectOrPurchase();
+        f.Seconds(2.9f);
+        Assert.Same(worn, Body());
+        f.Seconds(0.2f);
+        Assert.Same(c.GetCharacter(CharacterType.NinjaGuy)!.OutlineMaterial, Body());
+    }
+
+    [Fact]
     public void TheFirstDrawPaysAThousandAtOnceAndRevealsTheFixedPrizeThreeSecondsLater()
     {
         using var f = new CharacterFixture(record => record.SoftCurrencyAmount = 1000);

@@ -43,6 +43,22 @@ public class CharacterScreenTests
     }
 
     [Fact]
+    public void PressingATilePlaysTheInterfacesButtonSound()
+    {
+        using var f = new CharacterFixture(record => record.SoftCurrencyAmount = 100);
+        var view = f.OpenScreen();
+        var audio = AudioSystem.For(f.Engine);
+        audio.OpenManual();
+        audio.Render(new float[512]); // the screen's own opening sound has started and is left to play
+        int before = audio.ActiveVoices;
+        var tile = view.GetButton(3)!;
+        Assert.Equal(AudioController.GuiAudioType.Button, tile.PurchaseButton!.SceneObject.GetComponent<ButtonSound>()!.sound);
+        Tap(f, Centre(tile.PurchaseButton.Rect));
+        audio.Render(new float[512]);
+        Assert.Equal(before + 1, audio.ActiveVoices);
+    }
+
+    [Fact]
     public void ALockedRareCharacterShowsItsPriceAndADisabledButtonWhenCoinsFallShort()
     {
         using var f = new CharacterFixture(record => record.SoftCurrencyAmount = 4999);

@@ -35,6 +35,7 @@ public class MissionScreenTests
         f.Controller.SetGameState(GameState.Mission, ViewActionType.Switch, false);
         var view = Screen(f);
         Assert.True(view.isRoundOverState);
+        Assert.True(f.Round.levelProgressView!.container!.ActiveInHierarchy); // the round's progress, zoomed back
         Assert.Equal(250, f.Record.SoftCurrencyAmount);
         Assert.True(SaveController.FromByteArray(File.ReadAllBytes(SaveController.fullFilename))!.CurrentMissions[1].IsClaimed);
         Assert.False(view.returnButton!.ActiveSelf || view.dismissButton!.ActiveSelf || view.continueButton!.ActiveSelf);
@@ -88,6 +89,7 @@ public class MissionScreenTests
         Assert.Equal(GameState.Mission, f.Controller.GameState);
         var view = Screen(f);
         Assert.False(view.isRoundOverState);
+        Assert.False(f.Round.levelProgressView!.container!.ActiveInHierarchy); // no round behind it: no level label or bar
         Assert.True(view.returnButton!.ActiveSelf && view.dismissButton!.ActiveSelf);
         Assert.False(view.continueButton!.ActiveSelf);
         var slots = view.missionSlotViews;

@@ -44,17 +44,35 @@ public sealed class GamepadPlayTests
         /// <summary>Presses the pad input bound to an action now.</summary>
         public void Press(InputAction action) => Press(Input.Bindings.PadOf(action));
 
-        /// <summary>Moves the focus down with the pad until it is on the button; false after a lap.</summary>
+        /// <summary>
+        /// Moves the focus with the pad's d-pad toward the button, as a player would (the way to it on the
+        /// screen, the other axis when that way goes nowhere); false when it does not get there.
+        /// </summary>
         public bool FocusOn(UiButton button)
         {
             var ui = UiSystem.For(f.Engine);
-            for (int i = 0; i < 60 && ui.FocusedButton != button; i++)
+            if (ui.FocusedButton == null)
             {
                 Press(InputAction.FocusDown);
             }
 
+            bool otherAxis = false;
+            for (int i = 0; i < 60 && ui.FocusedButton != button; i++)
+            {
+                var from = Centre(ui.FocusedButton!.Rect.ScreenRect);
+                var to = Centre(button.Rect.ScreenRect);
+                var d = to - from;
+                bool vertical = MathF.Abs(d.Y) >= MathF.Abs(d.X) != otherAxis;
+                var before = ui.FocusedButton;
+                Press(vertical ? (d.Y < 0f ? InputAction.FocusUp : InputAction.FocusDown)
+                    : (d.X < 0f ? InputAction.FocusLeft : InputAction.FocusRight));
+                otherAxis = ui.FocusedButton == before && !otherAxis;
+            }
+
             return ui.FocusedButton == button;
         }
+
+        private static Vector2 Centre(ScreenRect r) => new(r.X + r.Width / 2f, r.Y + r.Height / 2f);
     }
 
     [Fact]
@@ -220,6 +238,23 @@ public sealed class GamepadPlayTests
         f.Steps();
         Assert.Equal(GameState.Pause, f.Controller.GameState);
         Assert.True(f.Round.IsPaused);
+    }
+
+    // Whatever device was used before the round, the hint shows the arrows (mouse) or the inputs' pictures, never both.
+    [Theory]
+    [InlineData(InputDevice.Mouse)]
+    [InlineData(InputDevice.Keyboard)]
+    [InlineData(InputDevice.Gamepad)]
+    public void TheHintShowsArrowsOrPicturesForTheDeviceInUseFromTheStart(InputDevice device)
+    {
+        using var f = new RoundFixture();
+        f.Engine.Input.LastDevice = device;
+        f.StartRound();
+        f.Steps();
+        var hint = f.Round.controlView!;
+        bool mouse = device == InputDevice.Mouse;
+        Assert.Equal((mouse, !mouse, mouse, !mouse),
+            (hint.leftArrow!.ActiveSelf, hint.leftKeys!.ActiveSelf, hint.rightArrow!.ActiveSelf, hint.rightKeys!.ActiveSelf));
     }
 
     [Fact]

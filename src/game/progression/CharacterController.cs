@@ -362,12 +362,16 @@ public sealed class CharacterController : ControllerBehaviour<CharacterControlle
     public float GetPhysiqueColliderSize(CharacterPhysiqueType physiqueType) =>
         physiques.TryGetValue(physiqueType, out var physique) ? physique.TorsoColliderSize : defaultCharacterTorsoColliderSize;
 
-    /// <summary>Shows a character (or, for <see cref="CharacterType.Random"/>, keeps the figures' look) without wearing it.</summary>
+    /// <summary>
+    /// Shows a character without wearing it. The randomizer shows the character worn: a draw then
+    /// reveals its own prize, not the last character previewed.
+    /// </summary>
     public void ChangePreviewCharacter(CharacterType characterType)
     {
         isRandomizerSelected = characterType == CharacterType.Random;
         selectedCharacterType = characterType;
-        PlayerController.Instance?.ChangeCharacter(characterType, GetPhysiqueType(characterType));
+        var shown = isRandomizerSelected ? CurrentCharacterType : characterType;
+        PlayerController.Instance?.ChangeCharacter(shown, GetPhysiqueType(shown));
     }
 
     /// <summary>Wears an owned character and saves; a locked one is only previewed.</summary>

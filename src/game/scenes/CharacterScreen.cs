@@ -152,7 +152,7 @@ internal static partial class ScreensScene
             }
 
             tile.Target = button.BackgroundIcon;
-            Sound(tile, AudioController.GuiAudioType.Pop);
+            Sound(tile, AudioController.GuiAudioType.Button); // the interface's own press, as every button
             view.characterButtons.Add(button);
         }
 

@@ -113,6 +113,17 @@ internal static class RoundScene
             engine.CreateObject("RoundAutoplay").AddComponent<RoundAutoplay>();
         }
 
+        if (engine.Options.Flags.Contains(TextSizeReport.Flag))
+        {
+            engine.CreateObject("TextSizeReport").AddComponent<TextSizeReport>();
+        }
+
+        if (engine.Options.Flags.Contains(ColourVisionShots.Flag))
+        {
+            var check = engine.CreateObject("ColourVisionShots").AddComponent<ColourVisionShots>();
+            check.Folder = engine.Options.FlagValues.TryGetValue(ColourVisionShots.Flag, out string? into) ? Path.GetFullPath(into) : ".";
+        }
+
         if (engine.Options.Flags.Contains(EffectShots.Flag))
         {
             var shots = engine.CreateObject("EffectShots").AddComponent<EffectShots>();

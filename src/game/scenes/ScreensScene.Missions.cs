@@ -187,14 +187,16 @@ internal static partial class ScreensScene
             var slot = row.SceneObject.AddComponent<MissionSlotView>();
             var content = Ui.CreateRect(row.SceneObject, "Content").Stretch();
             slot.Content = content.SceneObject;
-            var text = Label(content.SceneObject, "Text", "", 40f);
-            text.Rect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(520f, 96f), new Vector2(0f, 0.5f));
+            // 42 units keep a 12-pixel cap height in an 800-pixel-tall game area.
+            var text = Label(content.SceneObject, "Text", "", 42f);
+            text.Rect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(520f, 100f), new Vector2(0f, 0.5f));
+            text.MinFontSize = 41.5f;
             text.Alignment = UiTextAlign.Left;
             text.Wrap = true;
             text.ShrinkToFit = true;
             text.OutlineWidth = 4f;
             slot.MissionText = text;
-            var (fill, progress) = ProgressBar(content.SceneObject, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(270f, 64f), 40f);
+            var (fill, progress) = ProgressBar(content.SceneObject, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(270f, 64f), 42f);
             slot.ProgressFill = fill;
             slot.ProgressText = progress;
             slot.EmptyLook = EmptyLook(row.SceneObject, 42f);

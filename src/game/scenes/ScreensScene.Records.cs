@@ -15,9 +15,9 @@ internal static partial class ScreensScene
     private static void BuildRecords(Engine engine, SceneObject root, StartView start)
     {
         var page = start.SceneObject;
-        var records = Button(page, "Records", "RECORDS", Purple, new Vector2(1f, 0f), new Vector2(-30f, SecondRowHeight), SecondRowSize, 40f);
+        var records = Button(page, "Records", "RECORDS", Purple, new Vector2(1f, 0f), new Vector2(-30f, SecondRowHeight), SecondRowSize, 42f);
         Sound(records, AudioController.GuiAudioType.PopupOpen);
-        var daily = Button(page, "Daily", "DAILY", Gold, new Vector2(0f, 0f), new Vector2(30f, SecondRowHeight), SecondRowSize, 40f);
+        var daily = Button(page, "Daily", "DAILY", Gold, new Vector2(0f, 0f), new Vector2(30f, SecondRowHeight), SecondRowSize, 42f);
         daily.SceneObject.Find("Label")!.GetComponent<UiText>()!.Color = Color.White;
         var dailyAction = daily.SceneObject.AddComponent<DailyAction>();
         daily.OnClick.AddListener(dailyAction.StartDaily);
@@ -81,7 +81,7 @@ internal static partial class ScreensScene
     {
         var line = Ui.CreateRect(panel, caption);
         line.Place(Top, position, new Vector2(width, 60f), Top);
-        var label = Label(line.SceneObject, "Caption", caption, 40f);
+        var label = Label(line.SceneObject, "Caption", caption, 42f);
         label.Rect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(width * 0.66f, 56f), new Vector2(0f, 0.5f));
         label.Alignment = UiTextAlign.Left;
         label.OutlineWidth = 4f;

@@ -141,15 +141,16 @@ internal static partial class ScreensScene
     {
         var row = Row(list, name, caption);
         var bar = Ui.CreateImage(row.SceneObject, "Bar", UiSprites.Pill, DarkPurple);
-        bar.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(200f, 56f), new Vector2(1f, 0.5f));
+        bar.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(150f, 56f), new Vector2(1f, 0.5f));
         bar.RaycastTarget = false;
         var fillArea = Ui.CreateRect(bar.SceneObject, "FillArea").Stretch(8f);
         var fill = Ui.CreateImage(fillArea.SceneObject, "Fill", UiSprites.PillFill, Green);
         fill.FillMethod = UiFillMethod.Horizontal;
         fill.RaycastTarget = false;
         var value = Label(row.SceneObject, "Value", "", 46f);
-        value.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 3f), new Vector2(140f, 86f), new Vector2(1f, 0.5f));
+        value.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 3f), new Vector2(120f, 86f), new Vector2(1f, 0.5f));
         value.Alignment = UiTextAlign.Right;
+        row.SceneObject.Find("Label")!.GetComponent<UiRect>()!.SizeDelta = new Vector2(470f, 100f);
         var setting = row.SceneObject.AddComponent<SettingsRow>();
         setting.item = item;
         setting.valueText = value;

@@ -265,7 +265,7 @@ internal static partial class ScreensScene
         var menu = page.AddComponent<PauseMenu>();
         menu.MissionView = BuildMissionPanel(page, -1200f);
 
-        var quest = InfoPanel(page, "QuestView", -1670f, 220f);
+        var quest = InfoPanel(page, "QuestView", -1650f, 250f);
         var star = Ui.CreateImage(quest.SceneObject, "Icon", UiSprites.Star, Color.White);
         star.Rect.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(150f, 150f), new Vector2(0f, 0.5f));
         star.PreserveAspect = true;
@@ -274,7 +274,9 @@ internal static partial class ScreensScene
         tipHeading.Rect.Place(new Vector2(0f, 1f), new Vector2(220f, -16f), new Vector2(600f, 76f), new Vector2(0f, 1f));
         tipHeading.Alignment = UiTextAlign.Left;
         var tip = Label(quest.SceneObject, "Text", "Bite the humans on the floors to grow your horde, and keep ahead of the saw!", 42f);
-        tip.Rect.Place(new Vector2(0f, 0f), new Vector2(220f, 18f), new Vector2(620f, 116f), new Vector2(0f, 0f));
+        // Three lines at 42 units (a 12-pixel cap height at 800 pixels tall) fit without shrinking.
+        tip.Rect.Place(new Vector2(0f, 0f), new Vector2(220f, 14f), new Vector2(620f, 156f), new Vector2(0f, 0f));
+        tip.MinFontSize = 41.5f;
         tip.Alignment = UiTextAlign.Left;
         tip.Wrap = true;
         tip.OutlineWidth = 4f;
@@ -446,10 +448,10 @@ internal static partial class ScreensScene
         right.Rect.Place(Centre, new Vector2(240f, 45f), new Vector2(140f, 140f), Centre);
         right.PreserveAspect = true;
         // With keys or a pad, the arrows give way to the pictures of what steers.
-        var leftKeys = PromptPair.Create(hint.SceneObject, "LeftKeys", InputAction.SteerLeft, InputAction.FocusLeft, 100f, 56f);
-        leftKeys.SceneObject.GetComponent<UiRect>()!.Place(Centre, new Vector2(-270f, 45f), new Vector2(340f, 100f), Centre);
-        var rightKeys = PromptPair.Create(hint.SceneObject, "RightKeys", InputAction.SteerRight, InputAction.FocusRight, 100f, 56f);
-        rightKeys.SceneObject.GetComponent<UiRect>()!.Place(Centre, new Vector2(270f, 45f), new Vector2(340f, 100f), Centre);
+        var leftKeys = PromptPair.Create(hint.SceneObject, "LeftKeys", InputAction.SteerLeft, InputAction.FocusLeft, 116f, 56f);
+        leftKeys.SceneObject.GetComponent<UiRect>()!.Place(Centre, new Vector2(-290f, 45f), new Vector2(390f, 116f), Centre);
+        var rightKeys = PromptPair.Create(hint.SceneObject, "RightKeys", InputAction.SteerRight, InputAction.FocusRight, 116f, 56f);
+        rightKeys.SceneObject.GetComponent<UiRect>()!.Place(Centre, new Vector2(290f, 45f), new Vector2(390f, 116f), Centre);
         view.leftArrow = left.SceneObject;
         view.rightArrow = right.SceneObject;
         view.leftKeys = leftKeys.SceneObject;

@@ -88,8 +88,8 @@ internal static class TutorialScene
         hold.Rect.Place(Centre, new Vector2(0f, -70f), new Vector2(460f, 100f), Centre);
         // The inputs that hold this side, as pictures of the device in use.
         var keys = PromptPair.Create(holder.SceneObject, "Keys", left ? InputAction.SteerLeft : InputAction.SteerRight,
-            left ? InputAction.FocusLeft : InputAction.FocusRight, 84f, 50f);
-        keys.SceneObject.GetComponent<UiRect>()!.Place(Centre, new Vector2(0f, -170f), new Vector2(300f, 84f), Centre);
+            left ? InputAction.FocusLeft : InputAction.FocusRight, 112f, 54f);
+        keys.SceneObject.GetComponent<UiRect>()!.Place(Centre, new Vector2(0f, -180f), new Vector2(380f, 112f), Centre);
 
         var animator = holder.SceneObject.AddComponent<Animator>();
         animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
@@ -211,8 +211,9 @@ internal static class TutorialScene
     }
 
     /// <summary>
-    /// The start screen's feature pointer: a pulsing frame around a menu button with a tapping hand
-    /// and a label, placed over the button it points at.
+    /// The start screen's feature pointer: a tapping hand under the menu button it points at, with a
+    /// label beside the hand, placed from the button's own layout. Neither covers the button's own
+    /// label, and nothing outlines the button, so it is never taken for the keyboard focus.
     /// </summary>
     public static void BuildMenuTutorial(SceneObject startPage)
     {
@@ -220,12 +221,10 @@ internal static class TutorialScene
         var overlay = Ui.CreateRect(startPage, "MenuTutorial");
         overlay.AnchorMin = overlay.AnchorMax = Centre;
         overlay.SizeDelta = new Vector2(400f, 200f);
-        var frame = Ui.CreateImage(overlay.SceneObject, "Frame", UiSprites.Frame, Gold);
-        frame.Rect.Stretch(-22f);
-        frame.RaycastTarget = false;
+        // The hand comes from below the button's right end, its finger on the button's lower edge.
         var hand = Ui.CreateImage(overlay.SceneObject, "Hand", UiSprites.Hand, Color.White);
-        hand.Rect.Place(new Vector2(0.8f, 1f), new Vector2(0f, 10f), new Vector2(170f, 170f), new Vector2(0.5f, 0f));
-        hand.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.85f);
+        hand.Rect.Place(new Vector2(0.86f, 0f), new Vector2(0f, 24f), new Vector2(140f, 140f), new Vector2(0.5f, 1f));
+        hand.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.1f);
         hand.PreserveAspect = true;
         hand.ShadowColor = Shadow;
         hand.RaycastTarget = false;
@@ -233,8 +232,7 @@ internal static class TutorialScene
         pulse.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         var controller = new AnimatorController();
         controller.DefaultState = controller.AddState("Pulse", clip: new AnimationClip("MenuPointer", 0.6f, AnimationWrap.PingPong)
-            .Scale("Frame", AnimationKey.At(0f, Vector3.One), AnimationKey.At(0.6f, new Vector3(1.06f, 1.1f, 1f), Ease.InOutSine))
-            .Move("Hand", AnimationKey.At(0f, new Vector2(0f, 10f)), AnimationKey.At(0.6f, new Vector2(-14f, -14f), Ease.InOutSine)));
+            .Move("Hand", AnimationKey.At(0f, new Vector2(0f, 4f)), AnimationKey.At(0.6f, new Vector2(0f, 30f), Ease.InOutSine)));
         pulse.Controller = controller;
 
         menu.TutorialOverlay = overlay;
@@ -263,11 +261,12 @@ internal static class TutorialScene
 
     private static SceneObject PointerLabel(SceneObject overlay, string name, string text)
     {
+        // Under the button, left of the hand.
         var pill = Ui.CreateImage(overlay, name, UiSprites.Pill, Color.FromBytes(235, 70, 70));
-        pill.Rect.Place(new Vector2(0.5f, 1f), new Vector2(-40f, 40f), new Vector2(340f, 96f), new Vector2(0.5f, 0f));
+        pill.Rect.Place(new Vector2(0f, 0f), new Vector2(0f, -16f), new Vector2(250f, 80f), new Vector2(0f, 1f));
         pill.ShadowColor = Shadow;
         pill.RaycastTarget = false;
-        var label = Label(pill.SceneObject, "Text", text, 50f);
+        var label = Label(pill.SceneObject, "Text", text, 44f);
         label.Rect.Stretch(10f);
         label.ShrinkToFit = true;
         pill.SceneObject.SetActive(false);

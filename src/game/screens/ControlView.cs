@@ -62,7 +62,7 @@ public sealed class ControlView : ViewBehaviour
     private void ShowDevice()
     {
         bool mouse = Input.LastDevice == InputDevice.Mouse;
-        if (leftArrow != null && leftArrow.ActiveSelf != mouse)
+        if (leftArrow != null && (leftArrow.ActiveSelf != mouse || leftKeys?.ActiveSelf == mouse))
         {
             leftArrow.SetActive(mouse);
             rightArrow?.SetActive(mouse);

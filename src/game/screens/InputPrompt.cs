@@ -262,9 +262,9 @@ public sealed class InputPrompt : Component
         mark.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(height * 0.62f, height * 0.62f), new Vector2(0.5f, 0.5f));
         mark.PreserveAspect = true;
         mark.RaycastTarget = false;
-        var label = Ui.CreateText(cap.SceneObject, "Label", "", height * 0.5f, Color.White);
-        label.Rect.Stretch(height * 0.14f);
-        label.Rect.AnchoredPosition = new Vector2(0f, height * 0.05f);
+        var label = Ui.CreateText(cap.SceneObject, "Label", "", height * 0.56f, Color.White);
+        label.Rect.Stretch(height * 0.12f);
+        label.Rect.AnchoredPosition = new Vector2(0f, height * 0.06f);
         label.Bold = true;
         label.ShrinkToFit = true;
         label.MinFontSize = height * 0.25f;

@@ -7,7 +7,8 @@ namespace Quorvel;
 
 /// <summary>
 /// The level number and the progress bar through the building; it zooms up on the win screen and
-/// back on the mission screen. It shows on every round screen and hides on the menus.
+/// back on the mission screen after a round. It shows on every round screen and hides on the menus
+/// (the mission screen opened from the start screen among them).
 /// </summary>
 public sealed class LevelProgressView : ViewBehaviour
 {
@@ -65,8 +66,10 @@ public sealed class LevelProgressView : ViewBehaviour
     private void CheckZoomState()
     {
         var state = GameController.Instance?.GameState ?? GameState.Loading;
+        // The mission screen opened from the menu has no round behind it to show the progress of.
+        bool afterRound = RoundController.Instance is { IsRoundOver: true };
         container?.SetActive(state is GameState.Game or GameState.Pause or GameState.Revive or GameState.Win
-            or GameState.Lose or GameState.Mission or GameState.Tutorial);
+            or GameState.Lose or GameState.Tutorial || (state == GameState.Mission && afterRound));
         if (state == GameState.Win)
         {
             ZoomTo(containerTargetScale);

@@ -9,7 +9,9 @@ namespace Quorvel.Platform;
 /// by ";", each "FRAME ACTION ARGUMENTS":
 /// <c>click X Y</c> (pointer down at FRAME, up two frames later; X and Y are fractions of the game
 /// area from its top left), <c>hold X Y N</c> (pointer held N frames), <c>key NAME [N]</c> (a key
-/// held N frames, 2 unless given) and <c>shot PATH</c> (the frame is written to a PNG file).
+/// held N frames, 2 unless given), <c>pad BUTTON [N]</c> (a pad input such as South, DPadDown or
+/// StickLeft held N frames; from a script's first pad step on, a scripted pad stands connected),
+/// <c>padname NAME…</c> (the name that pad reports) and <c>shot PATH</c> (the frame is written to a PNG file).
 /// </summary>
 public sealed class InputScript
 {
@@ -21,10 +23,12 @@ public sealed class InputScript
     {
         Pointer,
         Key,
+        Pad,
+        PadName,
         Shot,
     }
 
-    private readonly record struct Step(int Frame, Kind Kind, int Frames, Vector2 Point, Key Key, string Path);
+    private readonly record struct Step(int Frame, Kind Kind, int Frames, Vector2 Point, Key Key, string Path, PadButton Button = PadButton.None);
 
     /// <summary>The largest frame number and the longest a step may last, in frames (so their sum stays an int).</summary>
     public const int MaxFrames = 1_000_000;
@@ -72,6 +76,19 @@ public sealed class InputScript
 
                 step = new Step(frame, Kind.Key, frames, Vector2.Zero, key, "");
                 return true;
+            case "pad" when words.Length is 3 or 4 && Enum.TryParse(words[2], ignoreCase: true, out PadButton button) &&
+                                button is > PadButton.None and < PadButton.Count:
+                int padFrames = 2;
+                if (words.Length == 4 && !TryCount(words[3], out padFrames))
+                {
+                    return false;
+                }
+
+                step = new Step(frame, Kind.Pad, padFrames, Vector2.Zero, Key.None, "", button);
+                return true;
+            case "padname" when words.Length >= 3:
+                step = new Step(frame, Kind.PadName, 1, Vector2.Zero, Key.None, string.Join(' ', words[2..]));
+                return true;
             case "shot" when words.Length == 3:
                 step = new Step(frame, Kind.Shot, 1, Vector2.Zero, Key.None, Path.GetFullPath(words[2]));
                 return true;
@@ -109,6 +126,53 @@ public sealed class InputScript
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// The scripted pad at <paramref name="frame"/>: false before the script's first pad step (the
+    /// device pad is read); after it a connected pad holding what the steps running now hold.
+    /// </summary>
+    internal bool TryPad(int frame, out GamepadState pad, out string? name)
+    {
+        pad = default;
+        name = null;
+        bool scripted = false;
+        foreach (var step in steps)
+        {
+            if (step.Kind is Kind.Pad or Kind.PadName && frame >= step.Frame)
+            {
+                scripted = true;
+                name = step.Kind == Kind.PadName ? step.Path : name;
+            }
+        }
+
+        if (!scripted)
+        {
+            return false;
+        }
+
+        bool Held(PadButton button)
+        {
+            foreach (var step in steps)
+            {
+                if (step.Kind == Kind.Pad && step.Button == button && frame >= step.Frame && frame < step.Frame + step.Frames)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        float stickX = Held(PadButton.StickLeft) ? -1f : Held(PadButton.StickRight) ? 1f : 0f;
+        float stickY = Held(PadButton.StickUp) ? -1f : Held(PadButton.StickDown) ? 1f : 0f;
+        pad = new GamepadState(true, Held(PadButton.South), Held(PadButton.East), Held(PadButton.Start), Held(PadButton.DPadLeft),
+            Held(PadButton.DPadRight), Held(PadButton.DPadUp), Held(PadButton.DPadDown), stickX, stickY)
+        {
+            West = Held(PadButton.West), North = Held(PadButton.North), Select = Held(PadButton.Select),
+            LeftShoulder = Held(PadButton.LeftShoulder), RightShoulder = Held(PadButton.RightShoulder),
+        };
+        return true;
     }
 
     /// <summary>

@@ -126,6 +126,9 @@ public sealed class WindowHost
                 Raylib.SetWindowSize(width, height);
             }
         }
+
+        // The window manager may put a window anywhere, partly off a screen it fits: it is centred.
+        PlaceWindow();
         engine.Log.Info($"Window: drawn by {GraphicsDriver.RendererName() ?? "an unnamed renderer"}, " +
                         (flags.HasFlag(ConfigFlags.Msaa4xHint) ? "4x multisampling" : "no multisampling") + ".");
         shortClicks = ShortClickCatcher.Attach(out string clickReason);
@@ -243,10 +246,12 @@ public sealed class WindowHost
 
     private void ReadWindowEvents(int frame)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        // F11 from the keyboard, or from an input script's step (walkthroughs and screenshots of it).
+        var steps = engine.Options.InputScript;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (steps != null && steps.HoldsKey(frame, Key.F11) && !steps.HoldsKey(frame - 1, Key.F11)))
         {
-            ToggleFullScreen();
-            engine.FullScreen = Raylib.IsWindowFullscreen();
+            engine.FullScreen = !isFullScreen;
+            SetFullScreen(!isFullScreen);
         }
 
         UpdateGameArea();
@@ -286,7 +291,22 @@ public sealed class WindowHost
             input.SetKey(game, keysDown[(int)game]);
         }
 
-        input.SetGamepad(ReadGamepad());
+        if (script != null && script.TryPad(frame, out var scriptedPad, out string? scriptedName))
+        {
+            input.PadName = scriptedName;
+            input.SetGamepad(scriptedPad);
+        }
+        else
+        {
+            var pad = ReadGamepad();
+            // The name is read when a pad comes (it decides which face-button pictures show).
+            if (pad.Connected && !input.PadConnected)
+            {
+                input.PadName = Raylib.GetGamepadName_(0);
+            }
+
+            input.SetGamepad(pad);
+        }
 
         if (script != null && script.TryPointer(frame, area, out bool scriptedDown, out Vector2 scripted))
         {
@@ -344,7 +364,14 @@ public sealed class WindowHost
             Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp),
             Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
             Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX),
-            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY))
+        {
+            West = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft),
+            North = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp),
+            Select = Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleLeft),
+            LeftShoulder = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1),
+            RightShoulder = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger1),
+        };
     }
 
     // Full screen and vsync as the game last asked for them (the player's settings).
@@ -352,9 +379,9 @@ public sealed class WindowHost
 
     private void ApplyDisplayRequests()
     {
-        if (engine.FullScreen is { } full && full != Raylib.IsWindowFullscreen())
+        if (engine.FullScreen is { } full && full != isFullScreen)
         {
-            ToggleFullScreen();
+            SetFullScreen(full);
         }
 
         if (engine.VSync is { } vsync && vsync != vsyncApplied)
@@ -371,20 +398,62 @@ public sealed class WindowHost
         }
     }
 
-    private static void ToggleFullScreen()
+    // Whether the window fills the screen, as this host last set it (the library's own flag can lag
+    // a frame behind on some window systems, which once made a second F11 do nothing), and the
+    // window's place to go back to.
+    private bool isFullScreen;
+    private int windowedX, windowedY, windowedWidth = DefaultWidth, windowedHeight = DefaultHeight;
+
+    private void SetFullScreen(bool full)
     {
-        if (!Raylib.IsWindowFullscreen())
+        if (full == isFullScreen)
         {
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            return;
         }
 
-        Raylib.ToggleFullscreen();
-        if (!Raylib.IsWindowFullscreen())
+        if (full)
         {
-            Raylib.SetWindowSize(DefaultWidth, DefaultHeight);
+            var position = Raylib.GetWindowPosition();
+            (windowedX, windowedY) = ((int)position.X, (int)position.Y);
+            (windowedWidth, windowedHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            if (!Raylib.IsWindowFullscreen())
+            {
+                Raylib.ToggleFullscreen();
+            }
         }
+        else
+        {
+            if (Raylib.IsWindowFullscreen())
+            {
+                Raylib.ToggleFullscreen();
+            }
+
+            // The library would bring back the screen-sized window it was given on the way in.
+            Raylib.SetWindowSize(windowedWidth, windowedHeight);
+            Raylib.SetWindowPosition(windowedX, windowedY);
+        }
+
+        isFullScreen = full;
+        engine.Log.Info(full ? "Window: full screen." : $"Window: back to {windowedWidth}x{windowedHeight} at ({windowedX}, {windowedY}).");
     }
+
+    private static void PlaceWindow()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var screen = new ScreenRect(origin.X, origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (x, y) = PlaceOnScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen);
+        Raylib.SetWindowPosition(x, y);
+    }
+
+    /// <summary>
+    /// Where a window of the given size goes on a screen (its rectangle on the desktop): centred when
+    /// it fits, else against the screen's top left corner, so that none of it starts off the screen.
+    /// </summary>
+    public static (int X, int Y) PlaceOnScreen(int width, int height, ScreenRect screen) =>
+        ((int)screen.X + Math.Max(0, ((int)screen.Width - width) / 2), (int)screen.Y + Math.Max(0, ((int)screen.Height - height) / 2));
 
     private void UpdateGameArea()
     {

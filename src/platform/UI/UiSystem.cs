@@ -428,10 +428,10 @@ public sealed class UiSystem : EngineSystem
     /// </summary>
     private UiButton? NearestThatWay(UiButton from, InputState input)
     {
-        Vector2 direction = input.GetKeyDown(Key.Left) ? new Vector2(-1f, 0f)
-            : input.GetKeyDown(Key.Right) ? new Vector2(1f, 0f)
-            : input.GetKeyDown(Key.Up) ? new Vector2(0f, -1f)
-            : input.GetKeyDown(Key.Down) ? new Vector2(0f, 1f)
+        Vector2 direction = input.GetActionDown(InputAction.FocusLeft) ? new Vector2(-1f, 0f)
+            : input.GetActionDown(InputAction.FocusRight) ? new Vector2(1f, 0f)
+            : input.GetActionDown(InputAction.FocusUp) ? new Vector2(0f, -1f)
+            : input.GetActionDown(InputAction.FocusDown) ? new Vector2(0f, 1f)
             : Vector2.Zero;
         return direction == Vector2.Zero ? null : NearestInDirection(from, direction);
     }

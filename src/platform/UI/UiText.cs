@@ -127,6 +127,9 @@ public sealed class UiText : UiGraphic
     /// <summary>The drawer's line layout of this text, kept between frames (a copy of the text gets its own).</summary>
     internal UiTextLayout Layout { get; } = new();
 
+    /// <summary>The size the text was last drawn at (after the text size and any shrinking to fit); 0 before it is drawn.</summary>
+    public float LaidOutFontSize => Layout.FontSize;
+
     private void Changed()
     {
         parsed = false;
