@@ -24,7 +24,7 @@ public sealed class SoakBenchmark : IBenchmark
 
     public string Name => "soak";
 
-    public string Description => $"{DefaultRounds} autoplayed rounds headless: live heap every tenth round, frame times, collections by generation; [rounds] [seed]";
+    public string Description => $"{DefaultRounds} autoplayed rounds headless: live heap every tenth round, frame times, collections by generation; [rounds] [seed] [trace: a line per round]";
 
     public int Run(string[] args)
     {
@@ -38,13 +38,16 @@ public sealed class SoakBenchmark : IBenchmark
         Console.WriteLine($"soak: {rounds} rounds, seed {seed}, frames of {FrameTime * 1000f:F1} ms, heap limit {limit}, " +
                           $"{(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} collector, latency mode {System.Runtime.GCSettings.LatencyMode}");
         var engine = GameApp.CreateEngine(options);
+        // The calendar follows game time from a fixed day, so the record's times repeat too.
+        var day = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        engine.Time.UtcClock = () => day.AddSeconds(engine.Time.UnscaledTime);
         var clock = Stopwatch.StartNew();
 
         int exitCode;
         try
         {
             using var host = new HeadlessHost(engine);
-            exitCode = Soak(engine, host, rounds);
+            exitCode = Soak(engine, host, rounds, args.Contains("trace"));
         }
         catch (OutOfMemoryException e)
         {
@@ -66,7 +69,7 @@ public sealed class SoakBenchmark : IBenchmark
         return exitCode;
     }
 
-    private static int Soak(Engine engine, HeadlessHost host, int rounds)
+    private static int Soak(Engine engine, HeadlessHost host, int rounds, bool trace)
     {
         // As in the game, the code is compiled in the background while the start screen shows; a
         // player looks at it for longer than that takes, so the first round waits for it.
@@ -87,6 +90,8 @@ public sealed class SoakBenchmark : IBenchmark
         RoundController? round = null;
         bool roundOver = false;
         int exceptionsSeen = 0;
+        // Every frame's horde positions, hashed: two runs with one seed must end on the same value.
+        var fingerprint = new HordeFingerprint();
         frames.Tick();
         while (played < rounds)
         {
@@ -94,6 +99,7 @@ public sealed class SoakBenchmark : IBenchmark
             frames.Tick();
             totalFrames++;
             framesThisRound++;
+            fingerprint.AddFrame(PlayerController.Instance);
             if (engine.Exceptions.Count > exceptionsSeen)
             {
                 Console.WriteLine($"  exception in round {played + 1}: {engine.Exceptions[exceptionsSeen].Message}");
@@ -109,6 +115,11 @@ public sealed class SoakBenchmark : IBenchmark
                 if (!first)
                 {
                     played++;
+                    if (trace)
+                    {
+                        Console.WriteLine($"  round {played}: {framesThisRound} frames, {(outcomes.Length > 0 ? outcomes[^1] : '-')}, horde hash {fingerprint.Value:x16}");
+                    }
+
                     if ((played % 10 == 0 || played == rounds) && played > 0)
                     {
                         heaps.Add((played, LiveHeap(), scenes.Count(roots => roots.Any(w => w.IsAlive))));
@@ -148,6 +159,7 @@ public sealed class SoakBenchmark : IBenchmark
         host.Close();
         Console.WriteLine($"  rounds: {played} played, {won} won ({outcomes}), {totalFrames} frames ({totalFrames * FrameTime / 60.0:F1} minutes of game time)");
         Console.WriteLine($"  rounds won with no zombie in view: {wonUnseen}");
+        Console.WriteLine($"  horde hash over every frame: {fingerprint.Value:x16}; final record: {RecordSummary()}");
         Console.WriteLine("  " + frames.Summary().Replace("\n", "\n  ", StringComparison.Ordinal));
         Console.WriteLine($"  99.9th percentile in play {frames.Play.Percentile(0.999f) * 1000f:F2} ms");
         Console.WriteLine("  longest in play: " + Longest(frames.Play));
@@ -168,6 +180,25 @@ public sealed class SoakBenchmark : IBenchmark
 
     private static string Longest(FrameStats.FrameSeries series) => string.Join(", ", series.LongestFrames.Select(f =>
         string.Create(CultureInfo.InvariantCulture, $"{f.Seconds * 1000f:F1} ms (frame {f.Frame}{(f.OlderCollection ? ", older collection" : "")})")));
+
+    /// <summary>The player record a seeded run must end on: its length and a hash of its text.</summary>
+    private static string RecordSummary()
+    {
+        var data = GameController.Instance?.GameData;
+        if (data == null)
+        {
+            return "none";
+        }
+
+        string json = RecordJson.Serialize(data);
+        uint hash = 2166136261;
+        foreach (char c in json)
+        {
+            hash = (hash ^ c) * 16777619;
+        }
+
+        return $"{json.Length} characters, hash {hash:x8}";
+    }
 
     /// <summary>The heap that is still reachable, after a full blocking collection.</summary>
     private static long LiveHeap()

@@ -30,6 +30,7 @@ public static class GameApp
         [NotificationController.ActionFlag] = "ID: a notification's action was chosen (Day1_24, Day3 ...): the game is told at start",
         [VersionFlag] = "print the game's version and exit",
         [CrashAtFrameFlag] = "N: development, with --debug: raise a test error at frame N (the crash report path)",
+        [HordeHashFlag] = "with --headless: print a hash of every frame's horde positions at the end (seeded runs compare it)",
     };
 
     public const string ShowcaseFlag = "showcase";
@@ -45,6 +46,7 @@ public static class GameApp
     public const string DailyFlag = "daily";
     public const string VersionFlag = "version";
     public const string CrashAtFrameFlag = "crash-at-frame";
+    public const string HordeHashFlag = "horde-hash";
 
     /// <summary>
     /// Checks the values of the game's own options (the engine checks its own while parsing). A bad

@@ -73,7 +73,15 @@ internal static class Program
         using var host = new HeadlessHost(GameApp.CreateEngine(options));
         using var signals = QuitOnSignals(host.Engine);
         GameApp.Start(host.Engine);
-        return host.Run(options.Frames);
+        if (!options.Flags.Contains(GameApp.HordeHashFlag))
+        {
+            return host.Run(options.Frames);
+        }
+
+        var fingerprint = new HordeFingerprint();
+        int code = host.Run(options.Frames, () => fingerprint.AddFrame(PlayerController.Instance));
+        Console.Out.WriteLine($"horde hash: {fingerprint.Value:x16} over {fingerprint.Frames} frames");
+        return code;
     }
 
     private static int RunWindow(EngineOptions options)

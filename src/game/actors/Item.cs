@@ -445,7 +445,7 @@ public sealed class Balloon : Item
 
     protected override void Start()
     {
-        var tint = Random.ColorHsv(0f, 1f, 0.8f, 1f, 0.8f, 1f, 0.8f, 1f);
+        var tint = LooksRandom.ColorHsv(0f, 1f, 0.8f, 1f, 0.8f, 1f, 0.8f, 1f);
         if (spriteRenderer != null)
         {
             spriteRenderer.Material.Color = tint;

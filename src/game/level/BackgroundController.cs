@@ -29,5 +29,5 @@ public sealed class BackgroundController : ControllerBehaviour<BackgroundControl
 
     /// <summary>A colour pair drawn uniformly, or none when there are none.</summary>
     public ColorTheme? GetRandomColorTheme() =>
-        availableColorThemes.Count == 0 ? null : availableColorThemes[Random.RangeExclusive(0, availableColorThemes.Count)];
+        availableColorThemes.Count == 0 ? null : availableColorThemes[LooksRandom.RangeExclusive(0, availableColorThemes.Count)];
 }

@@ -131,7 +131,7 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
     public void Setup()
     {
         var plan = RoundController.Instance?.Plan;
-        Draws = new GameRandom(plan?.GeneratorSeed ?? Random.Range(0, int.MaxValue - 1));
+        Draws = new GameRandom(plan?.GeneratorSeed ?? LevelRandom.Range(0, int.MaxValue - 1));
         var game = GameController.Instance;
         if (game != null)
         {

@@ -96,15 +96,15 @@ public sealed class DecalController : ControllerBehaviour<DecalController>
 
         float size = decalType switch
         {
-            DecalType.High => Random.Range(splatHighSize - splatSizeVariance, splatHighSize + splatSizeVariance),
-            DecalType.Medium => Random.Range(splatMediumSize - splatSizeVariance, splatMediumSize + splatSizeVariance),
-            DecalType.Low => Random.Range(splatLowSize - splatSizeVariance, splatLowSize + splatSizeVariance),
+            DecalType.High => LooksRandom.Range(splatHighSize - splatSizeVariance, splatHighSize + splatSizeVariance),
+            DecalType.Medium => LooksRandom.Range(splatMediumSize - splatSizeVariance, splatMediumSize + splatSizeVariance),
+            DecalType.Low => LooksRandom.Range(splatLowSize - splatSizeVariance, splatLowSize + splatSizeVariance),
             _ => splatLowSize,
         };
 
         projector.Size = size;
         projector.Transform.Position = new Vector3(x, y, depth);
-        projector.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Random.Range(0, 359) * MathUtil.Deg2Rad);
+        projector.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, LooksRandom.Range(0, 359) * MathUtil.Deg2Rad);
         projector.Enabled = true;
         projector.SceneObject.SetActive(true);
         if ((int)decalType is >= 1 and <= 3)

@@ -119,7 +119,7 @@ public sealed class ParticleController : ControllerBehaviour<ParticleController>
             return;
         }
 
-        if (Random.Value > settings.Probability)
+        if (LooksRandom.Value > settings.Probability)
         {
             return;
         }

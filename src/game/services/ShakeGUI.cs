@@ -57,13 +57,13 @@ public sealed class ShakeGUI : Component
         {
             // The player's shake setting scales what shows; the same numbers are drawn at any setting.
             float shown = i * (GameController.Instance?.Settings.ShakeScale ?? 1f);
-            var offset = Random.InsideUnitSphere() * shown;
+            var offset = LooksRandom.InsideUnitSphere() * shown;
             ShakableGUI.AnchoredPosition = restPosition + originPosition + new Vector2(offset.X, offset.Y);
             element.LocalRotation = new Quaternion(
-                originRotation.X + Random.Range(-1f, 1f) * shown * 0.1f,
-                originRotation.Y + Random.Range(-1f, 1f) * shown * 0.1f,
-                originRotation.Z + Random.Range(-1f, 1f) * shown * 0.1f,
-                originRotation.W + Random.Range(-1f, 1f) * shown * 0.1f);
+                originRotation.X + LooksRandom.Range(-1f, 1f) * shown * 0.1f,
+                originRotation.Y + LooksRandom.Range(-1f, 1f) * shown * 0.1f,
+                originRotation.Z + LooksRandom.Range(-1f, 1f) * shown * 0.1f,
+                originRotation.W + LooksRandom.Range(-1f, 1f) * shown * 0.1f);
             shakeIntensity = i - shakeDecay * (Time.UnscaledDeltaTime * 60f);
         }
         else

@@ -60,7 +60,7 @@ public sealed class SplatDecal : Component
 
         if (Materials.Count > 0)
         {
-            Projector.Material = Materials[Random.Range(0, Materials.Count - 1)];
+            Projector.Material = Materials[LooksRandom.Range(0, Materials.Count - 1)];
         }
 
         var position = Transform.Position;

@@ -35,7 +35,14 @@ public abstract class Component
 
     public InputState Input => Engine.Input;
 
+    /// <summary>The simulation's random stream (<see cref="Engine.Random"/>).</summary>
     public GameRandom Random => Engine.Random;
+
+    /// <summary>The level generator's random stream (<see cref="Engine.LevelRandom"/>).</summary>
+    public GameRandom LevelRandom => Engine.LevelRandom;
+
+    /// <summary>The looks' random stream (<see cref="Engine.LooksRandom"/>): effects only, never play.</summary>
+    public GameRandom LooksRandom => Engine.LooksRandom;
 
     public Logger Log => Engine.Log;
 

@@ -18,7 +18,9 @@ public sealed class Engine : IDisposable
         Options = options;
         Time = new EngineTime();
         Log = new Logger();
-        Random = new GameRandom(options.Seed);
+        Random = new GameRandom(GameRandom.StreamSeed(options.Seed, RandomStream.Simulation));
+        LevelRandom = new GameRandom(GameRandom.StreamSeed(options.Seed, RandomStream.Level));
+        LooksRandom = new GameRandom(GameRandom.StreamSeed(options.Seed, RandomStream.Looks));
         Input = new InputState();
         Storage = new DataStorage(options.DataDirectory);
         Lifecycle = new Lifecycle(this);
@@ -45,7 +47,31 @@ public sealed class Engine : IDisposable
 
     public Logger Log { get; }
 
+    /// <summary>
+    /// The simulation's random stream: every draw that changes what happens in play (humans, pickups,
+    /// pushes, purchases). With the level stream and fixed steps it makes a seeded run repeat exactly.
+    /// </summary>
     public GameRandom Random { get; }
+
+    /// <summary>
+    /// The level generator's stream: which pieces, walls, backdrops, items and humans a building is made
+    /// of, drawn only as pieces are built, so one seed builds the same building however it is played.
+    /// </summary>
+    public GameRandom LevelRandom { get; }
+
+    /// <summary>
+    /// The looks' stream: particles, shakes, decals, tints. Nothing that changes play may read it, so
+    /// effects may be drawn more or less often (window or headless, any settings) without moving play.
+    /// </summary>
+    public GameRandom LooksRandom { get; }
+
+    /// <summary>Seeds all three streams from one seed, as a new run with that seed would.</summary>
+    public void ReseedRandom(int seed)
+    {
+        Random.Reseed(GameRandom.StreamSeed(seed, RandomStream.Simulation));
+        LevelRandom.Reseed(GameRandom.StreamSeed(seed, RandomStream.Level));
+        LooksRandom.Reseed(GameRandom.StreamSeed(seed, RandomStream.Looks));
+    }
 
     public InputState Input { get; }
 
@@ -247,7 +273,13 @@ public sealed class Engine : IDisposable
     /// Runs one frame after the host has read input: fixed steps, starts, per-frame callbacks, timed
     /// sequences, late callbacks, drawing, and the end of the frame.
     /// </summary>
-    public void RunFrame(float realDeltaTime)
+    public void RunFrame(float realDeltaTime) => RunFrame(realDeltaTime, draw: true);
+
+    /// <summary>
+    /// One frame as above; without <paramref name="draw"/> the drawing step is left out (the window
+    /// runs its extra simulation steps so, drawing only the last of a frame's steps).
+    /// </summary>
+    public void RunFrame(float realDeltaTime, bool draw)
     {
         var time = Time;
         float unscaled = Math.Clamp(realDeltaTime, 0f, EngineTime.MaximumFrameTime);
@@ -288,9 +320,9 @@ public sealed class Engine : IDisposable
         Lifecycle.RunLateUpdates();
 
         // 7. Drawing.
-        for (int i = 0; i < systems.Count; i++)
+        if (draw)
         {
-            systems[i].Draw();
+            Redraw();
         }
 
         // 8. End of frame.
@@ -298,6 +330,18 @@ public sealed class Engine : IDisposable
         Lifecycle.ProcessDestroyQueues();
         Scenes.ProcessLoads();
         Input.EndFrame();
+    }
+
+    /// <summary>
+    /// Draws the current state again without stepping anything: the window's frames that fall between
+    /// two simulation steps (a display faster than the steps).
+    /// </summary>
+    public void Redraw()
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].Draw();
+        }
     }
 
     /// <summary>The application was sent to the background (focus lost, closing) or came back.</summary>

@@ -2,6 +2,14 @@ using System.Numerics;
 
 namespace Quorvel.Platform;
 
+/// <summary>The engine's independent random streams (<see cref="Engine.Random"/>, <see cref="Engine.LevelRandom"/>, <see cref="Engine.LooksRandom"/>).</summary>
+public enum RandomStream
+{
+    Simulation = 0,
+    Level = 1,
+    Looks = 2,
+}
+
 /// <summary>
 /// Uniform random draws. Integers include both ends; floats come from [0, 1] and may be 0 or 1.
 /// Seeded for repeatable runs.
@@ -18,14 +26,38 @@ public sealed class GameRandom
 
     public int Seed { get; private set; }
 
+    /// <summary>
+    /// The seed of one stream of a run seeded with <paramref name="runSeed"/>: the run's seed and the
+    /// stream's number mixed (splitmix64), so the streams share no sequence and a run's seed alone
+    /// names all three.
+    /// </summary>
+    public static int StreamSeed(int runSeed, RandomStream stream)
+    {
+        ulong z = ((ulong)(uint)runSeed << 8 | (uint)stream) + 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        z ^= z >> 31;
+        return (int)(uint)z;
+    }
+
+    /// <summary>Draws taken from the stream since it was seeded (a run that drifts shows it here first).</summary>
+    public long Draws { get; private set; }
+
     public void Reseed(int seed)
     {
         random = new Random(seed);
         Seed = seed;
+        Draws = 0;
     }
 
     /// <summary>A float from [0, 1], both ends possible.</summary>
-    public float Value => (float)((uint)random.NextInt64(0, (long)uint.MaxValue + 1) / (double)uint.MaxValue);
+    public float Value => (float)((uint)Next64(0, (long)uint.MaxValue + 1) / (double)uint.MaxValue);
+
+    private long Next64(long min, long max)
+    {
+        Draws++;
+        return random.NextInt64(min, max);
+    }
 
     /// <summary>An integer from [min, max], both ends included. Swapped ends are put in order.</summary>
     public int Range(int min, int max)
@@ -35,11 +67,17 @@ public sealed class GameRandom
             (min, max) = (max, min);
         }
 
-        return (int)random.NextInt64(min, (long)max + 1);
+        return (int)Next64(min, (long)max + 1);
     }
 
     /// <summary>An integer from [min, max): the end excluded, for the few draws that want it.</summary>
-    public int RangeExclusive(int min, int max) => max <= min ? min : random.Next(min, max);
+    public int RangeExclusive(int min, int max) => max <= min ? min : Next32(min, max);
+
+    private int Next32(int min, int max)
+    {
+        Draws++;
+        return random.Next(min, max);
+    }
 
     /// <summary>A float from [min, max], both ends possible.</summary>
     public float Range(float min, float max) => min + (max - min) * Value;

@@ -34,6 +34,7 @@ public sealed class FrameStats
     private int gen1;
     private int gen2;
     private TimeSpan pauses;
+    private long allocated;
 
     internal FrameStats(Engine engine)
     {
@@ -64,24 +65,27 @@ public sealed class FrameStats
         long now = Stopwatch.GetTimestamp();
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         TimeSpan paused = GC.GetTotalPauseDuration();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         if (lastTimestamp != 0 && IsRecording)
         {
             bool loading = engine.Time.FrameCount - engine.Scenes.LastLoadFrame < RestartFrames;
             // A collection of an older generation counts the younger ones too.
             Record((float)Stopwatch.GetElapsedTime(lastTimestamp, now).TotalSeconds, loading,
-                g0 - gen0 - (g1 - gen1), g1 - gen1 - (g2 - gen2), g2 - gen2, paused - pauses);
+                g0 - gen0 - (g1 - gen1), g1 - gen1 - (g2 - gen2), g2 - gen2, paused - pauses, bytes - allocated);
         }
 
         Skip(now, g0, g1, g2, paused);
+        allocated = bytes;
     }
 
     /// <summary>Adds a frame of the given time; a frame the timer did not measure (0) is left out.</summary>
     internal void Record(float seconds, bool atSceneLoad, int gen0Collections = 0, int gen1Collections = 0,
-        int gen2Collections = 0, TimeSpan paused = default)
+        int gen2Collections = 0, TimeSpan paused = default, long allocatedBytes = 0)
     {
         if (seconds > 0f)
         {
-            (atSceneLoad ? restart : play).Add(seconds, engine.Time.FrameCount, gen0Collections, gen1Collections, gen2Collections, paused);
+            (atSceneLoad ? restart : play).Add(seconds, engine.Time.FrameCount, gen0Collections, gen1Collections, gen2Collections, paused,
+                allocatedBytes);
             if (engine.Log.Enabled && seconds > (atSceneLoad ? RestartLimitSeconds : PlayLimitSeconds))
             {
                 engine.Log.Warning(string.Create(CultureInfo.InvariantCulture,
@@ -91,8 +95,11 @@ public sealed class FrameStats
     }
 
     /// <summary>Forgets the time and collections since the last tick (work between frames, such as a measurement).</summary>
-    public void Skip() => Skip(Stopwatch.GetTimestamp(), GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2),
-        GC.GetTotalPauseDuration());
+    public void Skip()
+    {
+        Skip(Stopwatch.GetTimestamp(), GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
+        allocated = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     private void Skip(long now, int g0, int g1, int g2, TimeSpan paused)
     {
@@ -114,7 +121,8 @@ public sealed class FrameStats
         }
 
         return string.Create(CultureInfo.InvariantCulture,
-            $"Frames in play: {play.Describe(PlayLimitSeconds, play.OverPlayLimit)}\nFrames at scene loads: {restart.Describe(RestartLimitSeconds, restart.OverRestartLimit)}");
+            $"Frames in play: {play.Describe(PlayLimitSeconds, play.OverPlayLimit)}\nFrames at scene loads: {restart.Describe(RestartLimitSeconds, restart.OverRestartLimit)}\n" +
+            $"allocated per play frame: {play.AllocatedBytesPerFrame:F0} bytes");
     }
 
     /// <summary>The frames of one kind.</summary>
@@ -154,6 +162,11 @@ public sealed class FrameStats
 
         public TimeSpan CollectionPauses { get; protected set; }
 
+        /// <summary>Bytes the main thread allocated in these frames.</summary>
+        public long AllocatedBytes { get; protected set; }
+
+        public double AllocatedBytesPerFrame => Count == 0 ? 0 : AllocatedBytes / (double)Count;
+
         /// <summary>The frame time below which the given share of frames fall.</summary>
         public float Percentile(float share)
         {
@@ -188,9 +201,10 @@ public sealed class FrameStats
 
     private sealed class Series : FrameSeries
     {
-        public void Add(float seconds, long frame, int g0, int g1, int g2, TimeSpan paused)
+        public void Add(float seconds, long frame, int g0, int g1, int g2, TimeSpan paused, long allocatedBytes)
         {
             Count++;
+            AllocatedBytes += allocatedBytes;
             TotalSeconds += seconds;
             if (seconds > Worst)
             {

@@ -61,8 +61,11 @@ public sealed class HeadlessHost : IDisposable
         Engine.Quit();
     }
 
-    /// <summary>The --headless mode: run the requested frames (or until quit) at the fixed frame time.</summary>
-    public int Run(int frames)
+    /// <summary>
+    /// The --headless mode: run the requested frames (or until quit) at the fixed frame time, calling
+    /// <paramref name="afterFrame"/> after each.
+    /// </summary>
+    public int Run(int frames, Action? afterFrame = null)
     {
         int limit = frames > 0 ? frames : int.MaxValue;
         var frameTimes = Engine.FrameTimes;
@@ -71,6 +74,7 @@ public sealed class HeadlessHost : IDisposable
         {
             Step();
             frameTimes.Tick();
+            afterFrame?.Invoke();
         }
 
         Close();

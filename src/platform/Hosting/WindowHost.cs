@@ -144,6 +144,9 @@ public sealed class WindowHost
         AudioSystem.For(engine).OpenDevice();
         int frames = 0;
         var frameStats = engine.FrameTimes;
+        // Uncapped runs (benchmarks) and scripted runs step once a frame; the player's window keeps to real time.
+        var clock = new FixedStepClock { Lockstep = TargetFrameRate == 0 || options.InputScript != null };
+        long clockSceneLoad = engine.Scenes.LastLoadFrame;
         try
         {
             int appliedFrameRate = TargetFrameRate;
@@ -178,6 +181,13 @@ public sealed class WindowHost
                     frameTime = MathF.Min(frameTime, EngineTime.MaximumFrameTimeAfterLoad);
                 }
 
+                if (engine.Scenes.LastLoadFrame != clockSceneLoad)
+                {
+                    // The time of a scene load is not owed to the new scene.
+                    clockSceneLoad = engine.Scenes.LastLoadFrame;
+                    clock.Reset();
+                }
+
                 // The whole of the last loop turn, the wait for the display included.
                 frameStats.Tick();
                 if (options.PrintFrameStats && !firstScreenShown && frameStats.IsRecording)
@@ -187,7 +197,19 @@ public sealed class WindowHost
                     Console.Out.WriteLine($"First screen shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after launch.");
                 }
 
-                engine.RunFrame(frameTime);
+                // The simulation moves in whole steps of the headless frame time, input written before
+                // the first; only the frame's last step is drawn, and a frame with no step due redraws.
+                int steps = clock.StepsFor(frameTime);
+                for (int step = 1; step <= steps && !engine.QuitRequested; step++)
+                {
+                    engine.RunFrame(FixedStepClock.Step, draw: step == steps);
+                }
+
+                if (steps == 0)
+                {
+                    engine.Redraw();
+                }
+
                 if (last)
                 {
                     break;
@@ -200,6 +222,13 @@ public sealed class WindowHost
             if (options.PrintFrameStats)
             {
                 Console.Out.WriteLine(frameStats.Summary());
+                // What the game keeps alive with its scene loaded: the heap after a full collection.
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                var info = GC.GetGCMemoryInfo();
+                Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"live heap at exit: {GC.GetTotalMemory(false) / 1048576.0:F1} MiB (large objects {info.GenerationInfo[3].SizeAfterBytes / 1048576.0:F1} MiB)"));
             }
         }
         finally
@@ -493,6 +522,34 @@ public static class DrawLayers
     public const int Debug = 200;
 }
 
+/// <summary>
+/// Running totals of the drawn frames' time (stopwatch ticks): the world's drawing steps (layers
+/// below the UI), the UI's and the debug overlays', the present (raylib's end of frame: the swap,
+/// which on a software rasterizer waits for the drawing to finish, and the window's events), and the
+/// whole draw step. Benchmarks read two snapshots and divide; nothing is allocated.
+/// </summary>
+public sealed class FrameSplit
+{
+    public long Frames { get; private set; }
+
+    public long WorldTicks { get; private set; }
+
+    public long UiTicks { get; private set; }
+
+    public long PresentTicks { get; private set; }
+
+    public long DrawTicks { get; private set; }
+
+    internal void Add(long world, long ui, long present, long draw)
+    {
+        Frames++;
+        WorldTicks += world;
+        UiTicks += ui;
+        PresentTicks += present;
+        DrawTicks += draw;
+    }
+}
+
 /// <summary>A rectangle in window pixels.</summary>
 public readonly record struct ScreenRect(float X, float Y, float Width, float Height);
 
@@ -532,16 +589,32 @@ public sealed class WindowPresenter : EngineSystem
             new RColor(r, g, b, (byte)255));
     }
 
+    /// <summary>Where the drawn frames' time went: the world's drawing steps, the UI's and above, and the present.</summary>
+    public FrameSplit Split { get; } = new();
+
     protected internal override void Draw()
     {
+        long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(12, 10, 18, 255));
         var area = GameArea;
         Raylib.DrawRectangleGradientV((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height,
             new RColor(58, 44, 92, 255), new RColor(22, 18, 40, 255));
+        long world = 0, ui = 0, mark = Stopwatch.GetTimestamp();
         for (int i = 0; i < drawers.Count; i++)
         {
             drawers[i].DrawFrame(area);
+            long now = Stopwatch.GetTimestamp();
+            if (drawers[i].DrawLayer < DrawLayers.Ui)
+            {
+                world += now - mark;
+            }
+            else
+            {
+                ui += now - mark;
+            }
+
+            mark = now;
         }
 
         if (ScreenshotPath != null)
@@ -549,7 +622,10 @@ public sealed class WindowPresenter : EngineSystem
             WriteScreenshot(ScreenshotPath);
         }
 
+        long presentStart = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long end = Stopwatch.GetTimestamp();
+        Split.Add(world, ui, end - presentStart, end - start);
     }
 
     private void WriteScreenshot(string path)

@@ -8,11 +8,9 @@ namespace Quorvel.Platform;
 // scene holds them now: transforms moved and colliders switched since the last step are taken in first.
 public sealed partial class PhysicsWorld
 {
-    private readonly DynamicTree.RayCastFilterPre rayPre;
-    private readonly DynamicTree.RayCastFilterPost rayPost;
-    private readonly DynamicTree.SweepCastFilterPre sweepPre;
-    private readonly DynamicTree.SweepCastFilterPost sweepPost;
     private readonly List<IDynamicTreeProxy> queryScratch = new(256);
+    private readonly List<ColliderShape> overlapScratch = new(64);
+    private static readonly Comparison<ColliderShape> ShapeOrder = static (a, b) => a.ShapeId.CompareTo(b.ShapeId);
     private int queryMask;
     private bool queryTriggers;
 
@@ -34,15 +32,31 @@ public sealed partial class PhysicsWorld
         queryTriggers = hitTriggers;
         JVector from = origin.ToJitter();
         JVector along = unit.ToJitter();
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? world.DynamicTree.RayCast(from, along, rayPre, rayPost, out var proxy, out var normal, out float lambda)
-            : world.DynamicTree.RayCast(from, along, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not ColliderShape shape)
+        float reach = MathF.Min(maxDistance, QueryReach);
+        GatherCandidates(origin, origin + unit * reach, 0f);
+        ColliderShape? best = null;
+        JVector bestNormal = default;
+        float bestLambda = reach;
+        foreach (var proxy in queryScratch)
+        {
+            // A zero normal means the ray started inside the shape.
+            if (proxy is ColliderShape shape && AcceptsProxy(shape) &&
+                shape.RayCast(from, along, out var normal, out float lambda) && normal != JVector.Zero &&
+                IsNearer(lambda, shape, bestLambda, best))
+            {
+                best = shape;
+                bestNormal = normal;
+                bestLambda = lambda;
+            }
+        }
+
+        queryScratch.Clear();
+        if (best == null)
         {
             return false;
         }
 
-        hit = new RaycastHit(shape.Collider, origin + unit * lambda, normal.ToNumerics(), lambda);
+        hit = new RaycastHit(best.Collider, origin + unit * bestLambda, bestNormal.ToNumerics(), bestLambda);
         return true;
     }
 
@@ -70,17 +84,55 @@ public sealed partial class PhysicsWorld
         float r = MathF.Max(radius, Collider.MinimumExtent);
         JVector from = origin.ToJitter();
         JVector along = unit.ToJitter();
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? world.DynamicTree.SweepCastSphere(r, from, along, sweepPre, sweepPost, out var proxy, out _, out var onHit, out var normal, out float lambda)
-            : world.DynamicTree.SweepCastSphere(r, from, along, maxDistance, sweepPre, sweepPost, out proxy, out _, out onHit, out normal, out lambda);
-        if (!found || proxy is not ColliderShape shape)
+        float reach = MathF.Min(maxDistance, QueryReach);
+        GatherCandidates(origin, origin + unit * reach, r);
+        var sphere = SupportPrimitives.CreateSphere(r);
+        ColliderShape? best = null;
+        JVector bestPoint = default, bestNormal = default;
+        float bestLambda = reach;
+        foreach (var proxy in queryScratch)
+        {
+            // Shapes the sphere overlaps at its start (lambda 0) are not hit.
+            if (proxy is ColliderShape shape && AcceptsProxy(shape) &&
+                shape.Sweep(sphere, JQuaternion.Identity, from, along, out _, out var onHit, out var normal, out float lambda) &&
+                lambda > 0f && IsNearer(lambda, shape, bestLambda, best))
+            {
+                best = shape;
+                bestPoint = onHit;
+                bestNormal = normal;
+                bestLambda = lambda;
+            }
+        }
+
+        queryScratch.Clear();
+        if (best == null)
         {
             return false;
         }
 
         // The library's normal points from the sphere toward the collider; a hit normal faces the caster.
-        hit = new RaycastHit(shape.Collider, onHit.ToNumerics(), -normal.ToNumerics(), lambda);
+        hit = new RaycastHit(best.Collider, bestPoint.ToNumerics(), -bestNormal.ToNumerics(), bestLambda);
         return true;
+    }
+
+    // Casts test every candidate and keep the nearest, the lower shape id on a tie: the library's own
+    // casts prune its tree by float box tests against the best hit so far, so which of two near-equal
+    // hits they return depends on the tree's layout, which differs between runs (the library orders
+    // its pair table by the process's randomised hash), and seeded runs then part.
+    private const float QueryReach = 10_000f;
+
+    private static bool IsNearer(float lambda, ColliderShape shape, float bestLambda, ColliderShape? best) =>
+        lambda < bestLambda || (lambda == bestLambda && (best == null || shape.ShapeId < best.ShapeId));
+
+    // Every shape whose box meets the box swept by a sphere of the radius from one point to another.
+    private void GatherCandidates(Vector3 from, Vector3 to, float radius)
+    {
+        var min = Vector3.Min(from, to) - new Vector3(radius);
+        var max = Vector3.Max(from, to) + new Vector3(radius);
+        var box = new JBoundingBox(min.ToJitter(), max.ToJitter());
+        queryScratch.Clear();
+        var sink = new ProxySink(queryScratch);
+        world.DynamicTree.Query(ref sink, in box);
     }
 
     /// <summary>
@@ -110,10 +162,18 @@ public sealed partial class PhysicsWorld
             var body = shape.RigidBody;
             if (NarrowPhase.Overlap(sphere, shape, JQuaternion.Identity, body.Orientation, position, body.Position))
             {
-                results.Add(shape.Collider);
+                overlapScratch.Add(shape);
             }
         }
 
+        // In shape order, not the tree's (whose layout differs between runs).
+        overlapScratch.Sort(ShapeOrder);
+        foreach (var shape in overlapScratch)
+        {
+            results.Add(shape.Collider);
+        }
+
+        overlapScratch.Clear();
         queryScratch.Clear();
         return results.Count;
     }
@@ -121,11 +181,6 @@ public sealed partial class PhysicsWorld
     private bool AcceptsProxy(IDynamicTreeProxy proxy) =>
         proxy is ColliderShape shape && (queryMask & (1 << shape.Collider.SceneObject.Layer)) != 0 &&
         (queryTriggers || !shape.Collider.IsTrigger);
-
-    // A zero normal means the ray started inside the shape.
-    private static bool AcceptsRayHit(DynamicTree.RayCastResult result) => result.Normal != JVector.Zero;
-
-    private static bool AcceptsSweepHit(DynamicTree.SweepCastResult result) => result.Lambda > 0f;
 
     private static bool TryNormalize(Vector3 direction, out Vector3 unit)
     {

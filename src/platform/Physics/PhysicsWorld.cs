@@ -36,10 +36,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         Array.Fill(layerCollisionMasks, AllLayers);
         filter = new ContactFilter(this);
         world = CreateWorld();
-        rayPre = AcceptsProxy;
-        rayPost = AcceptsRayHit;
-        sweepPre = AcceptsProxy;
-        sweepPost = AcceptsSweepHit;
     }
 
     /// <summary>Physics steps taken since the engine started.</summary>
@@ -145,6 +141,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private World CreateWorld()
     {
         var world = NewWorld();
+        BroadPhaseMargin.Apply(world, Engine?.Log);
         ContactRoom.ReserveWorkingRoom(world);
         return world;
     }

@@ -205,7 +205,7 @@ public sealed class CameraShake : Component
             return;
         }
 
-        var random = Random;
+        var random = LooksRandom;
         float shown = Intensity * Math.Clamp(Strength, 0f, 1f);
         Transform.LocalPosition = RestPosition + random.InsideUnitSphere() * shown;
         float k = 0.1f * shown;

@@ -243,7 +243,7 @@ public sealed class ParticleSystem : Renderer
     public void Emit(int count)
     {
         EnsurePool();
-        var random = Random;
+        var random = LooksRandom;
         for (int i = 0; i < count && state.Count < state.Particles.Length; i++)
         {
             state.Particles[state.Count++] = NewParticle(random);

@@ -11,13 +11,13 @@ public class FrameStatsTests
         var stats = harness.Engine.FrameTimes;
         for (int i = 0; i < 98; i++)
         {
-            stats.Record(1f / 60f, atSceneLoad: false);
+            stats.Record(1f / 60f, atSceneLoad: false, allocatedBytes: i == 0 ? 4000 : 0);
         }
 
         stats.Record(0.030f, atSceneLoad: false, gen1Collections: 1);
         stats.Record(0.100f, atSceneLoad: false);
         stats.Record(0f, atSceneLoad: false); // a frame the timer did not measure is left out
-        stats.Record(0.040f, atSceneLoad: true, gen0Collections: 2);
+        stats.Record(0.040f, atSceneLoad: true, gen0Collections: 2, allocatedBytes: 1_000_000); // a load's own allocations do not count
 
         Assert.Equal(100, stats.Play.Count);
         Assert.InRange(stats.Play.Percentile(0.98f), 0.0165f, 0.0172f);
@@ -30,6 +30,7 @@ public class FrameStatsTests
         Assert.Contains("worst 100.00 ms, 2 over the 60 fps budget, 2 over 25 ms", summary[0]);
         Assert.Contains("collections gen0 0, gen1 1, gen2 0", summary[0]);
         Assert.Contains("worst 40.00 ms, 1 over the 60 fps budget, 0 over 50 ms; collections gen0 2", summary[1]);
+        Assert.Equal("allocated per play frame: 40 bytes", summary[2]);
     }
 
     [Fact]
