@@ -30,6 +30,11 @@ public static class SaveController
     /// <summary>Writes the live record; in a data folder that cannot be used, nothing (said once at start).</summary>
     public static void Save()
     {
+        if (GameController.Instance is { IsPlayingBack: true })
+        {
+            return; // a replay saves nothing
+        }
+
         var record = GameController.Instance?.GameData ?? GameData.CurrentGameData ?? new GameData();
         GameData.CurrentGameData = record;
         var storage = Storage;
