@@ -26,6 +26,7 @@ public static class GameApp
         [GodModeFlag] = "the saw and electricity do not kill, a last zombie lost off screen comes back (development)",
         [AdController.CycleFlag] = "with --debug: unasked adverts on, shown at every start screen after a round",
         [LevelsFlag] = "DIR: also take the player's own level pieces from DIR (besides the data folder's levels folder)",
+        [ReplayFlag] = "FILE: play a replay (.qvr) in the window; with --headless print its result (depth, coins, humans bitten, largest horde, won or lost)",
         [DailyFlag] = "YYYY-MM-DD: print the hash of that date's daily building (its pieces and items) and exit",
         [NotificationController.ActionFlag] = "ID: a notification's action was chosen (Day1_24, Day3 ...): the game is told at start",
         [VersionFlag] = "print the game's version and exit",
@@ -44,6 +45,7 @@ public static class GameApp
     public const string FinishDepthFlag = "finish-depth";
     public const string LevelsFlag = "levels";
     public const string DailyFlag = "daily";
+    public const string ReplayFlag = "replay";
     public const string VersionFlag = "version";
     public const string CrashAtFrameFlag = "crash-at-frame";
     public const string HordeHashFlag = "horde-hash";
@@ -90,6 +92,12 @@ public static class GameApp
         if (options.Flags.Contains(LevelsFlag) && (!values.TryGetValue(LevelsFlag, out string? levels) || !Directory.Exists(levels)))
         {
             error = "--levels needs a folder that exists, holding level pieces (see docs/levels.md).";
+            return false;
+        }
+
+        if (options.Flags.Contains(ReplayFlag) && (!values.TryGetValue(ReplayFlag, out string? replay) || !File.Exists(replay)))
+        {
+            error = "--replay needs a replay file that exists (the data folder's replays folder holds them).";
             return false;
         }
 

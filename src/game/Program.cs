@@ -65,6 +65,11 @@ internal static class Program
 
     private static int RunHeadless(EngineOptions options)
     {
+        if (options.FlagValues.TryGetValue(GameApp.ReplayFlag, out string? replayFile))
+        {
+            return PlayReplayHeadless(options, replayFile);
+        }
+
         if (options.ScreenshotPath != null)
         {
             Console.Error.WriteLine("--screenshot is ignored with --headless: nothing is drawn.");
@@ -92,11 +97,48 @@ internal static class Program
             return 1;
         }
 
+        Replay? replay = null;
+        if (options.FlagValues.TryGetValue(GameApp.ReplayFlag, out string? replayFile) &&
+            !ReplayCommand.TryOpen(options, replayFile, out replay, out string error))
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+
         var engine = GameApp.CreateEngine(options);
+        if (replay != null)
+        {
+            ReplayCommand.Arm(engine, replay, Console.Out);
+        }
+
         using var signals = QuitOnSignals(engine);
         var host = new WindowHost(engine) { Icon = (WindowIconSize, GameIcon.Paint(WindowIconSize)) };
         GameApp.Start(engine);
         return host.Run();
+    }
+
+    private static int PlayReplayHeadless(EngineOptions options, string path)
+    {
+        if (!ReplayCommand.TryOpen(options, path, out var replay, out string error))
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+
+        var result = ReplayCommand.PlayHeadless(options, replay);
+        if (result == null)
+        {
+            Console.Error.WriteLine("--replay " + path + ": the round did not reach its end.");
+            return 1;
+        }
+
+        Console.Out.WriteLine(result.Value.ToString());
+        if (result.Value != replay.Result)
+        {
+            Console.Error.WriteLine("The playback parted from the recording, which reached: " + replay.Result + ".");
+        }
+
+        return 0;
     }
 
     /// <summary>

@@ -90,6 +90,17 @@ public sealed class GameController : SingletonBehaviour<GameController>
     /// <summary>What the next load of the main scene plays (the daily building); null for an ordinary round.</summary>
     public RoundPlan? RequestedRound { get; set; }
 
+    /// <summary>A hash of the content this run plays with (the game's files and the player's pieces); replays name it.</summary>
+    public string ContentHash => contentHash ??= ReplayContent.Hash(Engine);
+
+    private string? contentHash;
+
+    /// <summary>A replay is playing: nothing of its round is saved, counted or reported.</summary>
+    public bool IsPlayingBack => RoundController.Instance is { Plan.IsPlayback: true };
+
+    // The player record as it stood before a replay began; put back when the replay's scene goes.
+    private string? recordBeforePlayback;
+
     /// <summary>The records the last committed round broke, for its result screen.</summary>
     public RecordKinds LastRoundRecords { get; private set; }
 
@@ -233,11 +244,26 @@ public sealed class GameController : SingletonBehaviour<GameController>
         return LastRoundRecords;
     }
 
-    /// <summary>Hands the requested plan to the scene being built, once.</summary>
+    /// <summary>
+    /// Hands the requested plan to the scene being built, once. A replay's round keeps a copy of
+    /// the player record, which the next scene puts back, so whatever the replay changed in it
+    /// (missions, play time, coins) is undone.
+    /// </summary>
     public RoundPlan? TakeRequestedRound()
     {
         var plan = RequestedRound;
         RequestedRound = null;
+        if (plan is { IsPlayback: true })
+        {
+            recordBeforePlayback ??= RecordJson.Serialize(GameData);
+        }
+        else if (recordBeforePlayback != null)
+        {
+            GameData = RecordJson.Deserialize<GameData>(recordBeforePlayback);
+            Quorvel.GameData.CurrentGameData = GameData;
+            recordBeforePlayback = null;
+        }
+
         return plan;
     }
 

@@ -70,12 +70,15 @@ public sealed class LevelGenerator : Component
     // The building's own random numbers: what it is built of never depends on what happened in play.
     private GameRandom Draws => levelUtility.Draws;
 
+    // A replay never plays the tutorial's building, whatever the record of the run that shows it.
+    private static bool IsTutorialBuilding => Record.IsTutorialEnabled && RoundController.Instance is not { Plan.IsPlayback: true };
+
     private static GameData Record => GameController.Instance?.GameData ?? GameData.CurrentGameData ?? new GameData();
 
     private void BuildStartLevels()
     {
         var u = levelUtility;
-        bool tutorial = Record.IsTutorialEnabled;
+        bool tutorial = IsTutorialBuilding;
         var position = new Vector3(0f, tutorial ? TutorialStartPositionY : StartPositionY, 0f);
         if (u.StartingLevels.Count == 0)
         {
@@ -185,7 +188,7 @@ public sealed class LevelGenerator : Component
             GenerateLevel(u.EmptyLevels[0], u.CurrentPosition, false, true);
             isBottom = true;
         }
-        else if (Record.IsTutorialEnabled && u.TutorialIndex < u.TutorialLevels.Count)
+        else if (IsTutorialBuilding && u.TutorialIndex < u.TutorialLevels.Count)
         {
             GenerateLevel(u.TutorialLevels[u.TutorialIndex], u.CurrentPosition, false, false);
             u.TutorialIndex++;

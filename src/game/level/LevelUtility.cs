@@ -141,7 +141,7 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
             LoadOrderDifficulty = game.LevelDifficulty;
             LetterInterval = game.LetterInterval;
             // The daily building is the same for everyone: the player's daily words do not shift its letters.
-            LetterLevelDelay = plan?.Daily != null ? LetterLevelDelayMax : Math.Clamp(game.GameData.TotalDailyWordAmount, LetterLevelDelayMin,
+            LetterLevelDelay = plan?.Playback is { } replay ? replay.LetterLevelDelay : plan?.Daily != null ? LetterLevelDelayMax : Math.Clamp(game.GameData.TotalDailyWordAmount, LetterLevelDelayMin,
                 Math.Max(LetterLevelDelayMin, LetterLevelDelayMax));
         }
 

@@ -120,7 +120,8 @@ public sealed class CharacterController : ControllerBehaviour<CharacterControlle
         }
 
         var record = Record;
-        CurrentCharacterType = (CharacterType)Math.Max(0, record?.CharacterIndex ?? 0);
+        // A replay wears the character it was recorded with.
+        CurrentCharacterType = (CharacterType)Math.Max(0, RoundController.Instance?.Plan.Playback?.Character ?? record?.CharacterIndex ?? 0);
         if (!allCharacters.ContainsKey(CurrentCharacterType))
         {
             // The screen and the horde need an entry for the worn character.

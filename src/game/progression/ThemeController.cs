@@ -43,7 +43,12 @@ public sealed class ThemeController : ControllerBehaviour<ThemeController>
     /// </summary>
     public ThemeType ChooseTheme()
     {
-        // The daily building's theme is the date's, whatever the player's rotation.
+        // A replay plays in its own theme; the daily building's theme is the date's, whatever the player's rotation.
+        if (RoundController.Instance?.Plan.Playback is { } replay && themes.ContainsKey(replay.Theme))
+        {
+            return replay.Theme;
+        }
+
         if (RoundController.Instance?.Plan.Daily is { } daily && themes.ContainsKey(daily.Theme))
         {
             return daily.Theme;

@@ -41,7 +41,7 @@ public sealed class DailyAction : Component
         game.RequestedRound = new RoundPlan
         {
             Seed = Random.Range(0, int.MaxValue - 1),
-            Daily = DailyBuilding.Today(),
+            Daily = new DailyBuilding(DateOnly.FromDateTime(Time.UtcNow)),
             StartAtOnce = true,
         };
         game.SetGameState(GameState.Start, ViewActionType.Switch, true);

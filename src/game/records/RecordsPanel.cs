@@ -17,6 +17,12 @@ public sealed class RecordsPanel : Component
     public UiText[] ThemeValues = Array.Empty<UiText>();
 
     public UiButton? BackButton;
+    public UiButton? WatchButton;
+
+    /// <summary>Why the best round cannot be watched, when it cannot.</summary>
+    public UiText? Notice;
+
+    public const string NoBestText = "Play a round first: your best round will be here to watch.";
     public UiButton? OpenButton;
     public UiGroup? Group;
 
@@ -37,6 +43,11 @@ public sealed class RecordsPanel : Component
         }
 
         Fill();
+        if (Notice != null)
+        {
+            Notice.Text = "";
+        }
+
         SceneObject.SetActive(true);
         StartScreen()?.SetInteractability(false);
         UiSystem.For(Engine).SetFocus(BackButton);
@@ -56,6 +67,33 @@ public sealed class RecordsPanel : Component
         {
             Close();
         }
+    }
+
+    /// <summary>Plays the kept best round back in the Game state (a new load of the main scene).</summary>
+    public void WatchBest()
+    {
+        var game = GameController.Instance;
+        if (game == null)
+        {
+            return;
+        }
+
+        string? path = ReplayLibrary.BestPath(Engine.Storage);
+        string error = "";
+        Replay? replay = null;
+        if (path == null || !ReplayLibrary.TryLoad(path, game.ContentHash, out replay, out error))
+        {
+            error = path == null ? NoBestText : error == Replay.MismatchText ? error : "The best round's replay could not be read.";
+            if (Notice != null)
+            {
+                Notice.Text = error;
+            }
+
+            return;
+        }
+
+        game.RequestedRound = RoundPlan.ToPlay(replay!);
+        game.SetGameState(GameState.Start, ViewActionType.Switch, true);
     }
 
     private static StartView? StartScreen() => ViewController.Instance?.GetView(GameState.Start) as StartView;

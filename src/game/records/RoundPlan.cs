@@ -18,14 +18,37 @@ public sealed class RoundPlan
     /// <summary>The round starts at once when the scene is ready, without the start screen.</summary>
     public bool StartAtOnce;
 
+    /// <summary>The replay this round plays back, or null: its steering comes from the file and nothing is committed.</summary>
+    public Replay? Playback;
+
+    /// <summary>Where the clocks stood when the scene was built (a replay starts from the recording's).</summary>
+    public EngineClock Clock;
+
+    public bool IsPlayback => Playback != null;
+
     /// <summary>The seed of the building's own random numbers: the date's for the daily building, else the round's.</summary>
     public int GeneratorSeed => Daily?.Seed ?? (int)(unchecked((uint)Seed * 2654435761u) >> 1);
+
+    /// <summary>A plan that plays <paramref name="replay"/> back: its seed, its clocks, its daily building.</summary>
+    public static RoundPlan ToPlay(Replay replay) => new()
+    {
+        Seed = replay.Seed,
+        Playback = replay,
+        Clock = replay.Clock,
+        Daily = DailyBuilding.TryParseDate(replay.DailyKey, out var date) ? new DailyBuilding(date) : null,
+    };
 
     /// <summary>The plan for the scene being built: the one asked for, else an ordinary round with a fresh seed.</summary>
     public static RoundPlan ForNextScene(Engine engine, RoundPlan? requested)
     {
         var plan = requested ?? new RoundPlan { Seed = engine.Random.Range(0, int.MaxValue - 1) };
         engine.Random.Reseed(plan.Seed);
+        if (plan.Playback != null)
+        {
+            engine.RestoreClock(plan.Clock);
+        }
+
+        plan.Clock = engine.CaptureClock();
         return plan;
     }
 }
@@ -59,8 +82,6 @@ public sealed class DailyBuilding
     public ThemeType Theme { get; }
 
     public int LevelNumber { get; }
-
-    public static DailyBuilding Today() => new(DateOnly.FromDateTime(DateTime.UtcNow));
 
     public static bool TryParseDate(string text, out DateOnly date) =>
         DateOnly.TryParseExact(text, PlayerRecords.DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out date);

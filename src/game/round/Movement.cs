@@ -110,21 +110,21 @@ public sealed class Movement : Component
         {
             if (!horde.UseSwipeInput)
             {
-                if (horde.IsLeftForce && !IsAgainstWall(-1))
+                if (horde.StepLeft && !IsAgainstWall(-1))
                 {
                     Body.AddForce(new Vector3(-horizontalForce, 0f, 0f), ForceMode.Impulse);
                     Body.AddTorque(new Vector3(0f, 0f, horizontalForce * 0.25f), ForceMode.Impulse);
                 }
 
-                if (horde.IsRightForce && !IsAgainstWall(1))
+                if (horde.StepRight && !IsAgainstWall(1))
                 {
                     Body.AddForce(new Vector3(horizontalForce, 0f, 0f), ForceMode.Impulse);
                     Body.AddTorque(new Vector3(0f, 0f, -horizontalForce * 0.25f), ForceMode.Impulse);
                 }
             }
-            else if (horde.HasValidInput)
+            else if (horde.StepHasInput)
             {
-                Steer(horde.HorizontalMovement);
+                Steer(horde.StepMovement);
             }
         }
 

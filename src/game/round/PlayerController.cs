@@ -20,6 +20,13 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
     public bool HasValidInput { get; private set; }
     public float HorizontalMovement { get; private set; }
 
+    // The steering of the current fixed step, the only steering the zombies apply: read from the
+    // finger's latest state at each step (and written to the round's tape), or from a replay's tape.
+    public bool StepLeft { get; private set; }
+    public bool StepRight { get; private set; }
+    public bool StepHasInput { get; private set; }
+    public float StepMovement { get; private set; }
+
     /// <summary>One zombie (with Player, Movement and a rigid body); set in the scene.</summary>
     public SceneObject? PlayerTemplate;
     public Material? SkeletonOutlineMaterial;
@@ -107,6 +114,11 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
             UseSwipeInput = game.Settings.Steering == SteeringScheme.Swipe;
         }
 
+        if (RoundController.Instance?.Tape is { } tape)
+        {
+            UseSwipeInput = tape.IsSwipe;
+        }
+
         var characters = CharacterController.Instance;
         if (characters == null)
         {
@@ -122,9 +134,61 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
         DefaultPhysiqueType = p;
     }
 
+    protected override void FixedUpdate()
+    {
+        var round = RoundController.Instance;
+        var tape = round?.Tape;
+        if (round is { Plan.IsPlayback: true } && tape != null)
+        {
+            if (tape.IsSwipe)
+            {
+                sbyte push = tape.ReadSwipe();
+                StepHasInput = push != SteeringTape.NoSwipe;
+                StepMovement = StepHasInput ? push / SteeringTape.SwipeScale : 0f;
+                StepLeft = StepRight = false;
+            }
+            else
+            {
+                byte side = tape.ReadHold();
+                StepLeft = (side & 1) != 0;
+                StepRight = (side & 2) != 0;
+                StepHasInput = StepLeft || StepRight;
+                StepMovement = 0f;
+            }
+
+            // The side glows and the hints follow the replayed steering.
+            IsLeftForce = StepLeft;
+            IsRightForce = StepRight;
+            return;
+        }
+
+        if (UseSwipeInput)
+        {
+            sbyte push = HasValidInput ? SteeringTape.QuantizeSwipe(HorizontalMovement) : SteeringTape.NoSwipe;
+            StepHasInput = HasValidInput;
+            StepMovement = HasValidInput ? push / SteeringTape.SwipeScale : 0f;
+            StepLeft = StepRight = false;
+            tape?.WriteSwipe(push);
+        }
+        else
+        {
+            StepLeft = IsLeftForce;
+            StepRight = IsRightForce;
+            StepHasInput = HasValidInput;
+            StepMovement = 0f;
+            tape?.WriteHold(SteeringTape.HoldSide(IsLeftForce, IsRightForce));
+        }
+    }
+
     protected override void Update()
     {
         MatchKeyFinger();
+        if (RoundController.Instance is { Plan.IsPlayback: true })
+        {
+            // A replay steers from its tape, step by step; the finger is not read.
+            return;
+        }
+
         HasValidInput = false;
         if (!IsInputEnabled || RoundController.Instance is not { IsGameActive: true })
         {

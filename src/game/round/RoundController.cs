@@ -36,6 +36,18 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     /// <summary>What this round plays: its seed, and the daily building when it is one.</summary>
     public RoundPlan Plan = new();
 
+    /// <summary>The round's steering, step by step: recorded in play, read back in a replay.</summary>
+    public SteeringTape? Tape { get; private set; }
+
+    /// <summary>What a replay's round reached, once it got there (nothing of it is committed).</summary>
+    public ReplayResult? PlaybackResult { get; private set; }
+
+    /// <summary>The replay of this round, once it was committed and recorded.</summary>
+    public Replay? Recording { get; private set; }
+
+    /// <summary>The length of every frame so far when all were alike (a headless run), else 0.</summary>
+    public float SteadyFrameTime { get; private set; } = -1f;
+
     private float finishLineDistance = 250f;
     private bool isControlViewShown;
     private bool isRoundCommitted;
@@ -90,15 +102,26 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     /// <summary>Raised when the round ends.</summary>
     public static event Action? OnRoundOver;
 
+    /// <summary>Raised when a replay's round has reached its result.</summary>
+    public static event Action? OnPlaybackFinished;
+
     private static GameData Record => GameController.Instance?.GameData ?? GameData.CurrentGameData ?? new GameData();
 
     /// <summary>The round's level number: rounds won + 1, or the date's for the daily building.</summary>
-    public int LevelNumber => Plan.Daily?.LevelNumber ?? GameData.SaturatedSum(Record.TotalRoundAmount, 1);
+    public int LevelNumber => Plan.Playback?.LevelNumber ?? Plan.Daily?.LevelNumber ?? levelNumberAtStart ?? GameData.SaturatedSum(Record.TotalRoundAmount, 1);
+
+    // Taken when the round is prepared, so a won round's own commit does not move it.
+    private int? levelNumberAtStart;
 
     /// <summary>The level depth for the current level number.</summary>
     public int GetCurrentLevelHeight()
     {
         int count = levelHeights.Count;
+        if (Plan.Playback is { FinishDepth: > 0 } replay)
+        {
+            return replay.FinishDepth;
+        }
+
         if (count == 0)
         {
             return 0;
@@ -113,7 +136,20 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     public float GetPlayerLevelProgress() =>
         -(PlayerController.Instance?.GetPlayerMaxHeightVerticalPosition() ?? 0f) / finishLineDistance;
 
-    public void AddBrainAmount() => RoundBrainAmount++;
+    public void AddBrainAmount()
+    {
+        RoundBrainAmount++;
+        if (FirstBiteSeconds == null && releaseTime is { } released)
+        {
+            FirstBiteSeconds = (float)(Time.Time - released);
+        }
+    }
+
+    // Game time of the horde's release into the round (the first activation, not a continue's).
+    private double? releaseTime;
+
+    /// <summary>Game seconds from the release of the horde to the first human bitten (none yet: null).</summary>
+    public float? FirstBiteSeconds { get; private set; }
 
     public void AddElectrocutionAmount() => RoundElectrocutionAmount++;
 
@@ -122,6 +158,19 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     public void AddSpringBounceAmount() => RoundSpringBounceAmount++;
 
     public void AddFreefallCrashAmount() => RoundFreefallCrashAmount++;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        bool swipe = GameController.Instance?.Settings.Steering == SteeringScheme.Swipe;
+        Tape = Plan.Playback?.OpenTape() ?? new SteeringTape(swipe);
+        builtFrame = Time.FrameCount;
+    }
+
+    private long builtFrame;
+
+    /// <summary>Frames since the round's scene was built (the same in every component during a frame).</summary>
+    public int SceneFrame => (int)(Time.FrameCount - builtFrame);
 
     // After every first-frame start step of the scene, so the level generator has stacked its
     // first pieces before the first zombie looks for room among them.
@@ -136,10 +185,11 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     /// <summary>Prepares the round: level depth, the first zombie, the tutorial round, the finish line.</summary>
     public override void Initialize()
     {
+        levelNumberAtStart = LevelNumber;
         finishLineDistance = GetCurrentLevelHeight();
         var horde = PlayerController.Instance;
         var record = Record;
-        if (record.IsGameTutorialEnabled || record.IsTutorialEnabled)
+        if (!Plan.IsPlayback && (record.IsGameTutorialEnabled || record.IsTutorialEnabled))
         {
             horde?.RespawnPlayer(false);
             if (CameraController.Instance is { } camera)
@@ -238,8 +288,14 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
 
         IsGameActive = true;
         IsTutorialActive = false;
+        releaseTime ??= Time.Time;
+        if (Tape is { StartStep: < 0 } && !Plan.IsPlayback)
+        {
+            Tape.StartStep = SceneFrame;
+        }
+
         OnRoundStarted?.Invoke();
-        if (!IsContinueUsed)
+        if (!IsContinueUsed && !Plan.IsPlayback)
         {
             var record = Record;
             AnalyticsController.Instance?.SendRoundStartAnalytics(AnalyticsEventType.RoundStart, record.TotalRoundAmount,
@@ -256,6 +312,19 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     /// <summary>Lets the tutorial zombie move sideways only.</summary>
     public void SetTutorialActive() =>
         PlayerController.Instance?.EnablePlayerMovement(false, true, RigidbodyConstraints.None);
+
+    protected override void Update()
+    {
+        float frame = Time.UnscaledDeltaTime;
+        if (SteadyFrameTime < 0f)
+        {
+            SteadyFrameTime = frame;
+        }
+        else if (SteadyFrameTime != frame && frame > 0f)
+        {
+            SteadyFrameTime = 0f;
+        }
+    }
 
     protected override void LateUpdate()
     {
@@ -367,8 +436,17 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     private void CommitRound(bool isWon)
     {
         isRoundCommitted = true;
-        var record = Record;
         var currency = CurrencyController.Instance;
+        if (Plan.IsPlayback)
+        {
+            // A replay commits nothing: it only reports what its round reached.
+            PlaybackResult = new ReplayResult(ResultView.DepthReached(), currency?.RoundCoinAmount ?? 0, RoundBrainAmount,
+                PlayerController.Instance?.RoundLargestHordeAmount ?? 0, isWon);
+            OnPlaybackFinished?.Invoke();
+            return;
+        }
+
+        var record = Record;
         if (isWon && PaysTutorialReward)
         {
             currency?.AddRoundCoins(TutorialReward);
@@ -391,8 +469,15 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         }
 
         SaveController.Save();
+        var theme = ThemeController.Instance?.CurrentThemeType ?? ThemeType.Mall;
         GameController.Instance?.CommitRecords(new RoundResult(ResultView.DepthReached(), coins, brains,
-            horde?.RoundLargestHordeAmount ?? 0, isWon, ThemeController.Instance?.CurrentThemeType ?? ThemeType.Mall, Plan.Daily?.Key));
+            horde?.RoundLargestHordeAmount ?? 0, isWon, theme, Plan.Daily?.Key));
+        if (!IsTutorialRound && Tape != null)
+        {
+            Recording = ReplayLibrary.Record(this, theme, new ReplayResult(ResultView.DepthReached(), coins, brains,
+                horde?.RoundLargestHordeAmount ?? 0, isWon));
+            ReplayLibrary.Keep(Engine.Storage, Log, Recording, Plan.Daily?.Key, Time.UtcNow);
+        }
         AnalyticsController.Instance?.SendRoundAnalytics(isWon ? AnalyticsEventType.RoundOver : AnalyticsEventType.RoundQuit, fall, coins,
             brains, horde?.RoundDeathAmount ?? 0, IsContinueUsed, TimeController.Instance?.GetRoundPlayTimeSeconds() ?? 0);
     }
@@ -410,6 +495,11 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     /// </summary>
     public void SetLoseGameState()
     {
+        if (Tape is { EndStep: < 0 } && !Plan.IsPlayback)
+        {
+            Tape.EndStep = SceneFrame;
+        }
+
         if (!isRoundCommitted)
         {
             CommitRound(false);
@@ -426,6 +516,11 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         if (IsContinueUsed)
         {
             return;
+        }
+
+        if (Tape is { ContinueStep: < 0 } && !Plan.IsPlayback)
+        {
+            Tape.ContinueStep = SceneFrame;
         }
 
         AdController.Instance?.PlayRewardedAd(AdPlacement.Continue, AdToContinueCallback, AdToContinueTimeout);
@@ -449,6 +544,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
 
     private void DefaultContinueActions()
     {
+
         IsRoundOver = false;
         IsGameActive = false;
         Time.TimeScale = 1f;
@@ -499,5 +595,6 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     {
         OnRoundStarted = null;
         OnRoundOver = null;
+        OnPlaybackFinished = null;
     }
 }

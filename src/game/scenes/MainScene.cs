@@ -13,6 +13,10 @@ internal static class MainScene
     {
         // Each round starts from a seed of its own, before anything of the scene draws a number.
         var plan = RoundPlan.ForNextScene(engine, GameController.Instance?.TakeRequestedRound());
+        // A replay runs its recorded frame length from its scene's very first frame (the window
+        // would otherwise measure the first ones itself); any other round runs on the real clock.
+        engine.SteppedFrameTime = plan.Playback is { } replay && !engine.IsHeadless ? (replay.FrameTime > 0f ? replay.FrameTime : 1f / 60f) : null;
+        engine.SteppedFramesPerTurn = 1;
 
         // Persistent controllers.
         var game = engine.CreateObject("GameController").AddComponent<GameController>();

@@ -108,7 +108,11 @@ internal static class RoundScene
         round.finishFlagTemplate = engine.Resources.Load(RoundTemplates.FinishFlagPath);
         round.floorSpringsTemplate = engine.Resources.Load(RoundTemplates.FloorSpringsPath);
 
-        if (engine.Options.Flags.Contains(RoundAutoplay.Flag))
+        if (round.Plan.IsPlayback)
+        {
+            ReplayPlayer.Create(engine);
+        }
+        else if (engine.Options.Flags.Contains(RoundAutoplay.Flag))
         {
             engine.CreateObject("RoundAutoplay").AddComponent<RoundAutoplay>();
         }

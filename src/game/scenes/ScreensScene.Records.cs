@@ -68,10 +68,16 @@ internal static partial class ScreensScene
             panel.ThemeValues[i] = RecordRow(themes.SceneObject, ((ThemeType)i).ToString().ToUpperInvariant(), position, 390f);
         }
 
-        var back = Button(obj, "Back", "BACK", Orange, Bottom, new Vector2(0f, 40f), new Vector2(460f, 150f), 72f);
+        var back = Button(obj, "Back", "BACK", Orange, Bottom, new Vector2(-240f, 40f), new Vector2(420f, 150f), 72f);
         back.OnClick.AddListener(panel.Close);
         Sound(back, AudioController.GuiAudioType.PopupClose);
         panel.BackButton = back;
+        var watch = Button(obj, "WatchBest", "WATCH BEST", Green, Bottom, new Vector2(240f, 40f), new Vector2(420f, 150f), 56f);
+        watch.OnClick.AddListener(panel.WatchBest);
+        panel.WatchButton = watch;
+        panel.Notice = Label(obj, "Notice", "", 44f);
+        panel.Notice.Rect.Place(Bottom, new Vector2(0f, 200f), new Vector2(960f, 70f), Bottom);
+        panel.Notice.ShrinkToFit = true;
         obj.SetActive(false);
         return panel;
     }

@@ -187,6 +187,11 @@ public sealed class AnalyticsController : SingletonBehaviour<AnalyticsController
     // The dictionary is only built when the event is sent.
     private void Send(AnalyticsEventType eventType, Func<Dictionary<string, object>> parameters)
     {
+        if (GameController.Instance is { IsPlayingBack: true })
+        {
+            return; // a replay reports nothing
+        }
+
         if (!IsSending)
         {
             return;

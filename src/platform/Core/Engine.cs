@@ -276,6 +276,14 @@ public sealed class Engine : IDisposable
     public void RunFrame(float realDeltaTime) => RunFrame(realDeltaTime, draw: true);
 
     /// <summary>
+    /// A replay's frame length: when set, the window host runs its steps at this length, and
+    /// <see cref="SteppedFramesPerTurn"/> times as many as are due (2×, 4×; 0 while paused).
+    /// </summary>
+    public float? SteppedFrameTime { get; set; }
+
+    public int SteppedFramesPerTurn { get; set; } = 1;
+
+    /// <summary>
     /// One frame as above; without <paramref name="draw"/> the drawing step is left out (the window
     /// runs its extra simulation steps so, drawing only the last of a frame's steps).
     /// </summary>
@@ -330,6 +338,18 @@ public sealed class Engine : IDisposable
         Lifecycle.ProcessDestroyQueues();
         Scenes.ProcessLoads();
         Input.EndFrame();
+    }
+
+    /// <summary>Where the clocks stand: a round recorded from here can be played again from the same moment.</summary>
+    public EngineClock CaptureClock() => new(Time.Time, Time.UnscaledTime, Time.FixedTime, fixedAccumulator);
+
+    /// <summary>Sets the clocks back to a captured moment (a replay starts its round where the recording did).</summary>
+    public void RestoreClock(EngineClock clock)
+    {
+        Time.Time = clock.Time;
+        Time.UnscaledTime = clock.UnscaledTime;
+        Time.FixedTime = clock.FixedTime;
+        fixedAccumulator = clock.Accumulator;
     }
 
     /// <summary>

@@ -199,10 +199,18 @@ public sealed class WindowHost
 
                 // The simulation moves in whole steps of the headless frame time, input written before
                 // the first; only the frame's last step is drawn, and a frame with no step due redraws.
+                // A replay runs steps of its recorded length, as many more as its speed asks (none while paused).
                 int steps = clock.StepsFor(frameTime);
+                float stepLength = FixedStepClock.Step;
+                if (engine.SteppedFrameTime is { } stepped)
+                {
+                    stepLength = stepped;
+                    steps *= engine.SteppedFramesPerTurn;
+                }
+
                 for (int step = 1; step <= steps && !engine.QuitRequested; step++)
                 {
-                    engine.RunFrame(FixedStepClock.Step, draw: step == steps);
+                    engine.RunFrame(stepLength, draw: step == steps);
                 }
 
                 if (steps == 0)

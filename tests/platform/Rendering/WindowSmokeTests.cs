@@ -48,7 +48,7 @@ public class WindowSmokeTests
     }
 
     /// <summary>The game run by the same dotnet host, under xvfb-run when there is no display.</summary>
-    private static ProcessStartInfo GameCommand(string gameDll, params string[] gameArguments)
+    internal static ProcessStartInfo GameCommand(string gameDll, params string[] gameArguments)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var command = new List<string> { dotnet, gameDll };
