@@ -179,6 +179,7 @@ public sealed class HordeBenchmark : IBenchmark
             if (++frames > MaxFrames)
             {
                 probe.TimedOut = true;
+                probe.End = FrameSplitSnapshot.Of(Engine.GetSystem<WindowPresenter>()!.Split);
                 Engine.Quit();
                 return;
             }
@@ -217,10 +218,22 @@ public sealed class HordeBenchmark : IBenchmark
             // Zombies the level sheds (lost off the top or the bottom) are made up beside the lead, a few a
             // frame, in a loose column across the shaft; frames count once the horde is nearly full.
             var zombies = horde.PlayerEntities;
-            var lead = zombies.Count > 0 ? zombies[0].Transform.Position : camera.Transform.Position with { Z = 0f };
+            // Beside the deepest zombie: one made up high would meet the saw at once.
+            var lead = camera.Transform.Position with { Z = 0f };
+            float deepest = float.PositiveInfinity;
+            for (int i = 0; i < zombies.Count; i++)
+            {
+                var p = zombies[i].Transform.Position;
+                if (p.Y < deepest)
+                {
+                    deepest = p.Y;
+                    lead = p;
+                }
+            }
+
             for (int i = 0; i < 6 && horde.PlayerEntitiesCount < probe.Horde; i++, added++)
             {
-                var offset = new Vector3((added % 9 - 4) * 0.6f, 1.5f + added % 5 * 0.5f, 0f);
+                var offset = new Vector3((added % 9 - 4) * 0.45f, 0.6f + added % 4 * 0.45f, 0f);
                 horde.CreatePlayerEntity(lead + offset, Quaternion.Identity, false);
                 probe.Added++;
             }
