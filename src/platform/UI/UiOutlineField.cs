@@ -47,7 +47,9 @@ internal static class UiOutlineField
 
         int height = y + rowHeight;
         var pixels = new byte[Math.Max(1, width) * Math.Max(1, height)];
-        for (int i = 0; i < glyphs.Count; i++)
+        // The glyphs' fields are independent and land in cells of their own: they are worked out on
+        // all cores at once, which takes a good part off the first frame's font load.
+        Parallel.For(0, glyphs.Count, i =>
         {
             var (coverage, w, h) = glyphs[i];
             var field = Field(coverage, w, h);
@@ -56,7 +58,7 @@ internal static class UiOutlineField
             {
                 Array.Copy(field, row * cell.Width, pixels, (cell.Y + row) * width + cell.X, cell.Width);
             }
-        }
+        });
 
         return new OutlineAtlas(pixels, Math.Max(1, width), Math.Max(1, height), cells);
     }
