@@ -84,6 +84,7 @@ public sealed class SoakBenchmark : IBenchmark
         int played = 0;
         int won = 0;
         int wonUnseen = 0; // rounds won with no zombie on the screen: a round must be about the horde in view
+        int quickBites = 0, normalRounds = 0; // rounds after the tutorial, and those whose first bite came within 5 s of the release
         var outcomes = new System.Text.StringBuilder();
         int framesThisRound = 0;
         long totalFrames = 0;
@@ -146,12 +147,19 @@ public sealed class SoakBenchmark : IBenchmark
                 roundOver = true;
                 won += GameController.Instance.GameState == GameState.Win ? 1 : 0;
                 wonUnseen += GameController.Instance.GameState == GameState.Win && round.ZombiesInViewAtFinish == 0 ? 1 : 0;
+                normalRounds += round.IsTutorialRound ? 0 : 1;
+                quickBites += !round.IsTutorialRound && round.FirstBiteSeconds is <= 5f ? 1 : 0;
                 outcomes.Append(GameController.Instance.GameState == GameState.Win ? 'W' : 'L');
             }
 
             if (framesThisRound > MaxFramesPerRound)
             {
                 Console.WriteLine($"  ROUND {played + 1} DID NOT END in {MaxFramesPerRound} frames (state {GameController.Instance?.GameState})");
+                var horde = PlayerController.Instance;
+                var camera = CameraController.Instance;
+                Console.WriteLine($"          zombies {horde?.PlayerEntitiesCount}, in view {OutOfViewGuard.CountInView()}, lowest at {horde?.GetLowestPlayerPosition()}, " +
+                                  $"camera at {camera?.Camera?.Transform.Position.Y:F1}, finish at {-round?.FinishLineDistance:F0}, continue fall {round?.IsContinueFreefall}, " +
+                                  $"active {round?.IsGameActive}, over {round?.IsRoundOver}");
                 return 1;
             }
         }
@@ -159,6 +167,7 @@ public sealed class SoakBenchmark : IBenchmark
         host.Close();
         Console.WriteLine($"  rounds: {played} played, {won} won ({outcomes}), {totalFrames} frames ({totalFrames * FrameTime / 60.0:F1} minutes of game time)");
         Console.WriteLine($"  rounds won with no zombie in view: {wonUnseen}");
+        Console.WriteLine($"  rounds with the first bite within 5 s of the release: {quickBites} of {normalRounds} ({(normalRounds == 0 ? 0 : 100.0 * quickBites / normalRounds):F0} %)");
         Console.WriteLine($"  horde hash over every frame: {fingerprint.Value:x16}; final record: {RecordSummary()}");
         Console.WriteLine("  " + frames.Summary().Replace("\n", "\n  ", StringComparison.Ordinal));
         Console.WriteLine($"  99.9th percentile in play {frames.Play.Percentile(0.999f) * 1000f:F2} ms");

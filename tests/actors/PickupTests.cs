@@ -110,10 +110,11 @@ public sealed class PickupTests
         Assert.Equal(zombieSounds + 1, AudioController.Instance.PlayCount(AudioController.AudioType.Zombie));
     }
 
+    // The rise is by game time, so a frame rate changes nothing of it; the lifetime is real time.
     [Theory]
     [InlineData(0.02f)]
     [InlineData(0.01f)]
-    public void ABalloonRisesAFixedAmountPerFrameAndExpiresInRealTime(float frameTime)
+    public void ABalloonRisesAtASteadySpeedInGameTimeAndExpiresInRealTime(float frameTime)
     {
         using var f = new RoundFixture();
         f.StartRound();
@@ -121,12 +122,14 @@ public sealed class PickupTests
         Assert.InRange(balloon.balloonSpeed, 0.0125f, 0.05f);
         f.Engine.Time.TimeScale = 0.5f;
         float y = balloon.Transform.Position.Y;
-        f.Game.Host.RunFrames(50, frameTime);
-        Assert.Equal(y + 50 * balloon.balloonSpeed, balloon.Transform.Position.Y, 3);
+        int frames = (int)MathF.Round(1f / frameTime);
+        f.Game.Host.RunFrames(frames, frameTime);
+        // One real second at half speed: half a second of game time, 30 sixtieths.
+        Assert.Equal(y + 30f * balloon.balloonSpeed, balloon.Transform.Position.Y, 3);
         Assert.True(SceneObject.Exists(balloon.SceneObject));
 
         // Ten seconds of real time in all, whatever the time scale.
-        f.Game.Host.RunFrames((int)MathF.Ceiling(10f / frameTime) - 50 + 2, frameTime);
+        f.Game.Host.RunFrames((int)MathF.Ceiling(10f / frameTime) - frames + 2, frameTime);
         Assert.False(SceneObject.Exists(balloon.SceneObject));
     }
 }

@@ -76,6 +76,55 @@ public class SoundBankTests
     }
 
     [Fact]
+    public void TheEffectsSitNearThePlayMusicsLevelBelowTheCeilingAndTheirVariationsStandApart()
+    {
+        var system = SoundRender.NewSystem(new Logger());
+        var music = new[] { ThemeType.Mall, ThemeType.Ninja, ThemeType.Sports }
+            .Select(theme => SoundLevels.Rms(SoundLevels.ToMono(SoundRender.RenderMusic(system, theme, SoundRender.MusicStates[1].Parameters, 8f))))
+            .Average();
+        float musicDb = SoundLevels.Decibels(music);
+        Assert.InRange(musicDb, -24f, -15f); // the play music is the reference the effects are held to
+
+        var effects = system.Bank.Events.Where(e => !e.IsGenerated && !e.Loop && e.Bus == AudioSystem.EffectsBus)
+            .OrderBy(e => e.Path, StringComparer.Ordinal)
+            .Select(e => (e.Path, Enumerable.Range(0, e.Variations.Count)
+                .Select(v => SoundLevels.ToMono(SoundRender.RenderVariation(system, e, v))).ToList()))
+            .ToList();
+        Assert.True(effects.Count > 30);
+        string table = SoundRender.LevelTable(effects, musicDb, out int faults);
+        Assert.True(faults == 0, table);
+    }
+
+    [Fact]
+    public void TheLevelMeasuresReadTheLoudPartAndTellColoursApart()
+    {
+        // A short tone in a long silence is as loud as the tone, not as the average with the silence.
+        var tone = new float[Synth.Rate];
+        for (int i = 0; i < Synth.Rate / 10; i++)
+        {
+            tone[i] = 0.5f * MathF.Sin(2f * MathF.PI * 440f * i / Synth.Rate);
+        }
+
+        Assert.Equal(SoundLevels.Decibels(0.5 / Math.Sqrt(2)), SoundLevels.Decibels(SoundLevels.LoudRms(tone)), 1);
+        Assert.Equal(-6f, SoundLevels.Decibels(SoundLevels.Peak(tone)), 1);
+
+        // White noise against the same noise darkened: several dB apart; against itself: none.
+        var random = new Random(3);
+        var noise = Enumerable.Range(0, Synth.Rate / 2).Select(_ => (float)(random.NextDouble() * 2 - 1) * 0.3f).ToArray();
+        var dark = new float[noise.Length];
+        float state = 0f;
+        for (int i = 0; i < noise.Length; i++)
+        {
+            state += 0.1f * (noise[i] - state);
+            dark[i] = state;
+        }
+
+        var a = SoundLevels.BandSpectrum(noise);
+        Assert.Equal(0f, SoundLevels.LogSpectralDistance(a, a), 3);
+        Assert.True(SoundLevels.LogSpectralDistance(a, SoundLevels.BandSpectrum(dark)) > SoundLevels.VariationDistance);
+    }
+
+    [Fact]
     public void EachStyleRunsAtLeastThirtySecondsBeforeItRepeats()
     {
         Assert.Equal(8, MusicPlayer.Scores.Count);

@@ -70,12 +70,29 @@ public class TimerTests
             game.Host.RunSeconds(3.01f);
             Assert.Equal(playTicks == 0 ? 3d : TimeSpan.MaxValue.TotalSeconds, clocks.GetTotalPlayTimeSeconds());
             Assert.True(GameController.Instance!.GameData.LastSessionTime <= Closing.Ticks);
-            Assert.Equal(lastSessionHoursAhead > 0, game.Messages.Contains("Timers: the last session lies in the future (the clock was moved back); it counts as now."));
+            Assert.Equal(lastSessionHoursAhead > 0, game.Messages.Contains("SaveController: LastSessionTime lies in the future (the clock was moved back); it counts as now."));
         }
         finally
         {
             TempFolder.Delete(folder);
         }
+    }
+
+    [Fact]
+    public void AClockMovedBackWhileInTheBackgroundGrowsNoWait()
+    {
+        using var game = new GameHarness();
+        var now = Closing;
+        game.Engine.Time.UtcClock = () => now;
+        game.StartMainScene();
+        var clocks = TimeController.Instance!;
+        clocks.GiftTimeSpan = TimeSpan.FromHours(1);
+        game.Host.RunSeconds(1.01f);
+        game.Host.SendToBackground();
+        now = now.AddDays(-1);
+        game.Host.BringToForeground();
+        Assert.Equal("00:59:59", clocks.GetFormattedGiftTime());
+        Assert.Contains("Timers: the last session lies in the future (the clock was moved back); it counts as now.", game.Messages);
     }
 
     [Fact]

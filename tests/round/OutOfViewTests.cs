@@ -71,6 +71,27 @@ public sealed class OutOfViewTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 6f, true)] // a continue's zombie comes in from above, in front of the building: it is left to fall into view
+    [InlineData(9f, -3f, false)] // one that drifts off beside the view (missing the building) is not waited for
+    public void DuringAContinuesFallOnlyTheWayInFromAboveIsSpared(float x, float y, bool survives)
+    {
+        using var f = new RoundFixture();
+        f.StartRound();
+        RoundFixture.Pin(f.First, ViewPoint(f, 0.5f, 0.5f));
+        var zombie = f.AddZombie(ViewPoint(f, 0.5f, 0.5f));
+        f.Round.IsContinueFreefall = true;
+        for (int step = 0; step < 50 && zombie.IsAlive; step++)
+        {
+            // Where a continue puts its zombie: over the camera, ten units in front of the building.
+            var camera = f.Camera.Camera!.Transform.Position;
+            RoundFixture.Pin(zombie, new Vector3(x, camera.Y + y, -10f));
+            f.Steps();
+        }
+
+        Assert.Equal(survives, zombie.IsAlive);
+    }
+
     [Fact]
     public void AZombieAlreadyInsideTheTopBoundWhenPlayBeginsStillDies()
     {

@@ -11,6 +11,7 @@ public sealed class WallSteeringTests
         KeyRight,
         KeyLeft,
         HeldRightHalf,
+        HeldLeftHalf,
     }
 
     private static void Apply(RoundFixture f, Push how)
@@ -27,6 +28,9 @@ public sealed class WallSteeringTests
                 break;
             case Push.HeldRightHalf:
                 input.SetPointer(true, new Vector2(w * 0.8f, 500f));
+                break;
+            case Push.HeldLeftHalf:
+                input.SetPointer(true, new Vector2(w * 0.2f, 500f));
                 break;
         }
     }
@@ -63,6 +67,41 @@ public sealed class WallSteeringTests
 
         float fallen = touchedAt.Value - f.First.Transform.Position.Y;
         Assert.True(fallen > 2.5f, $"held against the wall from {touchedAt:0.00}, the zombie fell only {fallen:0.00} in 0.8 s");
-        Assert.True(highest < touchedAt.Value + 0.2f, $"the zombie climbed the wall to {highest:0.00} from {touchedAt:0.00}");
+        Assert.True(highest < touchedAt.Value + 0.1f, $"the zombie climbed the wall to {highest:0.00} from {touchedAt:0.00}");
+    }
+
+    [Theory]
+    [InlineData(Push.KeyLeft)]
+    [InlineData(Push.HeldLeftHalf)]
+    public void HeldAgainstTheWallAtALedgesEndTheZombieIsNeverLifted(Push how)
+    {
+        // The first floor reaches the left wall; the zombie rests on it at its end by the wall.
+        using var f = new RoundFixture();
+        f.Horde.UseSwipeInput = false;
+        f.StartRound();
+        var zombie = f.First;
+        Assert.True(f.Game.Host.RunUntil(() => zombie.Transform.Position.Y < -7.5f && MathF.Abs(zombie.Body!.Velocity.Y) < 0.05f, 300),
+            "the zombie did not land on the first floor");
+        zombie.Transform.Position = new Vector3(-3.6f, zombie.Transform.Position.Y + 0.05f, 0f);
+        zombie.Body!.Velocity = Vector3.Zero;
+        f.Steps(40);
+        float resting = zombie.Transform.Position.Y;
+
+        float highest = float.MinValue;
+        bool touched = false;
+        for (int step = 0; step < 60; step++)
+        {
+            Apply(f, how);
+            f.Steps();
+            var p = zombie.Transform.Position;
+            if (p.X < -3.85f)
+            {
+                touched = true;
+                highest = MathF.Max(highest, p.Y);
+            }
+        }
+
+        Assert.True(touched, "the zombie never reached the wall");
+        Assert.True(highest <= resting + 0.1f, $"held against the wall the zombie rose from {resting:0.00} to {highest:0.00}");
     }
 }

@@ -421,12 +421,15 @@ public sealed class Box : Item
     }
 }
 
-/// <summary>A balloon in a random tint that drifts up a fixed amount each frame and expires after its lifetime in real time.</summary>
+/// <summary>
+/// A balloon in a random tint that drifts up at a steady speed in game time (the same at any frame
+/// rate) and expires after its lifetime in real time.
+/// </summary>
 public sealed class Balloon : Item
 {
     public ItemType ItemType = ItemType.Balloon;
 
-    /// <summary>Units per frame, not per second.</summary>
+    /// <summary>Units per sixtieth of a second of game time.</summary>
     public float balloonSpeed = 0.025f;
 
     public float lifeTime = 10f;
@@ -454,7 +457,7 @@ public sealed class Balloon : Item
 
     protected override void Update()
     {
-        Transform.Position += new Vector3(0f, balloonSpeed, 0f);
+        Transform.Position += new Vector3(0f, balloonSpeed * (Time.DeltaTime * 60f), 0f);
         if (Time.UnscaledTime - bornAt >= lifeTime)
         {
             DestroyItem();

@@ -30,6 +30,8 @@ public static class SoundRender
         var music = Directory.CreateDirectory(Path.Combine(folder, "music")).FullName;
         var system = NewSystem(log);
         int files = 0;
+        var effects = new List<(string Name, List<float[]> Variations)>();
+        var playMusic = new List<double>();
         foreach (var audioEvent in system.Bank.Events.OrderBy(e => e.Path, StringComparer.Ordinal))
         {
             string name = audioEvent.Path.Replace("event:/", "").Replace('/', '-');
@@ -47,10 +49,18 @@ public static class SoundRender
                 Mix(system, 0.05f);
             }
 
+            var rendered = new List<float[]>();
             for (int v = 0; v < audioEvent.Variations.Count; v++)
             {
-                Write(Path.Combine(sounds, $"{name}-{v + 1}"), RenderVariation(system, audioEvent, v));
+                var stereo = RenderVariation(system, audioEvent, v);
+                Write(Path.Combine(sounds, $"{name}-{v + 1}"), stereo);
+                rendered.Add(SoundLevels.ToMono(stereo));
                 files++;
+            }
+
+            if (rendered.Count > 0 && audioEvent.Bus == AudioSystem.EffectsBus)
+            {
+                effects.Add((name, rendered));
             }
         }
 
@@ -58,7 +68,13 @@ public static class SoundRender
         {
             foreach (var (state, parameters) in MusicStates)
             {
-                Write(Path.Combine(music, $"{theme}-{state}"), RenderMusic(system, theme, parameters, MusicSeconds));
+                var stereo = RenderMusic(system, theme, parameters, MusicSeconds);
+                Write(Path.Combine(music, $"{theme}-{state}"), stereo);
+                if (state == "play")
+                {
+                    playMusic.Add(SoundLevels.Rms(SoundLevels.ToMono(stereo)));
+                }
+
                 files++;
             }
 
@@ -67,7 +83,54 @@ public static class SoundRender
         }
 
         log.Info($"SoundRender: wrote {files} sounds (WAV and spectrogram PNG) to {Path.GetFullPath(folder)}");
-        return 0;
+        float musicDb = SoundLevels.Decibels(playMusic.Count == 0 ? 0 : playMusic.Average());
+        var table = LevelTable(effects, musicDb, out int faults);
+        Console.Out.Write(table);
+        return faults == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The level table: per variation its loud part's RMS and its peak (dBFS), per sound the least
+    /// log-spectral distance between two of its variations, each checked against the balance targets.
+    /// </summary>
+    public static string LevelTable(IReadOnlyList<(string Name, List<float[]> Variations)> effects, float musicDb, out int faults)
+    {
+        var text = new System.Text.StringBuilder();
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        text.AppendLine(string.Create(culture,
+            $"Sound levels against the play music ({musicDb:F1} dBFS RMS): loud-part RMS within ±{SoundLevels.EffectLevelRange:F0} dB of it, " +
+            $"peak at most {SoundLevels.PeakCeiling:F0} dBFS, variations at least {SoundLevels.VariationDistance:F0} dB apart"));
+        text.AppendLine($"  {"sound",-34} {"RMS",7} {"vs music",8} {"peak",6}  {"closest variation",17}");
+        faults = 0;
+        foreach (var (name, variations) in effects)
+        {
+            var spectra = variations.Select(v => SoundLevels.BandSpectrum(v)).ToList();
+            for (int v = 0; v < variations.Count; v++)
+            {
+                float rms = SoundLevels.Decibels(SoundLevels.LoudRms(variations[v]));
+                float peak = SoundLevels.Decibels(SoundLevels.Peak(variations[v]));
+                float closest = float.MaxValue;
+                for (int o = 0; o < variations.Count; o++)
+                {
+                    if (o != v)
+                    {
+                        closest = MathF.Min(closest, SoundLevels.LogSpectralDistance(spectra[v], spectra[o]));
+                    }
+                }
+
+                bool level = MathF.Abs(rms - musicDb) <= SoundLevels.EffectLevelRange;
+                bool peakOk = peak <= SoundLevels.PeakCeiling + 0.05f;
+                bool apart = variations.Count < 2 || closest >= SoundLevels.VariationDistance;
+                faults += (level ? 0 : 1) + (peakOk ? 0 : 1) + (apart ? 0 : 1);
+                string distance = variations.Count < 2 ? "-" : closest.ToString("F1", culture) + " dB";
+                text.AppendLine(string.Create(culture,
+                    $"  {name + "-" + (v + 1),-34} {rms,7:F1} {rms - musicDb,+8:+0.0;-0.0} {peak,6:F1}  {distance,17}" +
+                    $"{(level ? "" : "  LEVEL")}{(peakOk ? "" : "  PEAK")}{(apart ? "" : "  ALIKE")}"));
+            }
+        }
+
+        text.AppendLine(faults == 0 ? "  every sound meets the targets" : $"  {faults} TARGETS MISSED");
+        return text.ToString();
     }
 
     /// <summary>A sound layer with the game's bank, mixed by hand.</summary>

@@ -284,6 +284,14 @@ public static class SaveController
     {
         record.ClampImpossibleValues(m => Report(LogLevel.Warning, m));
         record.MendImpossibleEntries(IsInCharacterCatalogue(), m => Report(LogLevel.Warning, m));
+        long now = (Engine.Current?.Time.UtcNow ?? DateTime.UtcNow).Ticks;
+        if (record.LastSessionTime > now)
+        {
+            // A clock moved back must not grow a wait.
+            Report(LogLevel.Warning, "SaveController: LastSessionTime lies in the future (the clock was moved back); it counts as now.");
+            record.LastSessionTime = now;
+        }
+
         if (record.GiftTime > TimeController.CountdownFullLength.Ticks)
         {
             Report(LogLevel.Warning, "SaveController: GiftTime was longer than a countdown can be, which no game writes; it is cut to seven days.");

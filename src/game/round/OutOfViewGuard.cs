@@ -83,13 +83,14 @@ public sealed class OutOfViewGuard : Component
     {
         var camera = CameraController.Instance?.Camera;
         var horde = PlayerController.Instance;
-        // In the guided part of the tutorial the camera keeps the horde in view instead, and a
-        // continue's zombie comes down into the view from above in front of the building.
-        if (camera == null || horde == null || RoundController.Instance is not { IsGameActive: true, IsContinueFreefall: false } ||
-            !IsTopBoundArmed)
+        // In the guided part of the tutorial the camera keeps the horde in view instead.
+        if (camera == null || horde == null || RoundController.Instance is not { IsGameActive: true } round || !IsTopBoundArmed)
         {
             return;
         }
+
+        // A continue's zombie comes down into the view from above, in front of the building.
+        bool enteringFromAbove = round.IsContinueFreefall;
 
         float dt = Time.FixedDeltaTime;
         var zombies = horde.PlayerEntities;
@@ -97,7 +98,7 @@ public sealed class OutOfViewGuard : Component
         {
             var zombie = zombies[i];
             int place = zombie.IsAlive ? Place(camera, zombie.Transform.Position) : 0;
-            if (place == 0)
+            if (place == 0 || (place == 1 && enteringFromAbove))
             {
                 zombie.OutOfViewTime = 0f;
                 continue;

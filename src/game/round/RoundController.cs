@@ -140,7 +140,20 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     public float GetPlayerLevelProgress() =>
         -(PlayerController.Instance?.GetPlayerMaxHeightVerticalPosition() ?? 0f) / finishLineDistance;
 
-    public void AddBrainAmount() => RoundBrainAmount++;
+    public void AddBrainAmount()
+    {
+        RoundBrainAmount++;
+        if (FirstBiteSeconds == null && releaseTime is { } released)
+        {
+            FirstBiteSeconds = (float)(Time.Time - released);
+        }
+    }
+
+    // Game time of the horde's release into the round (the first activation, not a continue's).
+    private double? releaseTime;
+
+    /// <summary>Game seconds from the release of the horde to the first human bitten (none yet: null).</summary>
+    public float? FirstBiteSeconds { get; private set; }
 
     public void AddElectrocutionAmount() => RoundElectrocutionAmount++;
 
@@ -285,6 +298,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
 
         IsGameActive = true;
         IsTutorialActive = false;
+        releaseTime ??= Time.Time;
         if (Tape is { StartStep: < 0 } && !Plan.IsPlayback)
         {
             Tape.StartStep = SceneFrame;

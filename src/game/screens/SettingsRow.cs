@@ -37,6 +37,9 @@ public sealed class SettingsRow : Component
 
     private UiButton? button;
 
+    private const string FullScreenText = "FULL SCREEN";
+    private const string WindowText = "WINDOW";
+
     private static readonly string[] Percents = Enumerable.Range(0, 151).Select(p => p + "%").ToArray();
 
     protected override void Awake() => button = GetComponent<UiButton>();
@@ -51,6 +54,13 @@ public sealed class SettingsRow : Component
 
     protected override void Update()
     {
+        // F11 may change the display while the page is open.
+        if (item == SettingsItem.Display && !pressesOnSides && GameController.Instance is { } game &&
+            valueText != null && valueText.Text != (game.Settings.FullScreen ? FullScreenText : WindowText))
+        {
+            Show();
+        }
+
         if (button == null || !button.IsFocused)
         {
             return;
@@ -180,7 +190,7 @@ public sealed class SettingsRow : Component
         valueText.Text = item switch
         {
             SettingsItem.MasterVolume or SettingsItem.MusicVolume or SettingsItem.EffectsVolume => Percents[Volume(settings)],
-            SettingsItem.Display => settings.FullScreen ? "FULL SCREEN" : "WINDOW",
+            SettingsItem.Display => settings.FullScreen ? FullScreenText : WindowText,
             SettingsItem.FrameCap => settings.FrameCap == 0 ? "OFF" : NumberStrings.Of(settings.FrameCap),
             SettingsItem.VSync => settings.VSync ? "ON" : "OFF",
             SettingsItem.ScreenShake => Percents[settings.ScreenShake],

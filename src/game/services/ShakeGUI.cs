@@ -64,7 +64,7 @@ public sealed class ShakeGUI : Component
                 originRotation.Y + LooksRandom.Range(-1f, 1f) * shown * 0.1f,
                 originRotation.Z + LooksRandom.Range(-1f, 1f) * shown * 0.1f,
                 originRotation.W + LooksRandom.Range(-1f, 1f) * shown * 0.1f);
-            shakeIntensity = i - shakeDecay * Time.UnscaledDeltaTime * 60f;
+            shakeIntensity = i - shakeDecay * (Time.UnscaledDeltaTime * 60f);
         }
         else
         {

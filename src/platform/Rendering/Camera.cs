@@ -212,7 +212,7 @@ public sealed class CameraShake : Component
         var r = RestRotation;
         Transform.LocalRotation = Quaternion.Normalize(new Quaternion(r.X + random.Range(-1f, 1f) * k, r.Y + random.Range(-1f, 1f) * k,
             r.Z + random.Range(-1f, 1f) * k, r.W + random.Range(-1f, 1f) * k));
-        Intensity -= Decay * Time.UnscaledDeltaTime * 60f;
+        Intensity -= Decay * (Time.UnscaledDeltaTime * 60f);
         if (Intensity <= 0f)
         {
             StopShake();

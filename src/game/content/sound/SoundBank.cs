@@ -112,7 +112,9 @@ internal static class SoundBank
             {
                 clips = new Lazy<SoundClip[]>(() => Enumerable.Range(0, count)
                     .Select(v => new SoundClip($"{path[(path.LastIndexOf('/') + 1)..]}-{v + 1}",
-                        Finish(make(new Random(StableHash(path) + 7919 * v), v), loop ? 0.7f : 0.85f)))
+                        loop || bus != AudioSystem.EffectsBus
+                            ? Finish(make(new Random(StableHash(path) + 7919 * v), v), loop ? 0.7f : 0.85f)
+                            : Balance(make(new Random(StableHash(path) + 7919 * v), v), v, volume)))
                     .ToArray());
                 Made[path] = clips;
             }
@@ -122,6 +124,96 @@ internal static class SoundBank
         {
             Bus = bus, Volume = volume, PitchVariation = pitch, VolumeVariation = 0.12f, Loop = loop,
         });
+    }
+
+    // Every effect is made at one loud-part level; its event's volume then places it against the
+    // others, which keeps the whole bank within a few dB of the play music (about −19 dBFS RMS).
+    private static readonly double EffectLevel = Math.Pow(10, -15.0 / 20);
+
+    // The highest a clip may reach once its event's volume is applied (just under the −1 dBFS ceiling).
+    private static readonly double ClipCeiling = Math.Pow(10, -1.2 / 20);
+
+    /// <summary>
+    /// An effect ready for the bank: each variation takes its own colour (so that repeats can be told
+    /// apart even where the recipe varies little), then the level of its loud part is set, as far as
+    /// its peak allows; a peak that would hold it far below is rounded off.
+    /// </summary>
+    private static float[] Balance(float[] samples, int variation, float volume)
+    {
+        samples = Colour(samples, variation);
+        Finish(samples, 0.85f);
+        // Below full scale in the clip itself too, whatever the volume it is played at.
+        double ceiling = Math.Min(0.97, ClipCeiling / Math.Max(volume, 1e-3));
+        for (int pass = 0; pass < 3; pass++)
+        {
+            double rms = SoundLevels.LoudRms(samples);
+            double peak = SoundLevels.Peak(samples);
+            if (rms <= 0 || peak <= 0)
+            {
+                return samples;
+            }
+
+            double gain = Math.Min(EffectLevel / rms, ceiling / peak);
+            for (int i = 0; i < samples.Length; i++)
+            {
+                samples[i] = (float)(samples[i] * gain);
+            }
+
+            if (EffectLevel / SoundLevels.LoudRms(samples) < 1.6)
+            {
+                return samples;
+            }
+
+            // Held down by a sharp peak: round the peaks off and try again.
+            float knee = (float)(ceiling * 0.5);
+            for (int i = 0; i < samples.Length; i++)
+            {
+                float x = samples[i];
+                float a = MathF.Abs(x);
+                if (a > knee)
+                {
+                    samples[i] = MathF.Sign(x) * (knee + (float)(ceiling - knee) * MathF.Tanh((a - knee) / (float)(ceiling - knee)));
+                }
+            }
+        }
+
+        return samples;
+    }
+
+    // By variation: a pitch step in semitones and a spectral tilt (the low and high parts' gains),
+    // brighter and higher, darker and lower, and so on; the first stays as made.
+    private static readonly (float Semitones, float Low, float High)[] Colours =
+        [(0f, 1f, 1f), (2f, 0.75f, 2f), (-5f, 1.25f, 0.25f), (4f, 0.6f, 2.8f), (-3f, 1.2f, 0.4f)];
+
+    private static float[] Colour(float[] samples, int variation)
+    {
+        var (semitones, low, high) = Colours[variation % Colours.Length];
+        if (semitones == 0f && low == 1f && high == 1f)
+        {
+            return samples;
+        }
+
+        // Read faster or slower: the pitch moves and the length with it.
+        float step = MathF.Pow(2f, semitones / 12f);
+        var shifted = new float[Math.Max(1, (int)(samples.Length / step))];
+        for (int i = 0; i < shifted.Length; i++)
+        {
+            float at = i * step;
+            int a = Math.Min((int)at, samples.Length - 1);
+            int b = Math.Min(a + 1, samples.Length - 1);
+            shifted[i] = samples[a] + (samples[b] - samples[a]) * (at - a);
+        }
+
+        // One pole at about 1.2 kHz splits the sound into its low and high parts.
+        float k = 1f - MathF.Exp(-2f * MathF.PI * 1200f / Rate);
+        float state = 0f;
+        for (int i = 0; i < shifted.Length; i++)
+        {
+            state += k * (shifted[i] - state);
+            shifted[i] = state * low + (shifted[i] - state) * high;
+        }
+
+        return shifted;
     }
 
     private static int StableHash(string text)
