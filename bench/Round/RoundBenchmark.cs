@@ -47,9 +47,12 @@ public sealed class RoundBenchmark : IBenchmark
                           $"{result.EventBytes} bytes");
         Console.WriteLine($"  the round's end: {result.EndFrames} frames (its end and its commit), {result.EndBytes} bytes");
         bool fast = speedUp >= TargetSpeedUp;
-        bool quiet = result.SteadyBytes == 0;
+        // A round over within the warm-up has measured nothing: that is no pass.
+        bool measured = result.SteadyFrames > 0;
+        bool quiet = measured && result.SteadyBytes == 0;
         Console.WriteLine(fast ? $"  speed target met: at least {TargetSpeedUp}× real time" : $"  SPEED TARGET MISSED: under {TargetSpeedUp}× real time");
-        Console.WriteLine(quiet ? "  allocation target met: nothing allocated in steady play" : "  ALLOCATION TARGET MISSED: steady play allocates");
+        Console.WriteLine(!measured ? "  ALLOCATION TARGET NOT MEASURED: the round ended within the warm-up, no frame of steady play"
+            : quiet ? "  allocation target met: nothing allocated in steady play" : "  ALLOCATION TARGET MISSED: steady play allocates");
         return fast && quiet ? 0 : 1;
     }
 
