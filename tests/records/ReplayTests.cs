@@ -6,7 +6,7 @@ namespace Quorvel.Tests.Records;
 public class ReplayTests
 {
     /// <summary>An autoplayed round recorded in a game run of its own (the tutorial already won), as its file's bytes.</summary>
-    internal static Replay RecordAutoplayedRound(int seed, string dataFolder, int finishDepth = 0)
+    internal static Replay RecordAutoplayedRound(int seed, string dataFolder, int finishDepth = 0, bool swipe = false)
     {
         using var g = new GameHarness(seed, dataFolder, startGame: false);
         g.Engine.Options.Flags.Add(RoundAutoplay.Flag);
@@ -22,6 +22,7 @@ public class ReplayTests
         record.IsGameTutorialEnabled = false;
         record.IsTutorialEnabled = false;
         record.TotalRoundAmount = 2 + seed % 3;
+        GameController.Instance.Settings.Steering = swipe ? SteeringScheme.Swipe : SteeringScheme.Hold;
         g.Engine.Scenes.LoadScene(GameController.MainSceneBuildIndex);
         Assert.True(g.Host.RunUntil(() => RoundController.Instance is { Recording: not null }, 60 * 60 * 8), "no round was recorded");
         Assert.True(Replay.TryRead(RoundController.Instance!.Recording!.ToBytes(), out var replay, out string error), error);
@@ -32,18 +33,21 @@ public class ReplayTests
         new() { Headless = true, Debug = true, DataDirectory = dataFolder, LogToConsole = false, RethrowExceptions = true };
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    public void AnAutoplayedRoundPlayedBackHeadlessReachesExactlyTheRecordedResult(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, false)]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    [InlineData(7, true)]
+    public void AnAutoplayedRoundPlayedBackHeadlessReachesExactlyTheRecordedResult(int seed, bool swipe)
     {
         string data = TempFolder.Create();
         try
         {
-            var replay = RecordAutoplayedRound(seed, data);
+            var replay = RecordAutoplayedRound(seed, data, swipe: swipe);
             Assert.True(replay.Result.Depth > 0);
+            Assert.Equal(swipe, replay.Tape.IsSwipe);
             var played = ReplayCommand.PlayHeadless(PlaybackOptions(data), replay);
             Assert.Equal(replay.Result, played);
         }
