@@ -282,9 +282,16 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
         }
 
         float aim = deepest - o;
-        if (IsGuidingTutorial)
+        if (IsFramingTutorialHorde)
         {
+            float normal = aim;
             aim = FrameGuidedHorde(aim, horde);
+            // After the hand-over the guided framing holds until the whole horde fits in the normal
+            // one: from then on the normal follow leaves no zombie above the view the top bound ends.
+            if (!IsGuidingTutorial && Tutorial.Instance is { } handedOver && HighestZombie(horde) + guidedFramingMargin - ViewHalfHeight() <= normal)
+            {
+                handedOver.EndHandOverGrace();
+            }
         }
 
         Transform.LocalPosition = MathUtil.SmoothDamp(rigPosition, new Vector3(rigPosition.X, aim, rigPosition.Z), ref rigVelocity,
@@ -310,6 +317,9 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
     private const float guidedSawClearance = 1.2f;
 
     private static bool IsGuidingTutorial => GameController.Instance?.GameState == GameState.Tutorial && Tutorial.Instance is { IsGuiding: true };
+
+    // The guided part, and the grace just after its hand-over in which no zombie dies off the top.
+    private static bool IsFramingTutorialHorde => IsGuidingTutorial || Tutorial.Instance is { IsHandingOver: true };
 
     private static float HighestZombie(PlayerController horde)
     {
@@ -407,7 +417,7 @@ public sealed class CameraController : ControllerBehaviour<CameraController>
         }
 
         float target = MathF.Min(rigHeight + distance, s.Y) - CameraSpeed * currentCameraSpeedMultiplier * factor;
-        if (CurrentSawMode == SawMode.Tutorial && IsGuidingTutorial && PlayerController.Instance is { IsAnyPlayerEntityAlive: true } horde)
+        if (CurrentSawMode == SawMode.Tutorial && IsFramingTutorialHorde && PlayerController.Instance is { IsAnyPlayerEntityAlive: true } horde)
         {
             // The tutorial's saw cannot cut (the lesson is not lost to it), so it must not be seen to
             // pass through the horde: it waits with its blades' edge above the highest zombie.

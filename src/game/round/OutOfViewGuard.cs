@@ -29,12 +29,14 @@ public sealed class OutOfViewGuard : Component
 
     /// <summary>
     /// Whether a zombie leaving the top dies: in <c>Game</c>, and in <c>Tutorial</c> once the guided
-    /// part is over (before that the camera keeps the guided horde in view instead).
+    /// part is over (before that the camera keeps the guided horde in view instead), apart from the
+    /// tutorial's hand-over grace (<see cref="Tutorial.HandOverGraceSeconds"/>), in which the camera
+    /// still frames the horde as in the guided part.
     /// </summary>
     public static bool IsTopBoundArmed => GameController.Instance?.GameState switch
     {
-        GameState.Game => true,
-        GameState.Tutorial => Tutorial.Instance is not { IsGuiding: true },
+        GameState.Game => Tutorial.Instance is not { IsHandingOver: true },
+        GameState.Tutorial => Tutorial.Instance is not ({ IsGuiding: true } or { IsHandingOver: true }),
         _ => false,
     };
 

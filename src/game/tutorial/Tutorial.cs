@@ -84,6 +84,25 @@ public sealed class Tutorial : Component
     /// <summary>The guided part: the round has not yet been handed over to normal play.</summary>
     public bool IsGuiding => isInstructionEnabled && SceneObject.ActiveInHierarchy && RoundController.Instance is { IsTutorialRound: true };
 
+    /// <summary>
+    /// At most this many game seconds after the hand-over the camera keeps framing the horde as in the
+    /// guided part and no zombie dies off the top: the stragglers the guided framing kept (above the
+    /// front, resting on a floor the front fell through, or at the top edge) catch up first. The grace
+    /// ends sooner once the whole horde fits in the camera's normal framing (<see cref="EndHandOverGrace"/>);
+    /// one still left above after it has really fallen behind.
+    /// </summary>
+    public const float HandOverGraceSeconds = 4f;
+
+    // Game time of the hand-over; negative before it and once its grace is over.
+    private double handedOverAt = -1.0;
+
+    /// <summary>The grace after the hand-over of the tutorial round (see <see cref="HandOverGraceSeconds"/>).</summary>
+    public bool IsHandingOver => handedOverAt >= 0.0 && Time.Time - handedOverAt < HandOverGraceSeconds
+        && RoundController.Instance is { IsTutorialRound: true, IsContinueFreefall: false };
+
+    /// <summary>The whole horde fits in the normal framing: the hand-over's grace is over and the top bound armed.</summary>
+    public void EndHandOverGrace() => handedOverAt = -1.0;
+
     /// <summary>The tutorial has ended (the object is off once its end has run).</summary>
     public bool IsOver { get; private set; }
 
@@ -676,6 +695,7 @@ public sealed class Tutorial : Component
         }
 
         isInstructionEnabled = false;
+        handedOverAt = Time.Time;
         ReportStep(TutorialAnalyticsEventType.TutorialOver);
 
         // Through the game state, so the hand-over also brings the round's own screen (pause, counters).
