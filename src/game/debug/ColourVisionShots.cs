@@ -21,9 +21,9 @@ internal sealed class ColourVisionShots : Component
     public string Folder = ".";
 
     /// <summary>Pixels between the object's whole picture and the ring of its surroundings.</summary>
-    private const float RingGap = 3f;
+    internal const float RingGap = 3f;
 
-    private const float RingWidth = 8f;
+    internal const float RingWidth = 8f;
 
     private readonly List<(string Kind, ScreenBox Inside, ScreenBox Whole)> pending = new();
     private readonly List<(string Kind, ScreenBox Inside, ScreenBox Whole)> found = new();
@@ -213,7 +213,7 @@ internal sealed class ColourVisionShots : Component
     }
 
     // The pixels of a box grown by between two margins (0, 0: the box itself), inside the game area only.
-    private static void Sample(byte[] pixels, int width, ScreenRect area, Vector2 offset, ScreenBox box, float from, float to, List<Vector3> into)
+    internal static void Sample(byte[] pixels, int width, ScreenRect area, Vector2 offset, ScreenBox box, float from, float to, List<Vector3> into)
     {
         int x0 = (int)MathF.Floor(box.MinX - to), x1 = (int)MathF.Ceiling(box.MaxX + to);
         int y0 = (int)MathF.Floor(box.MinY - to), y1 = (int)MathF.Ceiling(box.MaxY + to);
@@ -235,7 +235,7 @@ internal sealed class ColourVisionShots : Component
         }
     }
 
-    private static Vector3 Median(List<Vector3> colours)
+    internal static Vector3 Median(List<Vector3> colours)
     {
         if (colours.Count == 0)
         {
