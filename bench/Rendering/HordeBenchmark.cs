@@ -30,7 +30,8 @@ public sealed class HordeBenchmark : IBenchmark
     {
         if (!WindowHost.CanOpenWindow(out string reason))
         {
-            return VirtualDisplay.RunSelf("horde", args, reason);
+            // A screen tall enough for the 1080 x 1920 window.
+            return VirtualDisplay.RunSelf("horde", args, reason, "1200x2000x24");
         }
 
         if (args.Length >= 2 && int.TryParse(args[0], out int horde) && TryParseSize(args[1], out int width, out int height))
@@ -46,7 +47,7 @@ public sealed class HordeBenchmark : IBenchmark
             {
                 var (code, output) = VirtualDisplay.RunChild("horde", [n.ToString(CultureInfo.InvariantCulture), $"{w}x{h}"]);
                 Console.Write(output);
-                summaries.AddRange(output.Split('\n').Where(l => l.StartsWith("horde ", StringComparison.Ordinal)));
+                summaries.AddRange(output.Split('\n').Where(l => l.StartsWith("horde ", StringComparison.Ordinal) && l.Contains(": mean ", StringComparison.Ordinal)));
                 met &= code == 0;
             }
         }
@@ -108,7 +109,10 @@ public sealed class HordeBenchmark : IBenchmark
         public long Meshes, Outlines, DrawCalls, InView, Culled;
         public FrameSplitSnapshot Start, End;
         public long FrameTicks;
+        public long Added;
         public bool TimedOut;
+        public readonly List<double> ResultMilliseconds = new(MeasuredFrames);
+        public readonly HashSet<GameState> ResultStates = new();
 
         public int Report(int horde, int width, int height)
         {
@@ -129,11 +133,18 @@ public sealed class HordeBenchmark : IBenchmark
             double logic = FrameTicks * 1000.0 / Stopwatch.Frequency / n - ms(End.Draw - Start.Draw);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"horde {horde} at {width}x{height}: {n} frames, {InView / (double)n:F0} zombies in view, " +
-                $"{Meshes / (double)n:F0} meshes and {Outlines / (double)n:F0} outlines in {DrawCalls / (double)n:F0} draw calls, {Culled / (double)n:F0} culled"));
+                $"{Added} zombies added, {Meshes / (double)n:F0} meshes and {Outlines / (double)n:F0} outlines in {DrawCalls / (double)n:F0} draw calls, {Culled / (double)n:F0} culled"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  split: world {world:F2} ms, UI {ui:F2} ms, logic {logic:F2} ms, present {present:F2} ms{(TimedOut ? " (timed out before all frames)" : "")}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"horde {horde} at {width}x{height}: mean {mean:F1} ms, p99 {p99:F1} ms, worst {worst:F1} ms"));
+            if (ResultMilliseconds.Count > 0)
+            {
+                double result = ResultMilliseconds.Average();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  result screens ({string.Join(", ", ResultStates)}): mean {result:F1} ms over {ResultMilliseconds.Count} frames, {result / mean:F2}x the play frame (target 1.30x)"));
+            }
+
             return p99 <= TargetMilliseconds ? 0 : 1;
         }
     }
@@ -149,6 +160,8 @@ public sealed class HordeBenchmark : IBenchmark
     /// </summary>
     private sealed class HordeKeeper : Component
     {
+        private string Screen() => $"{Input.ScreenWidth}x{Input.ScreenHeight}";
+
         private const int MaxFrames = 60 * 60 * 4;
         public HordeProbe? Probe;
         private bool reloaded;
@@ -166,6 +179,7 @@ public sealed class HordeBenchmark : IBenchmark
             if (++frames > MaxFrames)
             {
                 probe.TimedOut = true;
+                probe.End = FrameSplitSnapshot.Of(Engine.GetSystem<WindowPresenter>()!.Split);
                 Engine.Quit();
                 return;
             }
@@ -186,8 +200,14 @@ public sealed class HordeBenchmark : IBenchmark
                 return;
             }
 
-            game.GodMode = true;
             var horde = PlayerController.Instance;
+            if (probe.Milliseconds.Count >= MeasuredFrames)
+            {
+                TimeResultScreens(game, horde, sinceLast);
+                return;
+            }
+
+            game.GodMode = true;
             var camera = CameraController.Instance?.Camera;
             if (horde == null || camera == null || RoundController.Instance is not { IsGameActive: true } || game.GameState != GameState.Game)
             {
@@ -195,17 +215,31 @@ public sealed class HordeBenchmark : IBenchmark
                 return;
             }
 
+            // Zombies the level sheds (lost off the top or the bottom) are made up beside the lead, a few a
+            // frame, in a loose column across the shaft; frames count once the horde is nearly full.
             var zombies = horde.PlayerEntities;
-            if (zombies.Count < probe.Horde)
+            // Beside the deepest zombie: one made up high would meet the saw at once.
+            var lead = camera.Transform.Position with { Z = 0f };
+            float deepest = float.PositiveInfinity;
+            for (int i = 0; i < zombies.Count; i++)
             {
-                // Beside the lead, a few a frame, in a loose column across the shaft.
-                var lead = zombies.Count > 0 ? zombies[0].Transform.Position : camera.Transform.Position with { Z = 0f };
-                for (int i = 0; i < 6 && horde.PlayerEntitiesCount < probe.Horde; i++, added++)
+                var p = zombies[i].Transform.Position;
+                if (p.Y < deepest)
                 {
-                    var offset = new Vector3((added % 9 - 4) * 0.6f, 1.5f + added % 5 * 0.5f, 0f);
-                    horde.CreatePlayerEntity(lead + offset, Quaternion.Identity, false);
+                    deepest = p.Y;
+                    lead = p;
                 }
+            }
 
+            for (int i = 0; i < 6 && horde.PlayerEntitiesCount < probe.Horde; i++, added++)
+            {
+                var offset = new Vector3((added % 9 - 4) * 0.45f, 0.6f + added % 4 * 0.45f, 0f);
+                horde.CreatePlayerEntity(lead + offset, Quaternion.Identity, false);
+                probe.Added++;
+            }
+
+            if (zombies.Count < probe.Horde * 9 / 10)
+            {
                 fullFrames = 0;
                 return;
             }
@@ -240,9 +274,51 @@ public sealed class HordeBenchmark : IBenchmark
             }
 
             probe.InView += inView;
+            if (probe.Milliseconds.Count == MeasuredFrames / 2 && Environment.GetEnvironmentVariable("QUORVEL_HORDE_SHOT") is { Length: > 0 } folder)
+            {
+                // A picture of the measured horde, to see what was drawn.
+                Engine.RequestScreenshot(Path.Combine(folder, $"horde-{probe.Horde}-{Screen()}.png"));
+            }
             if (probe.Milliseconds.Count == MeasuredFrames)
             {
                 probe.End = FrameSplitSnapshot.Of(Engine.GetSystem<WindowPresenter>()!.Split);
+            }
+        }
+
+        private int endFrames;
+        private int stateFrames;
+        private GameState lastState;
+
+        // After the play frames: the horde is lost at once, and the frames of the screens that follow
+        // (the revive offer, the result) are timed once each has shown for a moment.
+        private void TimeResultScreens(GameController game, PlayerController? horde, long sinceLast)
+        {
+            var probe = Probe!;
+            if (endFrames++ == 0)
+            {
+                game.GodMode = false;
+                if (horde != null)
+                {
+                    foreach (var zombie in horde.PlayerEntities.ToList())
+                    {
+                        zombie.Kill(Player.DeathType.Instant);
+                    }
+                }
+
+                return;
+            }
+
+            var state = game.GameState;
+            stateFrames = state == lastState ? stateFrames + 1 : 0;
+            lastState = state;
+            if (state is GameState.Revive or GameState.Win or GameState.Lose && stateFrames > 20)
+            {
+                probe.ResultMilliseconds.Add(sinceLast * 1000.0 / Stopwatch.Frequency);
+                probe.ResultStates.Add(state);
+            }
+
+            if (probe.ResultMilliseconds.Count >= 240 || endFrames > 60 * 20 || state == GameState.Start && endFrames > 30)
+            {
                 Engine.Quit();
             }
         }

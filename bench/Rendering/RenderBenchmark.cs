@@ -30,6 +30,51 @@ public sealed class RenderBenchmark : IBenchmark
             return RunUnderVirtualDisplay(args, reason);
         }
 
+        // The renderer and the library's bare floor alternate in this process, so that each ratio is
+        // taken side by side on whatever the machine is doing at the time.
+        bool msaa = args.Contains("--msaa");
+        var ratios300 = new List<double>();
+        var ratiosSame = new List<double>();
+        FrameClock? clock = null;
+        for (int turn = 0; turn < Turns; turn++)
+        {
+            double floor300 = Mean(FloorProgram.Run(FloorCubes, FloorLabels, 540, 960, WarmupFrames, MeasuredFrames));
+            clock = RunRenderer(msaa, turn == Turns - 1);
+            double floorSame = Mean(FloorProgram.Run(SameInstanceCubes, 0, 540, 960, WarmupFrames, MeasuredFrames));
+            ratios300.Add(clock.MeanMilliseconds / floor300);
+            ratiosSame.Add(clock.MeanMilliseconds / floorSame);
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"  turn {turn + 1}: render {clock.MeanMilliseconds:F2} ms, floor of {FloorCubes} cubes and {FloorLabels} labels {floor300:F2} ms, " +
+                $"floor of {SameInstanceCubes} cubes {floorSame:F2} ms"));
+        }
+
+        double ratio300 = Median(ratios300), ratioSame = Median(ratiosSame);
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"ratio to the 300-cube floor: {ratio300:F1}x (turns {string.Join(", ", ratios300.Select(r => r.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)))}; target {Max300Ratio:F1}x)"));
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"ratio to the same-instance floor: {ratioSame:F1}x (turns {string.Join(", ", ratiosSame.Select(r => r.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)))}; target {MaxSameRatio:F1}x)"));
+        bool fast = clock!.MeanMilliseconds > 0 && 1000.0 / clock.MeanMilliseconds >= TargetFps;
+        return fast && ratio300 <= Max300Ratio && ratioSame <= MaxSameRatio ? 0 : 1;
+    }
+
+    private const int Turns = 3;
+    private const int FloorCubes = 300;
+    private const int FloorLabels = 50;
+    // As many cubes as the renderer draws meshes and outlines here.
+    private const int SameInstanceCubes = 1100;
+    private const double Max300Ratio = 3.0;
+    private const double MaxSameRatio = 2.0;
+
+    private static double Mean(double[] milliseconds) => milliseconds.Length == 0 ? 0 : milliseconds.Average();
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count == 0 ? 0 : sorted[sorted.Count / 2];
+    }
+
+    private static FrameClock RunRenderer(bool msaa, bool report)
+    {
         string dataFolder = Path.Combine(Path.GetTempPath(), "quorvel-bench-" + Guid.NewGuid().ToString("N"));
         var options = new EngineOptions
         {
@@ -39,7 +84,6 @@ public sealed class RenderBenchmark : IBenchmark
             DataDirectory = dataFolder,
             LogToConsole = false,
         };
-        bool msaa = args.Contains("--msaa");
         var clock = new FrameClock(WarmupFrames);
         using (var engine = new Engine(options))
         {
@@ -48,7 +92,10 @@ public sealed class RenderBenchmark : IBenchmark
             engine.Scenes.LoadSceneNow(0);
             host.Run();
             var stats = engine.GetSystem<WorldRenderer>()?.LastFrameStats;
-            Report(clock, stats, msaa);
+            if (report)
+            {
+                Report(clock, stats, msaa);
+            }
         }
 
         try
@@ -59,7 +106,7 @@ public sealed class RenderBenchmark : IBenchmark
         {
         }
 
-        return clock.MeanMilliseconds > 0 && 1000.0 / clock.MeanMilliseconds >= TargetFps ? 0 : 1;
+        return clock;
     }
 
     private static void Report(FrameClock clock, RenderStats? stats, bool msaa)

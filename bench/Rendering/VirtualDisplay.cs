@@ -6,7 +6,7 @@ namespace Quorvel.Bench;
 internal static class VirtualDisplay
 {
     /// <summary>Runs this benchmark again under xvfb-run (when there is no display) and returns its exit code.</summary>
-    public static int RunSelf(string benchmark, string[] args, string reason)
+    public static int RunSelf(string benchmark, string[] args, string reason, string screen = "1280x1024x24")
     {
         string? xvfbRun = new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
         if (xvfbRun == null || Environment.GetEnvironmentVariable("QUORVEL_BENCH_UNDER_XVFB") == "1")
@@ -16,7 +16,7 @@ internal static class VirtualDisplay
         }
 
         var start = new ProcessStartInfo(xvfbRun) { UseShellExecute = false };
-        foreach (string argument in new[] { "-a", "-s", "-screen 0 1280x1024x24" })
+        foreach (string argument in new[] { "-a", "-s", "-screen 0 " + screen })
         {
             start.ArgumentList.Add(argument);
         }

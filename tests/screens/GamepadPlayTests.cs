@@ -258,6 +258,28 @@ public sealed class GamepadPlayTests
     }
 
     [Fact]
+    public void ThePagesMainButtonsShowWhatPressesThem()
+    {
+        using var f = new RoundFixture();
+        f.Steps(5);
+        var start = f.Engine.FindActiveObjectOfType<StartView>()!.SceneObject;
+        var prompt = start.Find("Play")!.GetComponentInChildren<InputPrompt>()!;
+        Assert.Equal(InputAction.Confirm, prompt.action);
+        // A key that does nothing here makes the keyboard the device and shows the focus.
+        f.Engine.Input.SetKey(Key.S, true);
+        f.Steps();
+        f.Engine.Input.SetKey(Key.S, false);
+        f.Steps();
+        Assert.Equal("ENTER", prompt.label!.Text);
+        Assert.Equal(UiSystem.For(f.Engine).IsFocusVisible && UiSystem.For(f.Engine).FocusedButton == start.Find("Play")!.GetComponent<UiButton>(),
+            prompt.cap!.SceneObject.ActiveSelf);
+        // Once the focus moves on, PLAY's picture goes.
+        new Pad(f).Press(PadButton.DPadRight);
+        Assert.NotEqual(start.Find("Play")!.GetComponent<UiButton>(), UiSystem.For(f.Engine).FocusedButton);
+        Assert.False(prompt.cap.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void PromptsShowTheDeviceUsedLastAtOnceAndTheKeyAsBound()
     {
         using var f = new RoundFixture();

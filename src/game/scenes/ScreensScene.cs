@@ -114,6 +114,7 @@ internal static partial class ScreensScene
         var play = Button(page, "Play", "PLAY", Green, Bottom, new Vector2(0f, 70f), new Vector2(640f, 200f), 116f);
         StateAction(play, GameState.Game, ViewActionType.Switch);
         Focus(view, play);
+        ConfirmPrompt(play);
         var characters = Button(page, "Characters", "CHARACTERS", Blue, new Vector2(0f, 0f), new Vector2(36f, SideButtonHeight), new Vector2(340f, 140f), 44f);
         StateAction(characters, GameState.Character, ViewActionType.Stack);
         view.characterIndicator = NoticeMark(characters.SceneObject);
@@ -370,6 +371,7 @@ internal static partial class ScreensScene
         next.OnClick.AddListener(next.SceneObject.AddComponent<RoundOverAction>().ContinueAfterRound);
         Sound(next, AudioController.GuiAudioType.Yes);
         Focus(view, next);
+        ConfirmPrompt(next);
         view.continueButton = next;
         if (view is LoseView lost)
         {
@@ -541,6 +543,15 @@ internal static partial class ScreensScene
     }
 
     private static void Focus(ViewBehaviour view, UiButton button) => view.SceneObject.AddComponent<ViewFocus>().button = button;
+
+    /// <summary>What presses a page's main button on the device in use, beside the button's left end, while it has the focus.</summary>
+    private static void ConfirmPrompt(UiButton button)
+    {
+        var prompt = InputPrompt.Create(button.SceneObject, "Confirm", InputAction.Confirm, PromptDevice.Follow, 110f);
+        prompt.onlyWhileFocused = button;
+        prompt.SceneObject.GetComponent<UiRect>()!.Place(new Vector2(0f, 0.5f), new Vector2(-24f, 0f), new Vector2(110f, 110f),
+            new Vector2(1f, 0.5f));
+    }
 
     private static void StateAction(UiButton button, GameState state, ViewActionType actionType)
     {

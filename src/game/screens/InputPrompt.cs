@@ -52,7 +52,17 @@ public sealed class InputPrompt : Component
         Refresh();
     }
 
-    protected override void LateUpdate() => Refresh();
+    /// <summary>When set, the picture shows only while this button has the visible focus (what presses it now).</summary>
+    public UiButton? onlyWhileFocused;
+
+    protected override void LateUpdate()
+    {
+        Refresh();
+        if (onlyWhileFocused != null && cap != null && cap.SceneObject.ActiveSelf != onlyWhileFocused.IsFocused)
+        {
+            cap.SceneObject.SetActive(onlyWhileFocused.IsFocused);
+        }
+    }
 
     /// <summary>Whether a pad's reported name says it is of the family with shape-marked face buttons.</summary>
     public static bool IsShapeFamily(string? padName) =>

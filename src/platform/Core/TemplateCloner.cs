@@ -23,17 +23,35 @@ internal static class TemplateCloner
 
     private static readonly MethodInfo remapMethod = typeof(TemplateCloner).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!;
 
+    // The copy's working map and pairs, kept for the next copy on this thread (a copy in play, such as
+    // a bitten human's zombie, then makes only the objects themselves). Emptied after every copy, so
+    // they hold nothing of a scene; a copy made while one is under way gets fresh ones.
+    [ThreadStatic] private static Dictionary<object, object>? spareMap;
+    [ThreadStatic] private static List<(Component Source, Component Copy)>? sparePairs;
+
     public static SceneObject Clone(SceneObject original, Engine? engine, int sceneIndex)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Source, Component Copy)>();
-        var root = CloneTree(original, engine, sceneIndex, map, pairs);
-        foreach (var (source, copy) in pairs)
+        var map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = sparePairs ?? new List<(Component Source, Component Copy)>();
+        spareMap = null;
+        sparePairs = null;
+        try
         {
-            CopyFields(source, copy, map);
-        }
+            var root = CloneTree(original, engine, sceneIndex, map, pairs);
+            foreach (var (source, copy) in pairs)
+            {
+                CopyFields(source, copy, map);
+            }
 
-        return root;
+            return root;
+        }
+        finally
+        {
+            map.Clear();
+            pairs.Clear();
+            spareMap = map;
+            sparePairs = pairs;
+        }
     }
 
     private static SceneObject CloneTree(SceneObject source, Engine? engine, int sceneIndex,
