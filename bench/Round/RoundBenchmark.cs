@@ -135,7 +135,8 @@ public sealed class RoundBenchmark : IBenchmark
                     long spent = GC.GetAllocatedBytesForCurrentThread() - before;
                     if (spent > 0 && Environment.GetEnvironmentVariable("ROUND_BENCH_TRACE") != null)
                     {
-                        Console.WriteLine($"  frame {frames}: {spent} bytes, horde {horde.PlayerEntitiesCount}, saw {camera.CurrentSawMode}");
+                        Console.WriteLine($"  frame {frames}: {spent} bytes, horde {horde.PlayerEntitiesCount}, saw {camera.CurrentSawMode}, " +
+                                          $"deaths {horde.RoundDeathAmount} (last {horde.LastDeathType}), bitten {round.RoundBrainAmount}, depth {horde.GetPlayerMaxHeightVerticalPosition():F0}");
                     }
 
                     steadyBytes += spent;
