@@ -47,7 +47,7 @@ public sealed class HordeBenchmark : IBenchmark
             {
                 var (code, output) = VirtualDisplay.RunChild("horde", [n.ToString(CultureInfo.InvariantCulture), $"{w}x{h}"]);
                 Console.Write(output);
-                summaries.AddRange(output.Split('\n').Where(l => l.StartsWith("horde ", StringComparison.Ordinal)));
+                summaries.AddRange(output.Split('\n').Where(l => l.StartsWith("horde ", StringComparison.Ordinal) && l.Contains(": mean ", StringComparison.Ordinal)));
                 met &= code == 0;
             }
         }

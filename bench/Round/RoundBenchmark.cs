@@ -10,7 +10,13 @@ namespace Quorvel.Bench.Round;
 /// chase; the scripted horde does not look for the gaps or dodge the beams, so when it is lost the
 /// benchmark takes the round's one continue, as a player would, and plays on to the end. Reports simulated seconds per wall
 /// second (target: at least 30× real time) and the bytes allocated per frame in steady play
-/// (target: none).
+/// (target: none). Steady play is every frame after the warm-up, the death, the revive offer and the
+/// continue included; counted apart are the building's growth, the round's events (a few a round):
+/// the frames that send an analytics event (a mission completed, the horde's death, the advert
+/// watched for the continue: each is written to the events file) and the frame that opens the revive
+/// offer (its screen's first showing), and the round's end: the frame in which it ends for good
+/// (the finish line's confetti, or the last death after the continue) and the frame of its commit
+/// (save, records, replay). The frames between those two are steady play.
 /// </summary>
 public sealed class RoundBenchmark : IBenchmark
 {
@@ -37,15 +43,22 @@ public sealed class RoundBenchmark : IBenchmark
         Console.WriteLine($"  allocated: {result.SteadyBytesPerFrame:F1} bytes per frame over {result.SteadyFrames} frames of steady play " +
                           $"({result.SteadyBytes} bytes)");
         Console.WriteLine($"  building growth: {result.GrowthFrames} frames copied new objects from templates, {result.GrowthBytes} bytes");
+        Console.WriteLine($"  round events: {result.EventFrames} frames sent {result.Events} analytics events ({result.EventNames}) or opened the revive offer, " +
+                          $"{result.EventBytes} bytes");
+        Console.WriteLine($"  the round's end: {result.EndFrames} frames (its end and its commit), {result.EndBytes} bytes");
         bool fast = speedUp >= TargetSpeedUp;
-        bool quiet = result.SteadyBytes == 0;
+        // A round over within the warm-up has measured nothing: that is no pass.
+        bool measured = result.SteadyFrames > 0;
+        bool quiet = measured && result.SteadyBytes == 0;
         Console.WriteLine(fast ? $"  speed target met: at least {TargetSpeedUp}× real time" : $"  SPEED TARGET MISSED: under {TargetSpeedUp}× real time");
-        Console.WriteLine(quiet ? "  allocation target met: nothing allocated in steady play" : "  ALLOCATION TARGET MISSED: steady play allocates");
+        Console.WriteLine(!measured ? "  ALLOCATION TARGET NOT MEASURED: the round ended within the warm-up, no frame of steady play"
+            : quiet ? "  allocation target met: nothing allocated in steady play" : "  ALLOCATION TARGET MISSED: steady play allocates");
         return fast && quiet ? 0 : 1;
     }
 
     private sealed record Result(string Outcome, double SimulatedSeconds, double WallSeconds, int Frames, float Depth, int Alive,
-        long SteadyBytes, int SteadyFrames, long GrowthBytes, int GrowthFrames)
+        long SteadyBytes, int SteadyFrames, long GrowthBytes, int GrowthFrames, long EventBytes, int EventFrames, int Events, string EventNames,
+        long EndBytes, int EndFrames)
     {
         public double SteadyBytesPerFrame => SteadyFrames == 0 ? 0 : SteadyBytes / (double)SteadyFrames;
     }
@@ -60,6 +73,8 @@ public sealed class RoundBenchmark : IBenchmark
         {
             Headless = true, Debug = false, Seed = seed, DataDirectory = data, LogToConsole = false,
         });
+        var analytics = new CountingAnalytics(engine.Analytics);
+        engine.Analytics = analytics;
         using var host = new HeadlessHost(engine);
         try
         {
@@ -92,10 +107,25 @@ public sealed class RoundBenchmark : IBenchmark
             long growthBytes = 0;
             int growthFrames = 0;
             int growthWindow = 0;
+            long eventBytes = 0;
+            int eventFrames = 0;
+            int events = 0;
+            var eventNames = new List<string>(16);
+            long endBytes = 0;
+            int endFrames = 0;
+            bool wasOver = false;
             float width = engine.Input.ScreenWidth;
             bool continued = false;
             while (frames < MaxFrames && game.GameState is not (GameState.Win or GameState.Lose))
             {
+                // Steady play: after the first eight seconds, once the pools have filled and the saw has
+                // made its entrance (its timed sequences are made once, then).
+                bool steady = measure && engine.Time.Time - startTime > 8.0;
+                long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
+                int eventsBefore = analytics.Sent;
+                var stateBefore = game.GameState;
+
+                // The continue button, pressed in this frame (what it costs is the frame's).
                 if (game.GameState == GameState.Revive && !round.IsContinueUsed)
                 {
                     round.AdToContinue();
@@ -107,13 +137,9 @@ public sealed class RoundBenchmark : IBenchmark
                 horde.Finger.ScriptedFingerX = t % 1.2f < 0.9f ? width * (0.5f + 0.35f * MathF.Sin(t * 1.7f)) : null;
                 camera.CurrentSawMode = SawMode.Hidden;
 
-                // Steady play: after the first eight seconds, once the pools have filled and the saw has
-                // made its entrance (its timed sequences are made once, then).
                 // Frames that copy a template (a piece, a human, a coin the pool had no spare of), and
                 // the frames right after them, are where the building grows; they are counted apart,
                 // since making an object allocates.
-                bool steady = measure && engine.Time.Time - startTime > 8.0;
-                long before = steady ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 long copiesBefore = engine.InstantiateCount;
                 host.Step(FrameTime);
                 // New objects start in the next frame and join the physics world at the next physics
@@ -125,17 +151,44 @@ public sealed class RoundBenchmark : IBenchmark
 
                 bool grew = growthWindow > 0;
                 growthWindow--;
-                if (steady && grew)
+                long spent = steady ? GC.GetAllocatedBytesForCurrentThread() - before : 0;
+                // The round ends for good when it is won, or lost with the continue spent (a first loss
+                // offers the continue).
+                bool ended = round.IsRoundOver && !wasOver && (round.IsRoundWon || round.IsContinueUsed);
+                wasOver = round.IsRoundOver;
+                if (!steady)
+                {
+                    // The warm-up.
+                }
+                else if (ended || game.GameState is GameState.Win or GameState.Lose)
+                {
+                    endFrames++;
+                    endBytes += spent;
+                }
+                else if (grew)
                 {
                     growthFrames++;
-                    growthBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    growthBytes += spent;
                 }
-                else if (steady && round.IsGameActive)
+                else if (analytics.Sent != eventsBefore || (game.GameState == GameState.Revive && stateBefore != GameState.Revive))
                 {
-                    long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+                    eventFrames++;
+                    eventBytes += spent;
+                    events += analytics.Sent - eventsBefore;
+                    for (int i = eventsBefore; i < analytics.Sent; i++)
+                    {
+                        if (!eventNames.Contains(analytics.Names[i]))
+                        {
+                            eventNames.Add(analytics.Names[i]);
+                        }
+                    }
+                }
+                else
+                {
                     if (spent > 0 && Environment.GetEnvironmentVariable("ROUND_BENCH_TRACE") != null)
                     {
-                        Console.WriteLine($"  frame {frames}: {spent} bytes, horde {horde.PlayerEntitiesCount}, saw {camera.CurrentSawMode}");
+                        Console.WriteLine($"  frame {frames}: {spent} bytes, {game.GameState}, horde {horde.PlayerEntitiesCount}, saw {camera.CurrentSawMode}, " +
+                                          $"deaths {horde.RoundDeathAmount} (last {horde.LastDeathType}), bitten {round.RoundBrainAmount}, depth {horde.GetPlayerMaxHeightVerticalPosition():F0}");
                     }
 
                     steadyBytes += spent;
@@ -149,7 +202,8 @@ public sealed class RoundBenchmark : IBenchmark
             string outcome = (game.GameState switch { GameState.Win => "won", GameState.Lose => "lost", _ => "unfinished" }) +
                              (continued ? " after a continue" : "");
             return new Result(outcome, engine.Time.Time - startTime, clock.Elapsed.TotalSeconds, frames,
-                horde.GetPlayerMaxHeightVerticalPosition(), horde.PlayerEntitiesCount, steadyBytes, steadyFrames, growthBytes, growthFrames);
+                horde.GetPlayerMaxHeightVerticalPosition(), horde.PlayerEntitiesCount, steadyBytes, steadyFrames, growthBytes, growthFrames,
+                eventBytes, eventFrames, events, eventNames.Count == 0 ? "none" : string.Join(", ", eventNames), endBytes, endFrames);
         }
         finally
         {
@@ -161,5 +215,33 @@ public sealed class RoundBenchmark : IBenchmark
             {
             }
         }
+    }
+}
+
+/// <summary>
+/// The engine's analytics service with a count of the events sent through it, so the benchmark can
+/// tell the frames that send one.
+/// </summary>
+internal sealed class CountingAnalytics(IAnalyticsService inner) : IAnalyticsService
+{
+    public int Sent { get; private set; }
+
+    /// <summary>The events' names in the order sent.</summary>
+    public readonly List<string> Names = new(256);
+
+    public bool IsEnabled => inner.IsEnabled;
+
+    public AnalyticsResult CustomEvent(string name, IReadOnlyDictionary<string, object> parameters)
+    {
+        Sent++;
+        Names.Add(name);
+        return inner.CustomEvent(name, parameters);
+    }
+
+    public AnalyticsResult Transaction(StoreProduct product, string? signature, bool usingStoreService)
+    {
+        Sent++;
+        Names.Add("Transaction");
+        return inner.Transaction(product, signature, usingStoreService);
     }
 }

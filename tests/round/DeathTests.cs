@@ -76,6 +76,29 @@ public sealed class DeathTests
     }
 
     [Fact]
+    public void AnElectrocutionInPlayAllocatesNothing()
+    {
+        // The first round compiles the path; the second has a horde of its own, whose figures have
+        // never shown the skeleton.
+        for (int round = 0; round < 2; round++)
+        {
+            using var f = new RoundFixture();
+            var zombie = f.AddZombie(new Vector3(1f, -3f, 0f));
+            f.AddZombie(new Vector3(-1f, -3f, 0f));
+            f.Steps(2);
+            var volume = Volume(f, "DeathElectric");
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            zombie.OnTriggerEnter(volume);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.False(zombie.IsAlive);
+            Assert.Equal(2, f.Horde.PlayerEntitiesCount);
+            Assert.Equal(0, allocated);
+        }
+    }
+
+    [Fact]
     public void OnlyTheLastDeathShakesHardAndIsReportedAndASecondKillOnlyRemoves()
     {
         using var f = new RoundFixture();

@@ -45,8 +45,6 @@ public sealed class OutOfViewTests
     [InlineData(0f, -2f, true, null)]
     // Below the bottom edge: gone by the bottom.
     [InlineData(0f, -2f, false, Player.DeathType.OutOfBoundsBottom)]
-    // Thrown out beside the view.
-    [InlineData(12f, -4f, true, Player.DeathType.OutOfBoundsTop)]
     public void InPlayAZombieWhollyOutOfViewIsDeadWithinAQuarterSecond(float x, float y, bool fromTop, Player.DeathType? cause)
     {
         using var f = new RoundFixture();
@@ -81,7 +79,7 @@ public sealed class OutOfViewTests
         RoundFixture.Pin(f.First, ViewPoint(f, 0.5f, 0.5f));
         var zombie = f.AddZombie(ViewPoint(f, 0.5f, 0.5f));
         f.Round.IsContinueFreefall = true;
-        for (int step = 0; step < 50 && zombie.IsAlive; step++)
+        for (int step = 0; step < 150 && zombie.IsAlive; step++)
         {
             // Where a continue puts its zombie: over the camera, ten units in front of the building.
             var camera = f.Camera.Camera!.Transform.Position;
@@ -90,6 +88,22 @@ public sealed class OutOfViewTests
         }
 
         Assert.Equal(survives, zombie.IsAlive);
+    }
+
+    [Fact]
+    public void AZombieBesideTheViewIsGivenTimeToComeBackButNotForEver()
+    {
+        // Pushed off the side of the roof a zombie usually comes back; one that stays out goes.
+        using var f = new RoundFixture();
+        f.StartRound();
+        RoundFixture.Pin(f.First, ViewPoint(f, 0.5f, 0.5f));
+        var zombie = f.AddZombie(ViewPoint(f, 0.5f, 0.5f));
+        f.Steps();
+        Assert.Null(HoldOffView(f, zombie, new Vector2(12f, -4f), true, 1.5f));
+        HoldOffView(f, zombie, new Vector2(0f, -4f), true, 0.2f); // back on the screen: the wait starts again
+        float? diedAfter = HoldOffView(f, zombie, new Vector2(12f, -4f), true, 3f);
+        Assert.InRange(diedAfter ?? 99f, OutOfViewGuard.BesideGraceSeconds - 0.05f, OutOfViewGuard.BesideGraceSeconds + 0.25f);
+        Assert.True(f.First.IsAlive);
     }
 
     [Fact]

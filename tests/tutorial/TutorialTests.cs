@@ -257,6 +257,14 @@ public sealed class TutorialLessonTests
         t.UpdateIndicators();
         Assert.True(t.HoldRightHand.ActiveSelf && !t.HoldLeftHand.ActiveSelf);
 
+        // A human left above the zombie cannot be reached: no hand points there, so no hint either.
+        human.Transform.Position = zombie + new Vector3(3f, 2f, 0f);
+        t.UpdateIndicators();
+        Assert.False(t.Hint.ActiveSelf || t.HoldLeftHand.ActiveSelf || t.HoldRightHand.ActiveSelf);
+        human.Transform.Position = zombie + new Vector3(3f, -3f, 0f);
+        t.UpdateIndicators();
+        Assert.True(t.Hint.ActiveSelf && t.HoldRightHand.ActiveSelf);
+
         // A press: the hint goes and its hand with it.
         t.lastInputTime = t.lastHoldInputTime = (float)TimeController.Instance!.GetRoundPlayTimeSeconds();
         t.UpdateIndicators();

@@ -51,8 +51,11 @@ public sealed class AutoplayFinger
     private static Player? ChooseLead(PlayerController horde)
     {
         Player? lowest = null, highest = null;
-        foreach (var zombie in horde.PlayerEntities)
+        // By index: the read-only view's enumerator would be boxed every frame.
+        var zombies = horde.PlayerEntities;
+        for (int i = 0; i < zombies.Count; i++)
         {
+            var zombie = zombies[i];
             if (!Component.Exists(zombie) || !zombie.IsAlive)
             {
                 continue;

@@ -13,8 +13,15 @@ namespace Quorvel;
 /// </summary>
 public sealed class OutOfViewGuard : Component
 {
-    /// <summary>How long a zombie may be out of view before it dies (a flick past the edge is forgiven).</summary>
+    /// <summary>How long a zombie may be above or below the view before it dies (a flick past the edge is forgiven).</summary>
     public const float GraceSeconds = 0.1f;
+
+    /// <summary>
+    /// How long a zombie may be beside the view before it dies: pushed off the side of the roof it
+    /// usually comes back (or falls below the view); one that keeps falling beside the building
+    /// (a continue's zombie that missed it) would hold the round up for ever.
+    /// </summary>
+    public const float BesideGraceSeconds = 2f;
 
     // Half the figure's height and width around its position, with the arms and a little room.
     private const float HalfHeight = 0.75f;
@@ -105,7 +112,7 @@ public sealed class OutOfViewGuard : Component
             }
 
             zombie.OutOfViewTime += dt;
-            if (zombie.OutOfViewTime < GraceSeconds)
+            if (zombie.OutOfViewTime < (place == 2 ? BesideGraceSeconds : GraceSeconds))
             {
                 continue;
             }

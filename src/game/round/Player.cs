@@ -346,6 +346,7 @@ public sealed class Player : Component
             }
         }
 
+        PreparePlainMeshes();
         if (GameController.Instance?.AccessoryMode == AccessoryMode.Rare && GetComponent<CharacterAccessory>() is { } accessory)
         {
             accessory.ChangeAccessory(characterType);
@@ -396,6 +397,24 @@ public sealed class Player : Component
         else
         {
             UncoverSkeleton();
+        }
+    }
+
+    // The skeleton's plain copies of the figure's parts are made when the figure is dressed, not at the
+    // first electrocution, so an electrocution in play allocates nothing.
+    private void PreparePlainMeshes()
+    {
+        if (PlayerController.Instance is not { } horde)
+        {
+            return;
+        }
+
+        foreach (var renderer in meshRenderers)
+        {
+            if (renderer.Mesh != null && Figures.IsFigurePart(renderer.SceneObject.Name))
+            {
+                horde.GetPlainMesh(renderer.Mesh);
+            }
         }
     }
 

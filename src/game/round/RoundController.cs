@@ -51,6 +51,10 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     private float finishLineDistance = 250f;
     private bool isControlViewShown;
     private bool isRoundCommitted;
+
+    // The continue's advert callbacks, made once with the controller so the continue makes no delegates.
+    private readonly Action<AdvertResult> continueCallback;
+    private readonly Action continueTimeout;
     private Sequence? unpauseSequence;
 
     public bool IsGameActive { get; internal set; }
@@ -158,6 +162,12 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
     public void AddSpringBounceAmount() => RoundSpringBounceAmount++;
 
     public void AddFreefallCrashAmount() => RoundFreefallCrashAmount++;
+
+    public RoundController()
+    {
+        continueCallback = AdToContinueCallback;
+        continueTimeout = AdToContinueTimeout;
+    }
 
     protected override void Awake()
     {
@@ -523,7 +533,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
             Tape.ContinueStep = SceneFrame;
         }
 
-        AdController.Instance?.PlayRewardedAd(AdPlacement.Continue, AdToContinueCallback, AdToContinueTimeout);
+        AdController.Instance?.PlayRewardedAd(AdPlacement.Continue, continueCallback, continueTimeout);
         IsContinueUsed = true;
         Log.Info("Ad to continue");
     }

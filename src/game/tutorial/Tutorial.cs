@@ -309,36 +309,74 @@ public sealed class Tutorial : Component
         noHoldInputTime = t - lastHoldInputTime;
         bool showHint = (noInputTime > HintTime || noHoldInputTime > HintTime) && (isLeft || isRight) &&
                         (IsActive || RoundController.Instance is { IsTutorialActive: true });
+        showHint = PointHintHand(showHint);
         if (Hint != null && Hint.ActiveSelf != showHint)
         {
             Hint.SetActive(showHint);
         }
-
-        PointHintHand(showHint);
     }
 
     // The hint tells the player to hold the side the hand points at, so it never shows without a
     // hand. Where no step points one (both sides free, the bite lesson), the hand points toward the
-    // nearest waiting human, and goes again with the hint. Before the first press the idle hand of
-    // the per-frame step points instead.
-    private void PointHintHand(bool showHint)
+    // nearest human waiting below the zombie and to its side, and goes again with the hint; with no
+    // such human there is nothing to point at, and the hint stays away too. Before the first press
+    // the idle hand of the per-frame step points instead.
+    // Returns whether the hint may show.
+    private bool PointHintHand(bool showHint)
     {
         bool idlePointing = lastInputTime <= float.Epsilon && RoundController.Instance is { IsTutorialActive: true };
-        if (showHint && !idlePointing && (isHintHand || !IsHandShown))
+        int side = showHint && !idlePointing && (isHintHand || !IsHandShown) ? SideOfHumanBelow() : 0;
+        if (side != 0)
         {
-            bool left = NearestHuman() is { } human && PlayerController.Instance is { IsAnyPlayerEntityAlive: true } horde
-                ? human.Transform.Position.X < horde.GetLowestPlayerPosition().X
-                : (int)MathF.Ceiling(noInputTime * 0.245f) % 2 == 1;
-            SetShownIfDifferent(HoldLeftHand, left);
-            SetShownIfDifferent(HoldRightHand, !left);
+            SetShownIfDifferent(HoldLeftHand, side < 0);
+            SetShownIfDifferent(HoldRightHand, side > 0);
             isHintHand = true;
+            return true;
         }
-        else if (!showHint && isHintHand)
+
+        if (isHintHand)
         {
             HoldLeftHand?.SetActive(false);
             HoldRightHand?.SetActive(false);
             isHintHand = false;
+            return false;
         }
+
+        // A hand a step points (or the idle one) goes with the hint; with no hand there is no hint.
+        return showHint && (idlePointing || IsHandShown);
+    }
+
+    // The side (−1, 1) of the nearest waiting human below the lowest zombie and more than a step to
+    // its side: one it can reach by steering as it falls. 0: none.
+    private static int SideOfHumanBelow()
+    {
+        var humans = LevelUtility.Instance?.SceneObject.Find("Humans");
+        if (humans == null || PlayerController.Instance is not { IsAnyPlayerEntityAlive: true } horde)
+        {
+            return 0;
+        }
+
+        var lowest = horde.GetLowestPlayerPosition();
+        float best = float.MaxValue;
+        int side = 0;
+        foreach (var human in humans.Children)
+        {
+            var p = human.Transform.Position;
+            float dx = p.X - lowest.X;
+            if (!human.ActiveInHierarchy || p.Y > lowest.Y - 0.3f || MathF.Abs(dx) < 0.8f)
+            {
+                continue;
+            }
+
+            float distance = Vector2.Distance(new Vector2(p.X, p.Y), lowest);
+            if (distance < best)
+            {
+                best = distance;
+                side = MathF.Sign(dx);
+            }
+        }
+
+        return side;
     }
 
     private bool IsHandShown => HoldLeftHand is { ActiveSelf: true } || HoldRightHand is { ActiveSelf: true };
