@@ -41,8 +41,16 @@ public sealed class RenderBenchmark : IBenchmark
             double floor300 = Mean(FloorProgram.Run(FloorCubes, FloorLabels, 540, 960, WarmupFrames, MeasuredFrames));
             clock = RunRenderer(msaa, turn == Turns - 1);
             double floorSame = Mean(FloorProgram.Run(SameInstanceCubes, 0, 540, 960, WarmupFrames, MeasuredFrames));
-            ratios300.Add(clock.MeanMilliseconds / floor300);
-            ratiosSame.Add(clock.MeanMilliseconds / floorSame);
+            // A floor that measured nothing (its window did not run) gives no ratio for the turn.
+            if (floor300 > 0)
+            {
+                ratios300.Add(clock.MeanMilliseconds / floor300);
+            }
+
+            if (floorSame > 0)
+            {
+                ratiosSame.Add(clock.MeanMilliseconds / floorSame);
+            }
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"  turn {turn + 1}: render {clock.MeanMilliseconds:F2} ms, floor of {FloorCubes} cubes and {FloorLabels} labels {floor300:F2} ms, " +
                 $"floor of {SameInstanceCubes} cubes {floorSame:F2} ms"));

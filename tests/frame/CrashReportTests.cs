@@ -46,16 +46,14 @@ public class CrashReportTests
         }
     }
 
-    [Theory]
-    [InlineData(777, true)]
-    [InlineData(-5, false)] // a count no game writes: the load checks would mend it, so the good save stays
-    public void TheRecordIsSavedFirstOnlyWhenItPassesTheLoadChecks(int coins, bool saved)
+    // A crash after `change` to the live record of a running game whose good save was just written:
+    // the save's bytes before and after, the report and the console's error output.
+    private static (byte[] Before, byte[] After, string Report, string Console) CrashAfter(GameHarness g, Action<GameData> change)
     {
-        using var g = new GameHarness();
         g.StartMainScene();
         SaveController.Save();
         byte[] before = File.ReadAllBytes(SaveController.fullFilename);
-        GameController.Instance!.GameData.SoftCurrencyAmount = coins;
+        change(GameController.Instance!.GameData);
 
         var old = Console.Error;
         var console = new StringWriter();
@@ -70,16 +68,83 @@ public class CrashReportTests
         }
 
         byte[] after = File.ReadAllBytes(SaveController.fullFilename);
+        string report = File.ReadAllText(Assert.Single(Directory.GetFiles(g.DataDirectory, "crash-*.txt")));
+        return (before, after, report, console.ToString());
+    }
+
+    [Theory]
+    [InlineData(777, true)]
+    [InlineData(-5, false)] // a count no game writes: the load checks would mend it, so the good save stays
+    public void TheRecordIsSavedFirstOnlyWhenItPassesTheLoadChecks(int coins, bool saved)
+    {
+        using var g = new GameHarness();
+        var (before, after, report, console) = CrashAfter(g, record => record.SoftCurrencyAmount = coins);
         Assert.Equal(!saved, before.AsSpan().SequenceEqual(after));
         if (saved)
         {
             Assert.Equal(coins, SaveController.FromByteArray(after)!.SoftCurrencyAmount);
         }
 
-        string report = File.ReadAllText(Assert.Single(Directory.GetFiles(g.DataDirectory, "crash-*.txt")));
         Assert.Contains(saved ? "Record: saved." : "Record: not saved, the save file was kept: SaveController: SoftCurrencyAmount", report);
         Assert.Contains("broken on purpose", report);
-        Assert.Contains("a report was written to " + g.DataDirectory, console.ToString());
+        Assert.Contains("a report was written to " + g.DataDirectory, console);
+    }
+
+    // Entries the save's load would mend (characters, texts, waits) keep the good save as well; a
+    // record that only looks unusual (a bought character worn) is saved.
+    [Theory]
+    [InlineData("worn but not owned", "the worn character 5 is not owned")]
+    [InlineData("worn outside the catalogue", "the worn character 999 is outside the catalogue")]
+    [InlineData("owned outside the catalogue", "1 owned character entries are outside the catalogue")]
+    [InlineData("owned twice", "1 owned character entries are outside the catalogue, empty or repeated")]
+    [InlineData("an over-long text", "1 texts are longer than 256 characters")]
+    [InlineData("a gift wait past a countdown", "GiftTime was longer than a countdown can be")]
+    [InlineData("a bought character worn", null)]
+    public void ARecordWithAnEntryTheLoadWouldMendIsNotWrittenOverAGoodSave(string change, string? fault)
+    {
+        using var g = new GameHarness();
+        var (before, after, report, _) = CrashAfter(g, record =>
+        {
+            switch (change)
+            {
+                case "worn but not owned":
+                    record.CharacterIndex = (int)CharacterType.OfficeWorker;
+                    break;
+                case "worn outside the catalogue":
+                    record.CharacterIndex = 999;
+                    break;
+                case "owned outside the catalogue":
+                    record.PurchasedCharacters.Add(new CharacterData(999, true));
+                    break;
+                case "owned twice":
+                    record.PurchasedCharacters.Add(new CharacterData((int)CharacterType.OfficeWorker, true));
+                    record.PurchasedCharacters.Add(new CharacterData((int)CharacterType.OfficeWorker, true));
+                    break;
+                case "an over-long text":
+                    record.TargetDailyWord = new string('w', GameData.MaxTextLength + 1);
+                    break;
+                case "a gift wait past a countdown":
+                    record.GiftTime = TimeController.CountdownFullLength.Ticks + 1;
+                    break;
+                case "a bought character worn":
+                    record.PurchasedCharacters.Add(new CharacterData((int)CharacterType.OfficeWorker, true));
+                    record.CharacterIndex = (int)CharacterType.OfficeWorker;
+                    break;
+                default:
+                    throw new ArgumentException(change);
+            }
+        });
+
+        if (fault == null)
+        {
+            Assert.Contains("Record: saved.", report);
+            Assert.Equal((int)CharacterType.OfficeWorker, SaveController.FromByteArray(after)!.CharacterIndex);
+        }
+        else
+        {
+            Assert.Equal(before, after);
+            Assert.Contains("Record: not saved, the save file was kept: SaveController: " + fault, report.Split("\n").First(l => l.StartsWith("Record:")));
+        }
     }
 
     [Fact]

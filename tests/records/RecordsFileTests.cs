@@ -111,6 +111,131 @@ public class RecordsFileTests
         }
     }
 
+    // A file as the game writes it (its totals differ from the record's, which are the ones read).
+    private const string GoodFile = """
+        {
+          "BestDepth": 412,
+          "LargestHorde": 9,
+          "MostBitten": 14,
+          "MostCoins": 230,
+          "RoundsPlayed": 99,
+          "RoundsWon": 99,
+          "TotalDepth": 99,
+          "TotalBitten": 99,
+          "PlayTimeSeconds": 99,
+          "BestDepthByTheme": {
+            "Mall": 30,
+            "America": 0,
+            "Ninja": 412,
+            "Fifties": 0,
+            "Adventure": 0,
+            "Motorsport": 0,
+            "Vacation": 0,
+            "Sports": 77
+          },
+          "Days": {
+            "2027-01-01": {
+              "Attempts": 3,
+              "BestDepth": 50
+            },
+            "2027-01-02": {
+              "Attempts": 1,
+              "BestDepth": 60
+            }
+          }
+        }
+        """;
+
+    // Every value read, by its place in the file ("Days.2027-01-02.Attempts").
+    private static Dictionary<string, long> Values(PlayerRecords records)
+    {
+        var values = new Dictionary<string, long>
+        {
+            ["BestDepth"] = records.BestDepth, ["LargestHorde"] = records.LargestHorde, ["MostBitten"] = records.MostBitten,
+            ["MostCoins"] = records.MostCoins, ["RoundsPlayed"] = records.RoundsPlayed, ["RoundsWon"] = records.RoundsWon,
+            ["TotalDepth"] = records.TotalDepth, ["TotalBitten"] = records.TotalBitten, ["PlayTimeSeconds"] = records.PlayTimeSeconds,
+        };
+        for (int i = 0; i < PlayerRecords.ThemeCount; i++)
+        {
+            values["BestDepthByTheme." + (ThemeType)i] = records.BestDepthByTheme[i];
+        }
+
+        foreach (var (date, day) in records.Days)
+        {
+            values["Days." + date + ".Attempts"] = day.Attempts;
+            values["Days." + date + ".BestDepth"] = day.BestDepth;
+        }
+
+        return values;
+    }
+
+    private static bool IsUnder(string key, string path) => key == path || key.StartsWith(path + ".", StringComparison.Ordinal);
+
+    // 400 days from 2026-01-01 in place of the good ones: the newest 366 are kept.
+    private static readonly DateOnly ManyDaysStart = new(2026, 1, 1);
+
+    private static string DayKey(int d) => ManyDaysStart.AddDays(d).ToString(PlayerRecords.DateFormat, System.Globalization.CultureInfo.InvariantCulture);
+
+    public static TheoryData<string, string, string, string> DamagedFields => new()
+    {
+        // path in the file, what is put there, what the one line must name, the non-zero values left under the path
+        { "MostCoins", "\"230\"", "MostCoins is \"230\", not a count", "" },
+        { "LargestHorde", "3000000000", "LargestHorde is 3000000000, not a count", "" },
+        { "MostBitten", "null", "MostBitten is null", "" },
+        { "BestDepth", "[412]", "BestDepth is a list", "" },
+        { "BestDepthByTheme.Ninja", "true", "BestDepthByTheme.Ninja is true", "" },
+        { "BestDepthByTheme.Sports", "-1", "BestDepthByTheme.Sports is -1", "" },
+        { "BestDepthByTheme", "[30, 412]", "BestDepthByTheme is a list, not an object; it is left empty", "" },
+        { "Days", "7", "Days is a number, not an object; it is left empty", "" },
+        { "Days.2027-01-02", "\"twice\"", "the day \"2027-01-02\" is a text, not an object", "" },
+        { "Days.2027-01-02.Attempts", "-1", "Days.2027-01-02.Attempts is -1", "" },
+        { "Days.2027-01-02.BestDepth", "60.5", "Days.2027-01-02.BestDepth is 60.5", "" },
+        { "Days.2027-02-30", "{\"Attempts\": 1}", "the day \"2027-02-30\" is not a date", "" },
+        {
+            "Days",
+            "{" + string.Join(",", Enumerable.Range(0, 400).Select(d => $"\"{DayKey(d)}\": {{\"Attempts\": 1, \"BestDepth\": {d + 1}}}")) + "}",
+            "Days holds 400 days, more than the 366 kept; the oldest 34 are dropped",
+            string.Join(";", Enumerable.Range(34, 366).SelectMany(d => new[] { $"{DayKey(d)}.Attempts=1", $"{DayKey(d)}.BestDepth={d + 1}" }))
+        },
+    };
+
+    // One damaged field of a good file: one line naming the file and the field, the field at 0 (or left
+    // out), and every other value as the good file has it.
+    [Theory]
+    [MemberData(nameof(DamagedFields))]
+    public void ADamagedFieldIsNamedOnOneLineAndTheRestOfTheFileIsKept(string path, string damaged, string named, string leftUnderPath)
+    {
+        var record = new GameData { TotalFallAmount = 12, TotalRoundAmount = 4, TotalFallDistance = 3400, TotalBrainAmount = 88 };
+        var goodWarnings = new List<string>();
+        var good = Values(PlayerRecords.FromText(GoodFile, record, goodWarnings.Add));
+        Assert.Empty(goodWarnings);
+        Assert.Equal((412L, 412L, 50L, 4L), (good["BestDepth"], good["BestDepthByTheme.Ninja"], good["Days.2027-01-01.BestDepth"], good["RoundsWon"]));
+
+        var file = System.Text.Json.Nodes.JsonNode.Parse(GoodFile)!.AsObject();
+        string[] steps = path.Split('.');
+        var parent = file;
+        foreach (string step in steps[..^1])
+        {
+            parent = parent[step]!.AsObject();
+        }
+
+        parent[steps[^1]] = System.Text.Json.Nodes.JsonNode.Parse(damaged);
+        var warnings = new List<string>();
+        var read = Values(PlayerRecords.FromText(file.ToJsonString(), record, warnings.Add));
+
+        string warning = Assert.Single(warnings);
+        Assert.StartsWith(PlayerRecords.FileName + ": ", warning);
+        Assert.Contains(named, warning);
+        foreach (var (key, value) in good.Where(v => !IsUnder(v.Key, path)))
+        {
+            Assert.True(read.TryGetValue(key, out long kept) && kept == value, $"{key}: {value} became {(read.ContainsKey(key) ? kept : "missing")}");
+        }
+
+        Assert.DoesNotContain(read.Keys, key => !good.ContainsKey(key) && !IsUnder(key, path));
+        var left = read.Where(v => IsUnder(v.Key, path) && v.Value != 0).Select(v => v.Key == path ? "=" + v.Value : v.Key[(path.Length + 1)..] + "=" + v.Value);
+        Assert.Equal(leftUnderPath, string.Join(";", left.Order(StringComparer.Ordinal)));
+    }
+
     [Theory]
     [InlineData(RecordKinds.None, "")]
     [InlineData(RecordKinds.Depth | RecordKinds.ThemeDepth, "NEW RECORD!</color> BEST DEPTH")]

@@ -107,7 +107,7 @@ public static class ContentFile
             problem = e.Message.StartsWith("The JSON value could not be converted", StringComparison.Ordinal)
                 ? "the value at " + e.Path + " has the wrong kind" + line
                 : e.Message.Contains("maximum configured depth", StringComparison.Ordinal)
-                    ? "it nests deeper than " + ContentJson.Default.Options.MaxDepth + " levels"
+                    ? "it nests deeper than " + type.Options.MaxDepth + " levels"
                     : "it is not valid JSON" + line;
             return false;
         }

@@ -75,9 +75,8 @@ public static class SaveController
         try
         {
             bytes = Encode(record);
-            var readBack = Decode(bytes);
             string? fault = null;
-            readBack.ClampImpossibleValues(warning => fault ??= warning);
+            Checked(Decode(bytes), warning => fault ??= warning);
             if (fault != null)
             {
                 return "not saved, the save file was kept: " + fault;
@@ -132,7 +131,7 @@ public static class SaveController
 
         try
         {
-            Install(Checked(Decode(bytes)));
+            Install(Checked(Decode(bytes), Warn));
             Report(LogLevel.Info, "SaveController: Loaded game (primary).");
             return true;
         }
@@ -146,7 +145,7 @@ public static class SaveController
                     throw new InvalidDataException($"The root object is a {root.RecordType}, not a player record.");
                 }
 
-                Install(Checked(LegacyRecordReader.Read(record)));
+                Install(Checked(LegacyRecordReader.Read(record), Warn));
                 Report(LogLevel.Info, "SaveController: Loaded game (secondary).");
                 return true;
             }
@@ -279,24 +278,29 @@ public static class SaveController
         }
     }
 
-    // Values no game writes are mended at load, each with a warning, rather than carried on.
-    private static GameData Checked(GameData record)
+    private static void Warn(string message) => Report(LogLevel.Warning, message);
+
+    // The checks of a record read from the file: values no game writes are mended, each with a line
+    // on warn, rather than carried on. The load runs them on what it read, and the crash save on the
+    // live record read back (a line there means the good save is kept), so the two cannot drift apart.
+    private static GameData Checked(GameData record, Action<string> warn)
     {
-        record.ClampImpossibleValues(m => Report(LogLevel.Warning, m));
-        record.MendImpossibleEntries(IsInCharacterCatalogue(), m => Report(LogLevel.Warning, m));
+        record.ClampImpossibleValues(warn);
+        record.MendImpossibleEntries(IsInCharacterCatalogue(), warn);
         long now = (Engine.Current?.Time.UtcNow ?? DateTime.UtcNow).Ticks;
         if (record.LastSessionTime > now)
         {
             // A clock moved back must not grow a wait.
-            Report(LogLevel.Warning, "SaveController: LastSessionTime lies in the future (the clock was moved back); it counts as now.");
+            warn("SaveController: LastSessionTime lies in the future (the clock was moved back); it counts as now.");
             record.LastSessionTime = now;
         }
 
         if (record.GiftTime > TimeController.CountdownFullLength.Ticks)
         {
-            Report(LogLevel.Warning, "SaveController: GiftTime was longer than a countdown can be, which no game writes; it is cut to seven days.");
+            warn("SaveController: GiftTime was longer than a countdown can be, which no game writes; it is cut to seven days.");
             record.GiftTime = TimeController.CountdownFullLength.Ticks;
         }
+
         return record;
     }
 

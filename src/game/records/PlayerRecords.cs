@@ -1,5 +1,8 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Quorvel.Platform;
 
 namespace Quorvel;
@@ -32,8 +35,9 @@ public sealed class DailyDay
 /// The player's personal records, kept in a file of their own ("Records.json" in the data folder) so
 /// the player record's format stays as it is: the best round values, the best depth in each theme,
 /// the daily building's days, and a copy of the record's totals so the file reads whole. Written
-/// atomically; read field by field, a bad field is left at its default with a warning, and a missing
-/// file takes the totals from the player record.
+/// atomically; read through the content reader (<see cref="FromText"/>): a bad field is left at its
+/// default with one line naming it, the rest is kept, and a missing file takes the totals from the
+/// player record.
 /// </summary>
 public sealed class PlayerRecords
 {
@@ -134,101 +138,159 @@ public sealed class PlayerRecords
         }
     }
 
+    public const string DateFormat = "yyyy-MM-dd";
+
+    private const string StartOver = "the records start from the player record's totals";
+
     /// <summary>Reads the file; a missing one is rebuilt from the record's totals, a bad field keeps its default.</summary>
     public static PlayerRecords Load(DataStorage storage, Logger log, GameData record)
     {
-        var records = new PlayerRecords();
-        records.CopyTotals(record);
+        string text;
         try
         {
             if (!storage.IsUsable || !storage.Exists(FileName))
             {
-                return records;
+                return FromTotals(record);
             }
 
-            using var document = JsonDocument.Parse(storage.ReadAllBytes(FileName));
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            if (new FileInfo(storage.GetPath(FileName)).Length > ContentFile.MaxFileBytes)
             {
-                log.Warning($"Records: {FileName} holds no object; the records start from the player record's totals.");
-                return records;
+                log.Warning($"{FileName} could not be read (it is larger than {ContentFile.MaxFileBytes / (1024 * 1024)} MB); {StartOver}.");
+                return FromTotals(record);
             }
 
-            records.Read(document.RootElement, log);
+            text = Encoding.UTF8.GetString(storage.ReadAllBytes(FileName));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Records: {FileName} could not be read ({e.Message}); the records start from the player record's totals.");
+            log.Warning($"{FileName} could not be read ({e.Message}); {StartOver}.");
+            return FromTotals(record);
         }
 
+        return FromText(text, record, log.Warning);
+    }
+
+    /// <summary>
+    /// The records of a file's text, through the content reader: the text into a typed model
+    /// (<see cref="RecordsFileModel"/>; a text that is not JSON or holds no object gives the record's
+    /// totals and one line), then each field on its own. A bad count is set to 0 with one line naming
+    /// it ("Records.json: Days.2027-01-02.Attempts is -1, not a count ..."), a bad day is skipped, a
+    /// section that is no object is left empty, and past days beyond <see cref="MaxDailyDays"/> are
+    /// dropped oldest first, each with its line; the rest is kept. The totals the file repeats are not
+    /// read: the player record is their source.
+    /// </summary>
+    public static PlayerRecords FromText(string text, GameData record, Action<string> warn)
+    {
+        var records = FromTotals(record);
+        if (!ContentFile.TryParse(text, RecordsJson.Default.JsonElement, out var root, out string? problem))
+        {
+            warn($"{FileName} could not be read ({problem}); {StartOver}.");
+            return records;
+        }
+
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            warn($"{FileName} holds no object but {ContentValue.KindName(root.ValueKind)}; {StartOver}.");
+            return records;
+        }
+
+        var entry = new ContentEntry(FileName, "the records", null);
+        if (ContentFile.Entry(root, RecordsJson.Default.RecordsFileModel, entry) is not { } model)
+        {
+            warn($"{FileName} could not be read (\"{entry.Field}\" {entry.Problem}); {StartOver}.");
+            return records;
+        }
+
+        records.Read(model, warn);
         return records;
     }
 
-    private void Read(JsonElement root, Logger log)
+    private static PlayerRecords FromTotals(GameData record)
     {
-        BestDepth = Count(root, nameof(BestDepth), log);
-        LargestHorde = Count(root, nameof(LargestHorde), log);
-        MostBitten = Count(root, nameof(MostBitten), log);
-        MostCoins = Count(root, nameof(MostCoins), log);
-        // The totals come from the player record, which is their source; the file's copy is ignored.
-        if (root.TryGetProperty(nameof(BestDepthByTheme), out var themes))
+        var records = new PlayerRecords();
+        records.CopyTotals(record);
+        return records;
+    }
+
+    private void Read(RecordsFileModel model, Action<string> warn)
+    {
+        BestDepth = Count(model.BestDepth, nameof(BestDepth), warn);
+        LargestHorde = Count(model.LargestHorde, nameof(LargestHorde), warn);
+        MostBitten = Count(model.MostBitten, nameof(MostBitten), warn);
+        MostCoins = Count(model.MostCoins, nameof(MostCoins), warn);
+        if (Section(model.BestDepthByTheme, nameof(BestDepthByTheme), RecordsJson.Default.DictionaryStringContentValue, warn) is { } themes)
         {
-            if (themes.ValueKind == JsonValueKind.Object)
+            for (int i = 0; i < ThemeCount; i++)
             {
-                for (int i = 0; i < ThemeCount; i++)
-                {
-                    BestDepthByTheme[i] = Count(themes, ((ThemeType)i).ToString(), log, nameof(BestDepthByTheme) + ".");
-                }
-            }
-            else
-            {
-                log.Warning($"Records: {FileName}: {nameof(BestDepthByTheme)} is not an object; it is left empty.");
+                string theme = ((ThemeType)i).ToString();
+                BestDepthByTheme[i] = themes.TryGetValue(theme, out var value) ? Count(value, nameof(BestDepthByTheme) + "." + theme, warn) : 0;
             }
         }
 
-        if (root.TryGetProperty(nameof(Days), out var days))
+        if (Section(model.Days, nameof(Days), RecordsJson.Default.DictionaryStringJsonElement, warn) is not { } days)
         {
-            if (days.ValueKind != JsonValueKind.Object)
+            return;
+        }
+
+        foreach (var (date, element) in days)
+        {
+            if (!DateOnly.TryParseExact(date, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
             {
-                log.Warning($"Records: {FileName}: {nameof(Days)} is not an object; it is left empty.");
-                return;
+                warn($"{FileName}: the day \"{date}\" is not a date ({DateFormat}); it is skipped.");
+                continue;
             }
 
-            foreach (var entry in days.EnumerateObject())
+            var entry = new ContentEntry(FileName, "the day \"" + date + "\"", null);
+            if (ContentFile.Entry(element, RecordsJson.Default.DailyDayModel, entry) is not { } day)
             {
-                if (!DateOnly.TryParseExact(entry.Name, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out _) ||
-                    entry.Value.ValueKind != JsonValueKind.Object)
-                {
-                    log.Warning($"Records: {FileName}: the day \"{entry.Name}\" is not a date with its attempts; it is skipped.");
-                    continue;
-                }
-
-                string where = nameof(Days) + "." + entry.Name + ".";
-                Days[entry.Name] = new DailyDay
-                {
-                    Attempts = Count(entry.Value, nameof(DailyDay.Attempts), log, where),
-                    BestDepth = Count(entry.Value, nameof(DailyDay.BestDepth), log, where),
-                };
+                warn($"{FileName}: {entry.Label} {entry.Problem} with its attempts; it is skipped.");
+                continue;
             }
 
+            string where = nameof(Days) + "." + date + ".";
+            Days[date] = new DailyDay
+            {
+                Attempts = Count(day.Attempts, where + nameof(DailyDay.Attempts), warn),
+                BestDepth = Count(day.BestDepth, where + nameof(DailyDay.BestDepth), warn),
+            };
+        }
+
+        if (Days.Count > MaxDailyDays)
+        {
+            warn($"{FileName}: {nameof(Days)} holds {Days.Count} days, more than the {MaxDailyDays} kept; the oldest {Days.Count - MaxDailyDays} are dropped.");
             TrimDays();
         }
     }
 
-    public const string DateFormat = "yyyy-MM-dd";
-
-    private static int Count(JsonElement parent, string name, Logger log, string where = "")
+    // An object of the file (the themes' bests, the days) through the content reader; anything else leaves it empty.
+    private static T? Section<T>(JsonElement element, string name, JsonTypeInfo<T> type, Action<string> warn) where T : class
     {
-        if (!parent.TryGetProperty(name, out var value))
+        if (element.ValueKind == JsonValueKind.Undefined)
         {
-            return 0;
+            return null;
         }
 
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n) && n >= 0)
+        var entry = new ContentEntry(FileName, name, null);
+        var section = ContentFile.Entry(element, type, entry);
+        if (section == null)
         {
-            return n;
+            warn($"{FileName}: {name} {entry.Problem}; it is left empty.");
         }
 
-        log.Warning($"Records: {FileName}: {where}{name} is {value.GetRawText()}, not a count; it is set to 0.");
+        return section;
+    }
+
+    // A count is a whole number from 0 up; a missing one is 0, a bad one is 0 with a line naming it.
+    private static int Count(ContentValue value, string field, Action<string> warn)
+    {
+        var entry = new ContentEntry(FileName, field, null);
+        int count = entry.Int(value, field, 0, int.MaxValue, fallback: 0);
+        if (entry.IsValid)
+        {
+            return count;
+        }
+
+        warn($"{FileName}: {field} is {value.Describe()}, not a count (a whole number from 0 to {int.MaxValue}); it is set to 0.");
         return 0;
     }
 
@@ -285,3 +347,38 @@ public sealed class PlayerRecords
         json.WriteEndObject();
     }
 }
+
+/// <summary>
+/// Records.json as the content reader sees it: every count as it stands in the file, checked
+/// afterwards; the two objects kept raw, so that one of the wrong kind is left empty alone. The
+/// totals the file repeats (RoundsPlayed ... PlayTimeSeconds) are written, never read.
+/// </summary>
+public sealed class RecordsFileModel
+{
+    public ContentValue BestDepth { get; set; }
+    public ContentValue LargestHorde { get; set; }
+    public ContentValue MostBitten { get; set; }
+    public ContentValue MostCoins { get; set; }
+
+    /// <summary>Each theme's best by the theme's name.</summary>
+    public JsonElement BestDepthByTheme { get; set; }
+
+    /// <summary>Each day by its date, read as a <see cref="DailyDayModel"/> on its own.</summary>
+    public JsonElement Days { get; set; }
+}
+
+/// <summary>One day of Records.json's "Days".</summary>
+public sealed class DailyDayModel
+{
+    public ContentValue Attempts { get; set; }
+    public ContentValue BestDepth { get; set; }
+}
+
+/// <summary>The source-generated reader of the records file (its names as written: "BestDepth", not "bestDepth").</summary>
+[JsonSourceGenerationOptions(AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip, MaxDepth = 16)]
+[JsonSerializable(typeof(JsonElement))]
+[JsonSerializable(typeof(RecordsFileModel))]
+[JsonSerializable(typeof(DailyDayModel))]
+[JsonSerializable(typeof(Dictionary<string, ContentValue>))]
+[JsonSerializable(typeof(Dictionary<string, JsonElement>))]
+public sealed partial class RecordsJson : JsonSerializerContext;

@@ -43,8 +43,8 @@ public sealed class OutOfViewGuard : Component
     /// <summary>Where a figure at <paramref name="position"/> lies against the view: 0 on the screen, 1 above it, −1 below it, 2 beside it.</summary>
     public static int Place(Camera camera, Vector3 position)
     {
-        var top = camera.WorldToViewportPoint(position + new Vector3(0f, HalfHeight, 0f));
-        var bottom = camera.WorldToViewportPoint(position - new Vector3(0f, HalfHeight, 0f));
+        var top = camera.SteadyWorldToViewportPoint(position + new Vector3(0f, HalfHeight, 0f));
+        var bottom = camera.SteadyWorldToViewportPoint(position - new Vector3(0f, HalfHeight, 0f));
         if (top.Z <= 0f && bottom.Z <= 0f)
         {
             return 2;
@@ -60,8 +60,8 @@ public sealed class OutOfViewGuard : Component
             return -1;
         }
 
-        var left = camera.WorldToViewportPoint(position - new Vector3(HalfWidth, 0f, 0f));
-        var right = camera.WorldToViewportPoint(position + new Vector3(HalfWidth, 0f, 0f));
+        var left = camera.SteadyWorldToViewportPoint(position - new Vector3(HalfWidth, 0f, 0f));
+        var right = camera.SteadyWorldToViewportPoint(position + new Vector3(HalfWidth, 0f, 0f));
         return right.X < 0f || left.X > 1f ? 2 : 0;
     }
 

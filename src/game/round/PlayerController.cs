@@ -231,7 +231,7 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
             return;
         }
 
-        var ray = camera.ScreenPointToRay(screen);
+        var ray = camera.SteadyScreenPointToRay(screen);
         if (!ray.TryIntersectPlane(Vector3.Zero, new Vector3(0f, 0f, -1f), out _, out var hit))
         {
             return;

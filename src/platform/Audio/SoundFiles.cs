@@ -79,7 +79,7 @@ public static class SoundFiles
                 im[i] = 0f;
             }
 
-            Fft(re, im);
+            Fourier.Transform(re, im);
             for (int y = 0; y < height; y++)
             {
                 float hz0 = lowHz * MathF.Pow(highHz / lowHz, (float)y / height);
@@ -144,49 +144,6 @@ public static class SoundFiles
         b = (byte)(bb * 255);
     }
 
-    /// <summary>In-place radix-2 FFT (length a power of two).</summary>
-    private static void Fft(float[] re, float[] im)
-    {
-        int n = re.Length;
-        for (int i = 1, j = 0; i < n; i++)
-        {
-            int bit = n >> 1;
-            for (; (j & bit) != 0; bit >>= 1)
-            {
-                j ^= bit;
-            }
-
-            j ^= bit;
-            if (i < j)
-            {
-                (re[i], re[j]) = (re[j], re[i]);
-                (im[i], im[j]) = (im[j], im[i]);
-            }
-        }
-
-        for (int len = 2; len <= n; len <<= 1)
-        {
-            double angle = -2 * Math.PI / len;
-            float wr = (float)Math.Cos(angle), wi = (float)Math.Sin(angle);
-            for (int i = 0; i < n; i += len)
-            {
-                float cr = 1f, ci = 0f;
-                for (int k = 0; k < len / 2; k++)
-                {
-                    int a = i + k, b = i + k + len / 2;
-                    float tr = re[b] * cr - im[b] * ci;
-                    float ti = re[b] * ci + im[b] * cr;
-                    re[b] = re[a] - tr;
-                    im[b] = im[a] - ti;
-                    re[a] += tr;
-                    im[a] += ti;
-                    float nr = cr * wr - ci * wi;
-                    ci = cr * wi + ci * wr;
-                    cr = nr;
-                }
-            }
-        }
-    }
 
     /// <summary>A minimal RGBA PNG writer (one IDAT, no filtering).</summary>
     public static void WritePng(string path, int width, int height, byte[] rgba) =>

@@ -121,6 +121,49 @@ public sealed class Camera : Component
         return new Ray(origin, Vector3.Normalize(Vector3.Transform(local, rotation)));
     }
 
+    // ----- the steady view: the camera's pose without its shake. Play reads the view through these
+    // (what is in view, where a swipe points), so that a shake, which is only a look and draws from
+    // the looks stream, never changes what happens in a round.
+
+    /// <summary>Like <see cref="WorldToViewportPoint"/>, for the camera at rest (its shake left out).</summary>
+    public Vector3 SteadyWorldToViewportPoint(Vector3 world)
+    {
+        SteadyPose(out var position, out var rotation);
+        Vector3 local = Vector3.Transform(world - position, Quaternion.Conjugate(rotation));
+        float tanHalf = TanHalfFov;
+        float x = local.X / (local.Z * tanHalf * Aspect);
+        float y = local.Y / (local.Z * tanHalf);
+        return new Vector3(0.5f + 0.5f * x, 0.5f + 0.5f * y, local.Z);
+    }
+
+    /// <summary>Like <see cref="ScreenPointToRay(Vector2)"/>, for the camera at rest (its shake left out).</summary>
+    public Ray SteadyScreenPointToRay(Vector2 screen)
+    {
+        SteadyPose(out var position, out var rotation);
+        float tanHalf = TanHalfFov;
+        var local = new Vector3((screen.X / PixelWidth * 2f - 1f) * tanHalf * Aspect, (1f - screen.Y / PixelHeight) * 2f * tanHalf - tanHalf, 1f);
+        Vector3 origin = position + Vector3.Transform(local * NearClipPlane, rotation);
+        return new Ray(origin, Vector3.Normalize(Vector3.Transform(local, rotation)));
+    }
+
+    /// <summary>The camera's world pose with the shake's offset taken out (its own pose when it has no shake).</summary>
+    public void SteadyPose(out Vector3 position, out Quaternion rotation)
+    {
+        shake ??= SceneObject.GetComponent<CameraShake>();
+        if (shake == null || !shake.IsShaking)
+        {
+            position = Transform.Position;
+            rotation = Transform.Rotation;
+            return;
+        }
+
+        var parent = Transform.Parent;
+        position = parent == null ? shake.RestPosition : parent.TransformPoint(shake.RestPosition);
+        rotation = parent == null ? shake.RestRotation : Quaternion.Normalize(parent.Rotation * shake.RestRotation);
+    }
+
+    private CameraShake? shake;
+
     /// <summary>A world point in the camera's frame: x right, y up, z ahead (scale ignored).</summary>
     public Vector3 WorldToCameraSpace(Vector3 world) =>
         Vector3.Transform(world - Transform.Position, Quaternion.Conjugate(Transform.Rotation));

@@ -122,6 +122,31 @@ public class CameraTests : IDisposable
     }
 
     [Fact]
+    public void TheSteadyViewLeavesTheShakeOut()
+    {
+        // Play reads the view through the steady conversions, so a shake (a look) never moves what
+        // counts as in view or where a swipe points.
+        var rig = harness.Engine.CreateObject("Rig");
+        rig.Transform.Position = new Vector3(1f, -40f, -Distance);
+        var camera = MakeCamera(540, 960, Vector3.Zero);
+        camera.SceneObject.Transform.SetParent(rig.Transform, keepWorldPose: false);
+        var shake = camera.SceneObject.AddComponent<CameraShake>();
+        var world = new Vector3(3f, -36f, 0f);
+        var screen = new Vector2(400f, 200f);
+        Vector3 restViewport = camera.WorldToViewportPoint(world);
+        Ray restRay = camera.ScreenPointToRay(screen);
+
+        shake.Shake(0.15f, 0.002f);
+        harness.Step();
+        Assert.True(shake.IsShaking);
+        Assert.True(Vector3.Distance(restViewport, camera.WorldToViewportPoint(world)) > 1e-4f, "the shake should move the drawn view");
+        AssertNear(restViewport, camera.SteadyWorldToViewportPoint(world), 1e-5f);
+        Ray steady = camera.SteadyScreenPointToRay(screen);
+        AssertNear(restRay.Origin, steady.Origin, 1e-4f);
+        AssertNear(restRay.Direction, steady.Direction, 1e-5f);
+    }
+
+    [Fact]
     public void MainIsTheFirstEnabledCameraTaggedMainCamera()
     {
         var engine = harness.Engine;

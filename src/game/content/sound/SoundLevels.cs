@@ -1,3 +1,5 @@
+using Quorvel.Platform;
+
 namespace Quorvel;
 
 /// <summary>
@@ -117,7 +119,7 @@ public static class SoundLevels
                 im[i] = 0;
             }
 
-            Fft(re, im);
+            Fourier.Transform(re, im);
             for (int bin = 1; bin < FftSize / 2; bin++)
             {
                 double hz = bin * (double)Synth.Rate / FftSize;
@@ -160,49 +162,5 @@ public static class SoundLevels
         }
 
         return (float)Math.Sqrt(sum / a.Length);
-    }
-
-    // An in-place radix-2 transform.
-    private static void Fft(double[] re, double[] im)
-    {
-        int n = re.Length;
-        for (int i = 1, j = 0; i < n; i++)
-        {
-            int bit = n >> 1;
-            for (; (j & bit) != 0; bit >>= 1)
-            {
-                j ^= bit;
-            }
-
-            j ^= bit;
-            if (i < j)
-            {
-                (re[i], re[j]) = (re[j], re[i]);
-                (im[i], im[j]) = (im[j], im[i]);
-            }
-        }
-
-        for (int length = 2; length <= n; length <<= 1)
-        {
-            double angle = -2 * Math.PI / length;
-            double wr = Math.Cos(angle), wi = Math.Sin(angle);
-            for (int i = 0; i < n; i += length)
-            {
-                double cr = 1, ci = 0;
-                for (int k = 0; k < length / 2; k++)
-                {
-                    int a = i + k, b = i + k + length / 2;
-                    double tr = re[b] * cr - im[b] * ci;
-                    double ti = re[b] * ci + im[b] * cr;
-                    re[b] = re[a] - tr;
-                    im[b] = im[a] - ti;
-                    re[a] += tr;
-                    im[a] += ti;
-                    double next = cr * wr - ci * wi;
-                    ci = cr * wi + ci * wr;
-                    cr = next;
-                }
-            }
-        }
     }
 }
