@@ -223,6 +223,56 @@ public class ReplayTests
         static RoundOverAction? FindNext(GameHarness g) => g.Engine.FindActiveObjectOfType<RoundOverAction>();
     }
 
+    /// <summary>Pad presses over a playing replay: (the pad's input, an action bound to it or none, paused after, speed after).</summary>
+    public static TheoryData<PadButton, InputAction?, bool, int> PadPresses => new()
+    {
+        { ReplayPlayer.PauseButton, null, true, 1 },
+        { ReplayPlayer.SpeedButton, null, false, 2 },
+        { PadButton.South, null, false, 1 },
+        { ReplayPlayer.PauseButton, InputAction.Confirm, false, 1 },
+        { ReplayPlayer.SpeedButton, InputAction.Back, false, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PadPresses))]
+    public void ThePadPausesAndSpeedsUpAReplayUnlessItsButtonIsBoundToAnAction(PadButton button, InputAction? boundTo, bool paused, int speed)
+    {
+        string data = TempFolder.Create();
+        try
+        {
+            var replay = RecordAutoplayedRound(2, data, finishDepth: 60);
+            using var g = new GameHarness(9, data);
+            g.StartMainScene();
+            var game = GameController.Instance!;
+            game.RequestedRound = RoundPlan.ToPlay(replay);
+            g.Engine.Scenes.LoadScene(GameController.MainSceneBuildIndex);
+            Assert.True(g.Host.RunUntil(() => game.GameState == GameState.Game && g.Engine.FindActiveObjectOfType<ReplayPlayer>() != null, 60 * 60, replay.FrameTime));
+            var player = g.Engine.FindActiveObjectOfType<ReplayPlayer>()!;
+            if (boundTo is { } action)
+            {
+                g.Engine.Input.Bindings.Bind(action, button);
+            }
+
+            g.Engine.Input.SetGamepad(new GamepadState { Connected = true }.With(button));
+            g.Step();
+            g.Engine.Input.SetGamepad(new GamepadState { Connected = true });
+            g.Step();
+            Assert.Equal((paused, speed), (player.IsPaused, player.Speed));
+
+            // A second press goes back (pause) or on (2x → 4x).
+            if (boundTo == null && button is ReplayPlayer.PauseButton or ReplayPlayer.SpeedButton)
+            {
+                g.Engine.Input.SetGamepad(new GamepadState { Connected = true }.With(button));
+                g.Step();
+                Assert.Equal(button == ReplayPlayer.SpeedButton ? (false, 4) : (false, 1), (player.IsPaused, player.Speed));
+            }
+        }
+        finally
+        {
+            TempFolder.Delete(data);
+        }
+    }
+
     [Fact]
     public void TheWindowedPlaybackOfAReplayReachesItsHeadlessResult()
     {
@@ -266,4 +316,18 @@ public class ReplayTests
             TempFolder.Delete(fresh);
         }
     }
+}
+
+internal static class PadStates
+{
+    /// <summary>The same pad state with one more input held.</summary>
+    public static GamepadState With(this GamepadState pad, PadButton button) => button switch
+    {
+        PadButton.South => pad with { South = true },
+        PadButton.East => pad with { East = true },
+        PadButton.West => pad with { West = true },
+        PadButton.North => pad with { North = true },
+        PadButton.Start => pad with { Start = true },
+        _ => throw new ArgumentOutOfRangeException(nameof(button)),
+    };
 }

@@ -137,10 +137,14 @@ public sealed class MallKit
     public readonly Material WindowFrame = new(Color.FromHex("#EDE6D6")) { Name = "WindowFrame" };
     public readonly Material SignBoard = new(Color.FromHex("#2A2238")) { Name = "SignBoard" };
     public readonly Material Sign = new(Color.FromHex("#FF6FB5")) { Name = "Sign", Lit = false, Emission = 0.6f };
-    public readonly Material Glass = new(new Color(0.62f, 0.86f, 1f, 0.45f), MallSurfaces.GlassStreaks())
+    // Tinted deeper than a window's clear glass, with bright glints: a pane reads over a window too.
+    public readonly Material Glass = new(new Color(0.36f, 0.74f, 0.95f, 0.68f), MallSurfaces.GlassStreaks())
     {
         Name = "Glass", Transparent = true, TextureScale = new Vector2(0.5f, 1f),
     };
+
+    /// <summary>A glass pane's edges: a cyan glint in a dark outline, lighter than a saw's blade and bluer than gold.</summary>
+    public readonly Material GlassFrame = new(Color.FromHex("#6FD3F0")) { Name = "GlassFrame", Emission = 0.2f };
 
     /// <summary>The roof's marquee sign (the Mall surface's sign).</summary>
     public readonly Texture2D MallSign = MallSurfaces.MarqueeBoard();
@@ -171,8 +175,9 @@ public sealed class MallKit
         Name = "RoofTiles",
     };
 
-    public readonly Material ElectricCore = new(Color.FromHex("#D6F7FF")) { Name = "ElectricCore", Lit = false };
-    public readonly Material ElectricGlow = new(Color.FromHex("#3FB8FF").WithAlpha(0.5f))
+    public readonly Material ElectricCore = new(Color.FromHex("#F4FDFF")) { Name = "ElectricCore", Lit = false };
+    // A deep, dense blue glow round the white core: darker than a gold coin, lighter than a saw's blade.
+    public readonly Material ElectricGlow = new(Color.FromHex("#2A7BFF").WithAlpha(0.8f))
     {
         Name = "ElectricGlow", Lit = false, Transparent = true,
     };

@@ -47,7 +47,11 @@ public static class MallProps
         var scroll = pane.AddComponent<GlassTextureChanger>();
         scroll.GlassMaterial = kit.Glass;
         scroll.PaneRenderer = sheet.GetComponent<MeshRenderer>();
-        kit.Box(pane, "FrontFrame", new Vector3(0f, 0f, -1.2f), new Vector3(2.05f, 0.16f, 0.08f), kit.Metal);
+        // An outlined frame round the pane (front, back and ends): its shape shows whatever is behind.
+        kit.Box(pane, "FrontFrame", new Vector3(0f, 0f, -1.2f), new Vector3(2.05f, 0.16f, 0.08f), kit.GlassFrame);
+        kit.Box(pane, "BackFrame", new Vector3(0f, 0f, 1.2f), new Vector3(2.05f, 0.16f, 0.08f), kit.GlassFrame);
+        kit.Box(pane, "LeftFrame", new Vector3(-1.0f, 0f, 0f), new Vector3(0.08f, 0.16f, 2.4f), kit.GlassFrame);
+        kit.Box(pane, "RightFrame", new Vector3(1.0f, 0f, 0f), new Vector3(0.08f, 0.16f, 2.4f), kit.GlassFrame);
         return root;
     }
 
@@ -71,7 +75,7 @@ public static class MallProps
         var trigger = beam.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(2.3f, 0.35f, 1.6f);
         trigger.IsTrigger = true;
-        kit.Part(beam, "Glow", kit.Pill, kit.ElectricGlow, Vector3.Zero, new Vector3(0.3f, 1.15f, 0.3f),
+        kit.Part(beam, "Glow", kit.Pill, kit.ElectricGlow, Vector3.Zero, new Vector3(0.4f, 1.15f, 0.4f),
             MathUtil.Euler(0f, 0f, 90f), outline: false);
         kit.Part(beam, "Core", kit.Pill, kit.ElectricCore, Vector3.Zero, new Vector3(0.08f, 1.15f, 0.08f),
             MathUtil.Euler(0f, 0f, 90f), outline: false);

@@ -76,8 +76,8 @@ public static class MallSurfaces
                 float u = ((x + y) % size) / (float)size;
                 float wide = MathUtil.Clamp01(1f - MathF.Abs(u - 0.3f) / 0.08f);
                 float thin = MathUtil.Clamp01(1f - MathF.Abs(u - 0.5f) / 0.025f);
-                float streak = MathF.Max(wide * 0.8f, thin);
-                texture.SetPixel(x, y, new Color(0.72f + 0.28f * streak, 0.86f + 0.14f * streak, 1f, 0.55f + 0.45f * streak));
+                float streak = MathF.Max(wide * 0.9f, thin);
+                texture.SetPixel(x, y, new Color(0.72f + 0.28f * streak, 0.86f + 0.14f * streak, 1f, 0.6f + 0.4f * streak));
             }
         }
 

@@ -402,14 +402,21 @@ public static class RoundTextures
     {
         const int size = 128;
         var texture = new Texture2D(size, size, "SawBlade" + bloodStage);
+        // Bright steel teeth inside a dark outline, a yellow and black hazard band, a dark blued body:
+        // the blade reads by its shape and bands against pale walls and sky, not by colour alone.
         var steel = Color.FromHex("#C9CED8");
         var steelDark = Color.FromHex("#8D94A3");
-        var hub = Color.FromHex("#3B3846");
+        var body = Color.FromHex("#4B5060");
+        var bodyDark = Color.FromHex("#3A3E4C");
+        var hub = Color.FromHex("#2A2630");
+        var outline = Color.FromHex("#1E1B26");
+        var warning = Color.FromHex("#F2C230");
         var blood = Color.FromHex("#C0142E");
         var bloodDark = Color.FromHex("#7A0A1C");
         var bloodLight = Color.FromHex("#E8485A");
         var clear = new Color(0f, 0f, 0f, 0f);
         const int teeth = 20;
+        const int stripes = 18;
         for (int y = 0; y < size; y++)
         {
             for (int x = 0; x < size; x++)
@@ -424,18 +431,32 @@ public static class RoundTextures
                 {
                     color = clear;
                 }
-                else if (r < 0.16f)
+                else if (r > edge - 0.06f || (r > 0.7f && r < 0.74f) || (r > 0.54f && r < 0.57f))
+                {
+                    color = outline;
+                }
+                else if (r >= 0.74f)
+                {
+                    color = Color.Lerp(steel, steelDark, 0.3f * tooth);
+                }
+                else if (r >= 0.57f)
+                {
+                    // Slanted stripes round the blade.
+                    float band = (a / MathF.Tau * stripes + r * 2.5f) % 1f;
+                    color = (band + 1f) % 1f < 0.5f ? warning : hub;
+                }
+                else if (r < 0.14f)
+                {
+                    color = warning;
+                }
+                else if (r < 0.2f)
                 {
                     color = hub;
-                }
-                else if (r < 0.2f || (r > 0.78f && r < 0.8f))
-                {
-                    color = steelDark;
                 }
                 else
                 {
                     // Brushed rings.
-                    color = Color.Lerp(steel, steelDark, 0.35f + 0.35f * MathF.Sin(r * 40f) * 0.5f);
+                    color = Color.Lerp(body, bodyDark, 0.5f + 0.5f * MathF.Sin(r * 40f));
                 }
 
                 if (color.A > 0f && bloodStage > 0)

@@ -20,8 +20,13 @@ internal sealed class ColourVisionShots : Component
 
     public string Folder = ".";
 
-    private readonly List<(string Kind, Vector2 Point, float Radius)> pending = new();
-    private readonly List<(string Kind, Vector2 Point, float Radius)> found = new();
+    /// <summary>Pixels between the object's whole picture and the ring of its surroundings.</summary>
+    internal const float RingGap = 3f;
+
+    internal const float RingWidth = 8f;
+
+    private readonly List<(string Kind, ScreenBox Inside, ScreenBox Whole)> pending = new();
+    private readonly List<(string Kind, ScreenBox Inside, ScreenBox Whole)> found = new();
     private string? shotPath;
     private int shots;
     private int bestKinds;
@@ -74,8 +79,11 @@ internal sealed class ColourVisionShots : Component
             return;
         }
 
-        // Each object's picture on the screen: the circle of its largest mesh's bounds.
-        void Add<T>(string kind, float size) where T : Component
+        // Each object's picture on the screen: the box of its largest part's picture (its middle half is
+        // what the object looks like) and the box of all its parts (teeth, rims, posts and frames are the
+        // object's own, not its surroundings; the ring just outside that box is).
+        // (The beam's posts belong to the electricity: its parts are its parent's.)
+        void Add<T>(string kind, bool parentIsWhole = false) where T : Component
         {
             foreach (var item in Engine.RootObjects.SelectMany(root => root.GetComponentsInChildren<T>()))
             {
@@ -84,37 +92,60 @@ internal sealed class ColourVisionShots : Component
                     continue;
                 }
 
-                var at = item.Transform.Position;
-                float worldRadius = size;
-                foreach (var renderer in item.SceneObject.GetComponentsInChildren<MeshRenderer>())
+                var whole = ScreenBox.Empty;
+                var largest = ScreenBox.Empty;
+                var owner = parentIsWhole && item.SceneObject.Parent is { } parent ? parent : item.SceneObject;
+                foreach (var renderer in owner.GetComponentsInChildren<Renderer>())
                 {
-                    if (renderer.Mesh is { } mesh && renderer.IsActiveAndEnabled)
+                    if (!renderer.IsActiveAndEnabled)
                     {
-                        var scale = renderer.Transform.LossyScale;
-                        float r = mesh.BoundsRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-                        if (r > worldRadius || worldRadius == size)
+                        continue;
+                    }
+
+                    var box = ScreenBox.Empty;
+                    if (renderer is MeshRenderer { Mesh: { } mesh })
+                    {
+                        foreach (var vertex in mesh.Vertices)
                         {
-                            worldRadius = r;
-                            at = renderer.Transform.TransformPoint(mesh.BoundsCenter);
+                            box = box.With(camera.WorldToScreenPoint(renderer.Transform.TransformPoint(vertex)));
                         }
+                    }
+                    else if (renderer is SpriteRenderer sprite)
+                    {
+                        for (int corner = 0; corner < 4; corner++)
+                        {
+                            var local = new Vector3(((corner & 1) - sprite.Pivot.X) * sprite.Size.X, ((corner >> 1) - sprite.Pivot.Y) * sprite.Size.Y, 0f);
+                            box = box.With(camera.WorldToScreenPoint(renderer.Transform.TransformPoint(local)));
+                        }
+                    }
+
+                    if (box.IsEmpty)
+                    {
+                        continue;
+                    }
+
+                    whole = whole.Union(box);
+                    if (box.Area > largest.Area && (owner == item.SceneObject || item.SceneObject.IsAncestorOrSelf(renderer.SceneObject)))
+                    {
+                        largest = box;
                     }
                 }
 
-                var p = camera.WorldToScreenPoint(at);
-                float radius = MathF.Abs(camera.WorldToScreenPoint(at + new Vector3(worldRadius, 0f, 0f)).X - p.X);
-                if (p.Z > 0f && p.X > 0f && p.Y > 0f && p.X < Input.ScreenWidth && p.Y < Input.ScreenHeight && radius < Input.ScreenWidth * 0.4f)
+                var middle = largest.Centre;
+                if (!largest.IsEmpty && !largest.Behind && middle.X > 0f && middle.Y > 0f && middle.X < Input.ScreenWidth && middle.Y < Input.ScreenHeight
+                    && whole.MaxX - whole.MinX < Input.ScreenWidth * 0.8f)
                 {
-                    found.Add((kind, new Vector2(p.X, p.Y), MathF.Max(3f, radius)));
+                    found.Add((kind, largest.Shrunk(0.5f), whole));
                 }
             }
         }
 
-        Add<Saw>("saw", 1.2f);
-        Add<Flicker>("electricity", 0.15f);
-        Add<Drill>("drill", 0.3f);
-        Add<Glass>("glass", 0.5f);
-        Add<Coin>("coin", 0.2f);
-        Add<HardCurrency>("gem", 0.2f);
+        Add<Saw>("saw");
+        Add<Flicker>("electricity", parentIsWhole: true);
+        Add<Drill>("drill");
+        Add<Glass>("glass");
+        Add<Coin>("coin");
+        Add<HardCurrency>("gem");
     }
 
     private void Report(string path)
@@ -138,10 +169,10 @@ internal sealed class ColourVisionShots : Component
         {
             var inside = new List<Vector3>();
             var around = new List<Vector3>();
-            foreach (var (_, point, radius) in group)
+            foreach (var (_, middle, whole) in group)
             {
-                Sample(pixels, width, area, point + offset, 0f, radius * 0.5f, inside);
-                Sample(pixels, width, area, point + offset, radius * 1.15f, radius * 1.15f + 8f, around);
+                Sample(pixels, width, area, offset, middle, 0f, 0f, inside);
+                Sample(pixels, width, area, offset, whole, RingGap, RingGap + RingWidth, around);
             }
 
             kinds.Add((group.Key, Median(inside), Median(around)));
@@ -181,28 +212,30 @@ internal sealed class ColourVisionShots : Component
         Log.Info(text.ToString());
     }
 
-    // The pixels between two distances from a point, inside the game area only.
-    private static void Sample(byte[] pixels, int width, ScreenRect area, Vector2 centre, float from, float to, List<Vector3> into)
+    // The pixels of a box grown by between two margins (0, 0: the box itself), inside the game area only.
+    internal static void Sample(byte[] pixels, int width, ScreenRect area, Vector2 offset, ScreenBox box, float from, float to, List<Vector3> into)
     {
-        int r = (int)MathF.Ceiling(to);
-        for (int dy = -r; dy <= r; dy++)
+        int x0 = (int)MathF.Floor(box.MinX - to), x1 = (int)MathF.Ceiling(box.MaxX + to);
+        int y0 = (int)MathF.Floor(box.MinY - to), y1 = (int)MathF.Ceiling(box.MaxY + to);
+        for (int y = y0; y <= y1; y++)
         {
-            for (int dx = -r; dx <= r; dx++)
+            for (int x = x0; x <= x1; x++)
             {
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                int x = (int)centre.X + dx, y = (int)centre.Y + dy;
-                if (d < from || d > to || x < area.X || y < area.Y || x >= area.X + area.Width || y >= area.Y + area.Height)
+                // Distance outside the box (0 inside it).
+                float d = MathF.Max(MathF.Max(box.MinX - x, x - box.MaxX), MathF.Max(box.MinY - y, y - box.MaxY));
+                int px = x + (int)offset.X, py = y + (int)offset.Y;
+                if (d > to || (from > 0f && d < from) || px < area.X || py < area.Y || px >= area.X + area.Width || py >= area.Y + area.Height)
                 {
                     continue;
                 }
 
-                int i = (y * width + x) * 4;
+                int i = (py * width + px) * 4;
                 into.Add(new Vector3(pixels[i], pixels[i + 1], pixels[i + 2]) / 255f);
             }
         }
     }
 
-    private static Vector3 Median(List<Vector3> colours)
+    internal static Vector3 Median(List<Vector3> colours)
     {
         if (colours.Count == 0)
         {
@@ -216,5 +249,32 @@ internal sealed class ColourVisionShots : Component
         }
 
         return new Vector3(Mid(colours.Select(c => c.X)), Mid(colours.Select(c => c.Y)), Mid(colours.Select(c => c.Z)));
+    }
+}
+
+/// <summary>A box on the screen in game-area pixels (y down); empty until a point is added.</summary>
+internal readonly record struct ScreenBox(float MinX, float MinY, float MaxX, float MaxY, bool Behind)
+{
+    public static readonly ScreenBox Empty = new(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue, false);
+
+    public bool IsEmpty => MinX > MaxX;
+
+    public float Area => IsEmpty ? 0f : (MaxX - MinX) * (MaxY - MinY);
+
+    public Vector2 Centre => new((MinX + MaxX) * 0.5f, (MinY + MaxY) * 0.5f);
+
+    /// <summary>With a point from <see cref="Camera.WorldToScreenPoint"/> (z is the depth; behind the camera marks the box).</summary>
+    public ScreenBox With(Vector3 point) =>
+        new(MathF.Min(MinX, point.X), MathF.Min(MinY, point.Y), MathF.Max(MaxX, point.X), MathF.Max(MaxY, point.Y), Behind || point.Z <= 0f);
+
+    public ScreenBox Union(ScreenBox other) =>
+        new(MathF.Min(MinX, other.MinX), MathF.Min(MinY, other.MinY), MathF.Max(MaxX, other.MaxX), MathF.Max(MaxY, other.MaxY), Behind || other.Behind);
+
+    /// <summary>The middle part of the box, <paramref name="share"/> of its width and height.</summary>
+    public ScreenBox Shrunk(float share)
+    {
+        var c = Centre;
+        float hw = (MaxX - MinX) * share * 0.5f, hh = (MaxY - MinY) * share * 0.5f;
+        return new(c.X - hw, c.Y - hh, c.X + hw, c.Y + hh, Behind);
     }
 }

@@ -87,15 +87,40 @@ public sealed class ReplayPlayer : Component
             }
         }
 
-        // P pauses and resumes, S changes the speed (the pad's Start pauses the round itself).
-        if (Input.GetKeyDown(Key.P))
+        // P or the pad's North (Y) pauses and resumes, S or West (X) changes the speed (the pad's Start
+        // pauses the round itself); a pad button the player bound to an action keeps doing that action.
+        if (Input.GetKeyDown(Key.P) || PadDown(PauseButton))
         {
             TogglePause();
         }
-        else if (Input.GetKeyDown(Key.S))
+        else if (Input.GetKeyDown(Key.S) || PadDown(SpeedButton))
         {
             ToggleSpeed();
         }
+    }
+
+    /// <summary>The pad's buttons for pausing and for the speed over a replay.</summary>
+    public const PadButton PauseButton = PadButton.North;
+
+    public const PadButton SpeedButton = PadButton.West;
+
+    private bool PadDown(PadButton button)
+    {
+        if (!Input.GetPadDown(button))
+        {
+            return false;
+        }
+
+        var bindings = Input.Bindings;
+        for (int a = 0; a < (int)InputAction.Count; a++)
+        {
+            if (bindings.PadOf((InputAction)a) == button)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The strip over a replay: "REPLAY", the speed and pause buttons.</summary>
