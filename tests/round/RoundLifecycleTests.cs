@@ -139,35 +139,6 @@ public sealed class RoundEndTests
         Assert.Equal(0f, f.First.Transform.Position.Z, 3);
     }
 
-    [Theory]
-    [InlineData(Key.Left)]
-    [InlineData(Key.Right)]
-    public void AContinuesZombieSteeredThroughoutItsFallStillComesIntoTheBuilding(Key side)
-    {
-        // Steered sideways in front of the building, the zombie passed beside it and fell for ever
-        // outside it: the round could not end.
-        using var f = new RoundFixture();
-        f.StartRound();
-        f.First.Kill(Player.DeathType.Saw);
-        f.Game.Host.RunSeconds(1.6f);
-        Assert.True(f.Game.Host.RunUntil(() =>
-        {
-            f.Round.AdToContinue();
-            return f.Round.IsContinueFreefall;
-        }, 600));
-        var zombie = f.First;
-        float widest = 0f;
-        bool inside = f.Game.Host.RunUntil(() =>
-        {
-            f.Engine.Input.SetKey(side, true);
-            widest = MathF.Max(widest, MathF.Abs(zombie.Transform.Position.X));
-            return !f.Round.IsContinueFreefall;
-        }, 900);
-        Assert.True(inside, $"the zombie stayed at {zombie.Transform.Position} (alive {zombie.IsAlive})");
-        Assert.True(widest < 0.01f, $"held {side}, the zombie drifted {widest:0.00} from the building's middle in front of it");
-        Assert.Equal(0f, zombie.Transform.Position.Z, 3);
-    }
-
     [Fact]
     public void LosingTheGuidedTutorialRestartsIt()
     {

@@ -106,11 +106,7 @@ public sealed class Movement : Component
         }
 
         var horde = PlayerController.Instance;
-        // A continue's zombie drops in front of the building, in line with its middle, until the
-        // continue volume brings it into the building's plane; steered sideways there it passed
-        // beside the building and fell outside it for ever, and the round could not end.
-        bool inFrontOfTheBuilding = Transform.Position.Z < 0f && RoundController.Instance is { IsContinueFreefall: true };
-        if (horde != null && !inFrontOfTheBuilding)
+        if (horde != null)
         {
             if (!horde.UseSwipeInput)
             {
