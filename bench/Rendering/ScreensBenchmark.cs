@@ -111,16 +111,26 @@ public sealed class ScreensBenchmark : IBenchmark
         public readonly string Name = name;
         public readonly int Round = round;
         public readonly List<double> Milliseconds = new(PlayFrames);
+        // Frames drawn without the UI's kept layer, in turns with the others (the old way, side by side).
+        public readonly List<double> WithoutLayer = new(PlayFrames);
         public FrameSplitSnapshot Start, End;
 
         public double Mean => Milliseconds.Count == 0 ? double.NaN : Milliseconds.Average();
+
+        public double MeanWithoutLayer => WithoutLayer.Count == 0 ? double.NaN : WithoutLayer.Average();
+
+        public int Count => Milliseconds.Count + WithoutLayer.Count;
+
+        /// <summary>Adds the last frame's time to the list of the way it was drawn.</summary>
+        public void Add(double milliseconds, bool withLayer) => (withLayer ? Milliseconds : WithoutLayer).Add(milliseconds);
 
         public string Split()
         {
             double frames = Math.Max(1, End.Frames - Start.Frames);
             double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
             return string.Create(CultureInfo.InvariantCulture,
-                $"world {ms(End.World - Start.World):F2} ms, UI {ms(End.Ui - Start.Ui):F2} ms, present {ms(End.Present - Start.Present):F2} ms");
+                $"world {ms(End.World - Start.World):F2} ms, UI {ms(End.Ui - Start.Ui):F2} ms, present {ms(End.Present - Start.Present):F2} ms; " +
+                $"UI layer in {End.LayerFrames - Start.LayerFrames} frames, painted {End.LayerPaints - Start.LayerPaints} times");
         }
     }
 
@@ -137,7 +147,8 @@ public sealed class ScreensBenchmark : IBenchmark
             foreach (var play in Plays)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  round {play.Round} play at {Size}: mean {play.Mean:F2} ms over {play.Milliseconds.Count} frames ({play.Split()})"));
+                    $"  round {play.Round} play at {Size}: mean {play.Mean:F2} ms over {play.Milliseconds.Count} frames ({play.Split()}), " +
+                    $"without the layer {play.MeanWithoutLayer:F2} ms"));
             }
 
             foreach (var screen in Screens)
@@ -153,8 +164,11 @@ public sealed class ScreensBenchmark : IBenchmark
                 double ratio = screen.Mean / play.Mean;
                 met &= ratio <= TargetRatio;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {screen.Name} at {Size}: {screen.Split()}; without the layer (frames in turns): mean {screen.MeanWithoutLayer:F2} ms, " +
+                    $"play {play.MeanWithoutLayer:F2} ms, {screen.MeanWithoutLayer / play.MeanWithoutLayer:F2}x"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"screens {screen.Name} at {Size}: mean {screen.Mean:F2} ms over {screen.Milliseconds.Count} frames, play frame {play.Mean:F2} ms, " +
-                    $"{ratio:F2}x the play frame (target {TargetRatio:F2}x); {screen.Split()}"));
+                    $"{ratio:F2}x the play frame (target {TargetRatio:F2}x)"));
             }
 
             foreach (string expected in new[] { "win", "missions after a win", "revive", "lose", "missions after a loss" })
@@ -170,9 +184,14 @@ public sealed class ScreensBenchmark : IBenchmark
         }
     }
 
-    private readonly record struct FrameSplitSnapshot(long Frames, long World, long Ui, long Present)
+    private readonly record struct FrameSplitSnapshot(long Frames, long World, long Ui, long Present, int LayerFrames, int LayerPaints)
     {
-        public static FrameSplitSnapshot Of(FrameSplit s) => new(s.Frames, s.WorldTicks, s.UiTicks, s.PresentTicks);
+        public static FrameSplitSnapshot Of(Engine engine)
+        {
+            var s = engine.GetSystem<WindowPresenter>()!.Split;
+            var layers = engine.GetSystem<UiSystem>()?.Layers;
+            return new(s.Frames, s.WorldTicks, s.UiTicks, s.PresentTicks, layers?.FramesWithLayer ?? 0, layers?.Paints ?? 0);
+        }
     }
 
     /// <summary>
@@ -193,8 +212,11 @@ public sealed class ScreensBenchmark : IBenchmark
         private Stretch? play;
         private Stretch? screen;
         private bool lossStarted;
+        private bool withLayer = true;
+        private bool lastWithLayer = true;
+        private const int TurnFrames = 30;
 
-        private WindowPresenter Presenter => Engine.GetSystem<WindowPresenter>()!;
+        private bool ShotDue => Environment.GetEnvironmentVariable("QUORVEL_SCREENS_SHOT") is { Length: > 0 };
 
         protected internal override void Update()
         {
@@ -202,6 +224,15 @@ public sealed class ScreensBenchmark : IBenchmark
             double sinceLast = last == 0 ? 0 : (now - last) * 1000.0 / Stopwatch.Frequency;
             last = now;
             var probe = Probe!;
+            // The frame timed now is the one drawn after the last turn; the next is drawn as set here:
+            // turns of frames with and without the UI's kept layer (a shot is always taken with it).
+            lastWithLayer = withLayer;
+            withLayer = frames / TurnFrames % 2 == 0 || ShotDue;
+            if (Engine.GetSystem<UiSystem>() is { } ui)
+            {
+                ui.KeepsLayer = withLayer;
+            }
+
             if (++frames > MaxFrames)
             {
                 probe.TimedOut = true;
@@ -298,24 +329,24 @@ public sealed class ScreensBenchmark : IBenchmark
             gameFrames++;
             if (gameFrames == PlayStartFrame)
             {
-                play = new Stretch("play", round) { Start = FrameSplitSnapshot.Of(Presenter.Split) };
+                play = new Stretch("play", round) { Start = FrameSplitSnapshot.Of(Engine) };
                 Probe!.Plays.Add(play);
             }
-            else if (play != null && play.Round == round && play.Milliseconds.Count < PlayFrames && gameFrames > PlayStartFrame)
+            else if (play != null && play.Round == round && play.Count < PlayFrames && gameFrames > PlayStartFrame)
             {
-                play.Milliseconds.Add(sinceLast);
-                if (play.Milliseconds.Count == PlayFrames)
+                play.Add(sinceLast, lastWithLayer);
+                if (play.Count == PlayFrames)
                 {
-                    play.End = FrameSplitSnapshot.Of(Presenter.Split);
+                    play.End = FrameSplitSnapshot.Of(Engine);
                 }
 
-                if (play.Milliseconds.Count == PlayFrames / 2)
+                if (play.Count == PlayFrames / 2)
                 {
                     Shot($"play-round{round}");
                 }
             }
 
-            if (round == 1 && !lossStarted && play is { Round: 1 } && play.Milliseconds.Count >= PlayFrames &&
+            if (round == 1 && !lossStarted && play is { Round: 1 } && play.Count >= PlayFrames &&
                 RoundController.Instance is { IsRoundOver: false } won)
             {
                 // The first round is won where it is: the autoplay seldom reaches the bottom in a
@@ -324,7 +355,7 @@ public sealed class ScreensBenchmark : IBenchmark
                 typeof(RoundController).GetMethod("EndRound", BindingFlags.NonPublic | BindingFlags.Instance)!.Invoke(won, [true]);
             }
 
-            if (round >= 2 && !lossStarted && play is { Round: 2 } && play.Milliseconds.Count >= PlayFrames)
+            if (round >= 2 && !lossStarted && play is { Round: 2 } && play.Count >= PlayFrames)
             {
                 // The second round is lost: the autoplay stands back (it would take the revive offer)
                 // and the whole horde dies at once.
@@ -349,15 +380,28 @@ public sealed class ScreensBenchmark : IBenchmark
         {
             if (stateFrames == ScreenSettleFrames)
             {
-                screen = new Stretch(name, round) { Start = FrameSplitSnapshot.Of(Presenter.Split) };
+                screen = new Stretch(name, round) { Start = FrameSplitSnapshot.Of(Engine) };
                 Probe!.Screens.Add(screen);
             }
-            else if (screen != null && screen.Name == name && stateFrames > ScreenSettleFrames && screen.Milliseconds.Count < count)
+            else if (screen != null && screen.Name == name && stateFrames > ScreenSettleFrames && screen.Count < count)
             {
-                screen.Milliseconds.Add(sinceLast);
-                if (screen.Milliseconds.Count == count)
+                screen.Add(sinceLast, lastWithLayer);
+                if (screen.Count == count)
                 {
-                    screen.End = FrameSplitSnapshot.Of(Presenter.Split);
+                    screen.End = FrameSplitSnapshot.Of(Engine);
+                }
+            }
+
+            if (stateFrames == ShotFrame && Environment.GetEnvironmentVariable("QUORVEL_SCREENS_LIST") == "1" &&
+                Engine.GetSystem<UiSystem>()?.Layers is { } layers)
+            {
+                // What the layer holds and what is drawn each frame, to see where a screen's drawing goes.
+                Console.WriteLine($"    {name}: layer {(layers.UsesLayer ? "used" : "not used")}, {layers.Kept.Count} kept, {layers.Direct.Count} direct:");
+                foreach (var graphic in layers.Direct)
+                {
+                    var b = UiLayerCache.Bounds(graphic, Engine.GetSystem<WindowPresenter>()!.GameArea);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"      {graphic.SceneObject.Parent?.Name}/{graphic.SceneObject.Name} {graphic.GetType().Name} {b.Width:F0}x{b.Height:F0} steady {graphic.SteadyFrames}"));
                 }
             }
 
@@ -371,12 +415,12 @@ public sealed class ScreensBenchmark : IBenchmark
         {
             if (screen != null && screen.End.Frames == 0)
             {
-                screen.End = FrameSplitSnapshot.Of(Presenter.Split);
+                screen.End = FrameSplitSnapshot.Of(Engine);
             }
 
             if (state == GameState.Game && play != null && play.End.Frames == 0)
             {
-                play.End = FrameSplitSnapshot.Of(Presenter.Split);
+                play.End = FrameSplitSnapshot.Of(Engine);
             }
         }
 

@@ -37,8 +37,16 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
     private Shader? textShader;
     private bool loaded;
     private FontFace? defaultFont;
+    private readonly UiLayerCache layers = new();
+    private RenderTexture2D? layerTarget;
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
 
     public int DrawLayer => DrawLayers.Ui;
+
+    internal UiLayerCache Layers => layers;
 
     public void DrawFrame(ScreenRect gameArea)
     {
@@ -59,10 +67,43 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         }
 
         Rlgl.Normal3f(0f, 0f, 1f);
+        var list = system.DrawList;
+        layers.Plan(list, gameArea, system.TextScale);
+        if (system.KeepsLayer && layers.UsesLayer)
+        {
+            if (layers.MustPaint || !EnsureLayerTarget(gameArea))
+            {
+                PaintLayer(gameArea);
+            }
+
+            DrawKeptLayer(gameArea);
+            list = layers.Direct;
+        }
+
         // Nothing of the UI shows on the letterbox bars, not even a banner parked off the screen.
+        DrawGraphics(list, gameArea);
+        if (system.IsFocusVisible && system.FocusedButton is { IsActiveAndEnabled: true } focused)
+        {
+            SetClip(focused.Rect.ClipRect, gameArea);
+            DrawFocusRing(focused, Matrix3x2.CreateTranslation(gameArea.X, gameArea.Y));
+            SetClip(null, gameArea);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        if (textShader != null)
+        {
+            Raylib.EndShaderMode();
+        }
+
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // The graphics in order, each cut to its clip and all to the game area, then the clip left at the game area.
+    private void DrawGraphics(IReadOnlyList<UiGraphic> list, ScreenRect gameArea)
+    {
         SetClip(null, gameArea);
         var toWindow = Matrix3x2.CreateTranslation(gameArea.X, gameArea.Y);
-        var list = system.DrawList;
         ScreenRect? clip = null;
         for (int i = 0; i < list.Count; i++)
         {
@@ -88,22 +129,67 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         {
             SetClip(null, gameArea);
         }
+    }
 
-        if (system.IsFocusVisible && system.FocusedButton is { IsActiveAndEnabled: true } focused)
+    // ----- the kept layer (see UiLayerCache)
+
+    // A texture of the game area's size for the layer; false when it was (re)made and holds nothing yet.
+    private bool EnsureLayerTarget(ScreenRect gameArea)
+    {
+        int width = (int)gameArea.Width, height = (int)gameArea.Height;
+        if (layerTarget is { } target && target.Texture.Width == width && target.Texture.Height == height)
         {
-            SetClip(focused.Rect.ClipRect, gameArea);
-            DrawFocusRing(focused, toWindow);
-            SetClip(null, gameArea);
+            return true;
         }
 
+        if (layerTarget is { } old)
+        {
+            Raylib.UnloadRenderTexture(old);
+        }
+
+        layerTarget = Raylib.LoadRenderTexture(width, height);
+        layers.Forget();
+        return false;
+    }
+
+    // Paints the kept graphics into the layer's texture as they would be drawn on the screen, with
+    // their colour premultiplied by their coverage and the coverage added up in alpha, so that drawing
+    // the layer over the world gives what drawing them one by one would.
+    private void PaintLayer(ScreenRect gameArea)
+    {
+        EnsureLayerTarget(gameArea);
+        var target = layerTarget!.Value;
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
-        if (textShader != null)
-        {
-            Raylib.EndShaderMode();
-        }
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        DrawGraphics(layers.Kept, new ScreenRect(0f, 0f, gameArea.Width, gameArea.Height));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
 
-        Rlgl.EnableBackfaceCulling();
+    // The layer's part that holds anything, pixel for pixel over the game area.
+    private void DrawKeptLayer(ScreenRect gameArea)
+    {
+        var target = layerTarget!.Value;
+        var b = layers.LayerBounds;
+        float x = b.X - gameArea.X, y = b.Y - gameArea.Y;
+        SetClip(null, gameArea);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // The texture's rows run from the bottom up.
+        var source = new Rectangle(x, target.Texture.Height - y - b.Height, b.Width, -b.Height);
+        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(b.X, b.Y, b.Width, b.Height), Vector2.Zero, 0f,
+            new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
     }
 
     // Scroll views cut their content to their viewport, and everything is cut to the game area: a
@@ -654,6 +740,12 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         baker?.Dispose();
         baker = null;
         Raylib.UnloadTexture(white);
+        if (layerTarget is { } target)
+        {
+            Raylib.UnloadRenderTexture(target);
+            layerTarget = null;
+        }
+
         if (textShader is { } program)
         {
             Raylib.UnloadShader(program);
