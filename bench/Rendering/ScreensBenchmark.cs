@@ -14,8 +14,10 @@ namespace Quorvel.Bench;
 /// are timed, gives the revive offer, the lose screen and the missions after it. Each size runs in a
 /// process of its own and prints one line per screen: `screens win at WxH: mean, play frame, ratio`,
 /// with where the frame went (world drawing, UI, present). Target: every screen within 1.3× the play
-/// frame. With QUORVEL_SCREENS_SHOT=DIR a picture of each screen (and of play) is written there, at
-/// the same frame of every run, for comparing looks before and after a change.
+/// frame. The frames are timed in turns of 30 with and without the UI's kept layer, so the old way's
+/// figures are measured side by side. With QUORVEL_SCREENS_SHOT=DIR a picture of each screen (and of
+/// play) is written there, at the same frame of every run, for comparing looks: with the layer, or
+/// without it (the old way) when QUORVEL_SCREENS_LAYER=off.
 /// </summary>
 public sealed class ScreensBenchmark : IBenchmark
 {
@@ -27,6 +29,7 @@ public sealed class ScreensBenchmark : IBenchmark
     private const int ScreenSettleFrames = 20;
     private const int ScreenFrames = 240;
     private const int ShotFrame = 75;
+    private const int LateShotFrame = 200;
     private const double TargetRatio = 1.3;
 
     public string Name => "screens";
@@ -227,7 +230,7 @@ public sealed class ScreensBenchmark : IBenchmark
             // The frame timed now is the one drawn after the last turn; the next is drawn as set here:
             // turns of frames with and without the UI's kept layer (a shot is always taken with it).
             lastWithLayer = withLayer;
-            withLayer = frames / TurnFrames % 2 == 0 || ShotDue;
+            withLayer = ShotDue ? Environment.GetEnvironmentVariable("QUORVEL_SCREENS_LAYER") != "off" : frames / TurnFrames % 2 == 0;
             if (Engine.GetSystem<UiSystem>() is { } ui)
             {
                 ui.KeepsLayer = withLayer;
@@ -392,11 +395,11 @@ public sealed class ScreensBenchmark : IBenchmark
                 }
             }
 
-            if (stateFrames == ShotFrame && Environment.GetEnvironmentVariable("QUORVEL_SCREENS_LIST") == "1" &&
+            if (stateFrames is ShotFrame or LateShotFrame && Environment.GetEnvironmentVariable("QUORVEL_SCREENS_LIST") == "1" &&
                 Engine.GetSystem<UiSystem>()?.Layers is { } layers)
             {
                 // What the layer holds and what is drawn each frame, to see where a screen's drawing goes.
-                Console.WriteLine($"    {name}: layer {(layers.UsesLayer ? "used" : "not used")}, {layers.Kept.Count} kept, {layers.Direct.Count} direct:");
+                Console.WriteLine($"    {name} at frame {stateFrames}: layer {(layers.UsesLayer ? "used" : "not used")}, {layers.Kept.Count} kept, {layers.Direct.Count} direct:");
                 foreach (var graphic in layers.Direct)
                 {
                     var b = UiLayerCache.Bounds(graphic, Engine.GetSystem<WindowPresenter>()!.GameArea);
@@ -405,9 +408,9 @@ public sealed class ScreensBenchmark : IBenchmark
                 }
             }
 
-            if (stateFrames == ShotFrame)
+            if (stateFrames is ShotFrame or LateShotFrame)
             {
-                Shot(name.Replace(' ', '-'));
+                Shot(name.Replace(' ', '-') + (stateFrames == LateShotFrame ? "-late" : ""));
             }
         }
 
