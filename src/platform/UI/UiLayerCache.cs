@@ -11,8 +11,8 @@ namespace Quorvel.Platform;
 /// (<see cref="Signature"/>); one that has kept its signature for <see cref="SteadyFramesToKeep"/>
 /// frames is steady. Steady graphics go into the layer unless they overlap a graphic drawn directly
 /// before them (then they are drawn directly too, after it, so the order of overlapping graphics
-/// stays). The layer is painted again when what it holds, or any signature in it, changes: a change
-/// shows on the very next frame. It is used only where it saves drawing: when the graphics it holds
+/// stays). The layer must be painted again when what it holds, or any signature in it, changes since
+/// it was last painted (<see cref="MarkPainted"/>): a change shows on the very next frame. It is used only where it saves drawing: when the graphics it holds
 /// cover at least <see cref="MinimumOverdraw"/> times its own area. Pure logic: the drawer paints.
 /// </summary>
 internal sealed class UiLayerCache
@@ -28,6 +28,7 @@ internal sealed class UiLayerCache
     private readonly List<UiGraphic> direct = new();
     private readonly List<ScreenRect> directBounds = new();
     private ulong layerKey;
+    private ulong plannedKey;
     private bool painted;
 
     /// <summary>Graphics drawn from the layer, in drawing order (empty when the layer is not used).</summary>
@@ -45,7 +46,7 @@ internal sealed class UiLayerCache
     /// <summary>The window pixels the kept graphics cover (whole pixels, inside the game area).</summary>
     public ScreenRect LayerBounds { get; private set; }
 
-    /// <summary>How many times the layer has been painted (for tests and figures).</summary>
+    /// <summary>How many times the layer has been painted (<see cref="MarkPainted"/>; for tests and figures).</summary>
     public int Paints { get; private set; }
 
     /// <summary>How many frames have drawn the layer.</summary>
@@ -132,14 +133,17 @@ internal sealed class UiLayerCache
         }
 
         FramesWithLayer++;
-        ulong k = key.Value;
-        MustPaint = !painted || k != layerKey;
-        if (MustPaint)
-        {
-            layerKey = k;
-            painted = true;
-            Paints++;
-        }
+        plannedKey = key.Value;
+        MustPaint = !painted || plannedKey != layerKey;
+    }
+
+    /// <summary>The drawer painted the layer as planned: it holds this frame's kept graphics until they change.</summary>
+    public void MarkPainted()
+    {
+        layerKey = plannedKey;
+        painted = true;
+        MustPaint = false;
+        Paints++;
     }
 
     private bool OverlapsDirect(ScreenRect b)

@@ -69,15 +69,18 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         Rlgl.Normal3f(0f, 0f, 1f);
         var list = system.DrawList;
         layers.Plan(list, gameArea, system.TextScale);
-        if (system.KeepsLayer && layers.UsesLayer)
+        if (system.KeepsLayer && layers.UsesLayer && !layerUnavailable)
         {
-            if (layers.MustPaint || !EnsureLayerTarget(gameArea))
+            if (!EnsureLayerTarget(gameArea) || layers.MustPaint)
             {
                 PaintLayer(gameArea);
             }
 
-            DrawKeptLayer(gameArea);
-            list = layers.Direct;
+            if (!layerUnavailable)
+            {
+                DrawKeptLayer(gameArea);
+                list = layers.Direct;
+            }
         }
 
         // Nothing of the UI shows on the letterbox bars, not even a banner parked off the screen.
@@ -149,15 +152,28 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
 
         layerTarget = Raylib.LoadRenderTexture(width, height);
         layers.Forget();
+        if (!Raylib.IsRenderTextureValid(layerTarget.Value))
+        {
+            // Without render textures every graphic is drawn every frame, as it always can be.
+            system.Engine.Log.Info("UI: no render texture for the kept layer; the UI is drawn whole every frame");
+            layerUnavailable = true;
+        }
+
         return false;
     }
+
+    private bool layerUnavailable;
 
     // Paints the kept graphics into the layer's texture as they would be drawn on the screen, with
     // their colour premultiplied by their coverage and the coverage added up in alpha, so that drawing
     // the layer over the world gives what drawing them one by one would.
     private void PaintLayer(ScreenRect gameArea)
     {
-        EnsureLayerTarget(gameArea);
+        if (layerUnavailable)
+        {
+            return;
+        }
+
         var target = layerTarget!.Value;
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
@@ -174,6 +190,7 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         Raylib.EndTextureMode();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        layers.MarkPainted();
     }
 
     // The layer's part that holds anything, pixel for pixel over the game area.

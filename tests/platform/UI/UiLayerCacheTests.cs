@@ -34,6 +34,10 @@ public class UiLayerCacheTests
                 Harness.Step();
                 System.Refresh();
                 Layers.Plan(System.DrawList, Area, 1f);
+                if (Layers.UsesLayer && Layers.MustPaint)
+                {
+                    Layers.MarkPainted(); // as the drawer does when it paints
+                }
             }
         }
 
@@ -119,7 +123,6 @@ public class UiLayerCacheTests
         page.Frame();
 
         // The next frame paints the layer again, and what changed is not in it: it is drawn directly, on top.
-        Assert.True(page.Layers.MustPaint, change);
         Assert.Equal(paints + 1, page.Layers.Paints);
         var changed = change is "text" or "text colour" or "outline" or "font size" ? (UiGraphic)page.Count : page.Tag;
         Assert.True(page.Layers.UsesLayer);
@@ -205,7 +208,20 @@ public class UiLayerCacheTests
         int paints = page.Layers.Paints;
         page.Layers.Plan(page.System.DrawList, Area with { X = 10f }, 1f);
         Assert.True(page.Layers.MustPaint);
-        Assert.Equal(paints + 1, page.Layers.Paints);
         Assert.Equal(10f, page.Layers.LayerBounds.X);
+
+        // A frame that plans a change but does not paint it (the layer switched off) leaves it to paint
+        // on the next; back to what was painted, nothing is to paint.
+        page.Layers.Plan(page.System.DrawList, Area with { X = 10f }, 1f);
+        Assert.True(page.Layers.MustPaint);
+        page.Layers.MarkPainted();
+        page.Layers.Plan(page.System.DrawList, Area with { X = 10f }, 1f);
+        Assert.False(page.Layers.MustPaint);
+        page.Layers.Plan(page.System.DrawList, Area, 1f);
+        Assert.True(page.Layers.MustPaint);
+        page.Layers.MarkPainted();
+        page.Layers.Plan(page.System.DrawList, Area, 1f);
+        Assert.False(page.Layers.MustPaint);
+        Assert.Equal(paints + 2, page.Layers.Paints);
     }
 }
