@@ -39,17 +39,23 @@ public sealed class Movement : Component
 
     /// <summary>
     /// How long a continue's drop may go on before the way in starts without the continue volume
-    /// (which it meets within about a second): a drop that missed it would fall in front for ever.
+    /// (which it meets within about three seconds): a drop that missed it would fall in front for ever.
     /// </summary>
-    public const float ContinueDropSeconds = 3f;
+    public const float ContinueDropSeconds = 5f;
+
+    // The push into the plane, a speed gained per second (against the body's drag). The way in
+    // must end inside the three continue pieces (about 33 units below the continue volume), where
+    // nothing can hurt the zombie while its x is held: at 4 a second it took 3.5 s, in which the
+    // zombie fell some 43 units, into the next pieces' dangers; at 16 it takes about 1.4 s and 16 units.
+    private const float wayInPush = 16f;
 
     // The way in is pushed in depth only, so anything in front of the building can hold it up (a
     // shelf the zombie lands on, a face it is pressed against). Once the push has made no headway
-    // for a moment, or the way in takes far longer than it should (about 2.2 s from the drop's
-    // depth), the zombie is put into the plane at the nearest free place.
+    // for a moment, or the way in takes far longer than it should, the zombie is put into the
+    // plane at the nearest free place.
     private const float wayInHeadway = 0.01f;
     private const float wayInStallSeconds = 0.25f;
-    private const float wayInLongestSeconds = 4f;
+    private const float wayInLongestSeconds = 2.5f;
     private float wayInBestZ;
     private float wayInStallTime;
     private float wayInTime;
@@ -388,7 +394,7 @@ public sealed class Movement : Component
 
             if (wayInStallTime < wayInStallSeconds && wayInTime < wayInLongestSeconds)
             {
-                Body.AddForce(new Vector3(0f, 0f, 4f * dt), ForceMode.VelocityChange);
+                Body.AddForce(new Vector3(0f, 0f, wayInPush * dt), ForceMode.VelocityChange);
                 if (camera != null && camera.VerticalOffsetDuringContinue > camera.MinVerticalOffset)
                 {
                     camera.VerticalOffsetDuringContinue -= 0.6f * dt;
