@@ -113,4 +113,42 @@ public sealed class ContinueFallTests
         Assert.False(MathF.Abs(p.Y - center.Y) < bounds.Y && MathF.Abs(p.Z - center.Z) < bounds.Z,
             $"the zombie was put inside the {obstacle}");
     }
+
+    [Fact]
+    public void ADropThatMissesTheContinueVolumeStillComesIn()
+    {
+        // A fast fall can pass a thin volume between two physics steps; the drop would go on in
+        // front of the building for ever.
+        using var f = LoseAndContinue();
+        f.Engine.FindActiveObjectOfType<PlainBuilding>()!.SceneObject.Find("Continue")!.Tag = "Untagged";
+        var zombie = f.First;
+        bool inside = f.Game.Host.RunUntil(() => !f.Round.IsContinueFreefall || !zombie.IsAlive,
+            (int)((Movement.ContinueDropSeconds + 3f) * 60f));
+        Assert.True(inside, $"the zombie stayed at {zombie.Transform.Position}");
+        AssertInTheBuildingAndPlaying(f, zombie);
+    }
+
+    [Fact]
+    public void AContinuesZombieHeldUpAboveTheViewAfterItShowedEndsTheRound()
+    {
+        // During the continue's fall the guard waits for the zombie above the view: only until it
+        // has shown, or a zombie held up there (which the saw's blades do not reach in front of the
+        // building) kept the round going for ever.
+        using var f = LoseAndContinue();
+        var zombie = f.First;
+        var camera = f.Camera.Camera!;
+        Assert.True(f.Game.Host.RunUntil(() => OutOfViewGuard.Place(camera, zombie.Transform.Position) == 0, 300), "the zombie never showed");
+        f.Steps(5); // on the screen for a moment
+        float? diedAfter = null;
+        for (int step = 0; step < 100 && diedAfter == null; step++)
+        {
+            RoundFixture.Pin(zombie, new Vector3(0f, camera.Transform.Position.Y + 12f, -10f));
+            f.Steps();
+            diedAfter = zombie.IsAlive ? null : (step + 1) * EngineTime.FixedStep;
+        }
+
+        Assert.True(f.Round.IsContinueFreefall, "the zombie came in before it was held up");
+        Assert.InRange(diedAfter ?? 99f, 0f, 0.25f);
+        Assert.True(f.Game.Host.RunUntil(() => f.Controller.GameState == GameState.Lose, 300), "the round did not end");
+    }
 }
