@@ -399,7 +399,7 @@ public sealed class ScreensBenchmark : IBenchmark
                 Engine.GetSystem<UiSystem>()?.Layers is { } layers)
             {
                 // What the layer holds and what is drawn each frame, to see where a screen's drawing goes.
-                Console.WriteLine($"    {name} at frame {stateFrames}: layer {(layers.UsesLayer ? "used" : "not used")}, {layers.Kept.Count} kept, {layers.Direct.Count} direct:");
+                Console.WriteLine($"    {name} at frame {stateFrames}: {layers.Under.Graphics.Count} under, {layers.Over.Graphics.Count} over, {layers.Direct.Count} direct:");
                 foreach (var graphic in layers.Direct)
                 {
                     var b = UiLayerCache.Bounds(graphic, Engine.GetSystem<WindowPresenter>()!.GameArea);

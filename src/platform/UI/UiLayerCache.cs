@@ -4,16 +4,19 @@ using System.Runtime.CompilerServices;
 namespace Quorvel.Platform;
 
 /// <summary>
-/// Which graphics of the UI are drawn from a kept picture (the layer) and when that picture must be
-/// painted again. A software rasterizer pays for every pixel of every panel, shadow, outline and dim
-/// backdrop each frame, and a result page is several screens of them; most of it does not change from
-/// one frame to the next. Every frame each graphic gets a signature of everything its drawing reads
+/// Which graphics of the UI are drawn from kept pictures (layers) and when those must be painted
+/// again. A software rasterizer pays for every pixel of every panel, shadow, outline and dim backdrop
+/// each frame, and a result page is several screens of them; most of it does not change from one
+/// frame to the next. Every frame each graphic gets a signature of everything its drawing reads
 /// (<see cref="Signature"/>); one that has kept its signature for <see cref="SteadyFramesToKeep"/>
-/// frames is steady. Steady graphics go into the layer unless they overlap a graphic drawn directly
-/// before them (then they are drawn directly too, after it, so the order of overlapping graphics
-/// stays). The layer must be painted again when what it holds, or any signature in it, changes since
-/// it was last painted (<see cref="MarkPainted"/>): a change shows on the very next frame. It is used only where it saves drawing: when the graphics it holds
-/// cover at least <see cref="MinimumOverdraw"/> times its own area. Pure logic: the drawer paints.
+/// frames is steady. The order of overlapping graphics always stays: steady graphics that no graphic
+/// drawn directly before them overlaps go into the layer drawn first (<see cref="Under"/>); of the
+/// rest, steady graphics that no graphic drawn directly after them overlaps go into the layer drawn
+/// last (<see cref="Over"/>); the others are drawn directly, between the two, in order. A layer must
+/// be painted again when what it holds, or any signature in it, has changed since it was last painted
+/// (<see cref="KeptLayer.MarkPainted"/>): a change shows on the very next frame. A layer is used only
+/// where it saves drawing: when the graphics it holds cover at least <see cref="MinimumOverdraw"/>
+/// times its own area. Pure logic: the drawer paints.
 /// </summary>
 internal sealed class UiLayerCache
 {
@@ -24,54 +27,48 @@ internal sealed class UiLayerCache
     /// <summary>The layer costs one pass over its bounds; it must save more than that.</summary>
     public const float MinimumOverdraw = 1.5f;
 
-    private readonly List<UiGraphic> kept = new();
+    private readonly List<Entry> entries = new();
     private readonly List<UiGraphic> direct = new();
-    private readonly List<ScreenRect> directBounds = new();
-    private ulong layerKey;
-    private ulong plannedKey;
-    private bool painted;
 
-    /// <summary>Graphics drawn from the layer, in drawing order (empty when the layer is not used).</summary>
-    public IReadOnlyList<UiGraphic> Kept => kept;
+    /// <summary>The layer drawn before the direct graphics: what lies under them.</summary>
+    public KeptLayer Under { get; } = new();
 
-    /// <summary>Graphics drawn directly, after the layer, in drawing order.</summary>
+    /// <summary>The layer drawn after the direct graphics: steady graphics over them (a page over a moving bar).</summary>
+    public KeptLayer Over { get; } = new();
+
+    /// <summary>Graphics drawn directly, between the layers, in drawing order.</summary>
     public IReadOnlyList<UiGraphic> Direct => direct;
 
-    /// <summary>Whether this frame draws the layer.</summary>
-    public bool UsesLayer { get; private set; }
-
-    /// <summary>Whether the layer must be painted again this frame before it is drawn.</summary>
-    public bool MustPaint { get; private set; }
-
-    /// <summary>The window pixels the kept graphics cover (whole pixels, inside the game area).</summary>
-    public ScreenRect LayerBounds { get; private set; }
-
-    /// <summary>How many times the layer has been painted (<see cref="MarkPainted"/>; for tests and figures).</summary>
-    public int Paints { get; private set; }
-
-    /// <summary>How many frames have drawn the layer.</summary>
+    /// <summary>How many frames have drawn a layer.</summary>
     public int FramesWithLayer { get; private set; }
 
-    /// <summary>The painted picture is gone (its texture was made again): paint it on next use.</summary>
-    public void Forget() => painted = false;
+    /// <summary>Times either layer was painted (for figures).</summary>
+    public int Paints => Under.Paints + Over.Paints;
+
+    private enum Place : byte
+    {
+        Direct,
+        Under,
+        Over,
+    }
+
+    private struct Entry(UiGraphic graphic, ScreenRect bounds, bool steady, ulong signature)
+    {
+        public readonly UiGraphic Graphic = graphic;
+        public readonly ScreenRect Bounds = bounds;
+        public readonly bool Steady = steady;
+        public readonly ulong Signature = signature;
+        public Place Place;
+    }
 
     /// <summary>
     /// Plans a frame: signs every graphic of <paramref name="list"/> (drawn in a game area at
-    /// <paramref name="gameArea"/>, window pixels), splits them into kept and direct, and says whether
-    /// the layer is used and must be painted. Call once a frame, after the layout.
+    /// <paramref name="gameArea"/>, window pixels), splits them into the layers and direct, and says
+    /// whether each layer is used and must be painted. Call once a frame, after the layout.
     /// </summary>
     public void Plan(IReadOnlyList<UiGraphic> list, ScreenRect gameArea, float textScale)
     {
-        kept.Clear();
-        direct.Clear();
-        directBounds.Clear();
-        float keptArea = 0f;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        var key = new Mix();
-        key.Add(gameArea.X);
-        key.Add(gameArea.Y);
-        key.Add(gameArea.Width);
-        key.Add(gameArea.Height);
+        entries.Clear();
         for (int i = 0; i < list.Count; i++)
         {
             var graphic = list[i];
@@ -87,70 +84,74 @@ internal sealed class UiLayerCache
             }
 
             var bounds = Bounds(graphic, gameArea);
-            if (bounds.Width <= 0f || bounds.Height <= 0f)
+            if (bounds.Width > 0f && bounds.Height > 0f)
             {
-                continue; // nothing shows (out of the game area, or invisible)
+                // What paints nothing (out of the game area, or invisible) is left out.
+                entries.Add(new Entry(graphic, bounds, graphic.SteadyFrames >= SteadyFramesToKeep, signature));
             }
+        }
 
-            bool steady = graphic.SteadyFrames >= SteadyFramesToKeep;
-            if (!steady || OverlapsDirect(bounds))
+        // Under: steady graphics that no graphic drawn directly before them overlaps.
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            entries[i] = e with { Place = e.Steady && !Overlaps(e.Bounds, 0, i, Place.Direct) ? Place.Under : Place.Direct };
+        }
+
+        if (!Settle(Under, Place.Under, gameArea))
+        {
+            Reset(Place.Under);
+        }
+
+        // Over: steady graphics left that no graphic drawn directly after them overlaps.
+        for (int i = entries.Count - 1; i >= 0; i--)
+        {
+            var e = entries[i];
+            if (e.Place == Place.Direct && e.Steady && !Overlaps(e.Bounds, i + 1, entries.Count, Place.Direct))
             {
-                direct.Add(graphic);
-                directBounds.Add(bounds);
+                entries[i] = e with { Place = Place.Over };
+            }
+        }
+
+        if (!Settle(Over, Place.Over, gameArea))
+        {
+            Reset(Place.Over);
+        }
+
+        direct.Clear();
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].Place == Place.Direct)
+            {
+                direct.Add(entries[i].Graphic);
+            }
+        }
+
+        FramesWithLayer += Under.Used || Over.Used ? 1 : 0;
+    }
+
+    private void Reset(Place place)
+    {
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].Place == place)
+            {
+                entries[i] = entries[i] with { Place = Place.Direct };
+            }
+        }
+    }
+
+    private bool Overlaps(ScreenRect b, int from, int to, Place place)
+    {
+        for (int i = from; i < to; i++)
+        {
+            var e = entries[i];
+            if (e.Place != place)
+            {
                 continue;
             }
 
-            kept.Add(graphic);
-            key.Add(signature);
-            keptArea += bounds.Width * bounds.Height * Passes(graphic);
-            minX = MathF.Min(minX, bounds.X);
-            minY = MathF.Min(minY, bounds.Y);
-            maxX = MathF.Max(maxX, bounds.X + bounds.Width);
-            maxY = MathF.Max(maxY, bounds.Y + bounds.Height);
-        }
-
-        UsesLayer = false;
-        MustPaint = false;
-        if (kept.Count > 0)
-        {
-            var layer = new ScreenRect(MathF.Floor(minX), MathF.Floor(minY), MathF.Ceiling(maxX) - MathF.Floor(minX),
-                MathF.Ceiling(maxY) - MathF.Floor(minY));
-            UsesLayer = keptArea >= MinimumOverdraw * layer.Width * layer.Height;
-            LayerBounds = layer;
-        }
-
-        if (!UsesLayer)
-        {
-            // Everything is drawn directly, in order.
-            direct.Clear();
-            for (int i = 0; i < list.Count; i++)
-            {
-                direct.Add(list[i]);
-            }
-
-            kept.Clear();
-            return;
-        }
-
-        FramesWithLayer++;
-        plannedKey = key.Value;
-        MustPaint = !painted || plannedKey != layerKey;
-    }
-
-    /// <summary>The drawer painted the layer as planned: it holds this frame's kept graphics until they change.</summary>
-    public void MarkPainted()
-    {
-        layerKey = plannedKey;
-        painted = true;
-        MustPaint = false;
-        Paints++;
-    }
-
-    private bool OverlapsDirect(ScreenRect b)
-    {
-        for (int i = 0; i < directBounds.Count; i++)
-        {
-            var d = directBounds[i];
+            var d = e.Bounds;
             if (b.X < d.X + d.Width && d.X < b.X + b.Width && b.Y < d.Y + d.Height && d.Y < b.Y + b.Height)
             {
                 return true;
@@ -158,6 +159,57 @@ internal sealed class UiLayerCache
         }
 
         return false;
+    }
+
+    // Gathers a layer's graphics, bounds and key; false when it would save nothing (it then holds none).
+    private bool Settle(KeptLayer layer, Place place, ScreenRect gameArea)
+    {
+        layer.graphics.Clear();
+        layer.Used = false;
+        layer.MustPaint = false;
+        float area = 0f;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var key = new Mix();
+        key.Add(gameArea.X);
+        key.Add(gameArea.Y);
+        key.Add(gameArea.Width);
+        key.Add(gameArea.Height);
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Place != place)
+            {
+                continue;
+            }
+
+            layer.graphics.Add(e.Graphic);
+            key.Add(e.Signature);
+            var b = e.Bounds;
+            area += b.Width * b.Height * Passes(e.Graphic);
+            minX = MathF.Min(minX, b.X);
+            minY = MathF.Min(minY, b.Y);
+            maxX = MathF.Max(maxX, b.X + b.Width);
+            maxY = MathF.Max(maxY, b.Y + b.Height);
+        }
+
+        if (layer.graphics.Count == 0)
+        {
+            return false;
+        }
+
+        var bounds = new ScreenRect(MathF.Floor(minX), MathF.Floor(minY), MathF.Ceiling(maxX) - MathF.Floor(minX),
+            MathF.Ceiling(maxY) - MathF.Floor(minY));
+        if (area < MinimumOverdraw * bounds.Width * bounds.Height)
+        {
+            layer.graphics.Clear();
+            return false;
+        }
+
+        layer.Used = true;
+        layer.Bounds = bounds;
+        layer.plannedKey = key.Value;
+        layer.MustPaint = !layer.painted || layer.plannedKey != layer.paintedKey;
+        return true;
     }
 
     // Rough cost of a graphic's drawing in passes over its bounds: a shadow and an outline are each a pass more.
@@ -358,5 +410,41 @@ internal sealed class UiLayerCache
         }
 
         public readonly ulong Value => hash ^ (hash >> 31);
+    }
+
+    /// <summary>One kept layer: the graphics it holds this frame, whether it is drawn and must be painted first.</summary>
+    internal sealed class KeptLayer
+    {
+        internal readonly List<UiGraphic> graphics = new();
+        internal ulong paintedKey;
+        internal ulong plannedKey;
+        internal bool painted;
+
+        /// <summary>Graphics drawn from this layer, in drawing order (empty when it is not used).</summary>
+        public IReadOnlyList<UiGraphic> Graphics => graphics;
+
+        /// <summary>Whether this frame draws the layer.</summary>
+        public bool Used { get; internal set; }
+
+        /// <summary>Whether the layer must be painted again this frame before it is drawn.</summary>
+        public bool MustPaint { get; internal set; }
+
+        /// <summary>The window pixels its graphics cover (whole pixels, inside the game area).</summary>
+        public ScreenRect Bounds { get; internal set; }
+
+        /// <summary>How many times the layer has been painted.</summary>
+        public int Paints { get; private set; }
+
+        /// <summary>The drawer painted the layer as planned: it holds this frame's graphics until they change.</summary>
+        public void MarkPainted()
+        {
+            paintedKey = plannedKey;
+            painted = true;
+            MustPaint = false;
+            Paints++;
+        }
+
+        /// <summary>The painted picture is gone (its texture was made again): paint it on next use.</summary>
+        public void Forget() => painted = false;
     }
 }

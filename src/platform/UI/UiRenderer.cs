@@ -38,7 +38,8 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
     private bool loaded;
     private FontFace? defaultFont;
     private readonly UiLayerCache layers = new();
-    private RenderTexture2D? layerTarget;
+    private RenderTexture2D? underTarget;
+    private RenderTexture2D? overTarget;
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
@@ -69,22 +70,19 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         Rlgl.Normal3f(0f, 0f, 1f);
         var list = system.DrawList;
         layers.Plan(list, gameArea, system.TextScale);
-        if (system.KeepsLayer && layers.UsesLayer && !layerUnavailable)
+        bool keep = system.KeepsLayer && !layerUnavailable;
+        if (keep && layers.Under.Used)
         {
-            if (!EnsureLayerTarget(gameArea) || layers.MustPaint)
-            {
-                PaintLayer(gameArea);
-            }
-
-            if (!layerUnavailable)
-            {
-                DrawKeptLayer(gameArea);
-                list = layers.Direct;
-            }
+            DrawKept(layers.Under, ref underTarget, gameArea);
         }
 
         // Nothing of the UI shows on the letterbox bars, not even a banner parked off the screen.
-        DrawGraphics(list, gameArea);
+        DrawGraphics(keep && (layers.Under.Used || layers.Over.Used) ? layers.Direct : list, gameArea);
+        if (keep && layers.Over.Used)
+        {
+            DrawKept(layers.Over, ref overTarget, gameArea);
+        }
+
         if (system.IsFocusVisible && system.FocusedButton is { IsActiveAndEnabled: true } focused)
         {
             SetClip(focused.Rect.ClipRect, gameArea);
@@ -134,28 +132,42 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         }
     }
 
-    // ----- the kept layer (see UiLayerCache)
+    // ----- the kept layers (see UiLayerCache)
 
-    // A texture of the game area's size for the layer; false when it was (re)made and holds nothing yet.
-    private bool EnsureLayerTarget(ScreenRect gameArea)
+    // A layer: painted first when it changed (or its texture is new), then drawn.
+    private void DrawKept(UiLayerCache.KeptLayer layer, ref RenderTexture2D? target, ScreenRect gameArea)
+    {
+        if (!EnsureTarget(ref target, layer, gameArea) || layer.MustPaint)
+        {
+            PaintLayer(layer, target!.Value, gameArea);
+        }
+
+        if (!layerUnavailable)
+        {
+            DrawLayerPicture(layer, target!.Value, gameArea);
+        }
+    }
+
+    // A texture of the game area's size for a layer; false when it was (re)made and holds nothing yet.
+    private bool EnsureTarget(ref RenderTexture2D? target, UiLayerCache.KeptLayer layer, ScreenRect gameArea)
     {
         int width = (int)gameArea.Width, height = (int)gameArea.Height;
-        if (layerTarget is { } target && target.Texture.Width == width && target.Texture.Height == height)
+        if (target is { } existing && existing.Texture.Width == width && existing.Texture.Height == height)
         {
             return true;
         }
 
-        if (layerTarget is { } old)
+        if (target is { } old)
         {
             Raylib.UnloadRenderTexture(old);
         }
 
-        layerTarget = Raylib.LoadRenderTexture(width, height);
-        layers.Forget();
-        if (!Raylib.IsRenderTextureValid(layerTarget.Value))
+        target = Raylib.LoadRenderTexture(width, height);
+        layer.Forget();
+        if (!Raylib.IsRenderTextureValid(target.Value))
         {
             // Without render textures every graphic is drawn every frame, as it always can be.
-            system.Engine.Log.Info("UI: no render texture for the kept layer; the UI is drawn whole every frame");
+            system.Engine.Log.Info("UI: no render texture for the kept layers; the UI is drawn whole every frame");
             layerUnavailable = true;
         }
 
@@ -164,17 +176,16 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
 
     private bool layerUnavailable;
 
-    // Paints the kept graphics into the layer's texture as they would be drawn on the screen, with
-    // their colour premultiplied by their coverage and the coverage added up in alpha, so that drawing
-    // the layer over the world gives what drawing them one by one would.
-    private void PaintLayer(ScreenRect gameArea)
+    // Paints a layer's graphics into its texture as they would be drawn on the screen, with their
+    // colour premultiplied by their coverage and the coverage added up in alpha, so that drawing the
+    // layer gives what drawing them one by one would.
+    private void PaintLayer(UiLayerCache.KeptLayer layer, RenderTexture2D target, ScreenRect gameArea)
     {
         if (layerUnavailable)
         {
             return;
         }
 
-        var target = layerTarget!.Value;
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
         Raylib.BeginTextureMode(target);
@@ -183,21 +194,20 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        DrawGraphics(layers.Kept, new ScreenRect(0f, 0f, gameArea.Width, gameArea.Height));
+        DrawGraphics(layer.Graphics, new ScreenRect(0f, 0f, gameArea.Width, gameArea.Height));
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        layers.MarkPainted();
+        layer.MarkPainted();
     }
 
     // The layer's part that holds anything, pixel for pixel over the game area.
-    private void DrawKeptLayer(ScreenRect gameArea)
+    private static void DrawLayerPicture(UiLayerCache.KeptLayer layer, RenderTexture2D target, ScreenRect gameArea)
     {
-        var target = layerTarget!.Value;
-        var b = layers.LayerBounds;
+        var b = layer.Bounds;
         float x = b.X - gameArea.X, y = b.Y - gameArea.Y;
         SetClip(null, gameArea);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -757,11 +767,15 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         baker?.Dispose();
         baker = null;
         Raylib.UnloadTexture(white);
-        if (layerTarget is { } target)
+        foreach (var target in new[] { underTarget, overTarget })
         {
-            Raylib.UnloadRenderTexture(target);
-            layerTarget = null;
+            if (target is { } made)
+            {
+                Raylib.UnloadRenderTexture(made);
+            }
         }
+
+        underTarget = overTarget = null;
 
         if (textShader is { } program)
         {

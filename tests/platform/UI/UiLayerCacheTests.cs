@@ -34,9 +34,12 @@ public class UiLayerCacheTests
                 Harness.Step();
                 System.Refresh();
                 Layers.Plan(System.DrawList, Area, 1f);
-                if (Layers.UsesLayer && Layers.MustPaint)
+                foreach (var layer in new[] { Layers.Under, Layers.Over })
                 {
-                    Layers.MarkPainted(); // as the drawer does when it paints
+                    if (layer.Used && layer.MustPaint)
+                    {
+                        layer.MarkPainted(); // as the drawer does when it paints
+                    }
                 }
             }
         }
@@ -70,8 +73,8 @@ public class UiLayerCacheTests
     {
         var page = Build();
         page.Frame(UiLayerCache.SteadyFramesToKeep + 1);
-        Assert.True(page.Layers.UsesLayer);
-        Assert.Equal(5, page.Layers.Kept.Count);
+        Assert.True(page.Layers.Under.Used);
+        Assert.Equal(5, page.Layers.Under.Graphics.Count);
         Assert.Empty(page.Layers.Direct);
         return page;
     }
@@ -125,10 +128,10 @@ public class UiLayerCacheTests
         // The next frame paints the layer again, and what changed is not in it: it is drawn directly, on top.
         Assert.Equal(paints + 1, page.Layers.Paints);
         var changed = change is "text" or "text colour" or "outline" or "font size" ? (UiGraphic)page.Count : page.Tag;
-        Assert.True(page.Layers.UsesLayer);
-        Assert.DoesNotContain(changed, page.Layers.Kept);
+        Assert.True(page.Layers.Under.Used);
+        Assert.DoesNotContain(changed, page.Layers.Under.Graphics);
         Assert.Equal(change == "hidden" ? [] : new[] { changed }, page.Layers.Direct);
-        Assert.Contains(page.Panel, page.Layers.Kept);
+        Assert.Contains(page.Panel, page.Layers.Under.Graphics);
 
         // Once steady again it goes back into the layer, painted once more, and stays.
         page.Frame(UiLayerCache.SteadyFramesToKeep + 1);
@@ -137,8 +140,8 @@ public class UiLayerCacheTests
         Assert.Equal(settled, page.Layers.Paints);
         if (change != "hidden")
         {
-            Assert.True(page.Layers.UsesLayer);
-            Assert.Contains(changed, page.Layers.Kept);
+            Assert.True(page.Layers.Under.Used);
+            Assert.Contains(changed, page.Layers.Under.Graphics);
         }
     }
 
@@ -169,9 +172,9 @@ public class UiLayerCacheTests
 
         // The count is drawn directly; the backdrop and panel under it stay in the layer, drawn before it;
         // the badge, apart from it, stays too; and the layer is not painted again for every count.
-        Assert.True(page.Layers.UsesLayer);
+        Assert.True(page.Layers.Under.Used);
         Assert.Equal(new UiGraphic[] { page.Count }, page.Layers.Direct);
-        Assert.Equal(new UiGraphic[] { page.Backdrop, page.Panel, page.Tag, page.Badge }, page.Layers.Kept);
+        Assert.Equal(new UiGraphic[] { page.Backdrop, page.Panel, page.Tag, page.Badge }, page.Layers.Under.Graphics);
         int paints = page.Layers.Paints;
         page.Count.SetNumber(1000);
         page.Frame();
@@ -187,7 +190,36 @@ public class UiLayerCacheTests
         }
 
         Assert.Equal(new UiGraphic[] { page.Count, cover }, page.Layers.Direct);
-        Assert.DoesNotContain(cover, page.Layers.Kept);
+        Assert.DoesNotContain(cover, page.Layers.Under.Graphics);
+        // (Alone over the count it would save nothing in the layer drawn last either.)
+        Assert.False(page.Layers.Over.Used);
+    }
+
+    [Fact]
+    public void AGraphicThatKeepsChangingUnderThePageLeavesThePageInTheLayerDrawnOverIt()
+    {
+        using var page = Settled();
+        // The backdrop under everything changes every frame (as a bar moving under a result page would).
+        for (int i = 0; i <= UiLayerCache.SteadyFramesToKeep; i++)
+        {
+            page.Backdrop.Color = new Color(0f, 0f, 0f, 0.3f + 0.01f * i);
+            page.Frame();
+        }
+
+        Assert.False(page.Layers.Under.Used);
+        Assert.Equal(new UiGraphic[] { page.Backdrop }, page.Layers.Direct);
+        Assert.Equal(new UiGraphic[] { page.Panel, page.Tag, page.Count, page.Badge }, page.Layers.Over.Graphics);
+        int paints = page.Layers.Over.Paints;
+        page.Backdrop.Color = new Color(0f, 0f, 0f, 0.9f);
+        page.Frame();
+        Assert.Equal(paints, page.Layers.Over.Paints);
+
+        // A change on the page shows on the next frame: drawn directly, the layer painted again without it.
+        page.Badge.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
+        page.Frame();
+        Assert.Equal(new UiGraphic[] { page.Backdrop, page.Badge }, page.Layers.Direct);
+        Assert.Equal(new UiGraphic[] { page.Panel, page.Tag, page.Count }, page.Layers.Over.Graphics);
+        Assert.Equal(paints + 1, page.Layers.Over.Paints);
     }
 
     [Fact]
@@ -198,30 +230,30 @@ public class UiLayerCacheTests
         page.Backdrop.SceneObject.SetActive(false);
         page.Panel.SceneObject.SetActive(false);
         page.Frame(UiLayerCache.SteadyFramesToKeep + 1);
-        Assert.False(page.Layers.UsesLayer);
+        Assert.False(page.Layers.Under.Used);
         Assert.Equal(new UiGraphic[] { page.Badge }, page.Layers.Direct);
 
         page.Backdrop.SceneObject.SetActive(true);
         page.Panel.SceneObject.SetActive(true);
         page.Frame(UiLayerCache.SteadyFramesToKeep + 1);
-        Assert.True(page.Layers.UsesLayer);
+        Assert.True(page.Layers.Under.Used);
         int paints = page.Layers.Paints;
         page.Layers.Plan(page.System.DrawList, Area with { X = 10f }, 1f);
-        Assert.True(page.Layers.MustPaint);
-        Assert.Equal(10f, page.Layers.LayerBounds.X);
+        Assert.True(page.Layers.Under.MustPaint);
+        Assert.Equal(10f, page.Layers.Under.Bounds.X);
 
         // A frame that plans a change but does not paint it (the layer switched off) leaves it to paint
         // on the next; back to what was painted, nothing is to paint.
         page.Layers.Plan(page.System.DrawList, Area with { X = 10f }, 1f);
-        Assert.True(page.Layers.MustPaint);
-        page.Layers.MarkPainted();
+        Assert.True(page.Layers.Under.MustPaint);
+        page.Layers.Under.MarkPainted();
         page.Layers.Plan(page.System.DrawList, Area with { X = 10f }, 1f);
-        Assert.False(page.Layers.MustPaint);
+        Assert.False(page.Layers.Under.MustPaint);
         page.Layers.Plan(page.System.DrawList, Area, 1f);
-        Assert.True(page.Layers.MustPaint);
-        page.Layers.MarkPainted();
+        Assert.True(page.Layers.Under.MustPaint);
+        page.Layers.Under.MarkPainted();
         page.Layers.Plan(page.System.DrawList, Area, 1f);
-        Assert.False(page.Layers.MustPaint);
+        Assert.False(page.Layers.Under.MustPaint);
         Assert.Equal(paints + 2, page.Layers.Paints);
     }
 }
