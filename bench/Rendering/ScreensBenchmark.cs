@@ -343,6 +343,11 @@ public sealed class ScreensBenchmark : IBenchmark
                     play.End = FrameSplitSnapshot.Of(Engine);
                 }
 
+                if (play.Count % 100 == 50)
+                {
+                    ListLayers($"play round {round} frame {play.Count}");
+                }
+
                 if (play.Count == PlayFrames / 2)
                 {
                     Shot($"play-round{round}");
@@ -395,8 +400,20 @@ public sealed class ScreensBenchmark : IBenchmark
                 }
             }
 
-            if (stateFrames is ShotFrame or LateShotFrame && Environment.GetEnvironmentVariable("QUORVEL_SCREENS_LIST") == "1" &&
-                Engine.GetSystem<UiSystem>()?.Layers is { } layers)
+            if (stateFrames is ShotFrame or LateShotFrame)
+            {
+                ListLayers(name);
+            }
+
+            if (stateFrames is ShotFrame or LateShotFrame)
+            {
+                Shot(name.Replace(' ', '-') + (stateFrames == LateShotFrame ? "-late" : ""));
+            }
+        }
+
+        private void ListLayers(string name)
+        {
+            if (Environment.GetEnvironmentVariable("QUORVEL_SCREENS_LIST") == "1" && Engine.GetSystem<UiSystem>()?.Layers is { } layers)
             {
                 // What the layer holds and what is drawn each frame, to see where a screen's drawing goes.
                 Console.WriteLine($"    {name} at frame {stateFrames}: {layers.Under.Graphics.Count} under, {layers.Over.Graphics.Count} over, {layers.Direct.Count} direct:");
@@ -406,11 +423,11 @@ public sealed class ScreensBenchmark : IBenchmark
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"      {graphic.SceneObject.Parent?.Name}/{graphic.SceneObject.Name} {graphic.GetType().Name} {b.Width:F0}x{b.Height:F0} steady {graphic.SteadyFrames}"));
                 }
-            }
 
-            if (stateFrames is ShotFrame or LateShotFrame)
-            {
-                Shot(name.Replace(' ', '-') + (stateFrames == LateShotFrame ? "-late" : ""));
+                foreach (var layer in new[] { layers.Under, layers.Over })
+                {
+                    Console.WriteLine($"      {(layer == layers.Under ? "under" : "over")}: {string.Join(", ", layer.Graphics.Select(g => g.SceneObject.Name))}");
+                }
             }
         }
 

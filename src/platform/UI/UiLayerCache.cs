@@ -16,7 +16,8 @@ namespace Quorvel.Platform;
 /// be painted again when what it holds, or any signature in it, has changed since it was last painted
 /// (<see cref="KeptLayer.MarkPainted"/>): a change shows on the very next frame. A layer is used only
 /// where it saves drawing: when the graphics it holds cover at least <see cref="MinimumOverdraw"/>
-/// times its own area. Pure logic: the drawer paints.
+/// times its own area, and it covers a good part of the screen (<see cref="MinimumAreaShare"/>).
+/// Pure logic: the drawer paints.
 /// </summary>
 internal sealed class UiLayerCache
 {
@@ -26,6 +27,12 @@ internal sealed class UiLayerCache
 
     /// <summary>The layer costs one pass over its bounds; it must save more than that.</summary>
     public const float MinimumOverdraw = 1.5f;
+
+    /// <summary>
+    /// Share of the game area a layer must cover: painting it and switching to its texture cost about
+    /// as much as a small strip of graphics (the round's top bar), which is drawn as it always was.
+    /// </summary>
+    public const float MinimumAreaShare = 0.15f;
 
     private readonly List<Entry> entries = new();
     private readonly List<UiGraphic> direct = new();
@@ -199,7 +206,8 @@ internal sealed class UiLayerCache
 
         var bounds = new ScreenRect(MathF.Floor(minX), MathF.Floor(minY), MathF.Ceiling(maxX) - MathF.Floor(minX),
             MathF.Ceiling(maxY) - MathF.Floor(minY));
-        if (area < MinimumOverdraw * bounds.Width * bounds.Height)
+        if (area < MinimumOverdraw * bounds.Width * bounds.Height ||
+            bounds.Width * bounds.Height < MinimumAreaShare * gameArea.Width * gameArea.Height)
         {
             layer.graphics.Clear();
             return false;

@@ -233,6 +233,23 @@ public class UiLayerCacheTests
         Assert.False(page.Layers.Under.Used);
         Assert.Equal(new UiGraphic[] { page.Badge }, page.Layers.Direct);
 
+        // Nor does a slim top bar of pills on pills: over and over again, but a small strip of the screen.
+        page.Badge.SceneObject.SetActive(false);
+        var bar = Ui.CreateRect(page.Backdrop.SceneObject.Parent!, "Bar");
+        bar.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(1040f, 100f), new Vector2(0.5f, 1f));
+        for (int i = 0; i < 3; i++)
+        {
+            var pill = Ui.CreateImage(bar.SceneObject, "Pill" + i, UiSprites.Pill, Color.White);
+            pill.ShadowColor = new Color(0f, 0f, 0f, 0.3f);
+        }
+
+        page.Frame(UiLayerCache.SteadyFramesToKeep + 1);
+        Assert.False(page.Layers.Under.Used);
+        Assert.False(page.Layers.Over.Used);
+        Assert.Equal(3, page.Layers.Direct.Count);
+        bar.SceneObject.SetActive(false);
+        page.Badge.SceneObject.SetActive(true);
+
         page.Backdrop.SceneObject.SetActive(true);
         page.Panel.SceneObject.SetActive(true);
         page.Frame(UiLayerCache.SteadyFramesToKeep + 1);
