@@ -282,6 +282,14 @@ public static class LevelFile
             handler.Linker = linker.Transform;
             handler.Target = targetObject.Transform;
             handler.LevelName = (linker.Find("LevelName") ?? LevelNameMarker.Create(linker, targetObject.Transform.LocalPosition.Y)).Transform;
+            foreach (var child in linker.Children)
+            {
+                if (child.Layer == Layers.Background && child.Transform != handler.LevelName)
+                {
+                    handler.Decoration.Add(child.Transform);
+                    handler.DecorationPlaces.Add(child.Transform.LocalPosition);
+                }
+            }
         }
         else if (kind == "background")
         {

@@ -296,6 +296,8 @@ public sealed class LevelGenerator : Component
             u.NoteBuilt(turn.Y);
         }
 
+        instance.KeepDecorationDepth(turn);
+
         if (u.ShowLevelNumber)
         {
             instance.ShowLevelName(turn);
