@@ -268,6 +268,9 @@ public static class LevelFile
 
         var template = SceneObject.CreateTemplate(name);
         var linker = template.CreateChild("Linker");
+        // The blocks never move against the linker, which places the whole piece: they are drawn
+        // merged per material, following the linker.
+        linker.AddComponent<StaticBatch>();
         ReadNode(linkerModel, linker, "linker", context, isLinker: true);
         if (!check.IsValid)
         {
@@ -288,6 +291,12 @@ public static class LevelFile
                 {
                     handler.Decoration.Add(child.Transform);
                     handler.DecorationPlaces.Add(child.Transform.LocalPosition);
+                    // It moves against the linker when the piece is turned (LevelHandler.KeepDecorationDepth),
+                    // so it is drawn on its own rather than merged with the blocks.
+                    foreach (var renderer in child.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                    {
+                        renderer.Static = false;
+                    }
                 }
             }
         }
