@@ -9,13 +9,20 @@ namespace Quorvel;
 /// </summary>
 public sealed class FigureKit
 {
+    /// <summary>
+    /// Figure parts that show less than this many pixels across (a horde at play size in a small
+    /// window) are drawn from coarser copies of their meshes, about half the triangles: at that size
+    /// the difference is a pixel at their edge, and a software rasterizer pays for every triangle.
+    /// </summary>
+    public const float LowDetailBelowPixels = 60f;
+
     // Figures are small on screen and there are many of them: low-poly meshes keep a horde cheap to draw.
-    public readonly Mesh Ball = Mesh.CreateSphere(0.5f, 11, 7);
-    public readonly Mesh SmallBall = Mesh.CreateSphere(0.5f, 8, 5);
+    public readonly Mesh Ball = WithLowDetail(Mesh.CreateSphere(0.5f, 11, 7), Mesh.CreateSphere(0.5f, 8, 5));
+    public readonly Mesh SmallBall = WithLowDetail(Mesh.CreateSphere(0.5f, 8, 5), Mesh.CreateSphere(0.5f, 6, 4));
 
     /// <summary>For bits a few pixels across at play size (tufts, pupils, teeth): fewer triangles still.</summary>
-    public readonly Mesh TinyBall = Mesh.CreateSphere(0.5f, 6, 4);
-    public readonly Mesh Limb = Mesh.CreateCapsule(0.5f, 2f, 8, 2);
+    public readonly Mesh TinyBall = WithLowDetail(Mesh.CreateSphere(0.5f, 6, 4), Mesh.CreateSphere(0.5f, 5, 3));
+    public readonly Mesh Limb = WithLowDetail(Mesh.CreateCapsule(0.5f, 2f, 8, 2), Mesh.CreateCapsule(0.5f, 2f, 6, 2));
     public readonly Mesh Torso = Figures.TorsoMesh();
 
     private readonly Dictionary<string, Material> materials = new();
@@ -35,9 +42,21 @@ public sealed class FigureKit
             var builder = new MeshBuilder();
             build(builder);
             mesh = builder.ToMesh(key);
+            // The same parts again from their coarse copies, for small sizes on screen.
+            var coarse = new MeshBuilder { AppendLowDetail = true };
+            build(coarse);
+            mesh.SetLowDetail(coarse.ToMesh(key + "Coarse"), LowDetailBelowPixels);
             mergedMeshes[key] = mesh;
         }
 
+        return mesh;
+    }
+
+    /// <summary>A mesh that is drawn from <paramref name="coarse"/> wherever it shows small on screen.</summary>
+    public static Mesh WithLowDetail(Mesh mesh, Mesh coarse)
+    {
+        coarse.Name = mesh.Name + "Coarse";
+        mesh.SetLowDetail(coarse, LowDetailBelowPixels);
         return mesh;
     }
 
@@ -402,7 +421,10 @@ public static class Figures
     /// <paramref name="shoulderWidth"/>, <paramref name="waistWidth"/> and <paramref name="depth"/>
     /// scale the rings for the body shapes.
     /// </summary>
-    public static Mesh TorsoMesh(float shoulderWidth = 1f, float waistWidth = 1f, float depth = 1f, string name = "Torso")
+    public static Mesh TorsoMesh(float shoulderWidth = 1f, float waistWidth = 1f, float depth = 1f, string name = "Torso") =>
+        FigureKit.WithLowDetail(TorsoMesh(shoulderWidth, waistWidth, depth, name, 12), TorsoMesh(shoulderWidth, waistWidth, depth, name, 8));
+
+    private static Mesh TorsoMesh(float shoulderWidth, float waistWidth, float depth, string name, int segments)
     {
         // Height, half width, half depth of each ring.
         var rings = new (float Y, float W, float D)[]
@@ -410,7 +432,6 @@ public static class Figures
             (0f, 0.13f, 0.09f), (0.04f, 0.15f, 0.105f), (0.14f, 0.155f, 0.11f), (0.24f, 0.18f, 0.115f),
             (0.3f, 0.19f, 0.11f), (0.335f, 0.15f, 0.085f), (0.35f, 0.06f, 0.05f),
         };
-        const int segments = 12;
         var builder = new MeshBuilder();
         int columns = segments + 1;
         for (int r = 0; r < rings.Length; r++)

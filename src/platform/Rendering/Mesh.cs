@@ -67,6 +67,43 @@ public sealed class Mesh
     /// <summary>Counts changes; the renderer uploads the mesh again when it differs from the uploaded one.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// A coarser copy of this mesh (fewer vertices, the same shape and colours), drawn in its place
+    /// wherever the mesh shows smaller on screen than <see cref="LowDetailBelowPixels"/>; it may have a
+    /// coarser copy of its own. None: this mesh is drawn at every size.
+    /// </summary>
+    public Mesh? LowDetail { get; private set; }
+
+    /// <summary>The on-screen size (the bounds' diameter, in pixels) below which <see cref="LowDetail"/> is drawn.</summary>
+    public float LowDetailBelowPixels { get; private set; }
+
+    /// <summary>Gives the mesh a coarser copy for small sizes on screen (null: none).</summary>
+    public void SetLowDetail(Mesh? lowDetail, float belowPixels)
+    {
+        for (var m = lowDetail; m != null; m = m.LowDetail)
+        {
+            if (m == this)
+            {
+                throw new ArgumentException("A mesh cannot be its own low-detail copy.", nameof(lowDetail));
+            }
+        }
+
+        LowDetail = lowDetail;
+        LowDetailBelowPixels = lowDetail == null ? 0f : MathF.Max(0f, belowPixels);
+    }
+
+    /// <summary>The mesh to draw when this one shows <paramref name="pixels"/> across on screen: the coarsest copy made for that size.</summary>
+    public Mesh ForScreenSize(float pixels)
+    {
+        var mesh = this;
+        while (mesh.LowDetail != null && pixels < mesh.LowDetailBelowPixels)
+        {
+            mesh = mesh.LowDetail;
+        }
+
+        return mesh;
+    }
+
     /// <summary>Replaces the arrays (all of the same vertex count) and marks the mesh changed.</summary>
     public void SetData(Vector3[] newVertices, int[] newTriangles, Vector3[]? newNormals = null, Vector2[]? newUvs = null,
         Color[]? newColors = null)
@@ -348,6 +385,9 @@ public sealed class MeshBuilder
 
     public int VertexCount => vertices.Count;
 
+    /// <summary>When set, <see cref="Append"/> copies each mesh's low-detail copy where it has one: for building a merged mesh's coarse copy.</summary>
+    public bool AppendLowDetail { get; set; }
+
     public Vector3 PositionOf(int index) => vertices[index];
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv) => AddVertex(position, normal, uv, Color.White);
@@ -409,6 +449,11 @@ public sealed class MeshBuilder
     /// </summary>
     public void Append(Mesh mesh, Matrix4x4? transform = null, Color? tint = null)
     {
+        if (AppendLowDetail && mesh.LowDetail != null)
+        {
+            mesh = mesh.LowDetail;
+        }
+
         int offset = vertices.Count;
         var m = transform ?? Matrix4x4.Identity;
         Matrix4x4.Invert(m, out var inverse);
