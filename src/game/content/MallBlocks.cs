@@ -4,12 +4,12 @@ using Quorvel.Platform;
 namespace Quorvel;
 
 /// <summary>
-/// The plain building blocks that Mall level files name: solid floors, walls, ceilings and pillars
-/// on the level layer, and decoration (trim, backdrops, windows, signs) without collision.
+/// The plain building blocks that Mall level files name: solid floors, walls, side walls, ceilings
+/// and pillars on the level layer, and decoration (trim, backdrops, windows, signs) without collision.
 /// </summary>
 public sealed class MallBlocks(MallKit kit) : ILevelBlockFactory
 {
-    private static readonly HashSet<string> solid = new(StringComparer.Ordinal) { "floor", "wall", "ceiling", "pillar", "shaft" };
+    private static readonly HashSet<string> solid = new(StringComparer.Ordinal) { "floor", "wall", "sidewall", "ceiling", "pillar", "shaft" };
     private static readonly HashSet<string> decoration = new(StringComparer.Ordinal)
     {
         "trim", "backdrop", "backdrop2", "window", "sign", "cinema", "foodcourt", "parking", "service", "city", "boutique",
@@ -24,7 +24,7 @@ public sealed class MallBlocks(MallKit kit) : ILevelBlockFactory
         var material = kind switch
         {
             "floor" => kit.Floor,
-            "wall" => kit.SideWall,
+            "wall" or "sidewall" => kit.SideWall,
             "ceiling" => kit.Ceiling,
             "pillar" => kit.Concrete,
             "shaft" => kit.Tiles,
@@ -52,7 +52,9 @@ public sealed class MallBlocks(MallKit kit) : ILevelBlockFactory
         };
 
         bool isSolid = solid.Contains(kind);
-        var mesh = kit.Box(parent, "Mesh", Vector3.Zero, size, material, outline: isSolid && kind != "wall");
+        var mesh = kind == "sidewall"
+            ? SideWallMeshes(parent, size, material)
+            : kit.Box(parent, "Mesh", Vector3.Zero, size, material, outline: isSolid && kind != "wall");
         // Backdrops take a background's main colour and window frames its tint; sign boards stay
         // dark so that their words read on every palette.
         if (kind is "backdrop" or "backdrop2" or "cinema" or "foodcourt" or "parking" or "service" or "boutique")
@@ -111,6 +113,47 @@ public sealed class MallBlocks(MallKit kit) : ILevelBlockFactory
                 kit.Box(parent, "Mullion", new Vector3(0f, 0f, -0.02f), new Vector3(t * 0.6f, size.Y, 0.05f), kit.WindowFrame, outline: false);
                 kit.Box(parent, "Transom", new Vector3(0f, 0f, -0.02f), new Vector3(size.X, t * 0.6f, 0.05f), kit.WindowFrame, outline: false);
             }
+        }
+
+        return mesh;
+    }
+
+    /// <summary>
+    /// How far a figure pressed on a side wall reaches past its collider into the wall, with a little
+    /// to spare: the figure is drawn larger than its capsule, and a zombie lying head first on a wall
+    /// sinks its head and raised hands about 0.3 into it.
+    /// </summary>
+    public const float FigureReach = 0.35f;
+
+    /// <summary>Depth (z, away from the camera) from which a side wall shows its full width: behind every figure, centred on z = 0.</summary>
+    public const float FigureDepth = 0.4f;
+
+    // The narrowest front part a cut-back side wall keeps.
+    private const float minFrontWidth = 0.1f;
+
+    /// <summary>
+    /// A side wall as drawn: its full width behind <see cref="FigureDepth"/>, and in front of that its
+    /// inner side (the one facing the middle of the building) set back by <see cref="FigureReach"/>,
+    /// so that the part of a figure sunk into the wall still shows. The collider keeps the full box.
+    /// </summary>
+    private SceneObject SideWallMeshes(SceneObject parent, Vector3 size, Material material)
+    {
+        float front = -size.Z * 0.5f, back = size.Z * 0.5f;
+        float cut = MathF.Min(FigureReach, size.X - minFrontWidth);
+        if (back <= FigureDepth || cut <= 0f)
+        {
+            return kit.Box(parent, "Mesh", Vector3.Zero, size, material, outline: false);
+        }
+
+        float split = MathF.Max(front, FigureDepth);
+        var mesh = kit.Box(parent, "Mesh", new Vector3(0f, 0f, (split + back) * 0.5f),
+            new Vector3(size.X, size.Y, back - split), material, outline: false);
+        if (split > front)
+        {
+            // The middle of the building is towards x = 0: a wall on the left has its inner side at +x.
+            float inward = parent.Transform.LocalPosition.X > 0f ? -1f : 1f;
+            kit.Box(parent, "Front", new Vector3(-inward * cut * 0.5f, 0f, (front + split) * 0.5f),
+                new Vector3(size.X - cut, size.Y, split - front), material, outline: false);
         }
 
         return mesh;
