@@ -39,11 +39,12 @@ public sealed class FigureKit
     {
         if (!mergedMeshes.TryGetValue(key, out var mesh))
         {
-            var builder = new MeshBuilder();
+            // Parts are opaque and closed: what one hides inside another is left out.
+            var builder = new MeshBuilder { DropHiddenTriangles = true };
             build(builder);
             mesh = builder.ToMesh(key);
             // The same parts again from their coarse copies, for small sizes on screen.
-            var coarse = new MeshBuilder { AppendLowDetail = true };
+            var coarse = new MeshBuilder { AppendLowDetail = true, DropHiddenTriangles = true };
             build(coarse);
             mesh.SetLowDetail(coarse.ToMesh(key + "Coarse"), LowDetailBelowPixels);
             mergedMeshes[key] = mesh;
@@ -241,10 +242,8 @@ public static class Figures
         var eyes = new MeshRenderer[2];
         for (int side = -1; side <= 1; side += 2)
         {
-            // Mismatched eyes, the left one bigger: a dazed zombie stare.
-            float size = side < 0 ? 0.15f : 0.125f;
-            var eye = FigureKit.Part(head, side < 0 ? "EyeLeft" : "EyeRight", kit.SmallBall, m.EyeWhite,
-                new Vector3(side * 0.095f, 0.02f, -0.17f), new Vector3(size, size, size * 0.55f));
+            var (eyePosition, eyeScale) = EyePlace(side);
+            var eye = FigureKit.Part(head, side < 0 ? "EyeLeft" : "EyeRight", kit.SmallBall, m.EyeWhite, eyePosition, eyeScale);
             eye.Tag = EyeTag;
             var eyeRenderer = eye.GetComponent<MeshRenderer>()!;
             eyeRenderer.OutlineWidth = EyeOutline;
@@ -263,6 +262,13 @@ public static class Figures
             b.Append(kit.SmallBall, FigureKit.Place(new Vector3(0.01f, -0.11f, -0.165f), new Vector3(0.16f, 0.07f, 0.04f)), m.Mouth.Color);
             b.Append(kit.TinyBall, FigureKit.Place(new Vector3(0.04f, -0.09f, -0.185f), new Vector3(0.035f, 0.03f, 0.02f)),
                 Color.FromHex("#FFFBEA"));
+            // The head and the eyes always cover the backs of the pupils and the mouth.
+            b.AddOccluder(kit.Ball, FigureKit.Place(Vector3.Zero, HeadSize));
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var (eyePosition, eyeScale) = EyePlace(side);
+                b.AddOccluder(kit.SmallBall, FigureKit.Place(eyePosition, eyeScale));
+            }
         });
         FigureKit.Part(head, "Face", face, kit.VertexColoured, Vector3.Zero, Vector3.One, outline: false);
 
@@ -273,6 +279,13 @@ public static class Figures
             Anchor(body, "Front", new Vector3(0f, 0.42f, -0.13f)),
             hand);
         return new ZombieFigure(body, torso.GetComponent<MeshRenderer>()!, shoulders, rests, eyes, anchors);
+    }
+
+    // Mismatched eyes, the left one bigger: a dazed zombie stare.
+    private static (Vector3 Position, Vector3 Scale) EyePlace(int side)
+    {
+        float size = side < 0 ? 0.15f : 0.125f;
+        return (new Vector3(side * 0.095f, 0.02f, -0.17f), new Vector3(size, size, size * 0.55f));
     }
 
     private static Transform Anchor(SceneObject parent, string name, Vector3 position)

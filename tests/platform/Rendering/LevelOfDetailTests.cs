@@ -105,6 +105,47 @@ public class LevelOfDetailTests
     }
 
     /// <summary>
+    /// Merging closed convex parts leaves out only the triangles wholly inside another part or an
+    /// occluder: a ball half sunk into a bigger one loses its buried half, the big ball keeps all of
+    /// its own; an open surface hides nothing; without the setting nothing is left out.
+    /// </summary>
+    [Fact]
+    public void MergedPartsDropOnlyTheTrianglesBuriedInsideAnotherSolidPart()
+    {
+        var ball = Mesh.CreateSphere(0.5f, 12, 8);
+        Matrix4x4 big = Matrix4x4.CreateScale(2f), small = Matrix4x4.CreateTranslation(0f, 1f, 0f);
+        Mesh Merge(bool drop, Action<MeshBuilder> more)
+        {
+            var builder = new MeshBuilder { DropHiddenTriangles = drop };
+            builder.Append(ball, big);
+            builder.Append(ball, small);
+            more(builder);
+            return builder.ToMesh();
+        }
+
+        var kept = Merge(drop: false, _ => { });
+        var merged = Merge(drop: true, _ => { });
+        Assert.Equal(2 * ball.TriangleCount, kept.TriangleCount);
+        int dropped = kept.TriangleCount - merged.TriangleCount;
+        // About the half of the small ball below y = 1 (its buried cap), none of the big ball.
+        Assert.InRange(dropped, ball.TriangleCount * 3 / 10, ball.TriangleCount * 6 / 10);
+        Assert.All(Enumerable.Range(0, merged.TriangleCount), t =>
+        {
+            Vector3 c = (merged.Vertices[merged.Triangles[t * 3]] + merged.Vertices[merged.Triangles[t * 3 + 1]] +
+                         merged.Vertices[merged.Triangles[t * 3 + 2]]) / 3f;
+            Assert.True(c.Length() > 0.9f, $"a triangle at {c} inside the big ball was kept");
+        });
+        Assert.Equal(kept.BoundsRadius, merged.BoundsRadius, 4);
+        Assert.True(merged.VertexCount < kept.VertexCount);
+
+        // An open surface (a quad) is no solid; an occluder hides without adding triangles.
+        var withQuad = Merge(drop: true, b => b.Append(Mesh.CreateQuad(10f, 10f), Matrix4x4.CreateTranslation(0f, 0f, 0.5f)));
+        Assert.Equal(merged.TriangleCount + 2, withQuad.TriangleCount);
+        var occluded = Merge(drop: true, b => b.AddOccluder(ball, Matrix4x4.CreateScale(3f) * Matrix4x4.CreateTranslation(0f, 1.5f, 0f)));
+        Assert.True(occluded.TriangleCount < merged.TriangleCount / 2, $"{occluded.TriangleCount} of {merged.TriangleCount}");
+    }
+
+    /// <summary>
     /// Culling is tight: a part whose bounds (its outline included) reach just into the view is drawn;
     /// moved a little further out, it is culled.
     /// </summary>
