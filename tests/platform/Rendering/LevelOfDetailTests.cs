@@ -74,6 +74,13 @@ public class LevelOfDetailTests
         Assert.Same(skull.Mesh, renderer.MeshShown(skull, camera, 1080, 1920));
         Assert.Same(legs.Mesh, renderer.MeshShown(legs, camera, 1080, 1920));
         Assert.Same(eye.Mesh!.LowDetail, renderer.MeshShown(eye, camera, 1080, 1920));
+        // The electrocuted skeleton's uncoloured copies keep their coarse copies.
+        var plain = PlayerController.Instance.GetPlainMesh(skull.Mesh!);
+        Assert.Null(plain.Colors);
+        Assert.NotNull(plain.LowDetail);
+        Assert.Null(plain.LowDetail!.Colors);
+        Assert.Equal(skull.Mesh!.LowDetail!.TriangleCount, plain.LowDetail.TriangleCount);
+
         // Close before the camera (a close-up) even the small game area draws the head in full.
         var head = skull.Transform;
         head.Position = camera.Transform.Position + camera.Transform.Forward * 4f;
