@@ -231,11 +231,11 @@ internal sealed class CountingAnalytics(IAnalyticsService inner) : IAnalyticsSer
 
     public bool IsEnabled => inner.IsEnabled;
 
-    public AnalyticsResult CustomEvent(string name, IReadOnlyDictionary<string, object> parameters)
+    public AnalyticsResult CustomEvent(string name, AnalyticsFields fields)
     {
         Sent++;
         Names.Add(name);
-        return inner.CustomEvent(name, parameters);
+        return inner.CustomEvent(name, fields);
     }
 
     public AnalyticsResult Transaction(StoreProduct product, string? signature, bool usingStoreService)

@@ -13,9 +13,10 @@ internal sealed class RecordingAnalytics : IAnalyticsService
 
     public readonly List<StoreProduct> Transactions = new();
 
-    public AnalyticsResult CustomEvent(string name, IReadOnlyDictionary<string, object> parameters)
+    // The sender refills its fields for the next event, so a copy is kept.
+    public AnalyticsResult CustomEvent(string name, AnalyticsFields fields)
     {
-        Events.Add((name, parameters));
+        Events.Add((name, fields.ToDictionary()));
         return AnalyticsResult.Ok;
     }
 
@@ -140,6 +141,32 @@ public sealed class AnalyticsEventTests
     }
 
     [Fact]
+    public void SendingEventsInPlayAllocatesNothing()
+    {
+        using var game = new GameHarness();
+        game.StartMainScene();
+        var analytics = AnalyticsController.Instance!;
+        void SendSome()
+        {
+            analytics.SendDeathAnalytics(AnalyticsEventType.Death, nameof(Player.DeathType.Saw), "2_4", "3_1", 5);
+            analytics.SendMissionCompleteAnalytics(AnalyticsEventType.MissionComplete, 7, 3);
+            analytics.SendRoundAnalytics(AnalyticsEventType.RoundOver, 300, 120, 14, 6, true, 71.5);
+            analytics.SendAdWatchAnalytics(AnalyticsEventType.AdWatch, "Continue", 3);
+            analytics.SendFeatureUnlockAnalytics(AnalyticsEventType.FeatureUnlock, GameFeatureType.Character, 612.5, 3);
+        }
+
+        SendSome(); // opens the file and compiles the path
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SendSome();
+        SendSome();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var lines = File.ReadAllLines(Path.Combine(game.DataDirectory, AnalyticsService.FileName));
+        Assert.Equal(3, lines.Count(line => line.Contains("\"CurrentLevelName\":\"Level_3_1\"")));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void APlayedAndLostRoundLeavesItsEventsInTheFileInOrder()
     {
         using var f = new RoundFixture();
@@ -164,13 +191,42 @@ public sealed class AnalyticsEventTests
 public sealed class AnalyticsFileTests
 {
     [Fact]
+    public void AnEventIsOneLineOfItsNameTimeAndParametersInOrder()
+    {
+        string folder = TempFolder.Create();
+        try
+        {
+            var time = new EngineTime { UtcClock = () => new DateTime(2026, 3, 4, 5, 6, 7, 89, DateTimeKind.Utc) };
+            using (var service = new AnalyticsService(new DataStorage(folder), time))
+            {
+                var values = new AnalyticsFields().Add("CauseOfDeath", "Saw").Add("PreviousLevelName", "Level_", "2_4")
+                    .Add("CurrentLevelName", "Level_", null).Add("Passed", 6).Add("Continued", true).Add("PlayTime", 71.25)
+                    .Add("Odd", double.NaN).Add("Quote", "a \"b\"").Add("Nothing", null);
+                Assert.Equal(AnalyticsResult.Ok, service.CustomEvent("Death", values));
+                Assert.Equal(AnalyticsResult.Ok, service.CustomEvent("MissionComplete", new AnalyticsFields().Add("TotalMissionsCompleted", 7)));
+            }
+
+            Assert.Equal(
+                "{\"name\":\"Death\",\"time\":\"2026-03-04T05:06:07.0890000Z\",\"parameters\":{\"CauseOfDeath\":\"Saw\"," +
+                "\"PreviousLevelName\":\"Level_2_4\",\"CurrentLevelName\":\"Level_\",\"Passed\":6,\"Continued\":true,\"PlayTime\":71.25," +
+                "\"Odd\":\"NaN\",\"Quote\":\"a \\u0022b\\u0022\",\"Nothing\":null}}\n" +
+                "{\"name\":\"MissionComplete\",\"time\":\"2026-03-04T05:06:07.0890000Z\",\"parameters\":{\"TotalMissionsCompleted\":7}}\n",
+                File.ReadAllText(Path.Combine(folder, AnalyticsService.FileName)));
+        }
+        finally
+        {
+            TempFolder.Delete(folder);
+        }
+    }
+
+    [Fact]
     public void TheFileIsRotatedAtItsCapKeepingOneOlderFile()
     {
         string folder = TempFolder.Create();
         try
         {
             var service = new AnalyticsService(new DataStorage(folder), new EngineTime()) { MaximumFileBytes = 400 };
-            var values = new Dictionary<string, object> { ["TotalSessionAmount"] = 1, ["Placement"] = "Continue" };
+            var values = new AnalyticsFields().Add("TotalSessionAmount", 1).Add("Placement", "Continue");
             for (int i = 0; i < 30; i++)
             {
                 Assert.Equal(AnalyticsResult.Ok, service.CustomEvent("AdWatch", values));
@@ -199,7 +255,7 @@ public sealed class AnalyticsFileTests
         {
             using var game = new GameHarness(startGame: false);
             var service = new AnalyticsService(new DataStorage(notAFolder), game.Engine.Time);
-            var values = new Dictionary<string, object> { ["TotalSessionAmount"] = 1 };
+            var values = new AnalyticsFields().Add("TotalSessionAmount", 1);
             Assert.Equal(AnalyticsResult.WriteFailed, service.CustomEvent("SessionStart", values));
             Assert.Equal(AnalyticsResult.WriteFailed, service.CustomEvent("SessionStart", values));
             Assert.Single(game.Messages, m => m.StartsWith("Analytics: the events file cannot be written"));

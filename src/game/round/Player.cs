@@ -267,7 +267,7 @@ public sealed class Player : Component
                 camera?.ShakeCamera(CameraShakeType.High);
                 AudioController.Instance?.Play(AudioController.AudioType.GameOver, Transform.Position);
                 var levels = LevelUtility.Instance;
-                AnalyticsController.Instance?.SendDeathAnalytics(AnalyticsEventType.Death, deathType.ToString(),
+                AnalyticsController.Instance?.SendDeathAnalytics(AnalyticsEventType.Death, EnumNames<DeathType>.Of(deathType),
                     levels?.PreviousLevelName, levels?.CurrentLevelName, levels?.PassedLevels ?? 0);
             }
         }

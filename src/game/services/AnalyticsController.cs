@@ -14,7 +14,7 @@ public enum GameFeatureType
 
 /// <summary>
 /// Turns game events into analytics events: a name (the <see cref="AnalyticsEventType"/> value's
-/// name) and a dictionary of fixed keys, handed to the platform's analytics service. One typed send
+/// name) and typed fields under fixed keys, handed to the platform's analytics service. One typed send
 /// per event; each is skipped while analytics is off here or in the service.
 /// </summary>
 public sealed class AnalyticsController : SingletonBehaviour<AnalyticsController>
@@ -46,125 +46,146 @@ public sealed class AnalyticsController : SingletonBehaviour<AnalyticsController
         isLoggingActive &= inDevelopmentHost;
     }
 
-    public void SendSessionStartAnalytics(AnalyticsEventType eventType, int totalSessionAmount) =>
-        Send(eventType, () => new() { ["TotalSessionAmount"] = totalSessionAmount });
-
-    public void SendTutorialAnalytics(TutorialAnalyticsEventType tutorialStep) =>
-        Send(AnalyticsEventType.Tutorial, () => new() { ["Tutorial"] = tutorialStep.ToString() });
-
-    public void SendRoundStartAnalytics(AnalyticsEventType eventType, int totalRoundAmount, int totalSessionAmount) =>
-        Send(eventType, () => new()
+    public void SendSessionStartAnalytics(AnalyticsEventType eventType, int totalSessionAmount)
+    {
+        if (Begin() is { } f)
         {
-            ["TotalRoundAmount"] = totalRoundAmount,
-            ["TotalSessionAmount"] = totalSessionAmount,
-        });
+            Send(eventType, f.Add("TotalSessionAmount", totalSessionAmount));
+        }
+    }
+
+    public void SendTutorialAnalytics(TutorialAnalyticsEventType tutorialStep)
+    {
+        if (Begin() is { } f)
+        {
+            Send(AnalyticsEventType.Tutorial, f.Add("Tutorial", EnumNames<TutorialAnalyticsEventType>.Of(tutorialStep)));
+        }
+    }
+
+    public void SendRoundStartAnalytics(AnalyticsEventType eventType, int totalRoundAmount, int totalSessionAmount)
+    {
+        if (Begin() is { } f)
+        {
+            Send(eventType, f.Add("TotalRoundAmount", totalRoundAmount).Add("TotalSessionAmount", totalSessionAmount));
+        }
+    }
 
     public void SendDeathAnalytics(AnalyticsEventType eventType, string causeOfDeath, string? previousLevelName,
-        string? currentLevelName, int passedLevelAmount) =>
-        Send(eventType, () => new()
+        string? currentLevelName, int passedLevelAmount)
+    {
+        if (Begin() is { } f)
         {
-            ["CauseOfDeath"] = causeOfDeath,
-            ["PreviousLevelName"] = "Level_" + previousLevelName,
-            ["CurrentLevelName"] = "Level_" + currentLevelName,
-            ["PreviousLevelDifficulty"] = LevelUtility.GetLevelDifficulty(previousLevelName),
-            ["CurrentLevelDifficulty"] = LevelUtility.GetLevelDifficulty(currentLevelName),
-            // The piece the horde died in counts as passed too: the pieces passed so far, plus one.
-            ["PassedLevelAmount"] = GameData.SaturatedSum(passedLevelAmount, 1),
-        });
+            Send(eventType, f.Add("CauseOfDeath", causeOfDeath)
+                .Add("PreviousLevelName", "Level_", previousLevelName)
+                .Add("CurrentLevelName", "Level_", currentLevelName)
+                .Add("PreviousLevelDifficulty", LevelUtility.GetLevelDifficulty(previousLevelName))
+                .Add("CurrentLevelDifficulty", LevelUtility.GetLevelDifficulty(currentLevelName))
+                // The piece the horde died in counts as passed too: the pieces passed so far, plus one.
+                .Add("PassedLevelAmount", GameData.SaturatedSum(passedLevelAmount, 1)));
+        }
+    }
 
     public void SendRoundAnalytics(AnalyticsEventType eventType, int roundFallDistance, int roundSoftCurrency, int roundBrainAmount,
-        int roundDeathAmount, bool roundContinueUsed, double roundPlayTime) =>
-        Send(eventType, () => new()
+        int roundDeathAmount, bool roundContinueUsed, double roundPlayTime)
+    {
+        if (Begin() is { } f)
         {
-            ["RoundFallDistance"] = roundFallDistance,
-            ["RoundSoftCurrency"] = roundSoftCurrency,
-            ["RoundBrainAmount"] = roundBrainAmount,
-            ["RoundDeathAmount"] = roundDeathAmount,
-            ["RoundContinueUsed"] = roundContinueUsed,
-            ["RoundPlayTime"] = roundPlayTime,
-        });
+            Send(eventType, f.Add("RoundFallDistance", roundFallDistance)
+                .Add("RoundSoftCurrency", roundSoftCurrency)
+                .Add("RoundBrainAmount", roundBrainAmount)
+                .Add("RoundDeathAmount", roundDeathAmount)
+                .Add("RoundContinueUsed", roundContinueUsed)
+                .Add("RoundPlayTime", roundPlayTime));
+        }
+    }
 
-    public void SendRoundOverProceedAnalytics(AnalyticsEventType eventType, bool roundDoubleCoinsUsed, int totalSessionAmount) =>
-        Send(eventType, () => new()
+    public void SendRoundOverProceedAnalytics(AnalyticsEventType eventType, bool roundDoubleCoinsUsed, int totalSessionAmount)
+    {
+        if (Begin() is { } f)
         {
-            ["RoundDoubleCoinsUsed"] = roundDoubleCoinsUsed,
-            ["TotalSessionAmount"] = totalSessionAmount,
-        });
+            Send(eventType, f.Add("RoundDoubleCoinsUsed", roundDoubleCoinsUsed).Add("TotalSessionAmount", totalSessionAmount));
+        }
+    }
 
-    public void SendGiftOpenAnalytics(AnalyticsEventType eventType, int totalGiftAmount, int totalSessionAmount) =>
-        Send(eventType, () => new()
+    public void SendGiftOpenAnalytics(AnalyticsEventType eventType, int totalGiftAmount, int totalSessionAmount)
+    {
+        if (Begin() is { } f)
         {
-            ["TotalGiftAmount"] = totalGiftAmount,
-            ["TotalSessionAmount"] = totalSessionAmount,
-        });
+            Send(eventType, f.Add("TotalGiftAmount", totalGiftAmount).Add("TotalSessionAmount", totalSessionAmount));
+        }
+    }
 
     public void SendDailyWordCompleteAnalytics(AnalyticsEventType eventType, int totalDailyWordsCompleted, int totalRoundAmount,
-        int dailyWordRoundAmount, int totalSessionAmount) =>
-        Send(eventType, () => new()
+        int dailyWordRoundAmount, int totalSessionAmount)
+    {
+        if (Begin() is { } f)
         {
-            ["TotalDailyWordsCompleted"] = totalDailyWordsCompleted,
-            ["TotalRoundAmount"] = totalRoundAmount,
-            ["DailyWordRoundAmount"] = dailyWordRoundAmount,
-            ["TotalSessionAmount"] = totalSessionAmount,
-        });
+            Send(eventType, f.Add("TotalDailyWordsCompleted", totalDailyWordsCompleted)
+                .Add("TotalRoundAmount", totalRoundAmount)
+                .Add("DailyWordRoundAmount", dailyWordRoundAmount)
+                .Add("TotalSessionAmount", totalSessionAmount));
+        }
+    }
 
-    public void SendMissionCompleteAnalytics(AnalyticsEventType eventType, int totalMissionsCompleted, int totalSessionAmount) =>
-        Send(eventType, () => new()
+    public void SendMissionCompleteAnalytics(AnalyticsEventType eventType, int totalMissionsCompleted, int totalSessionAmount)
+    {
+        if (Begin() is { } f)
         {
-            ["TotalMissionsCompleted"] = totalMissionsCompleted,
-            ["TotalSessionAmount"] = totalSessionAmount,
-        });
+            Send(eventType, f.Add("TotalMissionsCompleted", totalMissionsCompleted).Add("TotalSessionAmount", totalSessionAmount));
+        }
+    }
 
-    public void SendAdWatchAnalytics(AnalyticsEventType eventType, string placement, int totalSessionAmount) =>
-        Send(eventType, () => new()
+    public void SendAdWatchAnalytics(AnalyticsEventType eventType, string placement, int totalSessionAmount)
+    {
+        if (Begin() is { } f)
         {
-            ["Placement"] = placement,
-            ["TotalSessionAmount"] = totalSessionAmount,
-        });
+            Send(eventType, f.Add("Placement", placement).Add("TotalSessionAmount", totalSessionAmount));
+        }
+    }
 
     public void SendFeatureUnlockAnalytics(AnalyticsEventType eventType, GameFeatureType featureType, double totalPlayTime,
-        int totalSessionAmount) =>
-        Send(eventType, () => new()
+        int totalSessionAmount)
+    {
+        if (Begin() is { } f)
         {
-            ["FeatureType"] = featureType.ToString(),
-            ["TotalPlayTime"] = totalPlayTime,
-            ["TotalSessionAmount"] = totalSessionAmount,
-        });
+            Send(eventType, f.Add("FeatureType", EnumNames<GameFeatureType>.Of(featureType))
+                .Add("TotalPlayTime", totalPlayTime)
+                .Add("TotalSessionAmount", totalSessionAmount));
+        }
+    }
 
     public void SendCharacterUnlockAnalytics(AnalyticsEventType eventType, string characterName, bool isRandom,
-        int totalUnlockedCharacters, int totalRoundAmount, int totalSessionAmount, double totalPlayTime) =>
-        Send(eventType, () => new()
+        int totalUnlockedCharacters, int totalRoundAmount, int totalSessionAmount, double totalPlayTime)
+    {
+        if (Begin() is { } f)
         {
-            ["CharacterName"] = characterName,
-            ["IsRandom"] = isRandom,
-            ["TotalUnlockedCharacters"] = totalUnlockedCharacters,
-            ["TotalRoundAmount"] = totalRoundAmount,
-            ["TotalSessionAmount"] = totalSessionAmount,
-            ["TotalPlayTime"] = totalPlayTime,
-        });
+            Send(eventType, f.Add("CharacterName", characterName)
+                .Add("IsRandom", isRandom)
+                .Add("TotalUnlockedCharacters", totalUnlockedCharacters)
+                .Add("TotalRoundAmount", totalRoundAmount)
+                .Add("TotalSessionAmount", totalSessionAmount)
+                .Add("TotalPlayTime", totalPlayTime));
+        }
+    }
 
     public void SendSoftCurrencyPurchaseAnalytics(AnalyticsEventType eventType, int purchasedSoftCurrency,
-        int totalPurchasedSoftCurrency, int totalSessionAmount) =>
-        Send(eventType, () => new()
+        int totalPurchasedSoftCurrency, int totalSessionAmount)
+    {
+        if (Begin() is { } f)
         {
-            ["PurchasedSoftCurrency"] = purchasedSoftCurrency,
-            ["TotalPurchasedSoftCurrency"] = totalPurchasedSoftCurrency,
-            ["TotalSessionAmount"] = totalSessionAmount,
-        });
+            Send(eventType, f.Add("PurchasedSoftCurrency", purchasedSoftCurrency)
+                .Add("TotalPurchasedSoftCurrency", totalPurchasedSoftCurrency)
+                .Add("TotalSessionAmount", totalSessionAmount));
+        }
+    }
 
     /// <summary>The player opened the game from a notification; an empty identifier is not reported.</summary>
     public void SendNotificationAnalytics(AnalyticsEventType eventType, string notificationId, int totalSessionAmount)
     {
-        if (string.IsNullOrEmpty(notificationId))
+        if (!string.IsNullOrEmpty(notificationId) && Begin() is { } f)
         {
-            return;
+            Send(eventType, f.Add("NotificationId", notificationId).Add("TotalSessionAmount", totalSessionAmount));
         }
-
-        Send(eventType, () => new()
-        {
-            ["NotificationId"] = notificationId,
-            ["TotalSessionAmount"] = totalSessionAmount,
-        });
     }
 
     /// <summary>Reports a store purchase through the service's own transaction report.</summary>
@@ -184,26 +205,28 @@ public sealed class AnalyticsController : SingletonBehaviour<AnalyticsController
 
     private bool IsSending => isAnalyticsActive && Service.IsEnabled;
 
-    // The dictionary is only built when the event is sent.
-    private void Send(AnalyticsEventType eventType, Func<Dictionary<string, object>> parameters)
+    // One event's fields, refilled for every event: sending allocates nothing.
+    private readonly AnalyticsFields fields = new();
+
+    // The fields to fill, emptied; null when nothing is to be sent (a replay reports nothing).
+    private AnalyticsFields? Begin()
     {
-        if (GameController.Instance is { IsPlayingBack: true })
+        if (GameController.Instance is { IsPlayingBack: true } || !IsSending)
         {
-            return; // a replay reports nothing
+            return null;
         }
 
-        if (!IsSending)
-        {
-            return;
-        }
+        fields.Clear();
+        return fields;
+    }
 
-        var values = parameters();
-        string name = eventType.ToString();
+    private void Send(AnalyticsEventType eventType, AnalyticsFields values)
+    {
+        string name = EnumNames<AnalyticsEventType>.Of(eventType);
         var result = Service.CustomEvent(name, values);
         if (isLoggingActive)
         {
-            var (key, value) = values.First();
-            LogEvent(name, key, value, result);
+            LogEvent(name, values.KeyAt(0), values.ValueAt(0), result);
         }
     }
 

@@ -510,6 +510,9 @@ public sealed class Engine : IDisposable
                     Console.Error.WriteLine($"{system.GetType().Name} did not shut down cleanly: {e}");
                 }
             }
+
+            // The events file is kept open between events.
+            (Analytics as IDisposable)?.Dispose();
         }
 
         if (Current == this)
