@@ -614,7 +614,9 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
             instance.SetPlacement(item.World);
             instance.NormalRow0.W = renderer.OutlineWidth;
             instance.Color = renderer.OutlineColor.ToVector4();
-            outlineGroups.Append(item.Mesh!, null, instances.Count - 1, item.Depth);
+            // The shell shows only as a thin band around the body, whose edge keeps the body's
+            // roundness: it is drawn from the next coarser copy where there is one.
+            outlineGroups.Append(item.Mesh!.LowDetail ?? item.Mesh, null, instances.Count - 1, item.Depth);
         }
 
         // Runs nearest first, so that what is hidden behind is rejected by the depth test before shading.
