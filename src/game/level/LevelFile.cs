@@ -268,6 +268,9 @@ public static class LevelFile
 
         var template = SceneObject.CreateTemplate(name);
         var linker = template.CreateChild("Linker");
+        // The blocks never move against the linker, which places the whole piece: they are drawn
+        // merged per material, following the linker.
+        linker.AddComponent<StaticBatch>();
         ReadNode(linkerModel, linker, "linker", context, isLinker: true);
         if (!check.IsValid)
         {

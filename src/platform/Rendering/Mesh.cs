@@ -17,6 +17,7 @@ public sealed class Mesh
     private Vector2[] uvs;
     private int[] triangles;
     private Color[]? colors;
+    private Vector3[]? outlineNormals;
 
     /// <summary>
     /// Makes a mesh from its arrays; normals are computed when none are given, uvs default to zero,
@@ -51,6 +52,25 @@ public sealed class Mesh
     /// <summary>A colour per vertex, multiplying the material's; none: white. Lets one mesh carry several colours.</summary>
     public Color[]? Colors => colors;
 
+    /// <summary>
+    /// Directions the outline pushes each vertex along; none: the mean normal of the vertices at the
+    /// same place. A merged mesh brings its parts' own ones, so that touching parts keep their outlines.
+    /// </summary>
+    public Vector3[]? OutlineNormals
+    {
+        get => outlineNormals;
+        set
+        {
+            if (value != null && value.Length != vertices.Length)
+            {
+                throw new ArgumentException($"Mesh '{Name}': outline normals need one entry per vertex.");
+            }
+
+            outlineNormals = value;
+            Version++;
+        }
+    }
+
     /// <summary>Vertex indices, three per triangle.</summary>
     public int[] Triangles => triangles;
 
@@ -76,6 +96,7 @@ public sealed class Mesh
         normals = newNormals ?? new Vector3[newVertices.Length];
         uvs = newUvs ?? new Vector2[newVertices.Length];
         colors = newColors;
+        outlineNormals = null;
         Validate();
         if (newNormals == null)
         {

@@ -16,7 +16,7 @@ public readonly record struct RenderStats(int Meshes, int Outlines, int SeeThrou
 /// the world's left-handed frame is mirrored into raylib's here. Without a window it draws nothing
 /// and makes no GPU resources; the cameras and renderers still work.
 /// </summary>
-public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
+public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
 {
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.45f, -0.62f, 0.64f));
     private static readonly Color DefaultAmbient = new(0.42f, 0.42f, 0.52f);
@@ -351,6 +351,7 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
         seeThrough.Clear();
         texts.Clear();
         meshCount = outlineCount = seeThroughCount = textCount = culledCount = meshDrawCalls = 0;
+        CollectBatches();
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
@@ -362,7 +363,12 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
             switch (renderer.Kind)
             {
                 case RendererKind.Mesh:
-                    CollectMesh((MeshRenderer)renderer);
+                    // Parts merged into a static batch are drawn with it.
+                    if (((MeshRenderer)renderer).BatchSlot.Owner == null)
+                    {
+                        CollectMesh((MeshRenderer)renderer);
+                    }
+
                     break;
                 case RendererKind.Text:
                     if (!string.IsNullOrEmpty(((TextMesh)renderer).Text))
