@@ -43,6 +43,10 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
     private float holdInputTime;
     private readonly List<Player> playerEntities = new();
 
+    // Dead zombies, switched off, waiting to be the next new ones: a bite in play then copies
+    // nothing. Oldest first, so every run reuses them in the same order.
+    private readonly List<Player> retired = new(64);
+
     /// <summary>Text for each cause of death.</summary>
     public readonly Dictionary<Player.DeathType, string> DeathStrings = new()
     {
@@ -307,11 +311,18 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
             return null;
         }
 
-        var obj = Instantiate(PlayerTemplate, position, rotation, SceneObject);
-        var player = obj.GetComponent<Player>();
-        if (player == null)
+        var player = TakeRetired();
+        if (player != null)
         {
-            return null;
+            player.Reuse(position, rotation);
+        }
+        else
+        {
+            player = Instantiate(PlayerTemplate, position, rotation, SceneObject).GetComponent<Player>();
+            if (player == null)
+            {
+                return null;
+            }
         }
 
         if (isContinue && player.Body != null)
@@ -321,6 +332,51 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
 
         AddPlayerEntity(player);
         return player;
+    }
+
+    /// <summary>Takes a dead zombie back, switched off, for reuse; false if it cannot be (not one of this horde's).</summary>
+    internal bool Retire(Player zombie)
+    {
+        if (zombie.Transform.Parent != Transform || zombie.SceneObject.IsPendingDestroy)
+        {
+            return false;
+        }
+
+        if (!retired.Contains(zombie))
+        {
+            zombie.SceneObject.SetActive(false);
+            retired.Add(zombie);
+        }
+
+        return true;
+    }
+
+    /// <summary>Dead zombies waiting for reuse.</summary>
+    public int RetiredCount => retired.Count;
+
+    // The oldest retired zombie whose body the physics has already set aside (a zombie that died
+    // in this very step still has its contacts and motion; a new copy is made instead).
+    private Player? TakeRetired()
+    {
+        for (int i = 0; i < retired.Count; i++)
+        {
+            var zombie = retired[i];
+            if (!Exists(zombie))
+            {
+                retired.RemoveAt(i--);
+                continue;
+            }
+
+            if (zombie.Body is { IsSetAside: false })
+            {
+                continue;
+            }
+
+            retired.RemoveAt(i);
+            return zombie;
+        }
+
+        return null;
     }
 
     public void AddPlayerEntity(Player player)

@@ -260,6 +260,7 @@ public sealed partial class PhysicsWorld
         body.Body.Velocity = JVector.Zero;
         body.Body.AngularVelocity = JVector.Zero;
         body.Body.SetActivationState(true);
+        body.Waking = true;
         ContactRoom.Reserve(body.Body, moves: true);
         movingBodies.Add(body);
     }
@@ -476,6 +477,8 @@ public sealed partial class PhysicsWorld
             var rigidbody = body.Owner!;
             var state = rigidbody.State;
             var jitterBody = body.Body;
+            bool waking = body.Waking;
+            body.Waking = false;
             if (rigidbody.IsKinematic)
             {
                 ref RigidBodyData data = ref jitterBody.Data;
@@ -507,7 +510,7 @@ public sealed partial class PhysicsWorld
                 }
 
                 // Sleeping bodies stay at rest: gravity would only wake them.
-                if (pushed || jitterBody.IsActive)
+                if (pushed || waking || jitterBody.IsActive)
                 {
                     if (rigidbody.UseGravity)
                     {

@@ -117,6 +117,11 @@ public sealed class Rigidbody : Component
                 return;
             }
 
+            if (State.Body is { Parked: true })
+            {
+                return; // a body set aside comes back at rest
+            }
+
             if (State.Body is { } body)
             {
                 body.Body.Velocity = value.ToJitter();
@@ -135,6 +140,11 @@ public sealed class Rigidbody : Component
         set
         {
             if (isKinematic)
+            {
+                return;
+            }
+
+            if (State.Body is { Parked: true })
             {
                 return;
             }
@@ -163,6 +173,13 @@ public sealed class Rigidbody : Component
         get => Transform.Rotation;
         set => Transform.Rotation = value;
     }
+
+    /// <summary>
+    /// The object is inactive and nothing of it is in the simulation: the world has set its body
+    /// aside (at rest, its contacts ended) or never made one. Switched on again it comes back at its
+    /// object's pose, at rest. False until the world has caught up with the switch-off.
+    /// </summary>
+    public bool IsSetAside => SceneObject is { ActiveInHierarchy: false } && State.Body is null or { Parked: true };
 
     /// <summary>Asleep: at rest long enough that the world stopped simulating it until something touches or wakes it.</summary>
     public bool IsSleeping => State.Body is { } body && !body.Body.IsActive;
@@ -298,9 +315,10 @@ public sealed class Rigidbody : Component
         }
     }
 
+    // A body set aside keeps its static rest until it comes back, which applies the settings then.
     private void SettingsChanged()
     {
-        if (State.Body is { } body)
+        if (State.Body is { Parked: false } body)
         {
             ApplySettings(body.Body);
         }
