@@ -36,9 +36,11 @@ public sealed class ZombieReuseTests
             var biter = f.AddZombie(spot + new Vector3(-4f, 0f, 0f));
             var dead = f.AddZombie(spot + new Vector3(4f, 0f, 0f));
             f.Steps(2);
+            int spares = f.Horde.RetiredCount;
+            int lives = dead.Reuses;
             dead.Kill(Player.DeathType.Saw);
             f.Steps(2);
-            Assert.Equal(1, f.Horde.RetiredCount);
+            Assert.Equal(spares + 1, f.Horde.RetiredCount);
             Assert.False(dead.SceneObject.ActiveSelf);
             int before = f.Horde.PlayerEntitiesCount;
 
@@ -51,8 +53,8 @@ public sealed class ZombieReuseTests
             Assert.Equal(before + 1, f.Horde.PlayerEntitiesCount);
             var bitten = f.Horde.PlayerEntities[^1];
             Assert.Same(dead, bitten);
-            Assert.Equal(1, bitten.Reuses);
-            Assert.Equal(0, f.Horde.RetiredCount);
+            Assert.Equal(lives + 1, bitten.Reuses);
+            Assert.Equal(spares, f.Horde.RetiredCount);
             Assert.True(bitten.IsAlive && bitten.SceneObject.ActiveSelf);
             if (round == 1)
             {
@@ -62,7 +64,7 @@ public sealed class ZombieReuseTests
     }
 
     [Fact]
-    public void AZombieThatDiedInThisStepIsNotReusedBeforeThePhysicsHasSetItAside()
+    public void ADeadZombieIsReusedOnlyOnceThePhysicsHasSetItAside()
     {
         using var f = new RoundFixture();
         f.StartRound();
@@ -71,7 +73,10 @@ public sealed class ZombieReuseTests
         dead.Kill(Player.DeathType.Saw);
         var early = f.AddZombie(new Vector3(-1f, f.Camera.CameraHeight - 2f, 0f));
         Assert.NotSame(dead, early);
-        f.Steps();
+        f.Steps(); // switched off after the frame's updates
+        Assert.True(dead.SceneObject.ActiveSelf == false && !dead.Body!.IsSetAside);
+        Assert.NotSame(dead, f.AddZombie(new Vector3(-1f, f.Camera.CameraHeight - 2f, 0f)));
+        f.Steps(); // set aside by the next step
         Assert.Same(dead, f.AddZombie(new Vector3(-1f, f.Camera.CameraHeight - 2f, 0f)));
     }
 
@@ -84,6 +89,7 @@ public sealed class ZombieReuseTests
 
         // A full life: released, steered against, broken through a roof, shaken, electrocuted to a skeleton.
         var used = f.AddZombie(new Vector3(2f, top - 2f, 0f));
+        int lives = used.Reuses;
         f.Steps(2);
         used.Movement!.EnablePlayerMovement(isContinue: false, isTutorial: false, RigidbodyConstraints.None);
         used.Movement.BrokeThroughRoof();
@@ -92,12 +98,16 @@ public sealed class ZombieReuseTests
         f.Steps(20);
         used.OnTriggerEnter(Volume(f, "DeathElectric"));
         f.Game.Host.RunSeconds(1.2f);
-        Assert.Equal(1, f.Horde.RetiredCount);
+        Assert.False(used.SceneObject.ActiveSelf);
 
+        // The dead zombie goes before the spares made up front; the other is a new copy, as the horde makes one.
         var reused = f.AddZombie(new Vector3(-3f, top - 2f, 0f));
-        var fresh = f.AddZombie(new Vector3(3f, top - 2f, 0f));
+        var fresh = f.Engine.Instantiate(f.Horde.PlayerTemplate!, new Vector3(3f, top - 2f, 0f), Quaternion.Identity, f.Horde.SceneObject)
+            .GetComponent<Player>()!;
+        fresh.DressAsCurrent();
+        f.Horde.AddPlayerEntity(fresh);
         Assert.Same(used, reused);
-        Assert.Equal(1, reused.Reuses);
+        Assert.Equal(lives + 1, reused.Reuses);
         Assert.Equal(0, fresh.Reuses);
         f.Steps();
 

@@ -53,7 +53,14 @@ public sealed class Player : Component
         SceneObject.GetComponentsInChildren(meshRenderers, includeInactive: true);
     }
 
-    protected override void Start() => ChangeCharacter(CharacterController.Instance?.CurrentCharacterType ?? CharacterType.Zombie);
+    protected override void Start() => DressAsCurrent();
+
+    /// <summary>
+    /// The current character's look and body shape. The horde dresses a zombie as it makes it (and
+    /// again at its start), so its body joins the physics with its shape's torso whenever the physics
+    /// next catches up: a resize after the body was made would leave its inertia stale until then.
+    /// </summary>
+    internal void DressAsCurrent() => ChangeCharacter(CharacterController.Instance?.CurrentCharacterType ?? CharacterType.Zombie);
 
     protected override void Update()
     {
@@ -367,7 +374,7 @@ public sealed class Player : Component
         SceneObject.SetActive(true);
         Movement?.Prepare();
         GetComponent<CharacterAccessory>()?.DressAsNew();
-        Start();
+        DressAsCurrent();
     }
 
     // The skeleton's second in view is counted frame by frame rather than by a timed sequence, so an

@@ -43,9 +43,10 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
     private float holdInputTime;
     private readonly List<Player> playerEntities = new();
 
-    // Dead zombies, switched off, waiting to be the next new ones: a bite in play then copies
-    // nothing. Oldest first, so every run reuses them in the same order.
+    // Dead zombies and spares made up front, switched off, waiting to be the next new ones: a bite in
+    // play then copies nothing. In the order retired, so every run reuses them in the same order.
     private readonly List<Player> retired = new(64);
+    private readonly List<Player> retiring = new(16);
 
     /// <summary>Text for each cause of death.</summary>
     public readonly Dictionary<Player.DeathType, string> DeathStrings = new()
@@ -111,8 +112,13 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
 
     internal static void ResetProcessState() => OnPlayerEntityAmountChanged = null;
 
+    /// <summary>Zombies made up front, switched off, when the horde starts, so the first bites copy nothing either.</summary>
+    public int SpareZombies = 24;
+
     protected override void Start()
     {
+        MakeSpares();
+
         if (GameController.Instance is { } game)
         {
             UseSwipeInput = game.Settings.Steering == SteeringScheme.Swipe;
@@ -323,6 +329,8 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
             {
                 return null;
             }
+
+            player.DressAsCurrent();
         }
 
         if (isContinue && player.Body != null)
@@ -334,7 +342,12 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
         return player;
     }
 
-    /// <summary>Takes a dead zombie back, switched off, for reuse; false if it cannot be (not one of this horde's).</summary>
+    /// <summary>
+    /// Takes a dead zombie back for reuse; false if it cannot be (not one of this horde's). It is
+    /// switched off after this frame's updates, where a destroyed one would have gone at the frame's
+    /// end: till then it stays in the simulation as before, so when the physics lets go of it does
+    /// not hang on what else asked the physics in between (a development autoplay does, a replay not).
+    /// </summary>
     internal bool Retire(Player zombie)
     {
         if (zombie.Transform.Parent != Transform || zombie.SceneObject.IsPendingDestroy)
@@ -342,28 +355,60 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
             return false;
         }
 
-        if (!retired.Contains(zombie))
+        if (!retiring.Contains(zombie) && !retired.Contains(zombie))
         {
-            zombie.SceneObject.SetActive(false);
-            retired.Add(zombie);
+            retiring.Add(zombie);
         }
 
         return true;
     }
 
+    protected override void LateUpdate()
+    {
+        for (int i = 0; i < retiring.Count; i++)
+        {
+            var zombie = retiring[i];
+            if (Exists(zombie))
+            {
+                zombie.SceneObject.SetActive(false);
+                retired.Add(zombie);
+            }
+        }
+
+        retiring.Clear();
+    }
+
+    private void MakeSpares()
+    {
+        if (PlayerTemplate == null)
+        {
+            return;
+        }
+
+        for (int i = retired.Count; i < SpareZombies; i++)
+        {
+            var spare = Instantiate(PlayerTemplate, new Vector3(0f, 1000f, 0f), Quaternion.Identity, SceneObject);
+            spare.SetActive(false);
+            if (spare.GetComponent<Player>() is { } zombie)
+            {
+                retired.Add(zombie);
+            }
+        }
+    }
+
     /// <summary>Dead zombies waiting for reuse.</summary>
     public int RetiredCount => retired.Count;
 
-    // The oldest retired zombie whose body the physics has already set aside (a zombie that died
-    // in this very step still has its contacts and motion; a new copy is made instead).
+    // The retired zombie that died last and whose body the physics has already set aside (a zombie
+    // that died in this very step still has its contacts and motion), else a spare made up front.
     private Player? TakeRetired()
     {
-        for (int i = 0; i < retired.Count; i++)
+        for (int i = retired.Count - 1; i >= 0; i--)
         {
             var zombie = retired[i];
             if (!Exists(zombie))
             {
-                retired.RemoveAt(i--);
+                retired.RemoveAt(i);
                 continue;
             }
 

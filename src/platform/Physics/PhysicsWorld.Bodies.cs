@@ -257,8 +257,12 @@ public sealed partial class PhysicsWorld
         var transform = rigidbody.Transform;
         Teleport(body, transform.Position, transform.Rotation);
         body.SyncedVersion = transform.Version;
-        body.Body.Velocity = JVector.Zero;
-        body.Body.AngularVelocity = JVector.Zero;
+        // What was given to it while it was set aside, as a new body takes it.
+        var state = rigidbody.State;
+        body.Body.Velocity = rigidbody.IsKinematic ? JVector.Zero : state.Velocity.ToJitter();
+        body.Body.AngularVelocity = rigidbody.IsKinematic ? JVector.Zero : state.AngularVelocity.ToJitter();
+        state.Velocity = Vector3.Zero;
+        state.AngularVelocity = Vector3.Zero;
         body.Body.SetActivationState(true);
         body.Waking = true;
         ContactRoom.Reserve(body.Body, moves: true);
