@@ -21,7 +21,8 @@ public sealed class RenderBenchmark : IBenchmark
 
     public string Name => "render";
 
-    public string Description => $"{Boxes} boxes and {Figures} figures in a 540 x 960 window: frame times (target {TargetFps} fps) [--msaa]";
+    public string Description => $"{Boxes} boxes and {Figures} figures in a 540 x 960 window: frame times (target {TargetFps} fps) [--msaa] " +
+                                 "[--static-wall: the boxes stand still, drawn merged as a level piece's blocks are]";
 
     public int Run(string[] args)
     {
@@ -33,13 +34,14 @@ public sealed class RenderBenchmark : IBenchmark
         // The renderer and the library's bare floor alternate in this process, so that each ratio is
         // taken side by side on whatever the machine is doing at the time.
         bool msaa = args.Contains("--msaa");
+        bool staticWall = args.Contains("--static-wall");
         var ratios300 = new List<double>();
         var ratiosSame = new List<double>();
         FrameClock? clock = null;
         for (int turn = 0; turn < Turns; turn++)
         {
             double floor300 = Mean(FloorProgram.Run(FloorCubes, FloorLabels, 540, 960, WarmupFrames, MeasuredFrames));
-            clock = RunRenderer(msaa, turn == Turns - 1);
+            clock = RunRenderer(msaa, staticWall, turn == Turns - 1);
             double floorSame = Mean(FloorProgram.Run(SameInstanceCubes, 0, 540, 960, WarmupFrames, MeasuredFrames));
             // A floor that measured nothing (its window did not run) gives no ratio for the turn.
             if (floor300 > 0)
@@ -81,7 +83,7 @@ public sealed class RenderBenchmark : IBenchmark
         return sorted.Count == 0 ? 0 : sorted[sorted.Count / 2];
     }
 
-    private static FrameClock RunRenderer(bool msaa, bool report)
+    private static FrameClock RunRenderer(bool msaa, bool staticWall, bool report)
     {
         string dataFolder = Path.Combine(Path.GetTempPath(), "quorvel-bench-" + Guid.NewGuid().ToString("N"));
         var options = new EngineOptions
@@ -95,14 +97,14 @@ public sealed class RenderBenchmark : IBenchmark
         var clock = new FrameClock(WarmupFrames);
         using (var engine = new Engine(options))
         {
-            engine.Scenes.Register(0, "RenderBenchmark", e => BuildScene(e, clock));
+            engine.Scenes.Register(0, "RenderBenchmark", e => BuildScene(e, clock, staticWall));
             var host = new WindowHost(engine) { TargetFrameRate = 0, VSync = false, Antialiasing = msaa };
             engine.Scenes.LoadSceneNow(0);
             host.Run();
             var stats = engine.GetSystem<WorldRenderer>()?.LastFrameStats;
             if (report)
             {
-                Report(clock, stats, msaa);
+                Report(clock, stats, msaa, staticWall);
             }
         }
 
@@ -117,11 +119,11 @@ public sealed class RenderBenchmark : IBenchmark
         return clock;
     }
 
-    private static void Report(FrameClock clock, RenderStats? stats, bool msaa)
+    private static void Report(FrameClock clock, RenderStats? stats, bool msaa, bool staticWall)
     {
         double mean = clock.MeanMilliseconds;
-        Console.WriteLine($"render: {clock.Count} frames at 540 x 960, {Boxes} boxes, {Figures} figures, " +
-                          (msaa ? "4x multisampling" : "no multisampling"));
+        Console.WriteLine($"render: {clock.Count} frames at 540 x 960, {Boxes} boxes" + (staticWall ? " standing still, merged" : " turning") +
+                          $", {Figures} figures, " + (msaa ? "4x multisampling" : "no multisampling"));
         if (stats is { } s)
         {
             Console.WriteLine($"  drawn per frame: {s.Meshes} meshes, {s.Outlines} outlines in {s.MeshDrawCalls} draw calls, " +
@@ -135,7 +137,7 @@ public sealed class RenderBenchmark : IBenchmark
         Console.WriteLine(1000.0 / mean >= TargetFps ? $"  target {TargetFps} fps: met" : $"  target {TargetFps} fps: NOT met");
     }
 
-    private static void BuildScene(Engine engine, FrameClock clock)
+    private static void BuildScene(Engine engine, FrameClock clock, bool staticWall)
     {
         var kit = new ShowcaseKit();
         var rig = engine.CreateObject("CameraRig");
@@ -151,14 +153,27 @@ public sealed class RenderBenchmark : IBenchmark
 
         // A wall of boxes behind, turning, every one on screen.
         var materials = new[] { kit.Wood, kit.Metal, kit.Copper, kit.Brick, kit.Roof };
-        var spinner = engine.CreateObject("Boxes").AddComponent<Spinner>();
+        // Standing still, the wall is what a level piece is: fixed blocks below one object, merged by
+        // the same static batch the pieces use.
+        var wall = engine.CreateObject("Boxes");
+        if (staticWall)
+        {
+            wall.AddComponent<StaticBatch>();
+        }
+        else
+        {
+            wall.AddComponent<Spinner>();
+        }
+
         for (int i = 0; i < Boxes; i++)
         {
             int column = i % 15, row = i / 15;
             var position = new Vector3(-3.9f + column * 0.557f, -7.1f + row * 0.745f, 1.5f);
-            var box = kit.Box(engine, "Box" + i, spinner.SceneObject, position, new Vector3(0.42f), materials[i % materials.Length],
+            var box = kit.Box(engine, "Box" + i, wall, position, new Vector3(0.42f), materials[i % materials.Length],
                 MathUtil.Euler(i * 7f, i * 13f, 0f));
-            box.GetComponent<MeshRenderer>()!.Outline = i % 2 == 0;
+            var renderer = box.GetComponent<MeshRenderer>()!;
+            renderer.Outline = i % 2 == 0;
+            renderer.Static = staticWall;
         }
 
         // Figures in front, each built from 20 outlined parts.

@@ -85,6 +85,11 @@ public sealed class SoakBenchmark : IBenchmark
         int won = 0;
         int wonUnseen = 0; // rounds won with no zombie on the screen: a round must be about the horde in view
         int quickBites = 0, normalRounds = 0; // rounds after the tutorial, and those whose first bite came within 5 s of the release
+        // Continues taken, and those whose zombie died before it came into the building: a paid
+        // continue must never be lost at once.
+        int continues = 0, continuesLost = 0;
+        int continueFall = 0; // this round's continue: 0 none yet, 1 falling in, 2 over
+        var continueZombieAt = System.Numerics.Vector3.Zero;
         var outcomes = new System.Text.StringBuilder();
         int framesThisRound = 0;
         long totalFrames = 0;
@@ -139,7 +144,28 @@ public sealed class SoakBenchmark : IBenchmark
 
                 scenes.Add(engine.RootObjects.Where(o => !o.IsPersistent).Select(o => new WeakReference(o)).ToArray());
                 roundOver = false;
+                continueFall = 0;
                 framesThisRound = 0;
+            }
+
+            if (round != null && continueFall == 0 && round.IsContinueFreefall)
+            {
+                continueFall = 1;
+                continues++;
+            }
+            else if (round != null && continueFall == 1 && (!round.IsContinueFreefall || round.IsRoundOver))
+            {
+                continueFall = 2;
+                if (PlayerController.Instance is not { IsAnyPlayerEntityAlive: true })
+                {
+                    continuesLost++;
+                    Console.WriteLine($"  round {played + 1}: the continue's zombie died on its way in ({PlayerController.Instance?.LastDeathType}), " +
+                                      $"last at {continueZombieAt}, camera at {CameraController.Instance?.Camera?.Transform.Position.Y:F1}");
+                }
+            }
+            else if (continueFall == 1 && PlayerController.Instance is { PlayerEntitiesCount: > 0 } falling)
+            {
+                continueZombieAt = falling.PlayerEntities[0].Transform.Position;
             }
 
             if (round != null && !roundOver && GameController.Instance?.GameState is GameState.Win or GameState.Lose)
@@ -167,6 +193,7 @@ public sealed class SoakBenchmark : IBenchmark
         host.Close();
         Console.WriteLine($"  rounds: {played} played, {won} won ({outcomes}), {totalFrames} frames ({totalFrames * FrameTime / 60.0:F1} minutes of game time)");
         Console.WriteLine($"  rounds won with no zombie in view: {wonUnseen}");
+        Console.WriteLine($"  continues: {continues} taken, {continuesLost} lost before their zombie came into the building");
         Console.WriteLine($"  rounds with the first bite within 5 s of the release: {quickBites} of {normalRounds} ({(normalRounds == 0 ? 0 : 100.0 * quickBites / normalRounds):F0} %)");
         Console.WriteLine($"  horde hash over every frame: {fingerprint.Value:x16}; final record: {RecordSummary()}");
         Console.WriteLine("  " + frames.Summary().Replace("\n", "\n  ", StringComparison.Ordinal));
@@ -179,12 +206,14 @@ public sealed class SoakBenchmark : IBenchmark
         bool young = frames.Play.Gen1Collections == 0 && frames.Play.Gen2Collections == 0;
         bool paced = frames.WithinLimits;
         bool seen = wonUnseen == 0;
+        bool continued = continuesLost == 0;
         Console.WriteLine(flat ? $"  heap target met: the last live heap is within {HeapTolerance:P0} of the first" : "  HEAP TARGET MISSED: the live heap grew");
         Console.WriteLine(released ? "  release target met: no scene of an earlier round is reachable" : "  RELEASE TARGET MISSED: scenes of earlier rounds are still reachable");
         Console.WriteLine(young ? "  collection target met: only youngest-generation collections in play" : "  COLLECTION TARGET MISSED: older generations collected in play");
         Console.WriteLine(paced ? "  pacing target met: no play frame over 25 ms, no scene-load frame over 50 ms" : "  PACING TARGET MISSED: frames over their limit");
         Console.WriteLine(seen ? "  view target met: every round won had a zombie on the screen" : "  VIEW TARGET MISSED: rounds won with no zombie in view");
-        return flat && released && young && paced && seen ? 0 : 1;
+        Console.WriteLine(continued ? "  continue target met: every continue's zombie came into the building" : "  CONTINUE TARGET MISSED: a continue's zombie died on its way in");
+        return flat && released && young && paced && seen && continued ? 0 : 1;
     }
 
     private static string Longest(FrameStats.FrameSeries series) => string.Join(", ", series.LongestFrames.Select(f =>

@@ -9,13 +9,20 @@ namespace Quorvel;
 /// </summary>
 public sealed class FigureKit
 {
+    /// <summary>
+    /// Figure parts that show less than this many pixels across (a horde at play size in a small
+    /// window) are drawn from coarser copies of their meshes, about half the triangles: at that size
+    /// the difference is a pixel at their edge, and a software rasterizer pays for every triangle.
+    /// </summary>
+    public const float LowDetailBelowPixels = 60f;
+
     // Figures are small on screen and there are many of them: low-poly meshes keep a horde cheap to draw.
-    public readonly Mesh Ball = Mesh.CreateSphere(0.5f, 11, 7);
-    public readonly Mesh SmallBall = Mesh.CreateSphere(0.5f, 8, 5);
+    public readonly Mesh Ball = WithLowDetail(Mesh.CreateSphere(0.5f, 11, 7), Mesh.CreateSphere(0.5f, 8, 5));
+    public readonly Mesh SmallBall = WithLowDetail(Mesh.CreateSphere(0.5f, 8, 5), Mesh.CreateSphere(0.5f, 6, 4));
 
     /// <summary>For bits a few pixels across at play size (tufts, pupils, teeth): fewer triangles still.</summary>
-    public readonly Mesh TinyBall = Mesh.CreateSphere(0.5f, 6, 4);
-    public readonly Mesh Limb = Mesh.CreateCapsule(0.5f, 2f, 8, 2);
+    public readonly Mesh TinyBall = WithLowDetail(Mesh.CreateSphere(0.5f, 6, 4), Mesh.CreateSphere(0.5f, 5, 3));
+    public readonly Mesh Limb = WithLowDetail(Mesh.CreateCapsule(0.5f, 2f, 8, 2), Mesh.CreateCapsule(0.5f, 2f, 6, 2));
     public readonly Mesh Torso = Figures.TorsoMesh();
 
     private readonly Dictionary<string, Material> materials = new();
@@ -32,12 +39,25 @@ public sealed class FigureKit
     {
         if (!mergedMeshes.TryGetValue(key, out var mesh))
         {
-            var builder = new MeshBuilder();
+            // Parts are opaque and closed: what one hides inside another is left out.
+            var builder = new MeshBuilder { DropHiddenTriangles = true };
             build(builder);
             mesh = builder.ToMesh(key);
+            // The same parts again from their coarse copies, for small sizes on screen.
+            var coarse = new MeshBuilder { AppendLowDetail = true, DropHiddenTriangles = true };
+            build(coarse);
+            mesh.SetLowDetail(coarse.ToMesh(key + "Coarse"), LowDetailBelowPixels);
             mergedMeshes[key] = mesh;
         }
 
+        return mesh;
+    }
+
+    /// <summary>A mesh that is drawn from <paramref name="coarse"/> wherever it shows small on screen.</summary>
+    public static Mesh WithLowDetail(Mesh mesh, Mesh coarse)
+    {
+        coarse.Name = mesh.Name + "Coarse";
+        mesh.SetLowDetail(coarse, LowDetailBelowPixels);
         return mesh;
     }
 
@@ -222,10 +242,8 @@ public static class Figures
         var eyes = new MeshRenderer[2];
         for (int side = -1; side <= 1; side += 2)
         {
-            // Mismatched eyes, the left one bigger: a dazed zombie stare.
-            float size = side < 0 ? 0.15f : 0.125f;
-            var eye = FigureKit.Part(head, side < 0 ? "EyeLeft" : "EyeRight", kit.SmallBall, m.EyeWhite,
-                new Vector3(side * 0.095f, 0.02f, -0.17f), new Vector3(size, size, size * 0.55f));
+            var (eyePosition, eyeScale) = EyePlace(side);
+            var eye = FigureKit.Part(head, side < 0 ? "EyeLeft" : "EyeRight", kit.SmallBall, m.EyeWhite, eyePosition, eyeScale);
             eye.Tag = EyeTag;
             var eyeRenderer = eye.GetComponent<MeshRenderer>()!;
             eyeRenderer.OutlineWidth = EyeOutline;
@@ -244,6 +262,13 @@ public static class Figures
             b.Append(kit.SmallBall, FigureKit.Place(new Vector3(0.01f, -0.11f, -0.165f), new Vector3(0.16f, 0.07f, 0.04f)), m.Mouth.Color);
             b.Append(kit.TinyBall, FigureKit.Place(new Vector3(0.04f, -0.09f, -0.185f), new Vector3(0.035f, 0.03f, 0.02f)),
                 Color.FromHex("#FFFBEA"));
+            // The head and the eyes always cover the backs of the pupils and the mouth.
+            b.AddOccluder(kit.Ball, FigureKit.Place(Vector3.Zero, HeadSize));
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var (eyePosition, eyeScale) = EyePlace(side);
+                b.AddOccluder(kit.SmallBall, FigureKit.Place(eyePosition, eyeScale));
+            }
         });
         FigureKit.Part(head, "Face", face, kit.VertexColoured, Vector3.Zero, Vector3.One, outline: false);
 
@@ -254,6 +279,13 @@ public static class Figures
             Anchor(body, "Front", new Vector3(0f, 0.42f, -0.13f)),
             hand);
         return new ZombieFigure(body, torso.GetComponent<MeshRenderer>()!, shoulders, rests, eyes, anchors);
+    }
+
+    // Mismatched eyes, the left one bigger: a dazed zombie stare.
+    private static (Vector3 Position, Vector3 Scale) EyePlace(int side)
+    {
+        float size = side < 0 ? 0.15f : 0.125f;
+        return (new Vector3(side * 0.095f, 0.02f, -0.17f), new Vector3(size, size, size * 0.55f));
     }
 
     private static Transform Anchor(SceneObject parent, string name, Vector3 position)
@@ -402,7 +434,10 @@ public static class Figures
     /// <paramref name="shoulderWidth"/>, <paramref name="waistWidth"/> and <paramref name="depth"/>
     /// scale the rings for the body shapes.
     /// </summary>
-    public static Mesh TorsoMesh(float shoulderWidth = 1f, float waistWidth = 1f, float depth = 1f, string name = "Torso")
+    public static Mesh TorsoMesh(float shoulderWidth = 1f, float waistWidth = 1f, float depth = 1f, string name = "Torso") =>
+        FigureKit.WithLowDetail(TorsoMesh(shoulderWidth, waistWidth, depth, name, 12), TorsoMesh(shoulderWidth, waistWidth, depth, name, 8));
+
+    private static Mesh TorsoMesh(float shoulderWidth, float waistWidth, float depth, string name, int segments)
     {
         // Height, half width, half depth of each ring.
         var rings = new (float Y, float W, float D)[]
@@ -410,7 +445,6 @@ public static class Figures
             (0f, 0.13f, 0.09f), (0.04f, 0.15f, 0.105f), (0.14f, 0.155f, 0.11f), (0.24f, 0.18f, 0.115f),
             (0.3f, 0.19f, 0.11f), (0.335f, 0.15f, 0.085f), (0.35f, 0.06f, 0.05f),
         };
-        const int segments = 12;
         var builder = new MeshBuilder();
         int columns = segments + 1;
         for (int r = 0; r < rings.Length; r++)

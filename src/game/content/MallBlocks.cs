@@ -52,9 +52,10 @@ public sealed class MallBlocks(MallKit kit) : ILevelBlockFactory
         };
 
         bool isSolid = solid.Contains(kind);
-        var mesh = kind == "sidewall"
+        // Every box of a block stays where the piece put it, so the piece may draw them merged.
+        var mesh = Fixed(kind == "sidewall"
             ? SideWallMeshes(parent, size, material)
-            : kit.Box(parent, "Mesh", Vector3.Zero, size, material, outline: isSolid && kind != "wall");
+            : kit.Box(parent, "Mesh", Vector3.Zero, size, material, outline: isSolid && kind != "wall"));
         // Backdrops take a background's main colour and window frames its tint; sign boards stay
         // dark so that their words read on every palette.
         if (kind is "backdrop" or "backdrop2" or "cinema" or "foodcourt" or "parking" or "service" or "boutique")
@@ -68,8 +69,8 @@ public sealed class MallBlocks(MallKit kit) : ILevelBlockFactory
             if (kind == "floor")
             {
                 // A darker lip along the front edge reads as the floor's thickness from the camera.
-                kit.Box(parent, "Edge", new Vector3(0f, size.Y * 0.5f - 0.04f, -size.Z * 0.5f - 0.01f),
-                    new Vector3(size.X, 0.08f, 0.02f), kit.FloorEdge, outline: false);
+                Fixed(kit.Box(parent, "Edge", new Vector3(0f, size.Y * 0.5f - 0.04f, -size.Z * 0.5f - 0.01f),
+                    new Vector3(size.X, 0.08f, 0.02f), kit.FloorEdge, outline: false));
             }
         }
         else
@@ -109,9 +110,10 @@ public sealed class MallBlocks(MallKit kit) : ILevelBlockFactory
                 })
                 {
                     frame.Tag = BackgroundHandler.TintColorTag;
+                    Fixed(frame);
                 }
-                kit.Box(parent, "Mullion", new Vector3(0f, 0f, -0.02f), new Vector3(t * 0.6f, size.Y, 0.05f), kit.WindowFrame, outline: false);
-                kit.Box(parent, "Transom", new Vector3(0f, 0f, -0.02f), new Vector3(size.X, t * 0.6f, 0.05f), kit.WindowFrame, outline: false);
+                Fixed(kit.Box(parent, "Mullion", new Vector3(0f, 0f, -0.02f), new Vector3(t * 0.6f, size.Y, 0.05f), kit.WindowFrame, outline: false));
+                Fixed(kit.Box(parent, "Transom", new Vector3(0f, 0f, -0.02f), new Vector3(size.X, t * 0.6f, 0.05f), kit.WindowFrame, outline: false));
             }
         }
 
@@ -152,10 +154,20 @@ public sealed class MallBlocks(MallKit kit) : ILevelBlockFactory
         {
             // The middle of the building is towards x = 0: a wall on the left has its inner side at +x.
             float inward = parent.Transform.LocalPosition.X > 0f ? -1f : 1f;
-            kit.Box(parent, "Front", new Vector3(-inward * cut * 0.5f, 0f, (front + split) * 0.5f),
-                new Vector3(size.X - cut, size.Y, split - front), material, outline: false);
+            Fixed(kit.Box(parent, "Front", new Vector3(-inward * cut * 0.5f, 0f, (front + split) * 0.5f),
+                new Vector3(size.X - cut, size.Y, split - front), material, outline: false));
+            var drawn = parent.AddComponent<DrawnFront>();
+            drawn.From = inward > 0f ? size.X * 0.5f - cut : -size.X * 0.5f;
+            drawn.To = drawn.From + cut;
+            drawn.Depth = split;
         }
 
         return mesh;
+    }
+
+    private static SceneObject Fixed(SceneObject part)
+    {
+        part.GetComponent<MeshRenderer>()!.Static = true;
+        return part;
     }
 }

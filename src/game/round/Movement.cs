@@ -32,6 +32,35 @@ public sealed class Movement : Component
     private Transform? freefallParticleTransform;
     private bool isMovingToMiddle;
 
+    // A continue's zombie drops straight down in front of the building, in line with its middle
+    // (x held, whatever is steered), until the continue volume starts its way into the plane.
+    private bool isContinueDrop;
+    private float continueDropTime;
+
+    /// <summary>
+    /// How long a continue's drop may go on before the way in starts without the continue volume
+    /// (which it meets within about three seconds): a drop that missed it would fall in front for ever.
+    /// </summary>
+    public const float ContinueDropSeconds = 5f;
+
+    // The push into the plane, a speed gained per second (against the body's drag). The way in
+    // must end inside the three continue pieces (about 33 units below the continue volume), where
+    // nothing can hurt the zombie while its x is held: at 4 a second it took 3.5 s, in which the
+    // zombie fell some 43 units, into the next pieces' dangers; at 16 it takes about 1.4 s and 16 units.
+    private const float wayInPush = 16f;
+
+    // The way in is pushed in depth only, so anything in front of the building can hold it up (a
+    // shelf the zombie lands on, a face it is pressed against). Once the push has made no headway
+    // for a moment, or the way in takes far longer than it should, the zombie is put into the
+    // plane at the nearest free place.
+    private const float wayInHeadway = 0.01f;
+    private const float wayInStallSeconds = 0.25f;
+    private const float wayInLongestSeconds = 2.5f;
+    private float wayInBestZ;
+    private float wayInStallTime;
+    private float wayInTime;
+    private readonly List<Collider> overlapBuffer = new();
+
     // How far a contact's normal must lean sideways to count as a wall beside the zombie.
     private const float sideContact = 0.6f;
     private const string WallTag = "Wall";
@@ -149,6 +178,11 @@ public sealed class Movement : Component
             }
         }
 
+        if (isContinueDrop && !isMovingToMiddle && (continueDropTime += Time.FixedDeltaTime) >= ContinueDropSeconds)
+        {
+            MoveToMiddle();
+        }
+
         if (!Body.UseGravity && !isReleased)
         {
             // Waiting for the round: bob and spin slowly on the centre line. A released zombie that
@@ -262,9 +296,13 @@ public sealed class Movement : Component
         }
         else if (isContinue)
         {
-            Body.Constraints = RigidbodyConstraints.FreezePositionX;
+            // The drop in front of the building: x and z held, so no steering takes the zombie off
+            // the building's middle before the continue volume brings it in. No downward push: the
+            // zombie would outrun the camera and be lost below the view at once.
+            Body.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
             Body.UseGravity = true;
-            Body.AddForce(new Vector3(0f, -1000f, 0f), ForceMode.Acceleration);
+            isContinueDrop = true;
+            continueDropTime = 0f;
             StartSequence(ContinueEffects());
         }
         else if (isTutorial)
@@ -326,13 +364,19 @@ public sealed class Movement : Component
     /// <summary>Brings a continued zombie from in front of the building into its plane.</summary>
     public void MoveToMiddle()
     {
-        if (Body == null)
+        // Only a zombie in front of the building has a way in; the way in starts once, however
+        // often the zombie meets the continue volume.
+        if (Body == null || isMovingToMiddle || (!isContinueDrop && Transform.Position.Z >= 0f))
         {
             return;
         }
 
+        isContinueDrop = false;
         Body.Constraints = RigidbodyConstraints.FreezePositionX;
         isMovingToMiddle = true;
+        wayInBestZ = Transform.Position.Z;
+        wayInStallTime = 0f;
+        wayInTime = 0f;
     }
 
     // The move into the plane runs frame by frame rather than as a timed sequence, so that entering
@@ -345,15 +389,33 @@ public sealed class Movement : Component
         }
 
         var camera = CameraController.Instance;
-        if (Transform.Position.Z < 0f)
+        float z = Transform.Position.Z;
+        if (z < 0f)
         {
-            Body.AddForce(new Vector3(0f, 0f, 4f * Time.DeltaTime), ForceMode.VelocityChange);
-            if (camera != null && camera.VerticalOffsetDuringContinue > camera.MinVerticalOffset)
+            float dt = Time.DeltaTime;
+            wayInTime += dt;
+            if (z > wayInBestZ + wayInHeadway)
             {
-                camera.VerticalOffsetDuringContinue -= 0.6f * Time.DeltaTime;
+                wayInBestZ = z;
+                wayInStallTime = 0f;
+            }
+            else
+            {
+                wayInStallTime += dt;
             }
 
-            return;
+            if (wayInStallTime < wayInStallSeconds && wayInTime < wayInLongestSeconds)
+            {
+                Body.AddForce(new Vector3(0f, 0f, wayInPush * dt), ForceMode.VelocityChange);
+                if (camera != null && camera.VerticalOffsetDuringContinue > camera.MinVerticalOffset)
+                {
+                    camera.VerticalOffsetDuringContinue -= 0.6f * dt;
+                }
+
+                return;
+            }
+
+            PlaceInPlane();
         }
 
         isMovingToMiddle = false;
@@ -370,5 +432,44 @@ public sealed class Movement : Component
         {
             round.IsContinueFreefall = false;
         }
+    }
+
+    // Half the building's free width for a zombie's centre (its inner walls are at ±4).
+    private const float insideHalfWidth = 3.4f;
+
+    // A sphere round the zombie's centre that holds its tumbling figure.
+    private const float figureRadius = 0.55f;
+
+    /// <summary>
+    /// Puts a zombie held up on its way in into the building's plane: where it is if that place is
+    /// free, otherwise at the nearest free height a little above or below it (then across), so it
+    /// is never put into the level.
+    /// </summary>
+    private void PlaceInPlane()
+    {
+        var p = Transform.Position;
+        float x = Math.Clamp(p.X, -insideHalfWidth, insideHalfWidth);
+        const int level = 1 << Layers.Level;
+        for (int across = 0; across < 5; across++)
+        {
+            float cx = Math.Clamp(x + (across + 1) / 2 * (across % 2 == 0 ? 1.2f : -1.2f), -insideHalfWidth, insideHalfWidth);
+            for (int step = 0; step < 11; step++)
+            {
+                float dy = (step + 1) / 2 * (step % 2 == 0 ? 0.4f : -0.4f);
+                var candidate = new Vector3(cx, p.Y + dy, 0f);
+                if (Physics.OverlapSphere(candidate, figureRadius, overlapBuffer, level, hitTriggers: false) == 0)
+                {
+                    Transform.Position = candidate;
+                    overlapBuffer.Clear();
+                    Body!.Velocity = Body.Velocity with { X = 0f, Z = 0f };
+                    return;
+                }
+            }
+        }
+
+        // Nowhere free nearby (not met in any level): in the plane where it is, and the physics
+        // pushes it out of what it overlaps.
+        overlapBuffer.Clear();
+        Transform.Position = new Vector3(x, p.Y, 0f);
     }
 }

@@ -23,6 +23,15 @@ public sealed class OutOfViewGuard : Component
     /// </summary>
     public const float BesideGraceSeconds = 2f;
 
+    /// <summary>
+    /// How long into a continue's fall its zombie may still be above the view on its way down into
+    /// it: it shows within about a second; one held up above the view after that ends the round.
+    /// </summary>
+    public const float ContinueEntrySeconds = 5f;
+
+    // Play seconds of the continue's fall so far (0 outside one).
+    private float continueFallTime;
+
     // Half the figure's height and width around its position, with the arms and a little room.
     private const float HalfHeight = 0.75f;
     private const float HalfWidth = 0.6f;
@@ -98,16 +107,23 @@ public sealed class OutOfViewGuard : Component
             return;
         }
 
-        // A continue's zombie comes down into the view from above, in front of the building.
-        bool enteringFromAbove = round.IsContinueFreefall;
-
+        // A continue's zombie comes down into the view from above, in front of the building: it is
+        // waited for until it first shows, within the continue's first seconds.
         float dt = Time.FixedDeltaTime;
+        continueFallTime = round.IsContinueFreefall ? continueFallTime + dt : 0f;
+        bool enteringFromAbove = round.IsContinueFreefall && continueFallTime < ContinueEntrySeconds;
+
         var zombies = horde.PlayerEntities;
         for (int i = zombies.Count - 1; i >= 0; i--)
         {
             var zombie = zombies[i];
             int place = zombie.IsAlive ? Place(camera, zombie.Transform.Position) : 0;
-            if (place == 0 || (place == 1 && enteringFromAbove))
+            if (place == 0)
+            {
+                zombie.HasBeenInView = true;
+            }
+
+            if (place == 0 || (place == 1 && enteringFromAbove && !zombie.HasBeenInView))
             {
                 zombie.OutOfViewTime = 0f;
                 continue;

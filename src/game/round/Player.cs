@@ -222,6 +222,9 @@ public sealed class Player : Component
     /// <summary>Seconds in a row this zombie has been wholly out of the camera's view (<see cref="OutOfViewGuard"/>).</summary>
     internal float OutOfViewTime;
 
+    /// <summary>Whether this zombie has shown on the screen yet (<see cref="OutOfViewGuard"/>).</summary>
+    internal bool HasBeenInView;
+
     /// <summary>The zombie has left the screen at the top: the top bound's effects, sound and death.</summary>
     public void LeaveAtTop()
     {

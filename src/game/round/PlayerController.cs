@@ -75,6 +75,11 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
         if (!plainMeshes.TryGetValue(mesh, out var plain))
         {
             plain = new Mesh(mesh.Vertices, mesh.Triangles, mesh.Normals, mesh.Uvs, mesh.Name + "Plain");
+            if (mesh.LowDetail != null)
+            {
+                plain.SetLowDetail(GetPlainMesh(mesh.LowDetail), mesh.LowDetailBelowPixels);
+            }
+
             plainMeshes[mesh] = plain;
         }
 

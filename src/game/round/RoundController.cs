@@ -260,10 +260,13 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         PlayerController.Instance?.EnablePlayerInput();
     }
 
-    /// <summary>Activates the round (state Game) and shows the control hint until it has been removed.</summary>
+    /// <summary>
+    /// Activates the round (state Game) and shows the control hint until it has been removed. The
+    /// activation of a continue releases its zombie as the continue's drop in front of the building.
+    /// </summary>
     public void SetGameActive()
     {
-        SetGameActive(false);
+        SetGameActive(IsContinueFreefall);
         if (!isControlViewShown && controlView is { IsActive: false })
         {
             controlView.Enable(false);

@@ -331,10 +331,39 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>
-    /// The outline pass pushes vertices out along these: the mean normal of all vertices at the same
-    /// place, so that split (hard) edges move together and the outline stays closed.
+    /// The outline pass pushes vertices out along these: the mesh's own outline normals, or else the
+    /// mean normal of all vertices at the same place, so that split (hard) edges move together and
+    /// the outline stays closed.
     /// </summary>
     private static void WriteOutlineNormals(Mesh mesh, Span<float> tangents)
+    {
+        if (mesh.OutlineNormals is { } given)
+        {
+            for (int i = 0; i < given.Length; i++)
+            {
+                Vector3 g = RaylibFrame.ToRaylib(given[i]);
+                tangents[i * 4] = g.X;
+                tangents[i * 4 + 1] = g.Y;
+                tangents[i * 4 + 2] = g.Z;
+                tangents[i * 4 + 3] = 1f;
+            }
+
+            return;
+        }
+
+        var directions = OutlineDirections(mesh);
+        for (int i = 0; i < directions.Length; i++)
+        {
+            Vector3 n = RaylibFrame.ToRaylib(directions[i]);
+            tangents[i * 4] = n.X;
+            tangents[i * 4 + 1] = n.Y;
+            tangents[i * 4 + 2] = n.Z;
+            tangents[i * 4 + 3] = 1f;
+        }
+    }
+
+    /// <summary>Per vertex, in the mesh's frame: the mean normal of all its vertices at that place.</summary>
+    internal static Vector3[] OutlineDirections(Mesh mesh)
     {
         var sums = new Dictionary<(int, int, int), Vector3>();
         var vertices = mesh.Vertices;
@@ -344,16 +373,14 @@ internal sealed unsafe class GpuResources : IDisposable
             sums[key] = sums.GetValueOrDefault(key) + mesh.Normals[i];
         }
 
+        var directions = new Vector3[vertices.Length];
         for (int i = 0; i < vertices.Length; i++)
         {
             Vector3 sum = sums[Quantize(vertices[i])];
-            Vector3 n = sum.LengthSquared() > 1e-12f ? Vector3.Normalize(sum) : mesh.Normals[i];
-            n = RaylibFrame.ToRaylib(n);
-            tangents[i * 4] = n.X;
-            tangents[i * 4 + 1] = n.Y;
-            tangents[i * 4 + 2] = n.Z;
-            tangents[i * 4 + 3] = 1f;
+            directions[i] = sum.LengthSquared() > 1e-12f ? Vector3.Normalize(sum) : mesh.Normals[i];
         }
+
+        return directions;
     }
 
     private static byte ToByte(float value) => (byte)(MathUtil.Clamp01(value) * 255f + 0.5f);

@@ -17,6 +17,7 @@ public sealed class Mesh
     private Vector2[] uvs;
     private int[] triangles;
     private Color[]? colors;
+    private Vector3[]? outlineNormals;
 
     /// <summary>
     /// Makes a mesh from its arrays; normals are computed when none are given, uvs default to zero,
@@ -51,6 +52,25 @@ public sealed class Mesh
     /// <summary>A colour per vertex, multiplying the material's; none: white. Lets one mesh carry several colours.</summary>
     public Color[]? Colors => colors;
 
+    /// <summary>
+    /// Directions the outline pushes each vertex along; none: the mean normal of the vertices at the
+    /// same place. A merged mesh brings its parts' own ones, so that touching parts keep their outlines.
+    /// </summary>
+    public Vector3[]? OutlineNormals
+    {
+        get => outlineNormals;
+        set
+        {
+            if (value != null && value.Length != vertices.Length)
+            {
+                throw new ArgumentException($"Mesh '{Name}': outline normals need one entry per vertex.");
+            }
+
+            outlineNormals = value;
+            Version++;
+        }
+    }
+
     /// <summary>Vertex indices, three per triangle.</summary>
     public int[] Triangles => triangles;
 
@@ -67,6 +87,43 @@ public sealed class Mesh
     /// <summary>Counts changes; the renderer uploads the mesh again when it differs from the uploaded one.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// A coarser copy of this mesh (fewer vertices, the same shape and colours), drawn in its place
+    /// wherever the mesh shows smaller on screen than <see cref="LowDetailBelowPixels"/>; it may have a
+    /// coarser copy of its own. None: this mesh is drawn at every size.
+    /// </summary>
+    public Mesh? LowDetail { get; private set; }
+
+    /// <summary>The on-screen size (the bounds' diameter, in pixels) below which <see cref="LowDetail"/> is drawn.</summary>
+    public float LowDetailBelowPixels { get; private set; }
+
+    /// <summary>Gives the mesh a coarser copy for small sizes on screen (null: none).</summary>
+    public void SetLowDetail(Mesh? lowDetail, float belowPixels)
+    {
+        for (var m = lowDetail; m != null; m = m.LowDetail)
+        {
+            if (m == this)
+            {
+                throw new ArgumentException("A mesh cannot be its own low-detail copy.", nameof(lowDetail));
+            }
+        }
+
+        LowDetail = lowDetail;
+        LowDetailBelowPixels = lowDetail == null ? 0f : MathF.Max(0f, belowPixels);
+    }
+
+    /// <summary>The mesh to draw when this one shows <paramref name="pixels"/> across on screen: the coarsest copy made for that size.</summary>
+    public Mesh ForScreenSize(float pixels)
+    {
+        var mesh = this;
+        while (mesh.LowDetail != null && pixels < mesh.LowDetailBelowPixels)
+        {
+            mesh = mesh.LowDetail;
+        }
+
+        return mesh;
+    }
+
     /// <summary>Replaces the arrays (all of the same vertex count) and marks the mesh changed.</summary>
     public void SetData(Vector3[] newVertices, int[] newTriangles, Vector3[]? newNormals = null, Vector2[]? newUvs = null,
         Color[]? newColors = null)
@@ -76,6 +133,7 @@ public sealed class Mesh
         normals = newNormals ?? new Vector3[newVertices.Length];
         uvs = newUvs ?? new Vector2[newVertices.Length];
         colors = newColors;
+        outlineNormals = null;
         Validate();
         if (newNormals == null)
         {
@@ -348,6 +406,9 @@ public sealed class MeshBuilder
 
     public int VertexCount => vertices.Count;
 
+    /// <summary>When set, <see cref="Append"/> copies each mesh's low-detail copy where it has one: for building a merged mesh's coarse copy.</summary>
+    public bool AppendLowDetail { get; set; }
+
     public Vector3 PositionOf(int index) => vertices[index];
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv) => AddVertex(position, normal, uv, Color.White);
@@ -409,6 +470,11 @@ public sealed class MeshBuilder
     /// </summary>
     public void Append(Mesh mesh, Matrix4x4? transform = null, Color? tint = null)
     {
+        if (AppendLowDetail && mesh.LowDetail != null)
+        {
+            mesh = mesh.LowDetail;
+        }
+
         int offset = vertices.Count;
         var m = transform ?? Matrix4x4.Identity;
         Matrix4x4.Invert(m, out var inverse);
@@ -425,14 +491,199 @@ public sealed class MeshBuilder
 
         bool mirrored = m.GetDeterminant() < 0f;
         var source = mesh.Triangles;
+        int firstTriangle = triangles.Count / 3;
         for (int i = 0; i + 2 < source.Length; i += 3)
         {
             triangles.Add(source[i] + offset);
             triangles.Add(source[mirrored ? i + 2 : i + 1] + offset);
             triangles.Add(source[mirrored ? i + 1 : i + 2] + offset);
         }
+
+        RecordSolid(mesh, m, firstTriangle);
     }
 
-    public Mesh ToMesh(string name = "Mesh") =>
-        new(vertices.ToArray(), triangles.ToArray(), normals.ToArray(), uvs.ToArray(), name, hasColors ? colors.ToArray() : null);
+    public Mesh ToMesh(string name = "Mesh")
+    {
+        if (DropHiddenTriangles && solids.Count > 0)
+        {
+            RemoveTrianglesInsideSolids();
+        }
+
+        return new(vertices.ToArray(), triangles.ToArray(), normals.ToArray(), uvs.ToArray(), name, hasColors ? colors.ToArray() : null);
+    }
+
+    /// <summary>
+    /// When set, <see cref="ToMesh"/> leaves out the triangles that lie wholly inside another appended
+    /// part (or an occluder) that is a closed convex solid, such as a ball or a capsule: parts merged
+    /// into one opaque mesh hide them, so they only cost drawing. Not for see-through meshes.
+    /// </summary>
+    public bool DropHiddenTriangles { get; set; }
+
+    /// <summary>
+    /// Counts as a solid that hides the merged mesh's triangles inside it, without adding its own
+    /// (a part of another mesh that always covers this one, like the head behind a face).
+    /// </summary>
+    public void AddOccluder(Mesh solid, Matrix4x4 transform)
+    {
+        // The occluder may be drawn at another level of detail than this mesh: what is hidden must lie
+        // inside every copy of it.
+        var planes = new List<Plane>();
+        for (var copy = solid; copy != null; copy = copy.LowDetail)
+        {
+            if (SolidPlanes(copy, transform) is not { } copyPlanes)
+            {
+                return;
+            }
+
+            planes.AddRange(copyPlanes);
+        }
+
+        solids.Add(new Solid(planes.ToArray(), -1, -1));
+    }
+
+    // Closed convex parts appended so far: their faces' planes (outward) and their triangles' range.
+    private readonly List<Solid> solids = new();
+
+    private readonly record struct Solid(Plane[] Planes, int FirstTriangle, int EndTriangle);
+
+    private void RecordSolid(Mesh mesh, Matrix4x4 transform, int firstTriangle)
+    {
+        if (DropHiddenTriangles && SolidPlanes(mesh, transform) is { } planes)
+        {
+            solids.Add(new Solid(planes, firstTriangle, triangles.Count / 3));
+        }
+    }
+
+    /// <summary>The outward planes of a mesh's faces after <paramref name="transform"/>, or null when it is not a closed convex solid.</summary>
+    private static Plane[]? SolidPlanes(Mesh mesh, Matrix4x4 transform)
+    {
+        var source = mesh.Triangles;
+        var v = mesh.Vertices;
+        bool mirrored = transform.GetDeterminant() < 0f;
+        var planes = new List<Plane>(source.Length / 3);
+        Vector3 areaSum = Vector3.Zero;
+        float area = 0f;
+        for (int i = 0; i + 2 < source.Length; i += 3)
+        {
+            Vector3 a = Vector3.Transform(v[source[i]], transform);
+            Vector3 b = Vector3.Transform(v[source[mirrored ? i + 2 : i + 1]], transform);
+            Vector3 c = Vector3.Transform(v[source[mirrored ? i + 1 : i + 2]], transform);
+            Vector3 cross = Vector3.Cross(b - a, c - a);
+            float length = cross.Length();
+            if (length < 1e-9f)
+            {
+                continue;
+            }
+
+            areaSum += cross;
+            area += length;
+            Vector3 n = cross / length;
+            planes.Add(new Plane(n, -Vector3.Dot(n, a)));
+        }
+
+        // Closed: the faces' outward areas cancel out. Convex: every vertex on or behind every face.
+        if (planes.Count < 4 || areaSum.Length() > 1e-3f * area)
+        {
+            return null;
+        }
+
+        float size = MathF.Sqrt(area);
+        foreach (var plane in planes)
+        {
+            for (int k = 0; k < v.Length; k++)
+            {
+                if (Plane.DotCoordinate(plane, Vector3.Transform(v[k], transform)) > 1e-4f * size)
+                {
+                    return null;
+                }
+            }
+        }
+
+        return planes.ToArray();
+    }
+
+    private static bool Inside(Plane[] planes, Vector3 p)
+    {
+        foreach (var plane in planes)
+        {
+            if (Plane.DotCoordinate(plane, p) > -1e-5f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void RemoveTrianglesInsideSolids()
+    {
+        var kept = new List<int>(triangles.Count);
+        for (int t = 0; t * 3 < triangles.Count; t++)
+        {
+            Vector3 a = vertices[triangles[t * 3]], b = vertices[triangles[t * 3 + 1]], c = vertices[triangles[t * 3 + 2]];
+            bool hidden = false;
+            foreach (var solid in solids)
+            {
+                // A convex solid holding all three corners holds the whole triangle.
+                if ((t < solid.FirstTriangle || t >= solid.EndTriangle) && Inside(solid.Planes, a) && Inside(solid.Planes, b) &&
+                    Inside(solid.Planes, c))
+                {
+                    hidden = true;
+                    break;
+                }
+            }
+
+            if (!hidden)
+            {
+                kept.Add(triangles[t * 3]);
+                kept.Add(triangles[t * 3 + 1]);
+                kept.Add(triangles[t * 3 + 2]);
+            }
+        }
+
+        // Vertices no kept triangle uses go too.
+        var map = new int[vertices.Count];
+        Array.Fill(map, -1);
+        int count = 0;
+        foreach (int index in kept)
+        {
+            if (map[index] < 0)
+            {
+                map[index] = count++;
+            }
+        }
+
+        var order = new int[count];
+        for (int i = 0; i < map.Length; i++)
+        {
+            if (map[i] >= 0)
+            {
+                order[map[i]] = i;
+            }
+        }
+
+        Compact(vertices, order);
+        Compact(normals, order);
+        Compact(uvs, order);
+        Compact(colors, order);
+        triangles.Clear();
+        foreach (int index in kept)
+        {
+            triangles.Add(map[index]);
+        }
+
+        solids.Clear();
+    }
+
+    private static void Compact<T>(List<T> list, int[] order)
+    {
+        var copy = new T[order.Length];
+        for (int i = 0; i < order.Length; i++)
+        {
+            copy[i] = list[order[i]];
+        }
+
+        list.Clear();
+        list.AddRange(copy);
+    }
 }

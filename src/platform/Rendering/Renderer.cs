@@ -45,7 +45,16 @@ public abstract class Renderer : Component
 /// </summary>
 public sealed class MeshRenderer : Renderer
 {
+    private readonly BatchSlot batchSlot = new();
     private Material? material;
+
+    /// <summary>
+    /// Never moves against the object carrying the <see cref="StaticBatch"/> above it (a level piece's
+    /// walls and floors): the batch may draw it merged with the other static parts of its material.
+    /// </summary>
+    public bool Static { get; set; }
+
+    internal BatchSlot BatchSlot => batchSlot;
 
     public Mesh? Mesh { get; set; }
 

@@ -16,7 +16,7 @@ public readonly record struct RenderStats(int Meshes, int Outlines, int SeeThrou
 /// the world's left-handed frame is mirrored into raylib's here. Without a window it draws nothing
 /// and makes no GPU resources; the cameras and renderers still work.
 /// </summary>
-public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
+public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
 {
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.45f, -0.62f, 0.64f));
     private static readonly Color DefaultAmbient = new(0.42f, 0.42f, 0.52f);
@@ -351,6 +351,7 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
         seeThrough.Clear();
         texts.Clear();
         meshCount = outlineCount = seeThroughCount = textCount = culledCount = meshDrawCalls = 0;
+        CollectBatches();
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
@@ -362,7 +363,12 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
             switch (renderer.Kind)
             {
                 case RendererKind.Mesh:
-                    CollectMesh((MeshRenderer)renderer);
+                    // Parts merged into a static batch are drawn with it.
+                    if (((MeshRenderer)renderer).BatchSlot.Owner == null)
+                    {
+                        CollectMesh((MeshRenderer)renderer);
+                    }
+
                     break;
                 case RendererKind.Text:
                     if (!string.IsNullOrEmpty(((TextMesh)renderer).Text))
@@ -453,28 +459,76 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
     private void AddSeeThrough(Renderer renderer, Vector3 position) =>
         seeThrough.Add(new DrawItem(renderer, null, null, DepthOf(position), renderer.SortingOrder, default));
 
+    /// <summary>
+    /// How many pixels across a sphere of <paramref name="radius"/> shows at <paramref name="depth"/>
+    /// before the camera, in a view <paramref name="pixelHeight"/> pixels tall whose half field of view
+    /// has tangent <paramref name="tanHalf"/>: what picks a mesh's level of detail.
+    /// </summary>
+    internal static float ScreenDiameter(float radius, float depth, float pixelHeight, float tanHalf) =>
+        radius * pixelHeight / (MathF.Max(depth, 1e-4f) * MathF.Max(tanHalf, 1e-6f));
+
     private void CollectMesh(MeshRenderer renderer)
     {
-        var mesh = renderer.Mesh;
-        if (mesh == null || mesh.VertexCount == 0)
+        if (!PlaceMesh(renderer, out var mesh, out var world, out float depth))
         {
-            return;
-        }
+            if (mesh != null)
+            {
+                culledCount++;
+            }
 
-        var transform = renderer.Transform;
-        Matrix4x4 world = transform.LocalToWorldMatrix;
-        Vector3 scale = transform.LossyScale;
-        float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        float radius = mesh.BoundsRadius * maxScale + (renderer.Outline ? renderer.OutlineWidth : 0f);
-        if (!InView(Vector3.Transform(mesh.BoundsCenter, world), radius, out float depth))
-        {
-            culledCount++;
             return;
         }
 
         var material = renderer.SharedMaterial ?? defaultMaterial;
-        var item = new DrawItem(renderer, mesh, material, depth, renderer.SortingOrder, world);
+        var item = new DrawItem(renderer, mesh!, material, depth, renderer.SortingOrder, world);
         (material.IsTransparent ? seeThrough : opaque).Add(item);
+    }
+
+    /// <summary>
+    /// Where a mesh renderer is drawn in the prepared view: its world matrix, its depth and the mesh
+    /// for its size on screen; false when it has no mesh or lies wholly outside the view (then
+    /// <paramref name="mesh"/> is its mesh, or null when it has none).
+    /// </summary>
+    private bool PlaceMesh(MeshRenderer renderer, out Mesh? mesh, out Matrix4x4 world, out float depth)
+    {
+        mesh = renderer.Mesh;
+        world = default;
+        depth = 0f;
+        if (mesh == null || mesh.VertexCount == 0)
+        {
+            mesh = null;
+            return false;
+        }
+
+        var transform = renderer.Transform;
+        world = transform.LocalToWorldMatrix;
+        Vector3 scale = transform.LossyScale;
+        float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        float bodyRadius = mesh.BoundsRadius * maxScale;
+        float radius = bodyRadius + (renderer.Outline ? renderer.OutlineWidth : 0f);
+        if (!InView(Vector3.Transform(mesh.BoundsCenter, world), radius, out depth))
+        {
+            return false;
+        }
+
+        if (mesh.LowDetail != null)
+        {
+            mesh = mesh.ForScreenSize(ScreenDiameter(bodyRadius, depth, view.PixelHeight, view.TanHalf));
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// For tests, without a window: the mesh <paramref name="renderer"/> would be drawn with if
+    /// <paramref name="camera"/> drew into a game area of the given size, or null when it would be culled.
+    /// </summary>
+    internal Mesh? MeshShown(MeshRenderer renderer, Camera camera, float width, float height)
+    {
+        PrepareView(camera, new ScreenRect(0f, 0f, width, height));
+        bool shown = PlaceMesh(renderer, out var mesh, out _, out _);
+        view.Valid = false;
+        return shown ? mesh : null;
     }
 
     // ----- passes
@@ -566,7 +620,9 @@ public sealed unsafe class WorldRenderer : EngineSystem, IFrameDrawer
             instance.SetPlacement(item.World);
             instance.NormalRow0.W = renderer.OutlineWidth;
             instance.Color = renderer.OutlineColor.ToVector4();
-            outlineGroups.Append(item.Mesh!, null, instances.Count - 1, item.Depth);
+            // The shell shows only as a thin band around the body, whose edge keeps the body's
+            // roundness: it is drawn from the next coarser copy where there is one.
+            outlineGroups.Append(item.Mesh!.LowDetail ?? item.Mesh, null, instances.Count - 1, item.Depth);
         }
 
         // Runs nearest first, so that what is hidden behind is rejected by the depth test before shading.

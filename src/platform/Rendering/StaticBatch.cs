@@ -1,0 +1,506 @@
+using System.Numerics;
+
+namespace Quorvel.Platform;
+
+/// <summary>
+/// Draws the fixed mesh parts below its object as a few merged meshes, one per material and outline
+/// look, placed with this object's transform: a level piece's many boxes cost a few instances instead
+/// of one each. A part is merged when its renderer is marked <see cref="MeshRenderer.Static"/>, is
+/// enabled on an active object when the batch is first refreshed, is opaque and is not mirrored;
+/// groups of one part are left alone. The merged vertices are the parts' own, moved into this
+/// object's space (normals and outline directions with them), so a merged piece draws the same
+/// triangles. Each refresh (every late update and every drawing) checks the parts: one that has moved
+/// against this object, was switched off or destroyed, or changed its mesh, material, outline or layer
+/// leaves the batch for good and is drawn on its own again, and its group is merged anew without it.
+/// So breaking, hiding or recolouring a part through its renderer still shows; changing a shared
+/// material's values shows as before. This object may move, turn and scale evenly.
+/// </summary>
+public sealed class StaticBatch : Component
+{
+    // Readonly: every copy of a template starts with a fresh, empty state.
+    private readonly BatchState state = new();
+
+    /// <summary>Parts drawn merged right now.</summary>
+    public int MergedPartCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var part in state.Parts)
+            {
+                count += part.Merged ? 1 : 0;
+            }
+
+            return count;
+        }
+    }
+
+    /// <summary>The merged meshes drawn for this batch, one per group (in this object's space).</summary>
+    public int GroupCount => state.Groups.Count;
+
+    /// <summary>A merged mesh, in this object's space.</summary>
+    public Mesh GroupMesh(int index) => state.Groups[index].Merged!;
+
+    /// <summary>The material a merged mesh is drawn with.</summary>
+    public Material GroupMaterial(int index) => state.Groups[index].Material;
+
+    /// <summary>Whether a renderer is drawn as part of a merged mesh of this batch right now.</summary>
+    public bool IsMerged(MeshRenderer renderer) => renderer.BatchSlot.Owner == this;
+
+    protected internal override void OnEnable() => WorldRenderer.Of(Engine).AddBatch(this);
+
+    // A batch switched off on its own (its object still active) gives its parts back; one whose object
+    // goes inactive keeps them for when it comes back (pooled pieces).
+    protected internal override void OnDisable()
+    {
+        Engine.GetSystem<WorldRenderer>()?.RemoveBatch(this);
+        if (SceneObject.ActiveInHierarchy)
+        {
+            Dissolve();
+        }
+    }
+
+    protected internal override void OnDestroy() => Dissolve();
+
+    protected internal override void LateUpdate() => Refresh();
+
+    /// <summary>Merges the parts on first use, then lets go of the parts that no longer fit.</summary>
+    public void Refresh()
+    {
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        if (!state.Built)
+        {
+            Build();
+            return;
+        }
+
+        if (state.Groups.Count == 0)
+        {
+            return;
+        }
+
+        var root = Transform;
+        bool rootMoved = root.Version != state.RootVersion;
+        Matrix4x4 toRoot = default;
+        if (rootMoved)
+        {
+            state.RootVersion = root.Version;
+            if (!EvenScale(root.LossyScale) || !Matrix4x4.Invert(root.LocalToWorldMatrix, out toRoot))
+            {
+                // Merged parts cannot follow an uneven scale: everything is drawn on its own again.
+                Dissolve();
+                return;
+            }
+        }
+
+        bool changed = false;
+        var parts = state.Parts;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            if (!part.Merged)
+            {
+                continue;
+            }
+
+            if (StillFits(part, rootMoved, ref toRoot))
+            {
+                continue;
+            }
+
+            Release(part);
+            state.Groups[part.Group].Dirty = true;
+            changed = true;
+        }
+
+        if (changed)
+        {
+            RebuildDirtyGroups();
+        }
+    }
+
+    private bool StillFits(Part part, bool rootMoved, ref Matrix4x4 toRoot)
+    {
+        var renderer = part.Renderer;
+        if (!Component.Exists(renderer) || !renderer.IsActiveAndEnabled || renderer.Mesh != part.Mesh ||
+            part.Mesh.Version != part.MeshVersion || renderer.SharedMaterial != part.Material || part.Material.IsTransparent ||
+            renderer.Outline != part.Outline || renderer.OutlineWidth != part.OutlineWidth || renderer.OutlineColor != part.OutlineColor ||
+            renderer.SceneObject.Layer != part.Layer || renderer.SortingOrder != part.SortingOrder)
+        {
+            return false;
+        }
+
+        var transform = renderer.Transform;
+        if (transform.Version == part.TransformVersion)
+        {
+            return true;
+        }
+
+        // Something above or on the part changed: it still fits when it sits where it did in this object's space.
+        if (!rootMoved && !Matrix4x4.Invert(Transform.LocalToWorldMatrix, out toRoot))
+        {
+            return false;
+        }
+
+        if (!Close(transform.LocalToWorldMatrix * toRoot, part.ToRoot))
+        {
+            return false;
+        }
+
+        part.TransformVersion = transform.Version;
+        return true;
+    }
+
+    private void Build()
+    {
+        state.Built = true;
+        var root = Transform;
+        state.RootVersion = root.Version;
+        if (!EvenScale(root.LossyScale) || !Matrix4x4.Invert(root.LocalToWorldMatrix, out var toRoot))
+        {
+            return;
+        }
+
+        var found = new List<MeshRenderer>();
+        SceneObject.GetComponentsInChildren(found);
+        var groups = state.Groups;
+        foreach (var renderer in found)
+        {
+            var mesh = renderer.Mesh;
+            var material = renderer.SharedMaterial;
+            if (!renderer.Static || !renderer.IsActiveAndEnabled || renderer.BatchSlot.Owner != null || mesh == null ||
+                mesh.VertexCount == 0 || material == null || material.IsTransparent || NearestBatch(renderer) != this)
+            {
+                continue;
+            }
+
+            var relative = renderer.Transform.LocalToWorldMatrix * toRoot;
+            if (relative.GetDeterminant() <= 1e-12f)
+            {
+                // Mirrored or flat parts stay on their own (the renderer draws those as they are).
+                continue;
+            }
+
+            var part = new Part(renderer, mesh, material, relative);
+            int group = FindGroup(part);
+            part.Group = group;
+            groups[group].Parts.Add(part);
+            groups[group].VertexCount += mesh.VertexCount;
+            state.Parts.Add(part);
+        }
+
+        var directions = new Dictionary<Mesh, Vector3[]>();
+        for (int g = 0; g < groups.Count; g++)
+        {
+            Merge(groups[g], directions);
+        }
+
+        RemoveEmptyGroups();
+    }
+
+    // The batch a part belongs to: the closest one above it; none when a body below that batch moves it.
+    private static StaticBatch? NearestBatch(MeshRenderer renderer)
+    {
+        for (var node = renderer.SceneObject; node != null; node = node.Parent)
+        {
+            if (node.GetComponent<StaticBatch>() is { } batch)
+            {
+                return batch;
+            }
+
+            if (node.GetComponent<Rigidbody>() != null)
+            {
+                return null;
+            }
+        }
+
+        return null;
+    }
+
+    private int FindGroup(Part part)
+    {
+        var groups = state.Groups;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            if (group.Material == part.Material && group.Outline == part.Outline && group.OutlineWidth == part.OutlineWidth &&
+                group.OutlineColor == part.OutlineColor && group.Layer == part.Layer && group.SortingOrder == part.SortingOrder &&
+                group.VertexCount + part.Mesh.VertexCount <= Mesh.MaxVertices)
+            {
+                return g;
+            }
+        }
+
+        groups.Add(new Group(part));
+        return groups.Count - 1;
+    }
+
+    private void RebuildDirtyGroups()
+    {
+        var directions = new Dictionary<Mesh, Vector3[]>();
+        foreach (var group in state.Groups)
+        {
+            if (group.Dirty)
+            {
+                group.Parts.RemoveAll(p => !p.Merged);
+                Merge(group, directions);
+            }
+        }
+
+        RemoveEmptyGroups();
+    }
+
+    // Groups of one part are not worth a mesh of their own: the part is drawn as it is.
+    private void Merge(Group group, Dictionary<Mesh, Vector3[]> directions)
+    {
+        group.Dirty = false;
+        group.Merged = null;
+        if (group.Parts.Count < 2)
+        {
+            foreach (var part in group.Parts)
+            {
+                Release(part);
+            }
+
+            group.Parts.Clear();
+            return;
+        }
+
+        int vertexCount = 0, indexCount = 0;
+        foreach (var part in group.Parts)
+        {
+            vertexCount += part.Mesh.VertexCount;
+            indexCount += part.Mesh.Triangles.Length;
+        }
+
+        var vertices = new Vector3[vertexCount];
+        var normals = new Vector3[vertexCount];
+        var outlineNormals = new Vector3[vertexCount];
+        var uvs = new Vector2[vertexCount];
+        var triangles = new int[indexCount];
+        Color[]? colors = null;
+        foreach (var part in group.Parts)
+        {
+            if (part.Mesh.Colors != null)
+            {
+                colors = new Color[vertexCount];
+                Array.Fill(colors, Color.White);
+                break;
+            }
+        }
+
+        int v = 0, t = 0;
+        foreach (var part in group.Parts)
+        {
+            var mesh = part.Mesh;
+            if (!directions.TryGetValue(mesh, out var outline))
+            {
+                outline = GpuResources.OutlineDirections(mesh);
+                directions.Add(mesh, outline);
+            }
+
+            var m = part.ToRoot;
+            Matrix4x4.Invert(m, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            for (int i = 0; i < mesh.VertexCount; i++)
+            {
+                vertices[v + i] = Vector3.Transform(mesh.Vertices[i], m);
+                normals[v + i] = Unit(Vector3.TransformNormal(mesh.Normals[i], normalMatrix));
+                outlineNormals[v + i] = Unit(Vector3.TransformNormal(outline[i], normalMatrix));
+                uvs[v + i] = mesh.Uvs[i];
+                if (colors != null && mesh.Colors != null)
+                {
+                    colors[v + i] = mesh.Colors[i];
+                }
+            }
+
+            var source = mesh.Triangles;
+            for (int i = 0; i < source.Length; i++)
+            {
+                triangles[t + i] = source[i] + v;
+            }
+
+            part.Renderer.BatchSlot.Owner = this;
+            v += mesh.VertexCount;
+            t += source.Length;
+        }
+
+        group.Representative = group.Parts[0].Renderer;
+        group.Merged = new Mesh(vertices, triangles, normals, uvs, SceneObject.Name + " (merged " + group.Material.Name + ")", colors)
+        {
+            OutlineNormals = outlineNormals,
+        };
+    }
+
+    private void RemoveEmptyGroups()
+    {
+        var groups = state.Groups;
+        groups.RemoveAll(g => g.Merged == null);
+        for (int g = 0; g < groups.Count; g++)
+        {
+            foreach (var part in groups[g].Parts)
+            {
+                part.Group = g;
+            }
+        }
+
+        state.Parts.RemoveAll(p => !p.Merged);
+    }
+
+    private void Release(Part part)
+    {
+        part.Merged = false;
+        if (part.Renderer.BatchSlot.Owner == this)
+        {
+            part.Renderer.BatchSlot.Owner = null;
+        }
+    }
+
+    /// <summary>Gives every part back to be drawn on its own and forgets the merged meshes.</summary>
+    private void Dissolve()
+    {
+        foreach (var part in state.Parts)
+        {
+            Release(part);
+        }
+
+        state.Parts.Clear();
+        state.Groups.Clear();
+        state.Built = false;
+    }
+
+    internal int DrawGroupCount => state.Groups.Count;
+
+    internal void GetDrawGroup(int index, out Mesh mesh, out Material material, out MeshRenderer representative, out int layer)
+    {
+        var group = state.Groups[index];
+        mesh = group.Merged!;
+        material = group.Material;
+        representative = group.Representative!;
+        layer = group.Layer;
+    }
+
+    private static Vector3 Unit(Vector3 v)
+    {
+        float length = v.Length();
+        return length > 1e-12f ? v / length : Vector3.UnitY;
+    }
+
+    private static bool EvenScale(Vector3 s)
+    {
+        float x = MathF.Abs(s.X), y = MathF.Abs(s.Y), z = MathF.Abs(s.Z);
+        float largest = MathF.Max(x, MathF.Max(y, z));
+        return largest > 0f && MathF.Max(x, MathF.Max(y, z)) - MathF.Min(x, MathF.Min(y, z)) <= largest * 1e-4f &&
+               s.X > 0f && s.Y > 0f && s.Z > 0f;
+    }
+
+    // Within a millimetre (or a ten-thousandth of a turn) of where the part was merged.
+    private static bool Close(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float tolerance = 1e-3f;
+        return MathF.Abs(a.M11 - b.M11) <= tolerance && MathF.Abs(a.M12 - b.M12) <= tolerance && MathF.Abs(a.M13 - b.M13) <= tolerance &&
+               MathF.Abs(a.M21 - b.M21) <= tolerance && MathF.Abs(a.M22 - b.M22) <= tolerance && MathF.Abs(a.M23 - b.M23) <= tolerance &&
+               MathF.Abs(a.M31 - b.M31) <= tolerance && MathF.Abs(a.M32 - b.M32) <= tolerance && MathF.Abs(a.M33 - b.M33) <= tolerance &&
+               MathF.Abs(a.M41 - b.M41) <= tolerance && MathF.Abs(a.M42 - b.M42) <= tolerance && MathF.Abs(a.M43 - b.M43) <= tolerance;
+    }
+
+    private sealed class BatchState
+    {
+        public readonly List<Part> Parts = new();
+        public readonly List<Group> Groups = new();
+        public bool Built;
+        public int RootVersion;
+    }
+
+    private sealed class Part(MeshRenderer renderer, Mesh mesh, Material material, Matrix4x4 toRoot)
+    {
+        public readonly MeshRenderer Renderer = renderer;
+        public readonly Mesh Mesh = mesh;
+        public readonly int MeshVersion = mesh.Version;
+        public readonly Material Material = material;
+        public readonly bool Outline = renderer.Outline;
+        public readonly float OutlineWidth = renderer.OutlineWidth;
+        public readonly Color OutlineColor = renderer.OutlineColor;
+        public readonly int Layer = renderer.SceneObject.Layer;
+        public readonly int SortingOrder = renderer.SortingOrder;
+        public readonly Matrix4x4 ToRoot = toRoot;
+        public int TransformVersion = renderer.Transform.Version;
+        public int Group;
+        public bool Merged = true;
+    }
+
+    private sealed class Group(Part first)
+    {
+        public readonly List<Part> Parts = new();
+        public readonly Material Material = first.Material;
+        public readonly bool Outline = first.Outline;
+        public readonly float OutlineWidth = first.OutlineWidth;
+        public readonly Color OutlineColor = first.OutlineColor;
+        public readonly int Layer = first.Layer;
+        public readonly int SortingOrder = first.SortingOrder;
+        public int VertexCount;
+        public Mesh? Merged;
+        public MeshRenderer? Representative;
+        public bool Dirty;
+    }
+}
+
+/// <summary>The static batch a mesh renderer is drawn through; fresh in every copy of a template.</summary>
+internal sealed class BatchSlot
+{
+    public StaticBatch? Owner;
+}
+
+public sealed unsafe partial class WorldRenderer
+{
+    private readonly List<StaticBatch> batches = new();
+
+    internal void AddBatch(StaticBatch batch)
+    {
+        if (!batches.Contains(batch))
+        {
+            batches.Add(batch);
+        }
+    }
+
+    internal void RemoveBatch(StaticBatch batch) => batches.Remove(batch);
+
+    /// <summary>The merged meshes of the enabled static batches, each as one opaque instance.</summary>
+    private void CollectBatches()
+    {
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            batch.Refresh();
+            if (!batch.IsActiveAndEnabled || batch.DrawGroupCount == 0)
+            {
+                continue;
+            }
+
+            var transform = batch.Transform;
+            Matrix4x4 world = transform.LocalToWorldMatrix;
+            float scale = MathF.Abs(transform.LossyScale.X);
+            for (int g = 0; g < batch.DrawGroupCount; g++)
+            {
+                batch.GetDrawGroup(g, out var mesh, out var material, out var representative, out int layer);
+                if ((view.Mask & (1 << layer)) == 0)
+                {
+                    continue;
+                }
+
+                float radius = mesh.BoundsRadius * scale + (representative.Outline ? representative.OutlineWidth : 0f);
+                if (!InView(Vector3.Transform(mesh.BoundsCenter, world), radius, out float depth))
+                {
+                    culledCount++;
+                    continue;
+                }
+
+                opaque.Add(new DrawItem(representative, mesh, material, depth, representative.SortingOrder, world));
+            }
+        }
+    }
+}
