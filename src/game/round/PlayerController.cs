@@ -322,7 +322,9 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
             return null;
         }
 
-        var player = TakeRetired();
+        // A continue's zombie is a new copy (once a round): a reused one dropped in front of the
+        // building was lost within seconds in the round benchmark, for a reason not yet found.
+        var player = isContinue ? null : TakeRetired();
         if (player != null)
         {
             player.Reuse(position, rotation);
