@@ -11,7 +11,8 @@ namespace Quorvel.Platform;
 /// object's space (normals and outline directions with them), so a merged piece draws the same
 /// triangles. Each refresh (every late update and every drawing) checks the parts: one that has moved
 /// against this object, was switched off or destroyed, or changed its mesh, material, outline or layer
-/// leaves the batch for good and is drawn on its own again, and its group is merged anew without it.
+/// leaves the batch for good and is drawn on its own again; its triangles are folded away in place in
+/// its group's merged mesh (a group left with one part gives it back).
 /// So breaking, hiding or recolouring a part through its renderer still shows; changing a shared
 /// material's values shows as before. This object may move, turn and scale evenly.
 /// </summary>
@@ -239,23 +240,62 @@ public sealed class StaticBatch : Component
         return groups.Count - 1;
     }
 
+    // A part leaving a group that keeps two or more parts only has its triangles folded to nothing in
+    // the merged mesh, in place: the other parts' vertices stay as they are, so play (panes breaking,
+    // parts knocked loose) allocates nothing. A group left with one part gives it back.
     private void RebuildDirtyGroups()
     {
-        var directions = new Dictionary<Mesh, Vector3[]>();
+        bool emptied = false;
         foreach (var group in state.Groups)
         {
-            if (group.Dirty)
+            if (!group.Dirty)
             {
-                group.Parts.RemoveAll(p => !p.Merged);
-                Merge(group, directions);
+                continue;
             }
+
+            group.Dirty = false;
+            var parts = group.Parts;
+            int kept = 0;
+            foreach (var part in parts)
+            {
+                kept += part.Merged ? 1 : 0;
+            }
+
+            if (kept < 2)
+            {
+                parts.RemoveAll(p => !p.Merged);
+                Merge(group, null);
+                emptied = true;
+                continue;
+            }
+
+            var triangles = group.Merged!.Triangles;
+            foreach (var part in parts)
+            {
+                if (!part.Merged && part.IndexCount > 0)
+                {
+                    // Every corner on one vertex: a triangle of no area, which draws no pixel (outline included).
+                    Array.Fill(triangles, triangles[part.FirstIndex], part.FirstIndex, part.IndexCount);
+                }
+            }
+
+            parts.RemoveAll(p => !p.Merged);
+            group.Representative = parts[0].Renderer;
+            group.Merged.MarkChanged();
         }
 
-        RemoveEmptyGroups();
+        if (emptied)
+        {
+            RemoveEmptyGroups();
+        }
+        else
+        {
+            state.Parts.RemoveAll(p => !p.Merged);
+        }
     }
 
     // Groups of one part are not worth a mesh of their own: the part is drawn as it is.
-    private void Merge(Group group, Dictionary<Mesh, Vector3[]> directions)
+    private void Merge(Group group, Dictionary<Mesh, Vector3[]>? directions)
     {
         group.Dirty = false;
         group.Merged = null;
@@ -293,6 +333,7 @@ public sealed class StaticBatch : Component
             }
         }
 
+        directions ??= new Dictionary<Mesh, Vector3[]>();
         int v = 0, t = 0;
         foreach (var part in group.Parts)
         {
@@ -325,6 +366,8 @@ public sealed class StaticBatch : Component
             }
 
             part.Renderer.BatchSlot.Owner = this;
+            part.FirstIndex = t;
+            part.IndexCount = source.Length;
             v += mesh.VertexCount;
             t += source.Length;
         }
@@ -431,6 +474,10 @@ public sealed class StaticBatch : Component
         public int TransformVersion = renderer.Transform.Version;
         public int Group;
         public bool Merged = true;
+
+        // Where this part's triangles sit in its group's merged mesh.
+        public int FirstIndex;
+        public int IndexCount;
     }
 
     private sealed class Group(Part first)

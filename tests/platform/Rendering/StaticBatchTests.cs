@@ -71,11 +71,22 @@ public class StaticBatchTests : IDisposable
         {
             var mesh = batch.GroupMesh(g);
             var material = batch.GroupMaterial(g);
-            foreach (int i in mesh.Triangles)
+            var triangles = mesh.Triangles;
+            for (int t = 0; t < triangles.Length; t += 3)
             {
-                corners.Add(new CornerOf(material, Vector3.Transform(mesh.Vertices[i], world),
-                    Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix)),
-                    Vector3.Normalize(Vector3.TransformNormal(mesh.OutlineNormals![i], normalMatrix)), mesh.Uvs[i]));
+                // A triangle folded onto one vertex (a part that left) draws nothing.
+                if (triangles[t] == triangles[t + 1] && triangles[t] == triangles[t + 2])
+                {
+                    continue;
+                }
+
+                for (int k = 0; k < 3; k++)
+                {
+                    int i = triangles[t + k];
+                    corners.Add(new CornerOf(material, Vector3.Transform(mesh.Vertices[i], world),
+                        Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix)),
+                        Vector3.Normalize(Vector3.TransformNormal(mesh.OutlineNormals![i], normalMatrix)), mesh.Uvs[i]));
+                }
             }
         }
 
@@ -234,6 +245,30 @@ public class StaticBatchTests : IDisposable
         // The others stay merged in the frames that follow.
         harness.Step(3);
         Assert.Equal(staying.Count, batch.MergedPartCount);
+    }
+
+    [Fact]
+    public void APartBreakingOffInPlayAllocatesNothing()
+    {
+        var (batch, parts) = MakePiece();
+        harness.Step();
+        Assert.Equal(parts.Count, batch.MergedPartCount);
+
+        // Warm-up: a first part leaves its group (the stone edges and ball).
+        parts[2].SceneObject.SetActive(false);
+        batch.Refresh();
+
+        // A pane breaks in the wooden group: the other wooden parts stay merged.
+        parts[0].SceneObject.SetActive(false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        batch.Refresh();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.False(batch.IsMerged(parts[0]));
+        var staying = parts.Where(p => p != parts[0] && p != parts[2]).ToList();
+        Assert.Equal(staying.Count, batch.MergedPartCount);
+        AssertSameTriangles(batch, staying);
     }
 
     [Fact]
