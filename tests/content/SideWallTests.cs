@@ -70,6 +70,37 @@ public class SideWallTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(WallPieces))]
+    public void ASplatWhereAFigureHitsAWallLandsOnWhatIsDrawnBehindIt(string wall)
+    {
+        using var h = new EngineHarness();
+        DecalController? decals = null;
+        h.LoadScene(engine =>
+        {
+            engine.Instantiate(Build(wall));
+            decals = engine.CreateObject("DecalController").AddComponent<DecalController>();
+            decals.splatDecalTemplate = EffectTemplates.SplatDecal(new EffectKit());
+        });
+        h.Step();
+
+        // Hits on the inner faces' strip, where the front is cut back, and on the wall's front beyond it
+        // (projected from in front of the wall; a hard splat's projector starts on the wall's front).
+        var spots = new[] { 4.02f, 4.2f, -4.02f, -4.2f, 4.5f, -4.5f };
+        foreach (float x in spots)
+        {
+            decals!.ShowDecal(DecalType.Medium, x, 3f);
+            decals.ShowDecal(DecalType.Low, x, 5f);
+        }
+
+        for (int i = 0; i < spots.Length * 2; i++)
+        {
+            var splat = decals!.DecalProjectors[i].Projector!.Transform.Position;
+            float drawnFront = MathF.Abs(splat.X) < 4f + MallBlocks.FigureReach ? MallBlocks.FigureDepth : -1.5f;
+            Assert.True(MathF.Abs(splat.Z - drawnFront) < 0.001f, $"{wall}: a splat at {splat} is not on the wall's drawn front (z {drawnFront})");
+        }
+    }
+
     [Fact]
     public void TheFloorAtTheBottomIsDrawnWholeUnderTheFigures()
     {

@@ -156,6 +156,10 @@ public sealed class MallBlocks(MallKit kit) : ILevelBlockFactory
             float inward = parent.Transform.LocalPosition.X > 0f ? -1f : 1f;
             Fixed(kit.Box(parent, "Front", new Vector3(-inward * cut * 0.5f, 0f, (front + split) * 0.5f),
                 new Vector3(size.X - cut, size.Y, split - front), material, outline: false));
+            var drawn = parent.AddComponent<DrawnFront>();
+            drawn.From = inward > 0f ? size.X * 0.5f - cut : -size.X * 0.5f;
+            drawn.To = drawn.From + cut;
+            drawn.Depth = split;
         }
 
         return mesh;

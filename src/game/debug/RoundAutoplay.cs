@@ -131,7 +131,7 @@ internal sealed class RoundAutoplay : Component
         Log.Info($"Autoplay round {(isWon ? "won" : "lost")}: {pieces} pieces, {distinct} distinct, {pieces - distinct} repeats; " +
                  $"coins {CurrencyController.Instance?.RoundCoinAmount ?? 0}, gems {gems}, brains {round.RoundBrainAmount}; " +
                  $"zombies in view at the finish {(isWon ? round.ZombiesInViewAtFinish : 0)}; " +
-                 $"continue {(!round.IsContinueUsed ? "not taken" : round.IsContinueFreefall ? "lost on its way in" : "came into the building")}; " +
+                 $"continue {(!round.IsContinueUsed ? "not taken" : !round.IsContinueFreefall ? "came into the building" : isWon ? "on its way in at the finish" : "lost on its way in")}; " +
                  $"first bite {(round.FirstBiteSeconds is { } bite ? bite.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s" : "none")} after the release; " +
                  $"glass broken {round.RoundGlassBreakAmount}, spring bounces {round.RoundSpringBounceAmount}, " +
                  $"electrocutions {round.RoundElectrocutionAmount}; pieces with glass {glass}, springs {springs}, " +

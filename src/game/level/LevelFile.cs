@@ -285,6 +285,20 @@ public static class LevelFile
             handler.Linker = linker.Transform;
             handler.Target = targetObject.Transform;
             handler.LevelName = (linker.Find("LevelName") ?? LevelNameMarker.Create(linker, targetObject.Transform.LocalPosition.Y)).Transform;
+            foreach (var child in linker.Children)
+            {
+                if (child.Layer == Layers.Background && child.Transform != handler.LevelName)
+                {
+                    handler.Decoration.Add(child.Transform);
+                    handler.DecorationPlaces.Add(child.Transform.LocalPosition);
+                    // It moves against the linker when the piece is turned (LevelHandler.KeepDecorationDepth),
+                    // so it is drawn on its own rather than merged with the blocks.
+                    foreach (var renderer in child.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                    {
+                        renderer.Static = false;
+                    }
+                }
+            }
         }
         else if (kind == "background")
         {

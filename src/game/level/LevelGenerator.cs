@@ -296,6 +296,8 @@ public sealed class LevelGenerator : Component
             u.NoteBuilt(turn.Y);
         }
 
+        instance.KeepDecorationDepth(turn);
+
         if (u.ShowLevelNumber)
         {
             instance.ShowLevelName(turn);
@@ -590,9 +592,7 @@ public sealed class LevelGenerator : Component
         {
             var floor = linker.GetChild(0).Transform;
             floor.Position = new Vector3(0f, position.Y, 0.1f);
-            // Turned so that the left wall's inner side, drawn cut back in front of the figures
-            // (MallBlocks.FigureReach), faces down: the floor's top is drawn whole where figures land.
-            floor.Rotation = MathUtil.Euler(0f, 0f, -90f);
+            floor.Rotation = MathUtil.Euler(0f, 0f, 90f);
             floor.LocalScale = new Vector3(1.5f, 1f, 1f);
         }
 

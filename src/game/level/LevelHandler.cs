@@ -33,6 +33,28 @@ public sealed class LevelHandler : Component
         Target = Linker?.Find("Target");
     }
 
+    /// <summary>The decoration directly below the linker (dressing, signs, trims), and where each was designed to stand.</summary>
+    public List<Transform> Decoration = new();
+    public List<System.Numerics.Vector3> DecorationPlaces = new();
+
+    /// <summary>
+    /// Puts the decoration back at its designed depth after the linker was turned by <paramref name="rotation"/>.
+    /// A piece turned round mirrors its layout left to right, and so does its decoration; but what was
+    /// designed behind the figures' plane stays behind it, facing the camera (turned with the piece, a
+    /// sign or a shutter would hang in front of the figures with its face to the back), and what was
+    /// designed in front stays in front.
+    /// </summary>
+    public void KeepDecorationDepth(System.Numerics.Vector3 rotation)
+    {
+        bool turned = MathF.Abs(MathF.Abs(rotation.Y) - 180f) < 1f;
+        for (int i = 0; i < Decoration.Count && i < DecorationPlaces.Count; i++)
+        {
+            var place = DecorationPlaces[i];
+            Decoration[i].LocalPosition = turned ? new System.Numerics.Vector3(place.X, place.Y, -place.Z) : place;
+            Decoration[i].LocalEulerAngles = turned ? new System.Numerics.Vector3(0f, 180f, 0f) : System.Numerics.Vector3.Zero;
+        }
+    }
+
     private readonly List<TextMesh> nameFieldBuffer = new();
 
     /// <summary>The text fields found below the name marker.</summary>

@@ -5,7 +5,7 @@ namespace Quorvel;
 
 /// <summary>
 /// A blood-splat projector: it casts its splat along +z onto the first solid surface of the level
-/// (the front of a floor, roof or wall), or else onto the building's back wall
+/// (the front of a floor, roof or wall, as drawn: see <see cref="DrawnFront"/>), or else onto the building's back wall
 /// (<see cref="SurfaceDepth"/>), in one of <see cref="Materials"/> picked at each showing, and goes
 /// back to its pool after <see cref="lifetime"/> seconds of game time. A projector nearer the wall
 /// lays its splat on top of those from farther away, so harder hits cover lighter ones.
@@ -68,6 +68,11 @@ public sealed class SplatDecal : Component
         if (Physics.Raycast(position, Vector3.UnitZ, out var hit, SurfaceDepth - position.Z, SurfaceMask, hitTriggers: false))
         {
             surface = hit.Point.Z;
+            // A front drawn set back from its collider (a side wall beside the figures) takes the splat where it is drawn.
+            if (hit.SceneObject.GetComponent<DrawnFront>() is { } front && front.TryGetDepth(hit.Point, out float drawn))
+            {
+                surface = drawn;
+            }
         }
 
         Projector.Transform.Position = new Vector3(position.X, position.Y, surface);

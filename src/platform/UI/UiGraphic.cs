@@ -35,6 +35,11 @@ public abstract class UiGraphic : Component
         }
     }
 
+    /// <summary>The drawer's signature of how the graphic was last drawn, and for how many frames it has kept it (see <see cref="UiLayerCache"/>).</summary>
+    internal ulong DrawSignature;
+
+    internal int SteadyFrames;
+
     protected internal override void OnEnable() => SceneObject.Engine?.GetSystem<UiSystem>()?.MarkDirty();
 
     protected internal override void OnDisable() => SceneObject.Engine?.GetSystem<UiSystem>()?.MarkDirty();

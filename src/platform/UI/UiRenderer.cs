@@ -37,8 +37,17 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
     private Shader? textShader;
     private bool loaded;
     private FontFace? defaultFont;
+    private readonly UiLayerCache layers = new();
+    private RenderTexture2D? underTarget;
+    private RenderTexture2D? overTarget;
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
 
     public int DrawLayer => DrawLayers.Ui;
+
+    internal UiLayerCache Layers => layers;
 
     public void DrawFrame(ScreenRect gameArea)
     {
@@ -59,10 +68,43 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         }
 
         Rlgl.Normal3f(0f, 0f, 1f);
+        var list = system.DrawList;
+        layers.Plan(list, gameArea, system.TextScale);
+        bool keep = system.KeepsLayer && !layerUnavailable;
+        if (keep && layers.Under.Used)
+        {
+            DrawKept(layers.Under, ref underTarget, gameArea);
+        }
+
         // Nothing of the UI shows on the letterbox bars, not even a banner parked off the screen.
+        DrawGraphics(keep && (layers.Under.Used || layers.Over.Used) ? layers.Direct : list, gameArea);
+        if (keep && layers.Over.Used)
+        {
+            DrawKept(layers.Over, ref overTarget, gameArea);
+        }
+
+        if (system.IsFocusVisible && system.FocusedButton is { IsActiveAndEnabled: true } focused)
+        {
+            SetClip(focused.Rect.ClipRect, gameArea);
+            DrawFocusRing(focused, Matrix3x2.CreateTranslation(gameArea.X, gameArea.Y));
+            SetClip(null, gameArea);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        if (textShader != null)
+        {
+            Raylib.EndShaderMode();
+        }
+
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // The graphics in order, each cut to its clip and all to the game area, then the clip left at the game area.
+    private void DrawGraphics(IReadOnlyList<UiGraphic> list, ScreenRect gameArea)
+    {
         SetClip(null, gameArea);
         var toWindow = Matrix3x2.CreateTranslation(gameArea.X, gameArea.Y);
-        var list = system.DrawList;
         ScreenRect? clip = null;
         for (int i = 0; i < list.Count; i++)
         {
@@ -88,22 +130,93 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         {
             SetClip(null, gameArea);
         }
+    }
 
-        if (system.IsFocusVisible && system.FocusedButton is { IsActiveAndEnabled: true } focused)
+    // ----- the kept layers (see UiLayerCache)
+
+    // A layer: painted first when it changed (or its texture is new), then drawn.
+    private void DrawKept(UiLayerCache.KeptLayer layer, ref RenderTexture2D? target, ScreenRect gameArea)
+    {
+        if (!EnsureTarget(ref target, layer, gameArea) || layer.MustPaint)
         {
-            SetClip(focused.Rect.ClipRect, gameArea);
-            DrawFocusRing(focused, toWindow);
-            SetClip(null, gameArea);
+            PaintLayer(layer, target!.Value, gameArea);
+        }
+
+        if (!layerUnavailable)
+        {
+            DrawLayerPicture(layer, target!.Value, gameArea);
+        }
+    }
+
+    // A texture of the game area's size for a layer; false when it was (re)made and holds nothing yet.
+    private bool EnsureTarget(ref RenderTexture2D? target, UiLayerCache.KeptLayer layer, ScreenRect gameArea)
+    {
+        int width = (int)gameArea.Width, height = (int)gameArea.Height;
+        if (target is { } existing && existing.Texture.Width == width && existing.Texture.Height == height)
+        {
+            return true;
+        }
+
+        if (target is { } old)
+        {
+            Raylib.UnloadRenderTexture(old);
+        }
+
+        target = Raylib.LoadRenderTexture(width, height);
+        layer.Forget();
+        if (!Raylib.IsRenderTextureValid(target.Value))
+        {
+            // Without render textures every graphic is drawn every frame, as it always can be.
+            system.Engine.Log.Info("UI: no render texture for the kept layers; the UI is drawn whole every frame");
+            layerUnavailable = true;
+        }
+
+        return false;
+    }
+
+    private bool layerUnavailable;
+
+    // Paints a layer's graphics into its texture as they would be drawn on the screen, with their
+    // colour premultiplied by their coverage and the coverage added up in alpha, so that drawing the
+    // layer gives what drawing them one by one would.
+    private void PaintLayer(UiLayerCache.KeptLayer layer, RenderTexture2D target, ScreenRect gameArea)
+    {
+        if (layerUnavailable)
+        {
+            return;
         }
 
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
-        if (textShader != null)
-        {
-            Raylib.EndShaderMode();
-        }
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        DrawGraphics(layer.Graphics, new ScreenRect(0f, 0f, gameArea.Width, gameArea.Height));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        layer.MarkPainted();
+    }
 
-        Rlgl.EnableBackfaceCulling();
+    // The layer's part that holds anything, pixel for pixel over the game area.
+    private static void DrawLayerPicture(UiLayerCache.KeptLayer layer, RenderTexture2D target, ScreenRect gameArea)
+    {
+        var b = layer.Bounds;
+        float x = b.X - gameArea.X, y = b.Y - gameArea.Y;
+        SetClip(null, gameArea);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // The texture's rows run from the bottom up.
+        var source = new Rectangle(x, target.Texture.Height - y - b.Height, b.Width, -b.Height);
+        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(b.X, b.Y, b.Width, b.Height), Vector2.Zero, 0f,
+            new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
     }
 
     // Scroll views cut their content to their viewport, and everything is cut to the game area: a
@@ -654,6 +767,16 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         baker?.Dispose();
         baker = null;
         Raylib.UnloadTexture(white);
+        foreach (var target in new[] { underTarget, overTarget })
+        {
+            if (target is { } made)
+            {
+                Raylib.UnloadRenderTexture(made);
+            }
+        }
+
+        underTarget = overTarget = null;
+
         if (textShader is { } program)
         {
             Raylib.UnloadShader(program);

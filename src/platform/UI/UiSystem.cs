@@ -61,6 +61,16 @@ public sealed class UiSystem : EngineSystem
         return system;
     }
 
+    /// <summary>The drawer's kept layer (none headless): which graphics it holds and how often it is painted.</summary>
+    internal UiLayerCache? Layers => renderer?.Layers;
+
+    /// <summary>
+    /// Whether the drawer keeps the steady part of the UI in a layer painted again only when it
+    /// changes (see <see cref="UiLayerCache"/>); off draws every graphic every frame. Benchmarks
+    /// switch it to time both side by side.
+    /// </summary>
+    public bool KeepsLayer { get; set; } = true;
+
     /// <summary>Graphics of the active canvases in drawing order, as of the last layout.</summary>
     public IReadOnlyList<UiGraphic> DrawList => drawList;
 
