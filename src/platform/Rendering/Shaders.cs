@@ -44,7 +44,8 @@ internal static class Shaders
         uniform vec3 viewPosition;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
-        out vec3 fragNormal;
+        uniform vec3 lightDirection;
+        out float fragNdl;
         out float fragRim;
         // rgb: the colour without the sun's bands; a: alpha.
         flat out vec4 fragBase;
@@ -59,7 +60,10 @@ internal static class Shaders
         {
             vec3 world = toWorld(vertexPosition);
             vec3 normal = normalToWorld(vertexNormal);
-            fragNormal = normal;
+            // How squarely the sun falls on the surface, found per vertex and interpolated: one value
+            // in place of a normal to interpolate and renormalise per pixel. Flat faces come out the
+            // same; on round figures a band edge moves by about a pixel.
+            fragNdl = dot(normal, lightDirection);
             // The rim is found per vertex: how much the surface turns away from the eye.
             fragRim = 1.0 - abs(dot(normal, normalize(viewPosition - world)));
             // Parts of one mesh keep one colour per triangle, so colours need no blending across it.
@@ -83,7 +87,7 @@ internal static class Shaders
 
     /// <summary>The toon fragment program; untextured surfaces use a copy without the texture lookup.</summary>
     public static string ToonFragment(bool textured) => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + """
-        in vec3 fragNormal;
+        in float fragNdl;
         in float fragRim;
         flat in vec4 fragBase;
         flat in vec4 fragSun;
@@ -91,12 +95,10 @@ internal static class Shaders
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         #endif
-        uniform vec3 lightDirection;
         out vec4 finalColor;
         void main()
         {
-            float ndl = dot(normalize(fragNormal), lightDirection);
-            ndl = gl_FrontFacing ? ndl : -ndl;
+            float ndl = gl_FrontFacing ? fragNdl : -fragNdl;
             // Three bands with narrow soft edges: shade, light, highlight; then a thin rim of light
             // (0.18 × (0.35 + 0.65 × lit), multiplied out).
             float lit = smoothstep(-0.02, 0.06, ndl);
