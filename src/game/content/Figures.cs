@@ -10,19 +10,27 @@ namespace Quorvel;
 public sealed class FigureKit
 {
     /// <summary>
+    /// Figure parts that show less than this many pixels across (a horde at play size in a large
+    /// window) are drawn from a slightly coarser copy of their meshes, about three quarters of the
+    /// triangles.
+    /// </summary>
+    public const float MediumDetailBelowPixels = 100f;
+
+    /// <summary>
     /// Figure parts that show less than this many pixels across (a horde at play size in a small
-    /// window) are drawn from coarser copies of their meshes, about half the triangles: at that size
+    /// window) are drawn from coarse copies of their meshes, about half the triangles: at that size
     /// the difference is a pixel at their edge, and a software rasterizer pays for every triangle.
     /// </summary>
     public const float LowDetailBelowPixels = 60f;
 
-    // Figures are small on screen and there are many of them: low-poly meshes keep a horde cheap to draw.
-    public readonly Mesh Ball = WithLowDetail(Mesh.CreateSphere(0.5f, 11, 7), Mesh.CreateSphere(0.5f, 8, 5));
-    public readonly Mesh SmallBall = WithLowDetail(Mesh.CreateSphere(0.5f, 8, 5), Mesh.CreateSphere(0.5f, 6, 4));
+    // Figures are small on screen and there are many of them: low-poly meshes keep a horde cheap to
+    // draw. Each has a medium and a coarse copy.
+    public readonly Mesh Ball = WithLowDetail(Mesh.CreateSphere(0.5f, 11, 7), Mesh.CreateSphere(0.5f, 10, 6), Mesh.CreateSphere(0.5f, 8, 5));
+    public readonly Mesh SmallBall = WithLowDetail(Mesh.CreateSphere(0.5f, 8, 5), Mesh.CreateSphere(0.5f, 6, 5), Mesh.CreateSphere(0.5f, 6, 4));
 
     /// <summary>For bits a few pixels across at play size (tufts, pupils, teeth): fewer triangles still.</summary>
-    public readonly Mesh TinyBall = WithLowDetail(Mesh.CreateSphere(0.5f, 6, 4), Mesh.CreateSphere(0.5f, 5, 3));
-    public readonly Mesh Limb = WithLowDetail(Mesh.CreateCapsule(0.5f, 2f, 8, 2), Mesh.CreateCapsule(0.5f, 2f, 6, 2));
+    public readonly Mesh TinyBall = WithLowDetail(Mesh.CreateSphere(0.5f, 6, 4), Mesh.CreateSphere(0.5f, 6, 3), Mesh.CreateSphere(0.5f, 5, 3));
+    public readonly Mesh Limb = WithLowDetail(Mesh.CreateCapsule(0.5f, 2f, 8, 2), null, Mesh.CreateCapsule(0.5f, 2f, 6, 2));
     public readonly Mesh Torso = Figures.TorsoMesh();
 
     private readonly Dictionary<string, Material> materials = new();
@@ -39,25 +47,41 @@ public sealed class FigureKit
     {
         if (!mergedMeshes.TryGetValue(key, out var mesh))
         {
-            // Parts are opaque and closed: what one hides inside another is left out.
-            var builder = new MeshBuilder { DropHiddenTriangles = true };
-            build(builder);
-            mesh = builder.ToMesh(key);
-            // The same parts again from their coarse copies, for small sizes on screen.
-            var coarse = new MeshBuilder { AppendLowDetail = true, DropHiddenTriangles = true };
-            build(coarse);
-            mesh.SetLowDetail(coarse.ToMesh(key + "Coarse"), LowDetailBelowPixels);
+            // Parts are opaque and closed: what one hides inside another is left out. The same parts
+            // again from their medium and coarse copies, for smaller sizes on screen.
+            var levels = new Mesh[3];
+            for (int level = 0; level < levels.Length; level++)
+            {
+                var builder = new MeshBuilder { AppendDetailLevel = level, DropHiddenTriangles = true };
+                build(builder);
+                levels[level] = builder.ToMesh(key + DetailSuffixes[level]);
+            }
+
+            mesh = WithLowDetail(levels[0], levels[1], levels[2]);
             mergedMeshes[key] = mesh;
         }
 
         return mesh;
     }
 
-    /// <summary>A mesh that is drawn from <paramref name="coarse"/> wherever it shows small on screen.</summary>
-    public static Mesh WithLowDetail(Mesh mesh, Mesh coarse)
+    private static readonly string[] DetailSuffixes = { "", "Medium", "Coarse" };
+
+    /// <summary>
+    /// A mesh that is drawn from <paramref name="medium"/> below <see cref="MediumDetailBelowPixels"/>
+    /// on screen and from <paramref name="coarse"/> below <see cref="LowDetailBelowPixels"/>.
+    /// </summary>
+    public static Mesh WithLowDetail(Mesh mesh, Mesh? medium, Mesh coarse)
     {
-        coarse.Name = mesh.Name + "Coarse";
-        mesh.SetLowDetail(coarse, LowDetailBelowPixels);
+        coarse.Name = mesh.Name + DetailSuffixes[2];
+        if (medium == null)
+        {
+            mesh.SetLowDetail(coarse, LowDetailBelowPixels);
+            return mesh;
+        }
+
+        medium.Name = mesh.Name + DetailSuffixes[1];
+        medium.SetLowDetail(coarse, LowDetailBelowPixels);
+        mesh.SetLowDetail(medium, MediumDetailBelowPixels);
         return mesh;
     }
 
@@ -435,7 +459,8 @@ public static class Figures
     /// scale the rings for the body shapes.
     /// </summary>
     public static Mesh TorsoMesh(float shoulderWidth = 1f, float waistWidth = 1f, float depth = 1f, string name = "Torso") =>
-        FigureKit.WithLowDetail(TorsoMesh(shoulderWidth, waistWidth, depth, name, 12), TorsoMesh(shoulderWidth, waistWidth, depth, name, 8));
+        // No medium copy: ten segments would miss the front and back, where the shirt's extent is.
+        FigureKit.WithLowDetail(TorsoMesh(shoulderWidth, waistWidth, depth, name, 12), null, TorsoMesh(shoulderWidth, waistWidth, depth, name, 8));
 
     private static Mesh TorsoMesh(float shoulderWidth, float waistWidth, float depth, string name, int segments)
     {

@@ -406,8 +406,11 @@ public sealed class MeshBuilder
 
     public int VertexCount => vertices.Count;
 
-    /// <summary>When set, <see cref="Append"/> copies each mesh's low-detail copy where it has one: for building a merged mesh's coarse copy.</summary>
-    public bool AppendLowDetail { get; set; }
+    /// <summary>
+    /// How many steps down each mesh's chain of low-detail copies <see cref="Append"/> goes (as far as
+    /// the chain reaches): for building a merged mesh's coarser copies. 0: the meshes themselves.
+    /// </summary>
+    public int AppendDetailLevel { get; set; }
 
     public Vector3 PositionOf(int index) => vertices[index];
 
@@ -470,7 +473,7 @@ public sealed class MeshBuilder
     /// </summary>
     public void Append(Mesh mesh, Matrix4x4? transform = null, Color? tint = null)
     {
-        if (AppendLowDetail && mesh.LowDetail != null)
+        for (int level = 0; level < AppendDetailLevel && mesh.LowDetail != null; level++)
         {
             mesh = mesh.LowDetail;
         }

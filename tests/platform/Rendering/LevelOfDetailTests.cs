@@ -45,8 +45,8 @@ public class LevelOfDetailTests
 
     /// <summary>
     /// The horde at the start of a round, before the game's camera: in a 540 × 960 game area every
-    /// zombie part is drawn from its coarse copy; in 1080 × 1920 the head and legs (about 80 pixels
-    /// across there) are drawn in full and the eyes (about 22) coarse.
+    /// zombie part is drawn from its coarsest copy; in 1080 × 1920 the head and legs (about 80 pixels
+    /// across there) from their medium copies and the eyes (about 22) coarse.
     /// </summary>
     [Fact]
     public void ZombiesAtPlaySizeAreDrawnCoarseInASmallWindowAndTheirBigPartsInFullInALargeOne()
@@ -65,15 +65,16 @@ public class LevelOfDetailTests
         foreach (var part in parts)
         {
             Assert.NotNull(part.Mesh!.LowDetail);
-            Assert.Same(part.Mesh.LowDetail, renderer.MeshShown(part, camera, 540, 960));
+            Assert.Same(Coarsest(part.Mesh), renderer.MeshShown(part, camera, 540, 960));
         }
 
         var skull = parts.First(p => p.SceneObject.Name == "Skull");
         var legs = parts.First(p => p.SceneObject.Name == "Legs");
         var eye = parts.First(p => p.SceneObject.Name == "EyeLeft");
-        Assert.Same(skull.Mesh, renderer.MeshShown(skull, camera, 1080, 1920));
-        Assert.Same(legs.Mesh, renderer.MeshShown(legs, camera, 1080, 1920));
-        Assert.Same(eye.Mesh!.LowDetail, renderer.MeshShown(eye, camera, 1080, 1920));
+        Assert.Same(skull.Mesh!.LowDetail, renderer.MeshShown(skull, camera, 1080, 1920));
+        Assert.Same(legs.Mesh!.LowDetail, renderer.MeshShown(legs, camera, 1080, 1920));
+        Assert.NotSame(Coarsest(skull.Mesh), skull.Mesh.LowDetail);
+        Assert.Same(Coarsest(eye.Mesh!), renderer.MeshShown(eye, camera, 1080, 1920));
         // The electrocuted skeleton's uncoloured copies keep their coarse copies.
         var plain = PlayerController.Instance.GetPlainMesh(skull.Mesh!);
         Assert.Null(plain.Colors);
@@ -88,7 +89,17 @@ public class LevelOfDetailTests
         TempFolder.Delete(data);
     }
 
-    /// <summary>The coarse copies have far fewer triangles and the same outline, size and colours as the full meshes.</summary>
+    private static Mesh Coarsest(Mesh mesh)
+    {
+        while (mesh.LowDetail != null)
+        {
+            mesh = mesh.LowDetail;
+        }
+
+        return mesh;
+    }
+
+    /// <summary>Each coarser copy has fewer triangles and the same outline, size and colours as the full mesh; the coarsest far fewer.</summary>
     [Fact]
     public void CoarseCopiesOfFigurePartsKeepTheirShapeAndColours()
     {
@@ -99,13 +110,17 @@ public class LevelOfDetailTests
         foreach (var part in root.GetComponentsInChildren<MeshRenderer>())
         {
             var full = part.Mesh!;
-            var coarse = full.LowDetail!;
             fullTriangles += full.TriangleCount;
-            coarseTriangles += coarse.TriangleCount;
-            Assert.True(coarse.TriangleCount < full.TriangleCount, full.Name);
-            Assert.True(Vector3.Distance(full.BoundsCenter, coarse.BoundsCenter) < 0.03f * full.BoundsRadius, full.Name);
-            Assert.InRange(coarse.BoundsRadius, full.BoundsRadius * 0.95f, full.BoundsRadius * 1.001f);
-            Assert.Equal(Colours(full), Colours(coarse));
+            coarseTriangles += Coarsest(full).TriangleCount;
+            for (var finer = full; finer.LowDetail is { } coarse; finer = coarse)
+            {
+                Assert.True(coarse.TriangleCount < finer.TriangleCount, coarse.Name);
+                Assert.True(coarse.LowDetailBelowPixels < finer.LowDetailBelowPixels, coarse.Name);
+                Assert.True(Vector3.Distance(full.BoundsCenter, coarse.BoundsCenter) < 0.03f * full.BoundsRadius, coarse.Name);
+                // Culling uses the full mesh's bounds (and the outline's width): a copy may not reach much past them.
+                Assert.InRange(coarse.BoundsRadius, full.BoundsRadius * 0.95f, full.BoundsRadius * 1.01f);
+                Assert.Equal(Colours(full), Colours(coarse));
+            }
         }
 
         Assert.True(coarseTriangles < fullTriangles * 0.65f, $"{coarseTriangles} of {fullTriangles} triangles");
