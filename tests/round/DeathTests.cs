@@ -32,6 +32,7 @@ public sealed class DeathTests
         var zombie = f.First;
         var second = f.AddZombie(new Vector3(1f, -3f, 0f));
         f.Controller.SetGameState(state, ViewActionType.Switch, false);
+        int spares = f.Horde.RetiredCount;
         zombie.OnTriggerEnter(Volume(f, tag));
 
         Assert.Equal(cause == null, zombie.IsAlive);
@@ -45,7 +46,9 @@ public sealed class DeathTests
         }
 
         f.Steps();
-        Assert.Equal(cause is null or Player.DeathType.Electric, SceneObject.Exists(zombie.SceneObject));
+        // A dead zombie is switched off and kept by the horde for reuse; an electrocuted one shows its skeleton first.
+        Assert.Equal(cause is null or Player.DeathType.Electric, zombie.SceneObject.ActiveSelf);
+        Assert.Equal(spares + (cause is null or Player.DeathType.Electric ? 0 : 1), f.Horde.RetiredCount);
         Assert.True(second.IsAlive);
     }
 
@@ -69,9 +72,11 @@ public sealed class DeathTests
         Assert.All(figure, r => Assert.Null(r.Mesh!.Colors));
         Assert.Contains(figure, r => r.SceneObject.Name == "Skull" && r.SharedMaterial == f.Horde.SkeletonOutlineMaterial);
         f.Game.Host.RunSeconds(0.9f);
-        Assert.True(SceneObject.Exists(zombie.SceneObject));
+        Assert.True(zombie.SceneObject.ActiveSelf);
+        int spares = f.Horde.RetiredCount;
         f.Game.Host.RunSeconds(0.2f);
-        Assert.False(SceneObject.Exists(zombie.SceneObject));
+        Assert.False(zombie.SceneObject.ActiveSelf);
+        Assert.Equal(spares + 1, f.Horde.RetiredCount);
         Assert.Equal(1, ParticleController.Instance!.EmitCount(ParticleType.Skeleton));
     }
 

@@ -44,7 +44,48 @@ public sealed class AutoplayFinger
         }
 
         float x = Lead.Transform.Position.X;
-        return MathF.Abs(TargetX - x) < 0.15f ? 0 : MathF.Sign(TargetX - x) > 0 ? 1 : -1;
+        int side = MathF.Abs(TargetX - x) < 0.15f ? 0 : MathF.Sign(TargetX - x) > 0 ? 1 : -1;
+        return Unstick(Lead.Transform.Position, side, deltaTime);
+    }
+
+    // A lead that has not gone deeper for a while is stuck where the plan keeps steering it (a ledge
+    // or a gap the probes took for a way down): a player would try the other way, so for a moment it
+    // is steered against the plan (away from its side of the building when the plan holds still).
+    private const float stuckSeconds = 3f;
+    private const float detourSeconds = 1.5f;
+    private float deepest = float.MaxValue;
+    private float stuckTime;
+    private float detourTime;
+    private int detourSide;
+
+    private int Unstick(Vector3 lead, int side, float deltaTime)
+    {
+        if (lead.Y < deepest - 0.5f)
+        {
+            deepest = lead.Y;
+            stuckTime = 0f;
+        }
+        else
+        {
+            stuckTime += deltaTime;
+        }
+
+        if (detourTime > 0f)
+        {
+            detourTime -= deltaTime;
+            return detourSide;
+        }
+
+        if (stuckTime < stuckSeconds)
+        {
+            return side;
+        }
+
+        stuckTime = 0f;
+        deepest = lead.Y;
+        detourSide = side != 0 ? -side : lead.X > 0f ? -1 : 1;
+        detourTime = detourSeconds;
+        return detourSide;
     }
 
     // The deepest living zombie leads; while the saw's edge is close above the highest one, that one.

@@ -62,6 +62,27 @@ public sealed class CharacterAccessory : Component
         SetupAccessories();
     }
 
+    /// <summary>
+    /// Dresses the figure again as a new one would be: nothing shown, then what a new figure puts on
+    /// (a reused zombie takes the set of the human bitten last).
+    /// </summary>
+    internal void DressAsNew()
+    {
+        if (!isInitialized)
+        {
+            CheckInitialization();
+            return;
+        }
+
+        RemoveAccessories();
+        if (Mode == AccessoryMode.Random)
+        {
+            CurrentAccessorySet = new AccessorySet();
+        }
+
+        SetupAccessories();
+    }
+
     /// <summary>Shows one accessory in its slot, alone or beside what the other slots show.</summary>
     public void ChangeAccessory(Accessory? accessory, bool combineAccessories)
     {

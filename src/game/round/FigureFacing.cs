@@ -25,6 +25,14 @@ public sealed class FigureFacing : Component
     private float roll;
     private bool hasRoll;
 
+    /// <summary>Forgets the roll followed so far (the zombie is reused as a new one).</summary>
+    internal void Forget()
+    {
+        roll = 0f;
+        hasRoll = false;
+        Transform.LocalRotation = Quaternion.Identity;
+    }
+
     protected override void LateUpdate()
     {
         var parent = Transform.Parent;

@@ -76,8 +76,18 @@ public sealed class Movement : Component
     private double rightContactTime = double.NegativeInfinity;
     private CapsuleCollider? torso;
 
-    protected override void Awake()
+    protected override void Awake() => Prepare();
+
+    /// <summary>
+    /// Sets the zombie up as a new one: its body's settings by the round's state, its trails, and
+    /// nothing remembered of a life before (the horde reuses a dead zombie for the next new one).
+    /// </summary>
+    internal void Prepare()
     {
+        isReleased = false;
+        isMovingToMiddle = false;
+        leftContactTime = double.NegativeInfinity;
+        rightContactTime = double.NegativeInfinity;
         if (Body == null)
         {
             return;
@@ -106,6 +116,8 @@ public sealed class Movement : Component
         Body.Drag = game?.LinearDrag ?? 1f;
         Body.AngularDrag = game?.AngularDrag ?? 1f;
 
+        limbTrails.Clear();
+        trailBuffer.Clear();
         SceneObject.GetComponentsInChildren(trailBuffer, includeInactive: true);
         foreach (var trail in trailBuffer)
         {

@@ -44,13 +44,23 @@ public sealed class Player : Component
     /// <summary>Seconds until the next impact may be reported.</summary>
     public float ImpactTimer => impactTimer;
 
+    /// <summary>How many times the horde has reused this zombie as a new one (0 for a new copy).</summary>
+    public int Reuses { get; private set; }
+
     protected override void Awake()
     {
         IsAlive = true;
         SceneObject.GetComponentsInChildren(meshRenderers, includeInactive: true);
     }
 
-    protected override void Start() => ChangeCharacter(CharacterController.Instance?.CurrentCharacterType ?? CharacterType.Zombie);
+    protected override void Start() => DressAsCurrent();
+
+    /// <summary>
+    /// The current character's look and body shape. The horde dresses a zombie as it makes it (and
+    /// again at its start), so its body joins the physics with its shape's torso whenever the physics
+    /// next catches up: a resize after the body was made would leave its inertia stale until then.
+    /// </summary>
+    internal void DressAsCurrent() => ChangeCharacter(CharacterController.Instance?.CurrentCharacterType ?? CharacterType.Zombie);
 
     protected override void Update()
     {
@@ -286,7 +296,7 @@ public sealed class Player : Component
         {
             case DeathType.Instant:
                 horde?.RemovePlayerEntity(this);
-                Destroy(SceneObject);
+                Retire();
                 break;
             case DeathType.OutOfBoundsTop or DeathType.OutOfBoundsBottom:
                 if (godMode && horde != null && horde.PlayerEntitiesCount <= 1)
@@ -295,7 +305,7 @@ public sealed class Player : Component
                 }
 
                 horde?.RemovePlayerEntity(this);
-                Destroy(SceneObject);
+                Retire();
                 break;
             case DeathType.Electric:
                 if (godMode)
@@ -313,9 +323,61 @@ public sealed class Player : Component
                 }
 
                 horde?.RemovePlayerEntity(this);
-                Destroy(SceneObject);
+                Retire();
                 break;
         }
+    }
+
+    // A dead zombie goes back to the horde, switched off, to be the next new one (a bite then copies
+    // nothing); without a horde it is destroyed.
+    private void Retire()
+    {
+        if (PlayerController.Instance is { } horde && horde.Retire(this))
+        {
+            return;
+        }
+
+        Destroy(SceneObject);
+    }
+
+    /// <summary>
+    /// Makes a retired zombie a new one at a pose: nothing of its last life is kept (its state, body,
+    /// trail, particles, look and accessories are as a new copy's after its start). The horde calls it.
+    /// </summary>
+    internal void Reuse(Vector3 position, Quaternion rotation)
+    {
+        Reuses++;
+        IsAlive = true;
+        IsLowestPlayer = false;
+        impactTimer = 0f;
+        skeletonTimer = 0f;
+        OutOfViewTime = 0f;
+        Transform.SetPositionAndRotation(position, rotation);
+        if (Body != null)
+        {
+            Body.Velocity = Vector3.Zero;
+            Body.AngularVelocity = Vector3.Zero;
+            Body.UseGravity = false;
+            Body.IsKinematic = false;
+        }
+
+        if (Movement != null)
+        {
+            Movement.Enabled = true;
+            if (Movement.BodyTrailParticles is { } trailParticles)
+            {
+                trailParticles.Stop(clear: true);
+                trailParticles.GravityModifier = 0f;
+            }
+
+            Movement.FreefallParticles?.Stop(clear: true);
+        }
+
+        GetComponentInChildren<FigureFacing>(includeInactive: true)?.Forget();
+        SceneObject.SetActive(true);
+        Movement?.Prepare();
+        GetComponent<CharacterAccessory>()?.DressAsNew();
+        DressAsCurrent();
     }
 
     // The skeleton's second in view is counted frame by frame rather than by a timed sequence, so an
@@ -324,7 +386,7 @@ public sealed class Player : Component
     {
         ParticleController.Instance?.Emit(ParticleType.Skeleton, Transform.Position);
         AudioController.Instance?.Play(AudioController.AudioType.BodyDisappear, Transform.Position);
-        Destroy(SceneObject);
+        Retire();
     }
 
     /// <summary>Dresses the zombie in a character's materials and body shape.</summary>

@@ -43,6 +43,11 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
     private float holdInputTime;
     private readonly List<Player> playerEntities = new();
 
+    // Dead zombies and spares made up front, switched off, waiting to be the next new ones: a bite in
+    // play then copies nothing. In the order retired, so every run reuses them in the same order.
+    private readonly List<Player> retired = new(64);
+    private readonly List<Player> retiring = new(16);
+
     /// <summary>Text for each cause of death.</summary>
     public readonly Dictionary<Player.DeathType, string> DeathStrings = new()
     {
@@ -112,8 +117,13 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
 
     internal static void ResetProcessState() => OnPlayerEntityAmountChanged = null;
 
+    /// <summary>Zombies made up front, switched off, when the horde starts, so the first bites copy nothing either.</summary>
+    public int SpareZombies = 24;
+
     protected override void Start()
     {
+        MakeSpares();
+
         if (GameController.Instance is { } game)
         {
             UseSwipeInput = game.Settings.Steering == SteeringScheme.Swipe;
@@ -312,11 +322,22 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
             return null;
         }
 
-        var obj = Instantiate(PlayerTemplate, position, rotation, SceneObject);
-        var player = obj.GetComponent<Player>();
-        if (player == null)
+        // A continue's zombie is a new copy (once a round): a reused one dropped in front of the
+        // building was lost within seconds in the round benchmark, for a reason not yet found.
+        var player = isContinue ? null : TakeRetired();
+        if (player != null)
         {
-            return null;
+            player.Reuse(position, rotation);
+        }
+        else
+        {
+            player = Instantiate(PlayerTemplate, position, rotation, SceneObject).GetComponent<Player>();
+            if (player == null)
+            {
+                return null;
+            }
+
+            player.DressAsCurrent();
         }
 
         if (isContinue && player.Body != null)
@@ -326,6 +347,88 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
 
         AddPlayerEntity(player);
         return player;
+    }
+
+    /// <summary>
+    /// Takes a dead zombie back for reuse; false if it cannot be (not one of this horde's). It is
+    /// switched off after this frame's updates, where a destroyed one would have gone at the frame's
+    /// end: till then it stays in the simulation as before, so when the physics lets go of it does
+    /// not hang on what else asked the physics in between (a development autoplay does, a replay not).
+    /// </summary>
+    internal bool Retire(Player zombie)
+    {
+        if (zombie.Transform.Parent != Transform || zombie.SceneObject.IsPendingDestroy)
+        {
+            return false;
+        }
+
+        if (!retiring.Contains(zombie) && !retired.Contains(zombie))
+        {
+            retiring.Add(zombie);
+        }
+
+        return true;
+    }
+
+    protected override void LateUpdate()
+    {
+        for (int i = 0; i < retiring.Count; i++)
+        {
+            var zombie = retiring[i];
+            if (Exists(zombie))
+            {
+                zombie.SceneObject.SetActive(false);
+                retired.Add(zombie);
+            }
+        }
+
+        retiring.Clear();
+    }
+
+    private void MakeSpares()
+    {
+        if (PlayerTemplate == null)
+        {
+            return;
+        }
+
+        for (int i = retired.Count; i < SpareZombies; i++)
+        {
+            var spare = Instantiate(PlayerTemplate, new Vector3(0f, 1000f, 0f), Quaternion.Identity, SceneObject);
+            spare.SetActive(false);
+            if (spare.GetComponent<Player>() is { } zombie)
+            {
+                retired.Add(zombie);
+            }
+        }
+    }
+
+    /// <summary>Dead zombies waiting for reuse.</summary>
+    public int RetiredCount => retired.Count;
+
+    // The retired zombie that died last and whose body the physics has already set aside (a zombie
+    // that died in this very step still has its contacts and motion), else a spare made up front.
+    private Player? TakeRetired()
+    {
+        for (int i = retired.Count - 1; i >= 0; i--)
+        {
+            var zombie = retired[i];
+            if (!Exists(zombie))
+            {
+                retired.RemoveAt(i);
+                continue;
+            }
+
+            if (zombie.Body is { IsSetAside: false })
+            {
+                continue;
+            }
+
+            retired.RemoveAt(i);
+            return zombie;
+        }
+
+        return null;
     }
 
     public void AddPlayerEntity(Player player)

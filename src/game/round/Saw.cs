@@ -9,6 +9,8 @@ public sealed class Saw : Component
     private int impactAmount;
     // Weakly held: a dead zombie is not kept alive by the blade that cut it.
     private readonly WeakReference<Player?> lastImpact = new(null);
+    // The horde reuses dead zombies: the one cut last counts again once it has come back as a new one.
+    private int lastImpactReuses;
 
     public int ImpactAmount => impactAmount;
 
@@ -22,7 +24,7 @@ public sealed class Saw : Component
         }
 
         var zombie = other.GetComponentInParent<Player>();
-        if (zombie == null || lastImpact.TryGetTarget(out var last) && last == zombie)
+        if (zombie == null || lastImpact.TryGetTarget(out var last) && last == zombie && lastImpactReuses == zombie.Reuses)
         {
             return;
         }
@@ -40,5 +42,6 @@ public sealed class Saw : Component
         }
 
         lastImpact.SetTarget(zombie);
+        lastImpactReuses = zombie.Reuses;
     }
 }

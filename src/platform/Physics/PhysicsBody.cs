@@ -36,6 +36,12 @@ internal sealed class PhysicsBody
     /// </summary>
     public bool Parked;
 
+    /// <summary>
+    /// Just back from being parked: the library wakes it only during the coming step, so that step
+    /// counts it as awake (gravity and forces apply), as it would a new body.
+    /// </summary>
+    public bool Waking;
+
     /// <summary>Mass and inertia must be recomputed from the shapes before the next step.</summary>
     public bool MassDirty;
 

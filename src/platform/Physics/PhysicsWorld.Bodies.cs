@@ -257,9 +257,14 @@ public sealed partial class PhysicsWorld
         var transform = rigidbody.Transform;
         Teleport(body, transform.Position, transform.Rotation);
         body.SyncedVersion = transform.Version;
-        body.Body.Velocity = JVector.Zero;
-        body.Body.AngularVelocity = JVector.Zero;
+        // What was given to it while it was set aside, as a new body takes it.
+        var state = rigidbody.State;
+        body.Body.Velocity = rigidbody.IsKinematic ? JVector.Zero : state.Velocity.ToJitter();
+        body.Body.AngularVelocity = rigidbody.IsKinematic ? JVector.Zero : state.AngularVelocity.ToJitter();
+        state.Velocity = Vector3.Zero;
+        state.AngularVelocity = Vector3.Zero;
         body.Body.SetActivationState(true);
+        body.Waking = true;
         ContactRoom.Reserve(body.Body, moves: true);
         movingBodies.Add(body);
     }
@@ -476,6 +481,8 @@ public sealed partial class PhysicsWorld
             var rigidbody = body.Owner!;
             var state = rigidbody.State;
             var jitterBody = body.Body;
+            bool waking = body.Waking;
+            body.Waking = false;
             if (rigidbody.IsKinematic)
             {
                 ref RigidBodyData data = ref jitterBody.Data;
@@ -507,7 +514,7 @@ public sealed partial class PhysicsWorld
                 }
 
                 // Sleeping bodies stay at rest: gravity would only wake them.
-                if (pushed || jitterBody.IsActive)
+                if (pushed || waking || jitterBody.IsActive)
                 {
                     if (rigidbody.UseGravity)
                     {

@@ -109,7 +109,7 @@ public sealed class Rigidbody : Component
     /// <summary>World-space velocity in units per second. Setting it on a kinematic body does nothing.</summary>
     public Vector3 Velocity
     {
-        get => State.Body is { } body ? body.Body.Velocity.ToNumerics() : State.Velocity;
+        get => Live is { } body ? body.Body.Velocity.ToNumerics() : State.Velocity;
         set
         {
             if (isKinematic)
@@ -117,7 +117,7 @@ public sealed class Rigidbody : Component
                 return;
             }
 
-            if (State.Body is { } body)
+            if (Live is { } body)
             {
                 body.Body.Velocity = value.ToJitter();
             }
@@ -131,7 +131,7 @@ public sealed class Rigidbody : Component
     /// <summary>World-space angular velocity in radians per second (axis times speed); kinematic bodies ignore sets.</summary>
     public Vector3 AngularVelocity
     {
-        get => State.Body is { } body ? body.Body.AngularVelocity.ToNumerics() : State.AngularVelocity;
+        get => Live is { } body ? body.Body.AngularVelocity.ToNumerics() : State.AngularVelocity;
         set
         {
             if (isKinematic)
@@ -139,7 +139,7 @@ public sealed class Rigidbody : Component
                 return;
             }
 
-            if (State.Body is { } body)
+            if (Live is { } body)
             {
                 body.Body.AngularVelocity = value.ToJitter();
             }
@@ -164,10 +164,22 @@ public sealed class Rigidbody : Component
         set => Transform.Rotation = value;
     }
 
+    /// <summary>
+    /// The object is inactive and nothing of it is in the simulation: the world has set its body
+    /// aside (at rest, its contacts ended) or never made one. Switched on again it comes back at its
+    /// object's pose, at rest. False until the world has caught up with the switch-off.
+    /// </summary>
+    public bool IsSetAside => SceneObject is { ActiveInHierarchy: false } && State.Body is null or { Parked: true };
+
     /// <summary>Asleep: at rest long enough that the world stopped simulating it until something touches or wakes it.</summary>
-    public bool IsSleeping => State.Body is { } body && !body.Body.IsActive;
+    public bool IsSleeping => Live is { } body && !body.Body.IsActive;
 
     private PhysicsWorld? World => SceneObject?.Engine?.Physics;
+
+    // The body in the simulation; none before it is made or while it is set aside (parked, static):
+    // then velocities and impulses wait in the state, as for a body not yet made, and apply when it
+    // comes back.
+    private PhysicsBody? Live => State.Body is { Parked: false } body ? body : null;
 
     /// <summary>Pushes the body: forces and accelerations act over the next step, impulses and velocity changes at once.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -211,7 +223,7 @@ public sealed class Rigidbody : Component
                 State.PendingAngularAcceleration += torque;
                 break;
             case ForceMode.Impulse:
-                if (State.Body is { } body)
+                if (Live is { } body)
                 {
                     ref var data = ref body.Body.Data;
                     ChangeAngularVelocity(JVector.Transform(torque.ToJitter(), data.InverseInertiaWorld).ToNumerics());
@@ -262,13 +274,13 @@ public sealed class Rigidbody : Component
     /// <summary>Puts the body (and what rests against it) to sleep at once, at rest; it wakes when touched or pushed.</summary>
     public void Sleep()
     {
-        if (State.Body is { } body)
+        if (Live is { } body)
         {
             body.Body.World.ForceSleepIsland(body.Body.Island);
         }
     }
 
-    public void WakeUp() => State.Body?.Body.SetActivationState(true);
+    public void WakeUp() => Live?.Body.SetActivationState(true);
 
     protected internal override void OnEnable() => World?.MarkDirty(this);
 
@@ -298,9 +310,10 @@ public sealed class Rigidbody : Component
         }
     }
 
+    // A body set aside keeps its static rest until it comes back, which applies the settings then.
     private void SettingsChanged()
     {
-        if (State.Body is { } body)
+        if (Live is { } body)
         {
             ApplySettings(body.Body);
         }
@@ -308,7 +321,7 @@ public sealed class Rigidbody : Component
 
     private void ChangeVelocity(Vector3 change)
     {
-        if (State.Body is { } body)
+        if (Live is { } body)
         {
             body.Body.Velocity += change.ToJitter();
         }
@@ -320,7 +333,7 @@ public sealed class Rigidbody : Component
 
     private void ChangeAngularVelocity(Vector3 change)
     {
-        if (State.Body is { } body)
+        if (Live is { } body)
         {
             body.Body.AngularVelocity += change.ToJitter();
         }

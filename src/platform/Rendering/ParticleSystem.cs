@@ -210,7 +210,12 @@ public sealed class ParticleSystem : Renderer
         state.Emitting = false;
         if (clear)
         {
+            // Stopped and cleared it is as it was before its first play.
             state.Count = 0;
+            state.CycleTime = 0f;
+            state.DelayLeft = 0f;
+            state.RateAccumulator = 0f;
+            state.FiredBursts = 0;
         }
 
         if (state.Count == 0)

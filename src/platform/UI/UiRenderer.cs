@@ -204,12 +204,19 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         layer.MarkPainted();
     }
 
-    // The layer's part that holds anything, pixel for pixel over the game area.
-    private static void DrawLayerPicture(UiLayerCache.KeptLayer layer, RenderTexture2D target, ScreenRect gameArea)
+    // The layer's part that holds anything, pixel for pixel over the game area, through raylib's own
+    // program (the UI's reads the outline field's derivatives at every pixel, which a pass over most
+    // of the screen does not need).
+    private void DrawLayerPicture(UiLayerCache.KeptLayer layer, RenderTexture2D target, ScreenRect gameArea)
     {
         var b = layer.Bounds;
         float x = b.X - gameArea.X, y = b.Y - gameArea.Y;
         SetClip(null, gameArea);
+        if (textShader != null)
+        {
+            Raylib.EndShaderMode();
+        }
+
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // The texture's rows run from the bottom up.
         var source = new Rectangle(x, target.Texture.Height - y - b.Height, b.Width, -b.Height);
@@ -217,6 +224,12 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
             new Raylib_cs.Color(255, 255, 255, 255));
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
+        if (textShader is { } shader)
+        {
+            Raylib.BeginShaderMode(shader);
+        }
+
+        Rlgl.Normal3f(0f, 0f, 1f);
     }
 
     // Scroll views cut their content to their viewport, and everything is cut to the game area: a

@@ -157,6 +157,18 @@ public class UiLayerCacheTests
         Assert.NotEqual(UiLayerCache.Signature(page.Count, 1f), UiLayerCache.Signature(page.Count, 1.2f));
         // Two graphics are never taken for one another, even drawn alike.
         Assert.NotEqual(UiLayerCache.Signature(page.Backdrop, 1f), UiLayerCache.Signature(page.Panel, 1f));
+
+        // Planning, as the drawer does every frame, allocates nothing once its lists have grown (a new
+        // text is parsed when it is next read, drawn or planned: that is the text's cost, not the plan's).
+        page.Frame(UiLayerCache.SteadyFramesToKeep + 1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            page.Tag.Color = new Color(1f, 1f, i / 50f);
+            page.Layers.Plan(page.System.DrawList, Area, 1f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
     }
 
     [Fact]
