@@ -29,8 +29,8 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public GpuResources(Engine engine)
     {
-        Toon = LoadShader(Shaders.ToonVertex, Shaders.ToonFragment(textured: true));
-        ToonUntextured = LoadShader(Shaders.ToonVertex, Shaders.ToonFragment(textured: false));
+        Toon = LoadShader(Shaders.ToonVertex(textured: true), Shaders.ToonFragment(textured: true));
+        ToonUntextured = LoadShader(Shaders.ToonVertex(textured: false), Shaders.ToonFragment(textured: false));
         Outline = LoadShader(Shaders.OutlineVertex, Shaders.OutlineFragment);
         ToonLocations = new ToonUniforms(Toon);
         ToonUntexturedLocations = new ToonUniforms(ToonUntextured);

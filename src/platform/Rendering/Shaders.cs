@@ -29,63 +29,91 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Toon surfaces: texture × colour, banded light from one sun plus ambient, a soft rim, greyscale.</summary>
-    public const string ToonVertex = "#version 330\n" + InstanceInputs + """
+    /// <summary>
+    /// Toon surfaces: texture × colour, banded light from one sun plus ambient, a soft rim, greyscale.
+    /// Everything that is fixed for an instance is worked out here, once per vertex: the colour a
+    /// surface shows without the sun (ambient, emission, unlit share) and what each unit of sun adds,
+    /// so the fragment program is left with the bands and two multiply-adds. Without a texture the
+    /// greyscale step (linear in the light) folds in here too. On a software rasterizer the fragment
+    /// work is most of the frame's cost, so it stays this lean.
+    /// </summary>
+    public static string ToonVertex(bool textured) => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + InstanceInputs + """
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform vec3 viewPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 lightDirection;
+        out float fragNdl;
         out float fragRim;
-        flat out vec4 fragColor;
-        flat out vec3 fragParams;
+        // rgb: the colour without the sun's bands; a: alpha.
+        flat out vec4 fragBase;
+        // rgb: what the full sun band adds; w: greyscale amount (applied here when untextured).
+        flat out vec4 fragSun;
+        #ifdef TEXTURED
+        in vec2 vertexTexCoord;
+        out vec2 fragTexCoord;
+        #endif
+        const vec3 greyWeights = vec3(0.299, 0.587, 0.114);
         void main()
         {
             vec3 world = toWorld(vertexPosition);
             vec3 normal = normalToWorld(vertexNormal);
-            fragNormal = normal;
+            // How squarely the sun falls on the surface, found per vertex and interpolated: one value
+            // in place of a normal to interpolate and renormalise per pixel. Flat faces come out the
+            // same; on round figures a band edge moves by about a pixel.
+            fragNdl = dot(normal, lightDirection);
             // The rim is found per vertex: how much the surface turns away from the eye.
             fragRim = 1.0 - abs(dot(normal, normalize(viewPosition - world)));
-            fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             // Parts of one mesh keep one colour per triangle, so colours need no blending across it.
-            fragColor = instanceColor * vertexColor;
-            // Greyscale amount, emission, lit amount.
-            fragParams = vec3(normalRow0.w, normalRow1.w, normalRow2.w);
+            vec4 color = instanceColor * vertexColor;
+            // Lit amount (0 or 1), emission, greyscale amount.
+            float lit = normalRow2.w;
+            float grey = clamp(normalRow0.w, 0.0, 1.0);
+            vec3 base = color.rgb * (vec3(1.0 - lit + normalRow1.w) + lit * ambientColor);
+            vec3 sun = color.rgb * (lit * lightColor);
+        #ifdef TEXTURED
+            fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+        #else
+            base = mix(base, vec3(dot(base, greyWeights)), grey);
+            sun = mix(sun, vec3(dot(sun, greyWeights)), grey);
+        #endif
+            fragBase = vec4(base, color.a);
+            fragSun = vec4(sun, grey);
             gl_Position = viewProjection * vec4(world, 1.0);
         }
         """;
 
     /// <summary>The toon fragment program; untextured surfaces use a copy without the texture lookup.</summary>
     public static string ToonFragment(bool textured) => "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + """
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
+        in float fragNdl;
         in float fragRim;
-        flat in vec4 fragColor;
-        flat in vec3 fragParams;
+        flat in vec4 fragBase;
+        flat in vec4 fragSun;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
+        #endif
         out vec4 finalColor;
         void main()
         {
-        #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * fragColor;
-        #else
-            vec4 base = fragColor;
-        #endif
-            vec3 n = normalize(fragNormal);
-            float ndl = gl_FrontFacing ? dot(n, lightDirection) : -dot(n, lightDirection);
-            // Three bands with narrow soft edges: shade, light, highlight; then a thin rim of light.
+            float ndl = gl_FrontFacing ? fragNdl : -fragNdl;
+            // Three bands with narrow soft edges: shade, light, highlight; then a thin rim of light
+            // (0.18 × (0.35 + 0.65 × lit), multiplied out).
             float lit = smoothstep(-0.02, 0.06, ndl);
             float high = smoothstep(0.62, 0.70, ndl);
-            float rim = smoothstep(0.68, 0.78, fragRim) * (0.35 + 0.65 * lit);
-            vec3 light = ambientColor + lightColor * (0.62 * lit + 0.22 * high + 0.18 * rim);
-            vec3 rgb = mix(base.rgb, base.rgb * light, fragParams.z) + base.rgb * fragParams.y;
-            float grey = dot(rgb, vec3(0.299, 0.587, 0.114));
-            finalColor = vec4(mix(rgb, vec3(grey), clamp(fragParams.x, 0.0, 1.0)), base.a);
+            float rim = smoothstep(0.68, 0.78, fragRim);
+            float band = 0.62 * lit + 0.22 * high + rim * (0.063 + 0.117 * lit);
+            vec3 rgb = fragBase.rgb + fragSun.rgb * band;
+        #ifdef TEXTURED
+            vec4 texel = texture(texture0, fragTexCoord);
+            rgb *= texel.rgb;
+            rgb = mix(rgb, vec3(dot(rgb, vec3(0.299, 0.587, 0.114))), fragSun.w);
+            finalColor = vec4(rgb, fragBase.a * texel.a);
+        #else
+            finalColor = vec4(rgb, fragBase.a);
+        #endif
         }
         """;
 

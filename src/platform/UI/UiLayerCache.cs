@@ -452,7 +452,11 @@ internal sealed class UiLayerCache
             Paints++;
         }
 
-        /// <summary>The painted picture is gone (its texture was made again): paint it on next use.</summary>
-        public void Forget() => painted = false;
+        /// <summary>The painted picture is gone (its texture was made again): paint it before it is next drawn.</summary>
+        public void Forget()
+        {
+            painted = false;
+            MustPaint = Used;
+        }
     }
 }

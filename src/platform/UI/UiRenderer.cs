@@ -70,14 +70,22 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
         Rlgl.Normal3f(0f, 0f, 1f);
         var list = system.DrawList;
         layers.Plan(list, gameArea, system.TextScale);
-        bool keep = system.KeepsLayer && !layerUnavailable;
+        bool keep = system.KeepsLayer && !layerUnavailable && (layers.Under.Used || layers.Over.Used);
+        if (keep)
+        {
+            // Both textures first: where one cannot be made, this frame is drawn whole already.
+            _ = layers.Under.Used && EnsureTarget(ref underTarget, layers.Under, gameArea);
+            _ = layers.Over.Used && EnsureTarget(ref overTarget, layers.Over, gameArea);
+            keep = !layerUnavailable;
+        }
+
         if (keep && layers.Under.Used)
         {
             DrawKept(layers.Under, ref underTarget, gameArea);
         }
 
         // Nothing of the UI shows on the letterbox bars, not even a banner parked off the screen.
-        DrawGraphics(keep && (layers.Under.Used || layers.Over.Used) ? layers.Direct : list, gameArea);
+        DrawGraphics(keep ? layers.Direct : list, gameArea);
         if (keep && layers.Over.Used)
         {
             DrawKept(layers.Over, ref overTarget, gameArea);
@@ -134,18 +142,15 @@ internal sealed class UiRenderer(UiSystem system) : IFrameDrawer
 
     // ----- the kept layers (see UiLayerCache)
 
-    // A layer: painted first when it changed (or its texture is new), then drawn.
+    // A layer (its texture made): painted first when it changed or its texture is new, then drawn.
     private void DrawKept(UiLayerCache.KeptLayer layer, ref RenderTexture2D? target, ScreenRect gameArea)
     {
-        if (!EnsureTarget(ref target, layer, gameArea) || layer.MustPaint)
+        if (layer.MustPaint)
         {
             PaintLayer(layer, target!.Value, gameArea);
         }
 
-        if (!layerUnavailable)
-        {
-            DrawLayerPicture(layer, target!.Value, gameArea);
-        }
+        DrawLayerPicture(layer, target!.Value, gameArea);
     }
 
     // A texture of the game area's size for a layer; false when it was (re)made and holds nothing yet.
