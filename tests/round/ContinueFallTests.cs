@@ -12,10 +12,20 @@ public sealed class ContinueFallTests
     // The building's inner walls are at ±4; a zombie inside keeps its figure clear of them.
     private const float insideHalfWidth = 3.7f;
 
-    private static RoundFixture LoseAndContinue()
+    private static RoundFixture LoseAndContinue(float? aboveFinish = null)
     {
         var f = new RoundFixture();
         f.StartRound();
+        if (aboveFinish is { } height)
+        {
+            f.Engine.FindActiveObjectOfType<PlainBuilding>()!.IsBottomOpen = true;
+            // The camera's height at which the round is won, and the zombie just below the camera above it.
+            float finish = f.Round.finishLineDistanceOffset - f.Round.FinishLineDistance;
+            f.Camera.Transform.Position = f.Camera.Transform.Position with { Y = finish + height };
+            RoundFixture.Pin(f.First, new Vector3(0f, finish + height - 2f, 0f));
+            f.Steps();
+        }
+
         f.First.Kill(Player.DeathType.Saw);
         f.Game.Host.RunSeconds(1.6f);
         Assert.True(f.Game.Host.RunUntil(() =>
@@ -126,6 +136,35 @@ public sealed class ContinueFallTests
             (int)((Movement.ContinueDropSeconds + 3f) * 60f));
         Assert.True(inside, $"the zombie stayed at {zombie.Transform.Position}");
         AssertInTheBuildingAndPlaying(f, zombie);
+    }
+
+    [Theory]
+    [InlineData(45f)]
+    [InlineData(30f)]
+    [InlineData(20f)]
+    public void AContinueTakenNearTheFinishComesIntoTheBuildingBeforeTheFinish(float aboveFinish)
+    {
+        // Too close to the finish for continue pieces there is no continue volume: the zombie
+        // dropped in front of the building past the finish and the round was won with it outside.
+        using var f = LoseAndContinue(aboveFinish);
+        var zombie = f.First;
+        float? cameInAbove = null;
+        float finish = f.Round.finishLineDistanceOffset - f.Round.FinishLineDistance;
+        bool ended = f.Game.Host.RunUntil(() =>
+        {
+            if (cameInAbove == null && !f.Round.IsContinueFreefall)
+            {
+                cameInAbove = f.Camera.CameraHeight - finish;
+            }
+
+            return f.Round.IsRoundOver || !zombie.IsAlive;
+        }, 1200);
+        Assert.True(ended, $"the round did not end; the zombie is at {zombie.Transform.Position}");
+        Assert.True(cameInAbove is > 0f, $"the zombie was still in front of the building at the finish, at {zombie.Transform.Position}");
+        Assert.True(zombie.IsAlive, $"the continue's zombie died ({f.Horde.LastDeathType}) at {zombie.Transform.Position}, having come in {cameInAbove:0.0} above the finish");
+        Assert.True(f.Round.IsRoundWon, "the round was lost");
+        Assert.Equal(0f, zombie.Transform.Position.Z, 3);
+        Assert.InRange(zombie.Transform.Position.X, -insideHalfWidth, insideHalfWidth);
     }
 
     [Fact]

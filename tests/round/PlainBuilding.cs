@@ -17,6 +17,7 @@ internal sealed class PlainBuilding : Component
     private const float halfWidth = 4.3f;
     private const float gapWidth = 2.4f;
     private const float sawEntranceDepth = 10f;
+    private const float continueVolumeClearance = 60f;
 
     private readonly SceneObject[] rows = new SceneObject[rowCount];
     private float nextRowY = firstRowY;
@@ -24,6 +25,12 @@ internal sealed class PlainBuilding : Component
     private bool isSawIntroduced;
     private int rowIndex;
     private SceneObject? continueVolume;
+
+    /// <summary>
+    /// Leaves the last stretch above the ground without floors, as the streamed building's bottom
+    /// filler pieces are, so an unsteered zombie there falls to the finish instead of waiting for the saw.
+    /// </summary>
+    public bool IsBottomOpen { get; set; }
 
     protected internal override void Start()
     {
@@ -90,7 +97,7 @@ internal sealed class PlainBuilding : Component
     // A floor across the building at the next height, split by one gap at a random place.
     private void PlaceRow(SceneObject row)
     {
-        bool below = nextRowY > groundY + 2f;
+        bool below = nextRowY > groundY + (IsBottomOpen ? continueVolumeClearance : 2f);
         row.SetActive(below);
         row.Transform.Position = new Vector3(0f, nextRowY, 0f);
         // Gaps alternate sides, the first on the right, so that a zombie dropped on the centre line
@@ -119,7 +126,10 @@ internal sealed class PlainBuilding : Component
         }
 
         var round = RoundController.Instance;
-        if (continueVolume != null && round is { IsContinueFreefall: true } && !continueVolume.ActiveSelf)
+        // As in the streamed building, whose last stretch above the finish holds only the bottom's
+        // filler pieces, a continue taken that close to the ground gets no volume.
+        if (continueVolume != null && round is { IsContinueFreefall: true } && !continueVolume.ActiveSelf &&
+            cameraY - 4f > groundY + continueVolumeClearance)
         {
             continueVolume.Transform.Position = new Vector3(0f, cameraY - 4f, -6f);
             continueVolume.SetActive(true);

@@ -178,7 +178,8 @@ public sealed class Movement : Component
             }
         }
 
-        if (isContinueDrop && !isMovingToMiddle && (continueDropTime += Time.FixedDeltaTime) >= ContinueDropSeconds)
+        if (isContinueDrop && !isMovingToMiddle &&
+            ((continueDropTime += Time.FixedDeltaTime) >= ContinueDropSeconds || HasDroppedClearShortOfFinish()))
         {
             MoveToMiddle();
         }
@@ -326,6 +327,25 @@ public sealed class Movement : Component
         {
             BodyTrailParticles.GravityModifier = 0f;
         }
+    }
+
+    // How far below the saw blades' lower edge a continue's zombie must be before it may come into
+    // the plane without the volume (the blades reach the plane only; in front it passes them).
+    private const float sawClearance = 1.5f;
+
+    // Close to the finish no continue piece lies ahead to bring the zombie in: it starts its way in
+    // once it has dropped clear of the saw, so it meets the finish inside the building.
+    private bool HasDroppedClearShortOfFinish()
+    {
+        if (RoundController.Instance is not { IsContinueShortOfFinish: true })
+        {
+            return false;
+        }
+
+        float clearBelow = SawController.Instance is { } saw
+            ? saw.Transform.Position.Y + RoundTemplates.SawEdgeOffset - sawClearance
+            : (CameraController.Instance?.CameraHeight ?? 0f);
+        return Transform.Position.Y < clearBelow;
     }
 
     public void BrokeThroughRoof() => BodyTrailParticles?.Play();

@@ -76,6 +76,18 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
 
     public bool IsContinueFreefall { get; set; }
 
+    /// <summary>
+    /// Whether the last continue was taken too close to the finish for its pieces: none of them (so
+    /// no continue volume) lies ahead before the finish, and its zombie starts its way into the
+    /// building as it breaks in through the roof instead of at the volume.
+    /// </summary>
+    public bool IsContinueShortOfFinish { get; private set; }
+
+    // How much of the building below the camera a continue needs before the finish: its drop meets
+    // the continue volume 16 to 26 units below the camera, and the way in falls some 16 more. The
+    // building's last 50 units are its bottom's filler pieces, never continue pieces.
+    private const float continueRoomDepth = 50f;
+
     public bool IsTutorialCameraOverridden { get; private set; }
 
     public int RoundBrainAmount { get; private set; }
@@ -224,6 +236,7 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         {
             IsGameActive = false;
             IsContinueUsed = false;
+            IsContinueShortOfFinish = false;
             horde?.RespawnPlayer(false);
         }
 
@@ -562,6 +575,8 @@ public sealed class RoundController : ControllerBehaviour<RoundController>
         IsGameActive = false;
         Time.TimeScale = 1f;
         IsContinueFreefall = true;
+        float cameraY = CameraController.Instance?.CameraHeight ?? 0f;
+        IsContinueShortOfFinish = cameraY - (finishLineDistanceOffset - finishLineDistance) < continueRoomDepth;
         CameraController.Instance?.DecreaseCameraSpeed();
         LevelUtility.Instance?.DisableDangers();
         FindActiveObjectOfType<LevelGenerator>()?.GenerateContinueLevels();
