@@ -172,6 +172,8 @@ public sealed class HordeBenchmark : IBenchmark
 
         protected internal override void Update()
         {
+            // The game's scenes set the frame cap (60) when they start; the benchmark is timed uncapped.
+            Engine.TargetFrameRate = 0;
             long now = Stopwatch.GetTimestamp();
             long sinceLast = last == 0 ? 0 : now - last;
             last = now;

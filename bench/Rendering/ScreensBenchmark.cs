@@ -223,6 +223,8 @@ public sealed class ScreensBenchmark : IBenchmark
 
         protected internal override void Update()
         {
+            // The game's scenes set the frame cap (60) when they start; the benchmark is timed uncapped.
+            Engine.TargetFrameRate = 0;
             long now = Stopwatch.GetTimestamp();
             double sinceLast = last == 0 ? 0 : (now - last) * 1000.0 / Stopwatch.Frequency;
             last = now;
