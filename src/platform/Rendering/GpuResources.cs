@@ -337,21 +337,7 @@ internal sealed unsafe class GpuResources : IDisposable
     /// </summary>
     private static void WriteOutlineNormals(Mesh mesh, Span<float> tangents)
     {
-        if (mesh.OutlineNormals is { } given)
-        {
-            for (int i = 0; i < given.Length; i++)
-            {
-                Vector3 g = RaylibFrame.ToRaylib(given[i]);
-                tangents[i * 4] = g.X;
-                tangents[i * 4 + 1] = g.Y;
-                tangents[i * 4 + 2] = g.Z;
-                tangents[i * 4 + 3] = 1f;
-            }
-
-            return;
-        }
-
-        var directions = OutlineDirections(mesh);
+        var directions = mesh.OutlineNormals ?? OutlineDirections(mesh);
         for (int i = 0; i < directions.Length; i++)
         {
             Vector3 n = RaylibFrame.ToRaylib(directions[i]);
