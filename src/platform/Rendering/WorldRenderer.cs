@@ -921,8 +921,7 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
         for (int i = 0; i < state.Count; i++)
         {
             ref readonly var p = ref state.Particles[i];
-            float half = system.SizeOf(p) * 0.5f;
-            if (half <= 0f)
+            if (!ParticleInView(system, p, out Vector3 position, out float half))
             {
                 continue;
             }
@@ -931,10 +930,37 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
             float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
             Vector3 right = (view.Right * cos + view.Up * sin) * half;
             Vector3 up = (view.Up * cos - view.Right * sin) * half;
-            Rectangle(system.WorldPosition(p), right, up, Vector2.Zero, Vector2.One, ToRaylib(system.ColorOf(p)));
+            Rectangle(position, right, up, Vector2.Zero, Vector2.One, ToRaylib(system.ColorOf(p)));
         }
 
         EndQuads();
+    }
+
+    /// <summary>
+    /// Whether a particle's quad (half its size each way from its centre, turned any way) reaches
+    /// into the view: the zombies' trail and fall particles mostly follow zombies out of view, and
+    /// each quad drawn costs a dozen calls into the library.
+    /// </summary>
+    private bool ParticleInView(ParticleSystem system, in Particle particle, out Vector3 position, out float half)
+    {
+        half = system.SizeOf(particle) * 0.5f;
+        position = system.WorldPosition(particle);
+        return half > 0f && InView(position, half * 1.4143f, out _);
+    }
+
+    /// <summary>For tests, without a window: how many of a system's particles <paramref name="camera"/> would draw into a game area of the given size.</summary>
+    internal int ParticlesShown(ParticleSystem system, Camera camera, float width, float height)
+    {
+        PrepareView(camera, new ScreenRect(0f, 0f, width, height));
+        int shown = 0;
+        var state = system.State;
+        for (int i = 0; i < state.Count; i++)
+        {
+            shown += ParticleInView(system, state.Particles[i], out _, out _) ? 1 : 0;
+        }
+
+        view.Valid = false;
+        return shown;
     }
 
     private void DrawLine(LineRenderer line)

@@ -238,6 +238,36 @@ public class LevelOfDetailTests
         Assert.Equal(shown, WorldRenderer.Of(engine).TrailShown(trail, camera, 540, 960));
     }
 
+    /// <summary>
+    /// A particle is drawn while its quad (half its size from its centre, turned any way) reaches
+    /// into the view; particles wholly outside are skipped. The system stands at an x relative to the
+    /// view's left edge (negative outside) and its particles stay where they are born.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 4)]
+    [InlineData(-0.2f, 4)]
+    [InlineData(-0.35f, 0)]
+    [InlineData(-3f, 0)]
+    public void AParticleIsSkippedOnlyWhenItsWholeQuadIsOutsideTheView(float x, int shown)
+    {
+        using var harness = new EngineHarness();
+        var engine = harness.Engine;
+        var camera = PlayCamera(engine);
+        var obj = engine.CreateObject("Particles");
+        float edge = camera.Transform.Position.X - camera.TanHalfFov * PlayDistance * 540f / 960f;
+        obj.Transform.Position = new Vector3(edge + x, camera.Transform.Position.Y, 0f);
+        var system = obj.AddComponent<ParticleSystem>();
+        system.PlayOnAwake = false;
+        system.StartSpeed = 0f;
+        system.StartSize = 0.4f;
+        system.ShapeRadius = 0f;
+        system.StartLifetime = 5f;
+        system.Emit(4);
+        harness.Step();
+        Assert.Equal(4, system.ParticleCount);
+        Assert.Equal(shown, WorldRenderer.Of(engine).ParticlesShown(system, camera, 540, 960));
+    }
+
     // The play camera: 15 units of the building's height in view at z = 0 from PlayDistance away.
     private const float PlayDistance = 20f;
 
