@@ -119,7 +119,7 @@ public sealed class HordeBenchmark : IBenchmark
                 $"  over {got.Count} runs (min / median / max): mean {Spread(got.Select(r => r.Mean))} ms, p99 {Spread(got.Select(r => r.P99))} ms, " +
                 $"worst {Spread(got.Select(r => r.Worst))} ms");
             Console.WriteLine(spread);
-            lines.Add(SummaryLine.Match(median.Output).Value + spread);
+            lines.Add(SummaryLine.Match(median.Output).Value + ";" + spread[1..]);
             met &= median.P99 <= TargetMilliseconds;
         }
 
