@@ -285,7 +285,7 @@ public sealed class HordeBenchmark : IBenchmark
         public HordeProbe? Probe;
         private int fullFrames;
         private int playFrames;
-        private bool shotDrawn;
+        private int shotFrames;
 
         // Play frames the horde may take to fill before the timing starts anyway (the in-view figures tell).
         private const int MaxFillFrames = 600;
@@ -335,8 +335,13 @@ public sealed class HordeBenchmark : IBenchmark
             // Timed from a while after the horde first filled; from then on every play frame is timed,
             // and how many were in view is reported beside it.
             bool filled = fullFrames > 0 || horde.PlayerEntitiesCount >= probe.Horde * 9 / 10 || ++playFrames > MaxFillFrames;
-            // The frame that wrote a picture is not timed.
-            if (filled && ++fullFrames > SettleFrames && !shotDrawn)
+            // The frames around the one that writes a picture are not timed (the host takes the request at
+            // its next frame).
+            if (shotFrames > 0)
+            {
+                shotFrames--;
+            }
+            else if (filled && ++fullFrames > SettleFrames)
             {
                 record.InView = inView;
                 probe.Frames[probe.Count++] = record;
@@ -349,13 +354,9 @@ public sealed class HordeBenchmark : IBenchmark
                 {
                     // A picture of the measured horde, to see what was drawn.
                     Engine.RequestScreenshot(Path.Combine(folder, $"horde-{probe.Horde}-{Input.ScreenWidth}x{Input.ScreenHeight}.png"));
-                    shotDrawn = true;
-                    Remember(horde, started);
-                    return;
+                    shotFrames = 3;
                 }
             }
-
-            shotDrawn = false;
 
             Remember(horde, started);
         }
