@@ -184,7 +184,7 @@ public sealed class HordeBenchmark : IBenchmark
         public readonly FrameRecord[] Frames = new FrameRecord[MeasuredFrames];
         public int Count;
         public long Meshes, Outlines, DrawCalls, Culled;
-        public long Added, Moved, Sawn;
+        public long Added, Moved, Struck, Unplaced;
         public bool TimedOut;
         public readonly List<double> ResultMilliseconds = new(MeasuredFrames);
         public readonly HashSet<GameState> ResultStates = new();
@@ -206,7 +206,7 @@ public sealed class HordeBenchmark : IBenchmark
             double worst = sorted[^1];
             var inView = frames.Select(f => f.InView).ToList();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name}: {n} frames, zombies in view: mean {inView.Average():F0}, min {inView.Min()}; {Added} zombies made up, {Moved} put back into view, {Sawn} sawn; " +
+                $"{name}: {n} frames, zombies in view: mean {inView.Average():F0}, min {inView.Min()}; {Added} zombies made up, {Moved} put back into view ({Unplaced} times no room), {Struck} struck dead (saw, electricity); " +
                 $"{Meshes / (double)n:F0} meshes and {Outlines / (double)n:F0} outlines in {DrawCalls / (double)n:F0} draw calls, {Culled / (double)n:F0} culled"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  split: {Split(frames)}; the benchmark's own work {frames.Average(f => f.Keeper):F2} ms, left out{(TimedOut ? " (timed out before all frames)" : "")}"));
@@ -327,6 +327,8 @@ public sealed class HordeBenchmark : IBenchmark
 
             if (horde == null || camera == null || RoundController.Instance is not { IsGameActive: true } || game.GameState != GameState.Game)
             {
+                // A round that ends before all frames are timed: the next is timed once its horde has filled.
+                fullFrames = playFrames = 0;
                 Remember(horde, started);
                 return;
             }
@@ -427,7 +429,7 @@ public sealed class HordeBenchmark : IBenchmark
                 if (!zombie.IsAlive)
                 {
                     zombie.Kill(Player.DeathType.Instant);
-                    Probe!.Sawn++;
+                    Probe!.Struck++;
                     continue;
                 }
 
@@ -458,9 +460,10 @@ public sealed class HordeBenchmark : IBenchmark
                     moved++;
                     inView++;
                 }
-                else if (OutOfViewGuard.Place(camera, position) == 0)
+                else
                 {
-                    inView++;
+                    Probe!.Unplaced++;
+                    inView += OutOfViewGuard.Place(camera, position) == 0 ? 1 : 0;
                 }
             }
 
@@ -503,12 +506,18 @@ public sealed class HordeBenchmark : IBenchmark
         // (one put below it would pull the camera down and lose those above), else anywhere in view.
         private bool FindRoom(Camera camera, ViewRect view, Vector3 lead, out Vector3 room)
         {
+            float low = MathF.Max(view.Bottom, lead.Y + 0.4f);
+            return (low < view.Top - 1f && FindRoom(camera, view with { Bottom = low }, out room)) || FindRoom(camera, view, out room);
+        }
+
+        private bool FindRoom(Camera camera, ViewRect view, out Vector3 room)
+        {
             const int columns = 10, rows = 16;
-            float low = lead.Y + 0.4f < view.Top - 1f ? MathF.Max(view.Bottom, lead.Y + 0.4f) : view.Bottom;
-            for (int tries = 0; tries < 24; tries++)
+            for (int tries = 0; tries < 16; tries++)
             {
                 int k = roomCursor++ % (columns * rows);
-                room = new Vector3(view.Left + k % columns * ((view.Right - view.Left) / (columns - 1)), low + (k / columns + 0.5f) * ((view.Top - low) / rows), 0f);
+                room = new Vector3(view.Left + k % columns * ((view.Right - view.Left) / (columns - 1)),
+                    view.Bottom + (k / columns + 0.5f) * ((view.Top - view.Bottom) / rows), 0f);
                 // Clear of the level by the tumbling figure's reach, of other zombies' torsos (0.22 thick) by a little.
                 bool free = OutOfViewGuard.Place(camera, room) == 0 &&
                             Physics.OverlapSphere(room, 0.45f, overlaps, 1 << Layers.Level, hitTriggers: false) == 0 &&
