@@ -167,7 +167,7 @@ public sealed class HordeBenchmark : IBenchmark
     /// <summary>One measured frame: its time, where it went, and what happened in it.</summary>
     private struct FrameRecord
     {
-        public double Milliseconds, World, Ui, Present, Keeper;
+        public double Milliseconds, World, Ui, Present, Keeper, MainCpu, ProcessCpu;
         public int InView, Joined, NewCopies, Moved, Gc0, Gc1, Gc2;
         public bool Piece;
         public long Allocated;
@@ -242,7 +242,9 @@ public sealed class HordeBenchmark : IBenchmark
             var all = Enumerable.Range(0, frames.Length).ToList();
             string both(Func<FrameRecord, bool> happened) => $"{share(slowest, happened)} (all frames {share(all, happened)})";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  slowest 1% ({count} frames, {slowest.Average(i => frames[i].Milliseconds):F1} ms): {Split(slowest.Select(i => frames[i]).ToList())}"));
+                $"  slowest 1% ({count} frames, {slowest.Average(i => frames[i].Milliseconds):F1} ms): {Split(slowest.Select(i => frames[i]).ToList())}; " +
+                $"CPU main {slowest.Average(i => frames[i].MainCpu):F1} ms (all frames {frames.Average(f => f.MainCpu):F1}), " +
+                $"all threads {slowest.Average(i => frames[i].ProcessCpu):F1} ms (all frames {frames.Average(f => f.ProcessCpu):F1})"));
             Console.WriteLine($"    with, in it or the frame before: a level piece {both(f => f.Piece)}, zombies joining {both(f => f.Joined > 0)}, " +
                               $"new copies {both(f => f.NewCopies > 0)}, a collection {both(f => f.AnyGc)}, over 4 KB allocated {both(f => f.Allocated > 4096)}");
             foreach (int i in slowest.Take(6))
@@ -271,7 +273,8 @@ public sealed class HordeBenchmark : IBenchmark
 
                 events.Add($"{f.Allocated} B");
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"    frame {i}: {f.Milliseconds:F1} ms = world {f.World:F1} + UI {f.Ui:F1} + logic {f.Logic:F1} + present {f.Present:F1}; {string.Join(", ", events)}"));
+                    $"    frame {i}: {f.Milliseconds:F1} ms = world {f.World:F1} + UI {f.Ui:F1} + logic {f.Logic:F1} + present {f.Present:F1}; " +
+                $"CPU main {f.MainCpu:F1}, all threads {f.ProcessCpu:F1} ms; {string.Join(", ", events)}"));
             }
         }
     }
@@ -293,7 +296,7 @@ public sealed class HordeBenchmark : IBenchmark
         // Counters read at the end of the last update: what changed since is what the next timed frame held.
         private FrameSplitSnapshot split;
         private int zombies, copies, gc0, gc1, gc2;
-        private long allocated, keeperTicks;
+        private long allocated, keeperTicks, threadCpu, processCpu;
         private Vector3 pieceCursor;
         private int madeLastUpdate, movedLastUpdate;
 
@@ -385,6 +388,8 @@ public sealed class HordeBenchmark : IBenchmark
                 Gc2 = GC.CollectionCount(2) - gc2,
                 Allocated = GC.GetAllocatedBytesForCurrentThread() - allocated,
                 Piece = LevelUtility.Instance is { } levels && levels.CurrentPosition != pieceCursor,
+                MainCpu = (CpuClock.ThreadNanoseconds - threadCpu) / 1e6,
+                ProcessCpu = (CpuClock.ProcessNanoseconds - processCpu) / 1e6,
             };
             return record;
         }
@@ -399,6 +404,8 @@ public sealed class HordeBenchmark : IBenchmark
             gc2 = GC.CollectionCount(2);
             pieceCursor = LevelUtility.Instance?.CurrentPosition ?? default;
             allocated = GC.GetAllocatedBytesForCurrentThread();
+            threadCpu = CpuClock.ThreadNanoseconds;
+            processCpu = CpuClock.ProcessNanoseconds;
             keeperTicks = Stopwatch.GetTimestamp() - started;
         }
 
