@@ -133,6 +133,7 @@ public sealed class WindowHost
         string? renderer = GraphicsDriver.RendererName();
         // A software rasterizer finishes a frame on its own threads while the next frame's logic runs.
         pipeline.Overlap = software || GraphicsDriver.IsSoftwareRenderer(renderer);
+        engine.FrameTimes.ShownFramesLater = pipeline.Overlap ? 1 : 0;
         engine.Log.Info($"Window: drawn by {renderer ?? "an unnamed renderer"}, " +
                         (flags.HasFlag(ConfigFlags.Msaa4xHint) ? "4x multisampling" : "no multisampling") +
                         (pipeline.Overlap ? ", each frame shown after the next one's logic." : "."));
