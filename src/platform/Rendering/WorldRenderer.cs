@@ -1251,8 +1251,8 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
 
     /// <summary>
     /// A list of draw items that keeps its storage from frame to frame. Its sorts order plain keys and
-    /// indices and then move each item once: comparing whole items moved each of them many times,
-    /// which with a horde in view was a good part of collecting.
+    /// indices and then move each item once, in place: comparing whole items moved each of them many
+    /// times, which with a horde in view was a good part of collecting.
     /// </summary>
     internal sealed class DrawList
     {
@@ -1260,7 +1260,6 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
 
         public int Count;
 
-        private DrawItem[] sorted = new DrawItem[256];
         private long[] keys = new long[256];
         private float[] depths = new float[256];
         private int[] order = new int[256];
@@ -1355,7 +1354,6 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
                 keys = new long[size];
                 depths = new float[size];
                 order = new int[size];
-                sorted = new DrawItem[size];
             }
 
             for (int i = 0; i < n; i++)
@@ -1366,21 +1364,32 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
             return n;
         }
 
-        // Moves the items into the sorted order; the array given up is cleared so that it holds no renderer.
+        // Moves the items into the sorted order (item i becomes the one at order[i]) in place, one
+        // cycle of the permutation at a time; a finished entry of the order is marked with -1.
         private void Reorder(int n)
         {
-            if (sorted.Length < Items.Length)
-            {
-                sorted = new DrawItem[Items.Length];
-            }
-
             for (int i = 0; i < n; i++)
             {
-                sorted[i] = Items[order[i]];
-            }
+                if (order[i] < 0)
+                {
+                    continue;
+                }
 
-            (Items, sorted) = (sorted, Items);
-            Array.Clear(sorted, 0, n);
+                var first = Items[i];
+                for (int j = i; ;)
+                {
+                    int k = order[j];
+                    order[j] = -1;
+                    if (k == i)
+                    {
+                        Items[j] = first;
+                        break;
+                    }
+
+                    Items[j] = Items[k];
+                    j = k;
+                }
+            }
         }
     }
 
