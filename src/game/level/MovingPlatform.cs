@@ -39,25 +39,7 @@ public sealed class MovingPlatform : Component
         }
 
         SceneObject.Tag = "MovingFloor";
-        // Its motor is heard while the platform is enabled.
-        if (GetComponent<EventEmitter>() == null)
-        {
-            SceneObject.AddComponent<EventEmitter>().EventPath = audioEvent;
-        }
-
-        thisTransform = Transform;
-        thisBody = GetComponent<Rigidbody>();
-        if (movementLine == null)
-        {
-            string catalogue = LevelUtility.Instance?.LevelName ?? "Mall";
-            var template = Engine.Resources.Load("Levels/" + catalogue + "/Objects/PlatformLine");
-            if (template != null)
-            {
-                var position = thisTransform.Position;
-                movementLine = Engine.Instantiate(template, new Vector3(position.X, position.Y, 0f), Quaternion.Identity, SceneObject);
-            }
-        }
-
+        PrepareParts();
         var piece = thisTransform.Parent;
         if (!isTrackKept)
         {
@@ -96,6 +78,32 @@ public sealed class MovingPlatform : Component
             else
             {
                 line.PositionCount = 0;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Its motor's sound and its movement line, made once: at its first set-up, or while the round
+    /// loads for a piece made up front, so that a pooled piece's floor copies nothing in play.
+    /// </summary>
+    internal void PrepareParts()
+    {
+        // Its motor is heard while the platform is enabled.
+        if (GetComponent<EventEmitter>() == null)
+        {
+            SceneObject.AddComponent<EventEmitter>().EventPath = audioEvent;
+        }
+
+        thisTransform = Transform;
+        thisBody = GetComponent<Rigidbody>();
+        if (movementLine == null)
+        {
+            string catalogue = LevelUtility.Instance?.LevelName ?? "Mall";
+            var template = Engine.Resources.Load("Levels/" + catalogue + "/Objects/PlatformLine");
+            if (template != null)
+            {
+                var position = thisTransform.Position;
+                movementLine = Engine.Instantiate(template, new Vector3(position.X, position.Y, 0f), Quaternion.Identity, SceneObject);
             }
         }
     }

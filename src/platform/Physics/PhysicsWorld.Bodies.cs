@@ -42,6 +42,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Takes in every switched, added or moved body and collider now, as a query would: copies made up
+    /// front get their bodies here, while a scene loads, so that they come back from a pool without
+    /// making any in play.
+    /// </summary>
+    public void Settle() => Synchronize();
+
     internal void MarkDirty(Rigidbody body)
     {
         if (!body.State.Queued)
