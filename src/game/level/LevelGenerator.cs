@@ -119,6 +119,10 @@ public sealed class LevelGenerator : Component
     {
         var u = levelUtility;
         var made = new List<SceneObject>(256);
+        // The lists of what is in use hold one more than the pool keeps before it lets the oldest go.
+        u.CurrentLevels.Capacity = Math.Max(u.CurrentLevels.Capacity, u.PoolingAmount + 1);
+        u.CurrentWalls.Capacity = Math.Max(u.CurrentWalls.Capacity, u.PoolingAmount + 1);
+        u.CurrentBackgrounds.Capacity = Math.Max(u.CurrentBackgrounds.Capacity, u.PoolingAmount + 1);
         u.IsStocking = true;
         try
         {
