@@ -165,6 +165,13 @@ public sealed class LevelGenerator : Component
             var batches = new List<StaticBatch>();
             foreach (var copy in made)
             {
+                // Pieces and props are placed by their linkers, with their roots where a fresh copy's
+                // are; their blocks are merged there, as a fresh copy's would be.
+                if (copy.GetComponent<LevelHandler>() != null || copy.Find("Linker") != null)
+                {
+                    copy.Transform.Position = Vector3.Zero;
+                }
+
                 batches.Clear();
                 copy.GetComponentsInChildren(batches);
                 foreach (var batch in batches)
@@ -177,12 +184,6 @@ public sealed class LevelGenerator : Component
                 foreach (var spot in spots)
                 {
                     spot.PutCopiesAway();
-                }
-
-                // Pieces and props are placed by their linkers, with their roots where a fresh copy's are.
-                if (copy.GetComponent<LevelHandler>() != null || copy.Find("Linker") != null)
-                {
-                    copy.Transform.Position = Vector3.Zero;
                 }
 
                 copy.SetActive(false);
