@@ -49,7 +49,7 @@ public sealed class LevelGenerator : Component
         }
 
         BuildStartLevels();
-        StockPool();
+        StockPieces();
         levelUtility.GenerateTimer = (float)Time.Time;
         generatorRoutine = GeneratorLoop();
         levelUtility.LevelGenerator = StartSequence(generatorRoutine);
@@ -111,11 +111,12 @@ public sealed class LevelGenerator : Component
     /// <summary>
     /// Fills the pool while the round loads, so that the building streams in without making objects
     /// in play: a free copy of every piece the round can draw (three of each continue piece), and walls,
-    /// backgrounds, humans and pickups in the numbers a round keeps in use. Each copy is switched on once
+    /// backgrounds, humans and pickups in the numbers a round keeps in use (<see cref="StockTheRest"/>,
+    /// in the next frame, so that neither frame of the load takes long). Each copy is switched on once
     /// (see <see cref="LevelUtility.IsStocking"/>), its bodies made and its blocks merged, then put away.
     /// Nothing here draws a random number or enters the building's hash.
     /// </summary>
-    internal void StockPool()
+    private void StockPieces()
     {
         var u = levelUtility;
         var made = new List<SceneObject>(256);
@@ -140,58 +141,80 @@ public sealed class LevelGenerator : Component
                 StockPieces(u.TutorialLevels, u.StockedPieceCopies, made);
             }
 
-            StockProps(u.Walls, wallParent, made);
-            StockProps(u.Backgrounds, backgroundParent, made);
-            StockHumans(made);
-            StockItems(made);
-
-            var spots = new List<SpawnItem>();
-            foreach (var copy in made)
-            {
-                spots.Clear();
-                copy.GetComponentsInChildren(spots, includeInactive: true);
-                foreach (var spot in spots)
-                {
-                    spot.PrepareCopies();
-                }
-
-                foreach (var floor in copy.GetComponentsInChildren<MovingPlatform>(includeInactive: true))
-                {
-                    floor.PrepareParts();
-                }
-            }
-
-            Engine.Physics.Settle();
-            var batches = new List<StaticBatch>();
-            foreach (var copy in made)
-            {
-                // Pieces and props are placed by their linkers, with their roots where a fresh copy's
-                // are; their blocks are merged there, as a fresh copy's would be.
-                if (copy.GetComponent<LevelHandler>() != null || copy.Find("Linker") != null)
-                {
-                    copy.Transform.Position = Vector3.Zero;
-                }
-
-                batches.Clear();
-                copy.GetComponentsInChildren(batches);
-                foreach (var batch in batches)
-                {
-                    batch.Refresh();
-                }
-
-                spots.Clear();
-                copy.GetComponentsInChildren(spots, includeInactive: true);
-                foreach (var spot in spots)
-                {
-                    spot.PutCopiesAway();
-                }
-
-                copy.SetActive(false);
-            }
+            PutAwayStocked(made);
         }
         finally
         {
             u.IsStocking = false;
+        }
+    }
+
+    // Walls, backgrounds, humans and pickups.
+    private void StockTheRest()
+    {
+        var u = levelUtility;
+        var made = new List<SceneObject>(256);
+        u.IsStocking = true;
+        try
+        {
+            StockProps(u.Walls, wallParent, made);
+            StockProps(u.Backgrounds, backgroundParent, made);
+            StockHumans(made);
+            StockItems(made);
+            PutAwayStocked(made);
+        }
+        finally
+        {
+            u.IsStocking = false;
+        }
+    }
+
+    // Copies just made and switched on: their spawn points' and moving floors' parts, their bodies and
+    // merged blocks, then switched off.
+    private void PutAwayStocked(List<SceneObject> made)
+    {
+        var spots = new List<SpawnItem>();
+        foreach (var copy in made)
+        {
+            spots.Clear();
+            copy.GetComponentsInChildren(spots, includeInactive: true);
+            foreach (var spot in spots)
+            {
+                spot.PrepareCopies();
+            }
+
+            foreach (var floor in copy.GetComponentsInChildren<MovingPlatform>(includeInactive: true))
+            {
+                floor.PrepareParts();
+            }
+        }
+
+        Engine.Physics.Settle();
+        var batches = new List<StaticBatch>();
+        foreach (var copy in made)
+        {
+            // Pieces and props are placed by their linkers, with their roots where a fresh copy's
+            // are; their blocks are merged there, as a fresh copy's would be.
+            if (copy.GetComponent<LevelHandler>() != null || copy.Find("Linker") != null)
+            {
+                copy.Transform.Position = Vector3.Zero;
+            }
+
+            batches.Clear();
+            copy.GetComponentsInChildren(batches);
+            foreach (var batch in batches)
+            {
+                batch.Refresh();
+            }
+
+            spots.Clear();
+            copy.GetComponentsInChildren(spots, includeInactive: true);
+            foreach (var spot in spots)
+            {
+                spot.PutCopiesAway();
+            }
+
+            copy.SetActive(false);
         }
     }
 
@@ -326,6 +349,9 @@ public sealed class LevelGenerator : Component
 
     private IEnumerator GeneratorLoop()
     {
+        // The next frame (still one of the load's) stocks the rest; no piece is due before then.
+        yield return null;
+        StockTheRest();
         while (true)
         {
             StreamStep();

@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     public long StepCount { get; private set; }
 
     /// <summary>Bodies in the simulation: those of rigid bodies and the static bodies of plain colliders.</summary>
-    public int BodyCount => bodies.Count;
+    public int BodyCount => bodies.Count + setAsideBodies.Count;
 
     /// <summary>Makes colliders on the two layers pass through each other (or collide again).</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
