@@ -160,6 +160,7 @@ public sealed class StockedPoolTests
         using (var game = new GameHarness(dataDirectory: data))
         {
             game.StartMainScene();
+            game.Step(2); // the humans are stocked in the load's second frame
             var u = LevelUtility.Instance!;
             var humans = u.SceneObject.Find("Humans")!;
             // Time held still, so the two stand in the same pose after their starts in different frames.
