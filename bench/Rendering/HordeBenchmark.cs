@@ -167,7 +167,7 @@ public sealed class HordeBenchmark : IBenchmark
     /// <summary>One measured frame: its time, where it went, and what happened in it.</summary>
     private struct FrameRecord
     {
-        public double Milliseconds, World, Ui, Present, Keeper;
+        public double Milliseconds, World, Ui, Present, Keeper, MainCpu, ProcessCpu;
         public int InView, Joined, NewCopies, Moved, Gc0, Gc1, Gc2;
         public bool Piece;
         public long Allocated;
@@ -184,7 +184,7 @@ public sealed class HordeBenchmark : IBenchmark
         public readonly FrameRecord[] Frames = new FrameRecord[MeasuredFrames];
         public int Count;
         public long Meshes, Outlines, DrawCalls, Culled;
-        public long Added, Moved, Sawn;
+        public long Added, Moved, Struck, Unplaced;
         public bool TimedOut;
         public readonly List<double> ResultMilliseconds = new(MeasuredFrames);
         public readonly HashSet<GameState> ResultStates = new();
@@ -206,7 +206,7 @@ public sealed class HordeBenchmark : IBenchmark
             double worst = sorted[^1];
             var inView = frames.Select(f => f.InView).ToList();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name}: {n} frames, zombies in view: mean {inView.Average():F0}, min {inView.Min()}; {Added} zombies made up, {Moved} put back into view, {Sawn} sawn; " +
+                $"{name}: {n} frames, zombies in view: mean {inView.Average():F0}, min {inView.Min()}; {Added} zombies made up, {Moved} put back into view ({Unplaced} times no room), {Struck} struck dead (saw, electricity); " +
                 $"{Meshes / (double)n:F0} meshes and {Outlines / (double)n:F0} outlines in {DrawCalls / (double)n:F0} draw calls, {Culled / (double)n:F0} culled"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  split: {Split(frames)}; the benchmark's own work {frames.Average(f => f.Keeper):F2} ms, left out{(TimedOut ? " (timed out before all frames)" : "")}"));
@@ -242,7 +242,9 @@ public sealed class HordeBenchmark : IBenchmark
             var all = Enumerable.Range(0, frames.Length).ToList();
             string both(Func<FrameRecord, bool> happened) => $"{share(slowest, happened)} (all frames {share(all, happened)})";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  slowest 1% ({count} frames, {slowest.Average(i => frames[i].Milliseconds):F1} ms): {Split(slowest.Select(i => frames[i]).ToList())}"));
+                $"  slowest 1% ({count} frames, {slowest.Average(i => frames[i].Milliseconds):F1} ms): {Split(slowest.Select(i => frames[i]).ToList())}; " +
+                $"CPU main {slowest.Average(i => frames[i].MainCpu):F1} ms (all frames {frames.Average(f => f.MainCpu):F1}), " +
+                $"all threads {slowest.Average(i => frames[i].ProcessCpu):F1} ms (all frames {frames.Average(f => f.ProcessCpu):F1})"));
             Console.WriteLine($"    with, in it or the frame before: a level piece {both(f => f.Piece)}, zombies joining {both(f => f.Joined > 0)}, " +
                               $"new copies {both(f => f.NewCopies > 0)}, a collection {both(f => f.AnyGc)}, over 4 KB allocated {both(f => f.Allocated > 4096)}");
             foreach (int i in slowest.Take(6))
@@ -271,7 +273,8 @@ public sealed class HordeBenchmark : IBenchmark
 
                 events.Add($"{f.Allocated} B");
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"    frame {i}: {f.Milliseconds:F1} ms = world {f.World:F1} + UI {f.Ui:F1} + logic {f.Logic:F1} + present {f.Present:F1}; {string.Join(", ", events)}"));
+                    $"    frame {i}: {f.Milliseconds:F1} ms = world {f.World:F1} + UI {f.Ui:F1} + logic {f.Logic:F1} + present {f.Present:F1}; " +
+                $"CPU main {f.MainCpu:F1}, all threads {f.ProcessCpu:F1} ms; {string.Join(", ", events)}"));
             }
         }
     }
@@ -293,7 +296,7 @@ public sealed class HordeBenchmark : IBenchmark
         // Counters read at the end of the last update: what changed since is what the next timed frame held.
         private FrameSplitSnapshot split;
         private int zombies, copies, gc0, gc1, gc2;
-        private long allocated, keeperTicks;
+        private long allocated, keeperTicks, threadCpu, processCpu;
         private Vector3 pieceCursor;
         private int madeLastUpdate, movedLastUpdate;
 
@@ -327,6 +330,8 @@ public sealed class HordeBenchmark : IBenchmark
 
             if (horde == null || camera == null || RoundController.Instance is not { IsGameActive: true } || game.GameState != GameState.Game)
             {
+                // A round that ends before all frames are timed: the next is timed once its horde has filled.
+                fullFrames = playFrames = 0;
                 Remember(horde, started);
                 return;
             }
@@ -383,6 +388,8 @@ public sealed class HordeBenchmark : IBenchmark
                 Gc2 = GC.CollectionCount(2) - gc2,
                 Allocated = GC.GetAllocatedBytesForCurrentThread() - allocated,
                 Piece = LevelUtility.Instance is { } levels && levels.CurrentPosition != pieceCursor,
+                MainCpu = (CpuClock.ThreadNanoseconds - threadCpu) / 1e6,
+                ProcessCpu = (CpuClock.ProcessNanoseconds - processCpu) / 1e6,
             };
             return record;
         }
@@ -397,6 +404,8 @@ public sealed class HordeBenchmark : IBenchmark
             gc2 = GC.CollectionCount(2);
             pieceCursor = LevelUtility.Instance?.CurrentPosition ?? default;
             allocated = GC.GetAllocatedBytesForCurrentThread();
+            threadCpu = CpuClock.ThreadNanoseconds;
+            processCpu = CpuClock.ProcessNanoseconds;
             keeperTicks = Stopwatch.GetTimestamp() - started;
         }
 
@@ -427,7 +436,7 @@ public sealed class HordeBenchmark : IBenchmark
                 if (!zombie.IsAlive)
                 {
                     zombie.Kill(Player.DeathType.Instant);
-                    Probe!.Sawn++;
+                    Probe!.Struck++;
                     continue;
                 }
 
@@ -458,9 +467,10 @@ public sealed class HordeBenchmark : IBenchmark
                     moved++;
                     inView++;
                 }
-                else if (OutOfViewGuard.Place(camera, position) == 0)
+                else
                 {
-                    inView++;
+                    Probe!.Unplaced++;
+                    inView += OutOfViewGuard.Place(camera, position) == 0 ? 1 : 0;
                 }
             }
 
@@ -503,12 +513,18 @@ public sealed class HordeBenchmark : IBenchmark
         // (one put below it would pull the camera down and lose those above), else anywhere in view.
         private bool FindRoom(Camera camera, ViewRect view, Vector3 lead, out Vector3 room)
         {
+            float low = MathF.Max(view.Bottom, lead.Y + 0.4f);
+            return (low < view.Top - 1f && FindRoom(camera, view with { Bottom = low }, out room)) || FindRoom(camera, view, out room);
+        }
+
+        private bool FindRoom(Camera camera, ViewRect view, out Vector3 room)
+        {
             const int columns = 10, rows = 16;
-            float low = lead.Y + 0.4f < view.Top - 1f ? MathF.Max(view.Bottom, lead.Y + 0.4f) : view.Bottom;
-            for (int tries = 0; tries < 24; tries++)
+            for (int tries = 0; tries < 16; tries++)
             {
                 int k = roomCursor++ % (columns * rows);
-                room = new Vector3(view.Left + k % columns * ((view.Right - view.Left) / (columns - 1)), low + (k / columns + 0.5f) * ((view.Top - low) / rows), 0f);
+                room = new Vector3(view.Left + k % columns * ((view.Right - view.Left) / (columns - 1)),
+                    view.Bottom + (k / columns + 0.5f) * ((view.Top - view.Bottom) / rows), 0f);
                 // Clear of the level by the tumbling figure's reach, of other zombies' torsos (0.22 thick) by a little.
                 bool free = OutOfViewGuard.Place(camera, room) == 0 &&
                             Physics.OverlapSphere(room, 0.45f, overlaps, 1 << Layers.Level, hitTriggers: false) == 0 &&
