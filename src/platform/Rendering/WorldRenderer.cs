@@ -169,6 +169,10 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
         LastFrameStats = new RenderStats(meshCount, outlineCount, seeThroughCount, textCount, culledCount, meshDrawCalls);
     }
 
+    /// <summary>The world clears the whole game area to the camera's background before it draws.</summary>
+    public bool PaintsGameArea(ScreenRect gameArea) =>
+        !Engine.IsHeadless && !gpuFailed && gameArea.Width >= 1f && gameArea.Height >= 1f && FindMainCamera() != null;
+
     private readonly List<PictureRequest> pictureRequests = new();
 
     private readonly record struct PictureRequest(Camera Camera, int Width, int Height, Action<byte[]> Done);
