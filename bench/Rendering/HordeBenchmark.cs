@@ -274,7 +274,7 @@ public sealed class HordeBenchmark : IBenchmark
                 events.Add($"{f.Allocated} B");
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"    frame {i}: {f.Milliseconds:F1} ms = world {f.World:F1} + UI {f.Ui:F1} + logic {f.Logic:F1} + present {f.Present:F1}; " +
-                $"CPU main {f.MainCpu:F1}, all threads {f.ProcessCpu:F1} ms; {string.Join(", ", events)}"));
+                    $"CPU main {f.MainCpu:F1}, all threads {f.ProcessCpu:F1} ms; {string.Join(", ", events)}"));
             }
         }
     }
