@@ -160,8 +160,11 @@ public sealed class HordeBenchmark : IBenchmark
     private static int RunCase(int horde, int width, int height)
     {
         var probe = new HordeProbe(horde);
+        string load = LoadAverage();
         WindowRound.Play<HordeKeeper>(11, width, height, keeper => keeper.Probe = probe);
-        return probe.Report(width, height);
+        int code = probe.Report(width, height);
+        Console.WriteLine($"  load average: {load} at the start, {LoadAverage()} at the end");
+        return code;
     }
 
     /// <summary>One measured frame: its time, where it went, and what happened in it.</summary>
