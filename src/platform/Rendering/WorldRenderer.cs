@@ -153,6 +153,12 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
         }
 
         gpu!.BeginFrame();
+        if (gpu.Meshes.SweepDue)
+        {
+            KeepHeldMeshes(gpu.Meshes);
+            gpu.Meshes.Sweep();
+        }
+
         DrawPictures();
         PrepareView(camera, gameArea);
         Collect();
@@ -167,6 +173,31 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
         DrawSeeThrough();
         EndPass();
         LastFrameStats = new RenderStats(meshCount, outlineCount, seeThroughCount, textCount, culledCount, meshDrawCalls);
+    }
+
+    /// <summary>
+    /// Marks every mesh an enabled renderer or static batch holds, drawn or culled, as in use, so that
+    /// only meshes nothing holds any more lose their uploaded copy.
+    /// </summary>
+    internal void KeepHeldMeshes<T>(MeshUploads<T> uploads)
+        where T : struct
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is MeshRenderer meshRenderer)
+            {
+                uploads.KeepInUse(meshRenderer.Mesh);
+            }
+        }
+
+        for (int b = 0; b < batches.Count; b++)
+        {
+            for (int g = 0; g < batches[b].DrawGroupCount; g++)
+            {
+                batches[b].GetDrawGroup(g, out var mesh, out _, out _, out _);
+                uploads.KeepInUse(mesh);
+            }
+        }
     }
 
     private readonly List<PictureRequest> pictureRequests = new();
