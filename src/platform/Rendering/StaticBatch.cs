@@ -58,17 +58,22 @@ public sealed class StaticBatch : Component
     protected internal override void OnEnable() => WorldRenderer.Of(Engine).AddBatch(this);
 
     // A batch switched off on its own (its object still active) gives its parts back; one whose object
-    // goes inactive keeps them for when it comes back (pooled pieces).
+    // goes inactive keeps them, and stays known to the renderer, for when it comes back (pooled
+    // pieces): its merged meshes keep their GPU copies meanwhile.
     protected internal override void OnDisable()
     {
-        Engine.GetSystem<WorldRenderer>()?.RemoveBatch(this);
         if (SceneObject.ActiveInHierarchy)
         {
+            Engine.GetSystem<WorldRenderer>()?.RemoveBatch(this);
             Dissolve();
         }
     }
 
-    protected internal override void OnDestroy() => Dissolve();
+    protected internal override void OnDestroy()
+    {
+        Engine.GetSystem<WorldRenderer>()?.RemoveBatch(this);
+        Dissolve();
+    }
 
     protected internal override void LateUpdate() => Refresh();
 
@@ -218,6 +223,11 @@ public sealed class StaticBatch : Component
         }
 
         RemoveEmptyGroups();
+        var world = WorldRenderer.Of(Engine);
+        foreach (var group in groups)
+        {
+            world.UploadSoon(group.Merged!);
+        }
     }
 
     // A group made of the very parts of one merged before (same meshes, looks and places) draws that mesh.
@@ -649,6 +659,51 @@ public sealed unsafe partial class WorldRenderer
     }
 
     internal void RemoveBatch(StaticBatch batch) => batches.Remove(batch);
+
+    // Merged meshes to upload at the next drawn frame: a piece merged while the round loads is
+    // uploaded then, not at its first sight in play.
+    private readonly List<Mesh> pendingUploads = new();
+
+    internal void UploadSoon(Mesh mesh)
+    {
+        // Headless nothing is drawn, so nothing would take them.
+        if (!Engine.IsHeadless)
+        {
+            pendingUploads.Add(mesh);
+        }
+    }
+
+    /// <summary>Uploads the meshes of batches merged since the last drawn frame (only those still held).</summary>
+    internal void UploadPending<T>(MeshUploads<T> uploads)
+        where T : struct
+    {
+        for (int i = 0; i < pendingUploads.Count; i++)
+        {
+            if (IsHeldByBatch(pendingUploads[i]))
+            {
+                uploads.Get(pendingUploads[i]);
+            }
+        }
+
+        pendingUploads.Clear();
+    }
+
+    private bool IsHeldByBatch(Mesh mesh)
+    {
+        for (int b = 0; b < batches.Count; b++)
+        {
+            for (int g = 0; g < batches[b].DrawGroupCount; g++)
+            {
+                batches[b].GetDrawGroup(g, out var merged, out _, out _, out _);
+                if (merged == mesh)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>The merged meshes of the enabled static batches, each as one opaque instance.</summary>
     private void CollectBatches()

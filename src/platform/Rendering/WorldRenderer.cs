@@ -159,6 +159,8 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
             gpu.Meshes.Sweep();
         }
 
+        UploadPending(gpu.Meshes);
+
         DrawPictures();
         PrepareView(camera, gameArea);
         Collect();
@@ -176,8 +178,8 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
     }
 
     /// <summary>
-    /// Marks every mesh an enabled renderer or static batch holds, drawn or culled, as in use, so that
-    /// only meshes nothing holds any more lose their uploaded copy.
+    /// Marks every mesh an enabled renderer or a static batch holds (drawn or culled, a put-away
+    /// piece's too) as in use, so that only meshes nothing holds any more lose their uploaded copy.
     /// </summary>
     internal void KeepHeldMeshes<T>(MeshUploads<T> uploads)
         where T : struct
@@ -338,6 +340,7 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
         outlined.Clear();
         opaqueGroups.Clear();
         outlineGroups.Clear();
+        pendingUploads.Clear();
     }
 
     protected internal override void Shutdown()

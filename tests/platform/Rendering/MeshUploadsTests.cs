@@ -50,6 +50,7 @@ public class MeshUploadsTests : IDisposable
         { "an enabled renderer, off screen", true },
         { "the coarser copy of a held mesh", true },
         { "the merged mesh of a live batch", true },
+        { "the merged mesh of a put-away batch", true },
         { "a switched-off renderer", false },
         { "a destroyed renderer", false },
         { "the merged mesh of a destroyed batch", false },
@@ -99,6 +100,10 @@ public class MeshUploadsTests : IDisposable
                 break;
             case "the merged mesh of a destroyed batch":
                 Engine.Destroy(root);
+                break;
+            case "the merged mesh of a put-away batch":
+                // A pooled piece waits switched off, to be shown again as it was.
+                root.SetActive(false);
                 break;
         }
 
