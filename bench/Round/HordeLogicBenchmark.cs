@@ -58,6 +58,7 @@ public sealed class HordeLogicBenchmark : IBenchmark
         engine.Physics.SolvesCapsulePairs = exactCapsules;
         var times = new List<double>(measured);
         long bytes = 0;
+        long inView = 0;
         int added = 0;
         int fullFrames = 0;
         var fingerprint = new HordeFingerprint();
@@ -99,6 +100,7 @@ public sealed class HordeLogicBenchmark : IBenchmark
                 {
                     times.Add(ticks * 1000.0 / Stopwatch.Frequency);
                     bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    inView += InView(horde!, camera!);
                 }
             }
 
@@ -128,7 +130,19 @@ public sealed class HordeLogicBenchmark : IBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"logic {size}{(exactCapsules ? "" : " (general capsule solver)")}: mean {times.Average():F2} ms, p99 {sorted[Math.Min(sorted.Count - 1, (int)(0.99 * sorted.Count))]:F2} ms, " +
             $"worst {sorted[^1]:F2} ms over {times.Count} frames, {bytes / (double)times.Count:F0} bytes per frame, " +
-            $"{added} zombies added, horde hash {fingerprint.Value:x16} after {fingerprint.Frames} frames"));
+            $"{inView / (double)times.Count:F0} zombies in view, {added} zombies added, horde hash {fingerprint.Value:x16} after {fingerprint.Frames} frames"));
+    }
+
+    private static int InView(PlayerController horde, Camera camera)
+    {
+        int count = 0;
+        foreach (var zombie in horde.PlayerEntities)
+        {
+            var v = camera.WorldToViewportPoint(zombie.Transform.Position);
+            count += v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f && v.Z > 0f ? 1 : 0;
+        }
+
+        return count;
     }
 
     // As the `horde` benchmark: a few a frame beside the deepest zombie, in a loose column across the shaft.
