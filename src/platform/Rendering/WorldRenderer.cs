@@ -430,30 +430,9 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
             }
         }
 
-        opaque.Sort(ByMeshTextureAndDepth);
-        seeThrough.Sort(BackToFront);
-        texts.Sort(BackToFront);
-    }
-
-    // Opaque meshes in runs that share a mesh and a texture (one draw call each), front to back within a run.
-    private static int ByMeshTextureAndDepth(DrawItem a, DrawItem b)
-    {
-        int order = RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(RuntimeHelpers.GetHashCode(b.Mesh));
-        if (order == 0)
-        {
-            order = RuntimeHelpers.GetHashCode(a.Material!.MainTexture).CompareTo(RuntimeHelpers.GetHashCode(b.Material!.MainTexture));
-        }
-
-        return order != 0 ? order : a.Depth.CompareTo(b.Depth);
-    }
-
-    private static int ByMesh(DrawItem a, DrawItem b) =>
-        RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(RuntimeHelpers.GetHashCode(b.Mesh));
-
-    private static int BackToFront(DrawItem a, DrawItem b)
-    {
-        int order = a.Order.CompareTo(b.Order);
-        return order != 0 ? order : b.Depth.CompareTo(a.Depth);
+        opaque.SortByMeshTextureAndDepth();
+        seeThrough.SortBackToFront();
+        texts.SortBackToFront();
     }
 
     private void AddSeeThrough(Renderer renderer, Vector3 position) =>
@@ -610,7 +589,7 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
             }
         }
 
-        outlined.Sort(ByMesh);
+        outlined.SortByMesh();
         var outlinedItems = outlined.Items;
         for (int i = 0; i < outlined.Count; i++)
         {
@@ -1141,7 +1120,7 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
         public Matrix4x4 Projection;
     }
 
-    private readonly record struct DrawItem(Renderer Renderer, Mesh? Mesh, Material? Material, float Depth, int Order, Matrix4x4 World);
+    internal readonly record struct DrawItem(Renderer Renderer, Mesh? Mesh, Material? Material, float Depth, int Order, Matrix4x4 World);
 
     private readonly record struct MeshGroup(Mesh Mesh, Texture2D? Texture, int First, int Count, float Nearest);
 
@@ -1186,12 +1165,21 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
         public void SortNearestFirst() => Items.AsSpan(0, Count).Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
     }
 
-    /// <summary>A list of draw items that keeps its storage from frame to frame.</summary>
-    private sealed class DrawList
+    /// <summary>
+    /// A list of draw items that keeps its storage from frame to frame. Its sorts order plain keys and
+    /// indices and then move each item once: comparing whole items moved each of them many times,
+    /// which with a horde in view was a good part of collecting.
+    /// </summary>
+    internal sealed class DrawList
     {
         public DrawItem[] Items = new DrawItem[256];
 
         public int Count;
+
+        private DrawItem[] sorted = new DrawItem[256];
+        private long[] keys = new long[256];
+        private float[] depths = new float[256];
+        private int[] order = new int[256];
 
         public void Clear()
         {
@@ -1209,7 +1197,107 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
             Items[Count++] = item;
         }
 
-        public void Sort(Comparison<DrawItem> comparison) => Items.AsSpan(0, Count).Sort(comparison);
+        /// <summary>Opaque order: runs of one mesh and one texture (by identity), nearest first within a run.</summary>
+        public void SortByMeshTextureAndDepth()
+        {
+            int n = Prepare();
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly var item = ref Items[i];
+                keys[i] = ((long)RuntimeHelpers.GetHashCode(item.Mesh) << 32) | (uint)RuntimeHelpers.GetHashCode(item.Material?.MainTexture);
+            }
+
+            Array.Sort(keys, order, 0, n);
+            for (int start = 0, end; start < n; start = end)
+            {
+                for (end = start + 1; end < n && keys[end] == keys[start]; end++)
+                {
+                }
+
+                if (end - start > 1)
+                {
+                    for (int j = start; j < end; j++)
+                    {
+                        depths[j] = Items[order[j]].Depth;
+                    }
+
+                    Array.Sort(depths, order, start, end - start);
+                }
+            }
+
+            Reorder(n);
+        }
+
+        /// <summary>Runs of one mesh (by identity), in no particular order within a run.</summary>
+        public void SortByMesh()
+        {
+            int n = Prepare();
+            for (int i = 0; i < n; i++)
+            {
+                keys[i] = RuntimeHelpers.GetHashCode(Items[i].Mesh);
+            }
+
+            Array.Sort(keys, order, 0, n);
+            Reorder(n);
+        }
+
+        /// <summary>See-through order: by sorting order, then farthest first.</summary>
+        public void SortBackToFront()
+        {
+            int n = Prepare();
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly var item = ref Items[i];
+                keys[i] = ((long)item.Order << 32) | ~AscendingBits(item.Depth);
+            }
+
+            Array.Sort(keys, order, 0, n);
+            Reorder(n);
+        }
+
+        // The bits of a float as an unsigned number that sorts as the float does.
+        private static uint AscendingBits(float value)
+        {
+            uint bits = (uint)BitConverter.SingleToInt32Bits(value);
+            return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        }
+
+        private int Prepare()
+        {
+            int n = Count;
+            if (keys.Length < n)
+            {
+                int size = Items.Length;
+                keys = new long[size];
+                depths = new float[size];
+                order = new int[size];
+                sorted = new DrawItem[size];
+            }
+
+            for (int i = 0; i < n; i++)
+            {
+                order[i] = i;
+            }
+
+            return n;
+        }
+
+        // Moves the items into the sorted order; the array given up is cleared so that it holds no renderer.
+        private void Reorder(int n)
+        {
+            if (sorted.Length < Items.Length)
+            {
+                sorted = new DrawItem[Items.Length];
+            }
+
+            for (int i = 0; i < n; i++)
+            {
+                sorted[i] = Items[order[i]];
+            }
+
+            (Items, sorted) = (sorted, Items);
+            Array.Clear(sorted, 0, n);
+        }
     }
 
     /// <summary>Points of the line or trail being drawn.</summary>
