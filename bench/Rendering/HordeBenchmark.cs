@@ -1,17 +1,23 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Quorvel.Platform;
 
 namespace Quorvel.Bench;
 
 /// <summary>
-/// A round in the window with the horde held at 50, 100 and 150 zombies, at 540 × 960 and at
+/// A round in the window with 50, 100 and 150 zombies held in the camera's view, at 540 × 960 and at
 /// 1080 × 1920, uncapped (no vsync, no frame cap, one simulation step a frame): the autoplay steers,
-/// the saw and electricity do not kill, and zombies are added beside the lead until the horde is
-/// full. Each case runs in a process of its own (a fresh window and heap) and prints the meshes
-/// drawn, the draw calls, where the frame went (world drawing, UI, logic, present) and one line
-/// `horde N at WxH: mean, p99, worst`. Target: p99 of play frames at or below 16.7 ms.
+/// the level streams, the saw and electricity do not kill. A zombie that leaves the view (left on a
+/// floor above, thrown out) is put back into the view just above the deepest one, and zombies are
+/// made up there (reused dead ones first) until the horde has its number, so the view holds the
+/// horde without zombies dying and being made again all the time. Each case runs in a process of its
+/// own (a fresh window and heap), three times by default, the cases in turns so that one case's runs
+/// spread over the minutes; each case prints the meshes drawn, the draw calls, the split of the frame
+/// (world drawing, UI, logic, present), the slowest 1 % of frames and what happened in them, one line
+/// `horde N at WxH: mean, p99, worst` (the run with the median p99) and the min / median / max over
+/// the runs. Target: p99 of play frames at or below 16.7 ms.
 /// </summary>
 public sealed class HordeBenchmark : IBenchmark
 {
@@ -19,12 +25,14 @@ public sealed class HordeBenchmark : IBenchmark
     private static readonly (int Width, int Height)[] Sizes = [(540, 960), (1080, 1920)];
     private const int MeasuredFrames = 600;
     private const int SettleFrames = 90;
+    private const int DefaultRuns = 3;
     private const double TargetMilliseconds = 16.7;
 
     public string Name => "horde";
 
-    public string Description => "a round in the window with the horde held at 50/100/150 at 540x960 and 1080x1920, uncapped: " +
-                                 "frame times, meshes, draw calls, world/UI/logic/present [N WxH: one case]";
+    public string Description => "a round in the window with 50/100/150 zombies held in view at 540x960 and 1080x1920, uncapped, " +
+                                 $"{DefaultRuns} runs a case: frame times, meshes, draw calls, world/UI/logic/present, the slowest frames " +
+                                 "[N WxH: one case, one run] [--runs K]";
 
     public int Run(string[] args)
     {
@@ -34,110 +42,176 @@ public sealed class HordeBenchmark : IBenchmark
             return VirtualDisplay.RunSelf("horde", args, reason, "1200x2000x24");
         }
 
-        if (args.Length >= 2 && int.TryParse(args[0], out int horde) && TryParseSize(args[1], out int width, out int height))
+        int runs = 0;
+        var positional = new List<string>();
+        for (int i = 0; i < args.Length; i++)
         {
-            return RunCase(horde, width, height);
-        }
-
-        bool met = true;
-        var summaries = new List<string>();
-        foreach (var (w, h) in Sizes)
-        {
-            foreach (int n in Hordes)
+            if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[i + 1], out runs) && runs > 0)
             {
-                var (code, output) = VirtualDisplay.RunChild("horde", [n.ToString(CultureInfo.InvariantCulture), $"{w}x{h}"]);
-                Console.Write(output);
-                summaries.AddRange(output.Split('\n').Where(l => l.StartsWith("horde ", StringComparison.Ordinal) && l.Contains(": mean ", StringComparison.Ordinal)));
-                met &= code == 0;
+                i++;
+            }
+            else
+            {
+                positional.Add(args[i]);
             }
         }
 
-        Console.WriteLine("summary:");
-        foreach (string line in summaries)
+        var cases = new List<(int Horde, int Width, int Height)>();
+        if (positional.Count >= 2 && int.TryParse(positional[0], out int horde) && WindowRound.TryParseSize(positional[1], out int width, out int height))
         {
-            Console.WriteLine("  " + line.TrimEnd());
+            if (runs == 0)
+            {
+                return RunCase(horde, width, height);
+            }
+
+            cases.Add((horde, width, height));
+        }
+        else
+        {
+            cases.AddRange(from size in Sizes from n in Hordes select (n, size.Width, size.Height));
+        }
+
+        return RunCases(cases, runs == 0 ? DefaultRuns : runs);
+    }
+
+    private static readonly Regex SummaryLine = new(@"^horde \d+ at \d+x\d+: mean (?<mean>[\d.]+) ms, p99 (?<p99>[\d.]+) ms, worst (?<worst>[\d.]+) ms",
+        RegexOptions.Multiline | RegexOptions.CultureInvariant);
+
+    // Each run in a process of its own; the cases in turns, so each case's runs spread over the minutes.
+    private static int RunCases(List<(int Horde, int Width, int Height)> cases, int runs)
+    {
+        Console.WriteLine($"load average at start: {LoadAverage()}");
+        var results = cases.Select(_ => new List<(double Mean, double P99, double Worst, string Output)>()).ToList();
+        for (int run = 1; run <= runs; run++)
+        {
+            for (int c = 0; c < cases.Count; c++)
+            {
+                var (n, w, h) = cases[c];
+                var (_, output) = VirtualDisplay.RunChild("horde", [n.ToString(CultureInfo.InvariantCulture), $"{w}x{h}"]);
+                var match = SummaryLine.Match(output);
+                string summary = output.Split('\n').FirstOrDefault(l => l.StartsWith("horde ", StringComparison.Ordinal)) ?? $"horde {n} at {w}x{h}: no output";
+                Console.WriteLine($"  run {run}/{runs}: {(match.Success ? match.Value : summary.TrimEnd())}");
+                if (match.Success)
+                {
+                    results[c].Add((Number(match, "mean"), Number(match, "p99"), Number(match, "worst"), output));
+                }
+            }
+        }
+
+        Console.WriteLine($"load average at end: {LoadAverage()}");
+        bool met = true;
+        var lines = new List<string>();
+        for (int c = 0; c < cases.Count; c++)
+        {
+            var (n, w, h) = cases[c];
+            var got = results[c];
+            if (got.Count == 0)
+            {
+                Console.WriteLine($"horde {n} at {w}x{h}: NOT MEASURED");
+                met = false;
+                continue;
+            }
+
+            // The run with the median p99 speaks for the case; the spread of all the runs follows it.
+            var median = got.OrderBy(r => r.P99).ElementAt((got.Count - 1) / 2);
+            Console.Write(median.Output);
+            string spread = string.Create(CultureInfo.InvariantCulture,
+                $"  over {got.Count} runs (min / median / max): mean {Spread(got.Select(r => r.Mean))} ms, p99 {Spread(got.Select(r => r.P99))} ms, " +
+                $"worst {Spread(got.Select(r => r.Worst))} ms");
+            Console.WriteLine(spread);
+            lines.Add(SummaryLine.Match(median.Output).Value + ";" + spread[1..]);
+            met &= median.P99 <= TargetMilliseconds;
+        }
+
+        Console.WriteLine("summary:");
+        foreach (string line in lines)
+        {
+            Console.WriteLine("  " + line);
         }
 
         return met ? 0 : 1;
     }
 
-    private static bool TryParseSize(string text, out int width, out int height)
+    private static double Number(Match match, string group) => double.Parse(match.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    private static string Spread(IEnumerable<double> values)
     {
-        width = height = 0;
-        string[] parts = text.Split('x');
-        return parts.Length == 2 && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height);
+        var sorted = values.Order().ToList();
+        return string.Create(CultureInfo.InvariantCulture, $"{sorted[0]:F1} / {sorted[(sorted.Count - 1) / 2]:F1} / {sorted[^1]:F1}");
+    }
+
+    /// <summary>The machine's load averages over 1, 5 and 15 minutes, as the system gives them.</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "unknown";
+        }
     }
 
     private static int RunCase(int horde, int width, int height)
     {
-        string data = Path.Combine(Path.GetTempPath(), "quorvel-bench-" + Guid.NewGuid().ToString("N"));
-        var options = new EngineOptions
-        {
-            Seed = 11,
-            SeedGiven = true,
-            DataDirectory = data,
-            LogToConsole = false,
-            WindowWidth = width,
-            WindowHeight = height,
-        };
-        options.Flags.Add(RoundAutoplay.Flag);
-        GameApp.ConfigureRuntime();
-        var engine = GameApp.CreateEngine(options);
-        var host = new WindowHost(engine) { TargetFrameRate = 0, VSync = false, Antialiasing = false };
         var probe = new HordeProbe(horde);
-        GameApp.Start(engine);
-        var keeper = engine.CreateObject("HordeBenchmark");
-        engine.KeepAcrossScenes(keeper);
-        keeper.AddComponent<HordeKeeper>().Probe = probe;
-        host.Run();
-        try
-        {
-            Directory.Delete(data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        WindowRound.Play<HordeKeeper>(11, width, height, keeper => keeper.Probe = probe);
+        return probe.Report(width, height);
+    }
 
-        return probe.Report(horde, width, height);
+    /// <summary>One measured frame: its time, where it went, and what happened in it.</summary>
+    private struct FrameRecord
+    {
+        public double Milliseconds, World, Ui, Present, Keeper, MainCpu, ProcessCpu;
+        public int InView, Joined, NewCopies, Moved, Gc0, Gc1, Gc2;
+        public bool Piece;
+        public long Allocated;
+
+        public readonly double Logic => Milliseconds - World - Ui - Present;
+
+        public readonly bool AnyGc => Gc0 + Gc1 + Gc2 > 0;
     }
 
     /// <summary>What the measured frames showed.</summary>
     private sealed class HordeProbe(int horde)
     {
         public readonly int Horde = horde;
-        public readonly List<double> Milliseconds = new(MeasuredFrames);
-        public long Meshes, Outlines, DrawCalls, InView, Culled;
-        public FrameSplitSnapshot Start, End;
-        public long FrameTicks;
-        public long Added;
+        public readonly FrameRecord[] Frames = new FrameRecord[MeasuredFrames];
+        public int Count;
+        public long Meshes, Outlines, DrawCalls, Culled;
+        public long Added, Moved, Struck, Unplaced;
         public bool TimedOut;
         public readonly List<double> ResultMilliseconds = new(MeasuredFrames);
         public readonly HashSet<GameState> ResultStates = new();
 
-        public int Report(int horde, int width, int height)
+        public int Report(int width, int height)
         {
-            int n = Milliseconds.Count;
+            int n = Count;
+            string name = $"horde {Horde} at {width}x{height}";
             if (n == 0)
             {
-                Console.WriteLine($"horde {horde} at {width}x{height}: NOT MEASURED (the horde never filled)");
+                Console.WriteLine($"{name}: NOT MEASURED (the horde never filled)");
                 return 1;
             }
 
-            var sorted = Milliseconds.Order().ToList();
-            double mean = Milliseconds.Average();
+            var frames = Frames.AsSpan(0, n).ToArray();
+            var sorted = frames.Select(f => f.Milliseconds).Order().ToList();
+            double mean = sorted.Average();
             double p99 = sorted[Math.Min(n - 1, (int)(0.99 * n))];
             double worst = sorted[^1];
-            double frames = End.Frames - Start.Frames;
-            double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames);
-            double world = ms(End.World - Start.World), ui = ms(End.Ui - Start.Ui), present = ms(End.Present - Start.Present);
-            double logic = FrameTicks * 1000.0 / Stopwatch.Frequency / n - ms(End.Draw - Start.Draw);
+            var inView = frames.Select(f => f.InView).ToList();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"horde {horde} at {width}x{height}: {n} frames, {InView / (double)n:F0} zombies in view, " +
-                $"{Added} zombies added, {Meshes / (double)n:F0} meshes and {Outlines / (double)n:F0} outlines in {DrawCalls / (double)n:F0} draw calls, {Culled / (double)n:F0} culled"));
+                $"{name}: {n} frames, zombies in view: mean {inView.Average():F0}, min {inView.Min()}; {Added} zombies made up, {Moved} put back into view ({Unplaced} times no room), {Struck} struck dead (saw, electricity); " +
+                $"{Meshes / (double)n:F0} meshes and {Outlines / (double)n:F0} outlines in {DrawCalls / (double)n:F0} draw calls, {Culled / (double)n:F0} culled"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  split: world {world:F2} ms, UI {ui:F2} ms, logic {logic:F2} ms, present {present:F2} ms{(TimedOut ? " (timed out before all frames)" : "")}"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"horde {horde} at {width}x{height}: mean {mean:F1} ms, p99 {p99:F1} ms, worst {worst:F1} ms"));
+                $"  split: {Split(frames)}; the benchmark's own work {frames.Average(f => f.Keeper):F2} ms, left out{(TimedOut ? " (timed out before all frames)" : "")}"));
+            ReportSlowest(frames);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: mean {mean:F1} ms, p99 {p99:F1} ms, worst {worst:F1} ms"));
             if (ResultMilliseconds.Count > 0)
             {
                 double result = ResultMilliseconds.Average();
@@ -147,144 +221,323 @@ public sealed class HordeBenchmark : IBenchmark
 
             return p99 <= TargetMilliseconds ? 0 : 1;
         }
-    }
 
-    private readonly record struct FrameSplitSnapshot(long Frames, long World, long Ui, long Present, long Draw)
-    {
-        public static FrameSplitSnapshot Of(FrameSplit s) => new(s.Frames, s.WorldTicks, s.UiTicks, s.PresentTicks, s.DrawTicks);
+        private static string Split(IReadOnlyCollection<FrameRecord> frames) => string.Create(CultureInfo.InvariantCulture,
+            $"world {frames.Average(f => f.World):F2} ms, UI {frames.Average(f => f.Ui):F2} ms, logic {frames.Average(f => f.Logic):F2} ms, present {frames.Average(f => f.Present):F2} ms");
+
+        // The slowest 1 % of frames against all of them: where their time went and how often a level
+        // piece was made, zombies joined (new copies among them), a collection ran, in that frame or the
+        // one before it (a piece made late in one frame is first drawn in the next).
+        private static void ReportSlowest(FrameRecord[] frames)
+        {
+            int count = Math.Max(1, frames.Length / 100);
+            var slowest = Enumerable.Range(0, frames.Length).OrderByDescending(i => frames[i].Milliseconds).Take(count).ToList();
+            string share(IEnumerable<int> indices, Func<FrameRecord, bool> happened)
+            {
+                var list = indices.ToList();
+                int hits = list.Count(i => happened(frames[i]) || (i > 0 && happened(frames[i - 1])));
+                return string.Create(CultureInfo.InvariantCulture, $"{100.0 * hits / list.Count:F0}%");
+            }
+
+            var all = Enumerable.Range(0, frames.Length).ToList();
+            string both(Func<FrameRecord, bool> happened) => $"{share(slowest, happened)} (all frames {share(all, happened)})";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  slowest 1% ({count} frames, {slowest.Average(i => frames[i].Milliseconds):F1} ms): {Split(slowest.Select(i => frames[i]).ToList())}; " +
+                $"CPU main {slowest.Average(i => frames[i].MainCpu):F1} ms (all frames {frames.Average(f => f.MainCpu):F1}), " +
+                $"all threads {slowest.Average(i => frames[i].ProcessCpu):F1} ms (all frames {frames.Average(f => f.ProcessCpu):F1})"));
+            Console.WriteLine($"    with, in it or the frame before: a level piece {both(f => f.Piece)}, zombies joining {both(f => f.Joined > 0)}, " +
+                              $"new copies {both(f => f.NewCopies > 0)}, a collection {both(f => f.AnyGc)}, over 4 KB allocated {both(f => f.Allocated > 4096)}");
+            foreach (int i in slowest.Take(6))
+            {
+                var f = frames[i];
+                var events = new List<string>();
+                if (f.Piece)
+                {
+                    events.Add("piece");
+                }
+
+                if (f.Joined > 0)
+                {
+                    events.Add($"{f.Joined} joined ({f.NewCopies} new)");
+                }
+
+                if (f.Moved > 0)
+                {
+                    events.Add($"{f.Moved} put back");
+                }
+
+                if (f.AnyGc)
+                {
+                    events.Add($"GC {f.Gc0}/{f.Gc1}/{f.Gc2}");
+                }
+
+                events.Add($"{f.Allocated} B");
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"    frame {i}: {f.Milliseconds:F1} ms = world {f.World:F1} + UI {f.Ui:F1} + logic {f.Logic:F1} + present {f.Present:F1}; " +
+                $"CPU main {f.MainCpu:F1}, all threads {f.ProcessCpu:F1} ms; {string.Join(", ", events)}"));
+            }
+        }
     }
 
     /// <summary>
-    /// Kept across scenes: turns the guided round off, keeps the horde alive and full, and times
-    /// the frames once it has been full for a while.
+    /// Kept across scenes: keeps the horde alive, in view and at its number, and times the frames
+    /// once it has been at its number for a while; then loses the horde and times the result screens.
     /// </summary>
-    private sealed class HordeKeeper : Component
+    private sealed class HordeKeeper : RoundKeeper
     {
-        private string Screen() => $"{Input.ScreenWidth}x{Input.ScreenHeight}";
-
-        private const int MaxFrames = 60 * 60 * 4;
         public HordeProbe? Probe;
-        private bool reloaded;
         private int fullFrames;
-        private int frames;
-        private long last;
-        private int added;
+        private int playFrames;
+        private int shotFrames;
 
-        protected internal override void Update()
+        // Play frames the horde may take to fill before the timing starts anyway (the in-view figures tell).
+        private const int MaxFillFrames = 600;
+
+        // Counters read at the end of the last update: what changed since is what the next timed frame held.
+        private FrameSplitSnapshot split;
+        private int zombies, copies, gc0, gc1, gc2;
+        private long allocated, keeperTicks, threadCpu, processCpu;
+        private Vector3 pieceCursor;
+        private int madeLastUpdate, movedLastUpdate;
+
+        private readonly List<Collider> overlaps = new(8);
+        private int roomCursor;
+
+        protected override int MaxFrames => 60 * 60 * 4;
+
+        protected override void GaveUp() => Probe!.TimedOut = true;
+
+        protected override void Play(GameController game, long sinceLast)
         {
-            // The game's scenes set the frame cap (60) when they start; the benchmark is timed uncapped.
-            Engine.TargetFrameRate = 0;
-            long now = Stopwatch.GetTimestamp();
-            long sinceLast = last == 0 ? 0 : now - last;
-            last = now;
+            long started = Stopwatch.GetTimestamp();
             var probe = Probe!;
-            if (++frames > MaxFrames)
-            {
-                probe.TimedOut = true;
-                probe.End = FrameSplitSnapshot.Of(Engine.GetSystem<WindowPresenter>()!.Split);
-                Engine.Quit();
-                return;
-            }
-
-            var game = GameController.Instance;
-            if (game == null || Engine.Scenes.ActiveScene?.BuildIndex != GameController.MainSceneBuildIndex)
-            {
-                return;
-            }
-
-            if (!reloaded)
-            {
-                // Straight to the rounds: no guided first round.
-                reloaded = true;
-                game.GameData.IsGameTutorialEnabled = false;
-                game.GameData.IsTutorialEnabled = false;
-                Engine.Scenes.LoadScene(GameController.MainSceneBuildIndex);
-                return;
-            }
-
             var horde = PlayerController.Instance;
-            if (probe.Milliseconds.Count >= MeasuredFrames)
+            if (probe.Count >= MeasuredFrames)
             {
                 TimeResultScreens(game, horde, sinceLast);
                 return;
             }
 
+            var record = Observe(horde, sinceLast);
             game.GodMode = true;
             var camera = CameraController.Instance?.Camera;
+            if (Frames % 120 == 0 && Environment.GetEnvironmentVariable("QUORVEL_HORDE_TRACE") == "1")
+            {
+                Console.WriteLine($"    frame {Frames}: {game.GameState}, round active {RoundController.Instance?.IsGameActive}, " +
+                                  $"{horde?.PlayerEntitiesCount} zombies, {probe.Count} timed, {Milliseconds(sinceLast):F1} ms, " +
+                                  $"deaths {horde?.RoundDeathAmount} (top {horde?.RoundDeathTopAmount}, bottom {horde?.RoundDeathBottomAmount}), {probe.Added} made, {probe.Moved} moved");
+            }
+
             if (horde == null || camera == null || RoundController.Instance is not { IsGameActive: true } || game.GameState != GameState.Game)
             {
-                fullFrames = 0;
+                // A round that ends before all frames are timed: the next is timed once its horde has filled.
+                fullFrames = playFrames = 0;
+                Remember(horde, started);
                 return;
             }
 
-            // Zombies the level sheds (lost off the top or the bottom) are made up beside the lead, a few a
-            // frame, in a loose column across the shaft; frames count once the horde is nearly full.
+            int inView = Hold(horde, camera, probe.Horde);
+            // Timed from a while after the horde first filled; from then on every play frame is timed,
+            // and how many were in view is reported beside it.
+            bool filled = fullFrames > 0 || horde.PlayerEntitiesCount >= probe.Horde * 9 / 10 || ++playFrames > MaxFillFrames;
+            // The frames around the one that writes a picture are not timed (the host takes the request at
+            // its next frame).
+            if (shotFrames > 0)
+            {
+                shotFrames--;
+            }
+            else if (filled && ++fullFrames > SettleFrames)
+            {
+                record.InView = inView;
+                probe.Frames[probe.Count++] = record;
+                var stats = Engine.GetSystem<WorldRenderer>()?.LastFrameStats ?? default;
+                probe.Meshes += stats.Meshes;
+                probe.Outlines += stats.Outlines;
+                probe.DrawCalls += stats.MeshDrawCalls;
+                probe.Culled += stats.Culled;
+                if (probe.Count == MeasuredFrames / 2 && Environment.GetEnvironmentVariable("QUORVEL_HORDE_SHOT") is { Length: > 0 } folder)
+                {
+                    // A picture of the measured horde, to see what was drawn.
+                    Engine.RequestScreenshot(Path.Combine(folder, $"horde-{probe.Horde}-{Input.ScreenWidth}x{Input.ScreenHeight}.png"));
+                    shotFrames = 3;
+                }
+            }
+
+            Remember(horde, started);
+        }
+
+        // The frame just timed: where it went (the presenter's split of the drawing since the last
+        // update) and what happened since then, with what this keeper did in its last update.
+        private FrameRecord Observe(PlayerController? horde, long sinceLast)
+        {
+            var now = FrameSplitSnapshot.Of(Engine.GetSystem<WindowPresenter>()!.Split);
+            int count = horde?.PlayerEntitiesCount ?? 0;
+            var record = new FrameRecord
+            {
+                Keeper = Milliseconds(keeperTicks),
+                Milliseconds = Milliseconds(sinceLast - keeperTicks),
+                World = Milliseconds(now.World - split.World),
+                Ui = Milliseconds(now.Ui - split.Ui),
+                // The rest of the drawing (the clear and the backdrop, before the layers) counts with present.
+                Present = Milliseconds(now.Draw - split.Draw - (now.World - split.World) - (now.Ui - split.Ui)),
+                Joined = Math.Max(0, count - zombies) + madeLastUpdate,
+                NewCopies = Math.Max(0, (horde?.Transform.ChildCount ?? 0) - copies),
+                Moved = movedLastUpdate,
+                Gc0 = GC.CollectionCount(0) - gc0,
+                Gc1 = GC.CollectionCount(1) - gc1,
+                Gc2 = GC.CollectionCount(2) - gc2,
+                Allocated = GC.GetAllocatedBytesForCurrentThread() - allocated,
+                Piece = LevelUtility.Instance is { } levels && levels.CurrentPosition != pieceCursor,
+                MainCpu = (CpuClock.ThreadNanoseconds - threadCpu) / 1e6,
+                ProcessCpu = (CpuClock.ProcessNanoseconds - processCpu) / 1e6,
+            };
+            return record;
+        }
+
+        private void Remember(PlayerController? horde, long started)
+        {
+            split = FrameSplitSnapshot.Of(Engine.GetSystem<WindowPresenter>()!.Split);
+            zombies = horde?.PlayerEntitiesCount ?? 0;
+            copies = horde?.Transform.ChildCount ?? 0;
+            gc0 = GC.CollectionCount(0);
+            gc1 = GC.CollectionCount(1);
+            gc2 = GC.CollectionCount(2);
+            pieceCursor = LevelUtility.Instance?.CurrentPosition ?? default;
+            allocated = GC.GetAllocatedBytesForCurrentThread();
+            threadCpu = CpuClock.ThreadNanoseconds;
+            processCpu = CpuClock.ProcessNanoseconds;
+            keeperTicks = Stopwatch.GetTimestamp() - started;
+        }
+
+        // Puts zombies that left the view (or come near the saw's blades) back into it, above the
+        // deepest one, and makes up the horde there (from dead zombies first) to its number; zombies over
+        // the number (bites) that leave the view are let go. A zombie the saw touched stays in the horde
+        // dead in god mode: it is let go too, and counted. Returns how many are in view now.
+        private int Hold(PlayerController horde, Camera camera, int target)
+        {
             var zombies = horde.PlayerEntities;
-            // Beside the deepest zombie: one made up high would meet the saw at once.
-            var lead = camera.Transform.Position with { Z = 0f };
-            float deepest = float.PositiveInfinity;
+            Player? lead = null;
             for (int i = 0; i < zombies.Count; i++)
             {
-                var p = zombies[i].Transform.Position;
-                if (p.Y < deepest)
+                if (zombies[i].IsAlive && (lead == null || zombies[i].Transform.Position.Y < lead.Transform.Position.Y))
                 {
-                    deepest = p.Y;
-                    lead = p;
+                    lead = zombies[i];
                 }
             }
 
-            for (int i = 0; i < 6 && horde.PlayerEntitiesCount < probe.Horde; i++, added++)
+            var leadPosition = lead?.Transform.Position ?? camera.Transform.Position with { Z = 0f };
+            var leadVelocity = lead?.Body?.Velocity ?? Vector3.Zero;
+            float sawEdge = SawController.Instance is { } saw ? saw.Transform.Position.Y + RoundTemplates.SawEdgeOffset : float.PositiveInfinity;
+            bool hasView = TryFindView(camera, sawEdge, out var view);
+            int inView = 0, moved = 0;
+            for (int i = zombies.Count - 1; i >= 0; i--)
             {
-                var offset = new Vector3((added % 9 - 4) * 0.45f, 0.6f + added % 4 * 0.45f, 0f);
-                horde.CreatePlayerEntity(lead + offset, Quaternion.Identity, false);
-                probe.Added++;
-            }
-
-            if (zombies.Count < probe.Horde * 9 / 10)
-            {
-                fullFrames = 0;
-                return;
-            }
-
-            if (++fullFrames <= SettleFrames)
-            {
-                if (fullFrames == SettleFrames)
+                var zombie = zombies[i];
+                if (!zombie.IsAlive)
                 {
-                    probe.Start = FrameSplitSnapshot.Of(Engine.GetSystem<WindowPresenter>()!.Split);
+                    zombie.Kill(Player.DeathType.Instant);
+                    Probe!.Struck++;
+                    continue;
                 }
 
-                return;
+                var position = zombie.Transform.Position;
+                // Near the top of the view the top bound's trigger takes a zombie at once: it is put back before that.
+                if (OutOfViewGuard.Place(camera, position) == 0 && (!hasView || position.Y < view.Top))
+                {
+                    inView++;
+                    continue;
+                }
+
+                if (zombies.Count > target)
+                {
+                    zombie.Kill(Player.DeathType.Instant);
+                    continue;
+                }
+
+                if (hasView && FindRoom(camera, view, leadPosition, out var room))
+                {
+                    zombie.Transform.Position = room;
+                    if (zombie.Body is { } body)
+                    {
+                        body.Velocity = leadVelocity with { X = 0f, Z = 0f };
+                        body.AngularVelocity = Vector3.Zero;
+                    }
+
+                    zombie.OutOfViewTime = 0f;
+                    moved++;
+                    inView++;
+                }
+                else
+                {
+                    Probe!.Unplaced++;
+                    inView += OutOfViewGuard.Place(camera, position) == 0 ? 1 : 0;
+                }
             }
 
-            if (probe.Milliseconds.Count >= MeasuredFrames)
+            int made = 0;
+            for (; made < 6 && horde.PlayerEntitiesCount < target && hasView && FindRoom(camera, view, leadPosition, out var room); made++)
             {
-                return;
+                horde.CreatePlayerEntity(room, Quaternion.Identity, false);
+                inView++;
             }
 
-            probe.Milliseconds.Add(sinceLast * 1000.0 / Stopwatch.Frequency);
-            probe.FrameTicks += sinceLast;
-            var stats = Engine.GetSystem<WorldRenderer>()?.LastFrameStats ?? default;
-            probe.Meshes += stats.Meshes;
-            probe.Outlines += stats.Outlines;
-            probe.DrawCalls += stats.MeshDrawCalls;
-            probe.Culled += stats.Culled;
-            int inView = 0;
-            foreach (var zombie in zombies)
+            Probe!.Added += made;
+            Probe.Moved += moved;
+            madeLastUpdate = made;
+            movedLastUpdate = moved;
+            return inView;
+        }
+
+        // How far below the saw's blades a zombie is put back from.
+        private const float SawClearance = 1.5f;
+
+        /// <summary>Where a zombie's centre may be put in the view: inside its edges by a figure and a margin, below the saw, inside the shaft.</summary>
+        private readonly record struct ViewRect(float Left, float Right, float Bottom, float Top);
+
+        private static bool TryFindView(Camera camera, float sawEdge, out ViewRect view)
+        {
+            view = default;
+            if (!camera.SteadyScreenPointToRay(Vector2.Zero).TryIntersectPlane(Vector3.Zero, Vector3.UnitZ, out _, out var a) ||
+                !camera.SteadyScreenPointToRay(new Vector2(camera.PixelWidth, camera.PixelHeight)).TryIntersectPlane(Vector3.Zero, Vector3.UnitZ, out _, out var b))
             {
-                var v = camera.WorldToViewportPoint(zombie.Transform.Position);
-                inView += v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f && v.Z > 0f ? 1 : 0;
+                return false;
             }
 
-            probe.InView += inView;
-            if (probe.Milliseconds.Count == MeasuredFrames / 2 && Environment.GetEnvironmentVariable("QUORVEL_HORDE_SHOT") is { Length: > 0 } folder)
+            view = new ViewRect(MathF.Max(MathF.Min(a.X, b.X) + 0.7f, -3.4f), MathF.Min(MathF.Max(a.X, b.X) - 0.7f, 3.4f),
+                MathF.Min(a.Y, b.Y) + 0.9f, MathF.Min(MathF.Max(a.Y, b.Y) - 1.5f, sawEdge - SawClearance));
+            return view.Top > view.Bottom + 1f;
+        }
+
+        // A free place in the view, in a loose grid across the shaft that the cursor walks through (so
+        // the horde is not put back in one heap): above the lead, as a zombie left behind would come
+        // (one put below it would pull the camera down and lose those above), else anywhere in view.
+        private bool FindRoom(Camera camera, ViewRect view, Vector3 lead, out Vector3 room)
+        {
+            float low = MathF.Max(view.Bottom, lead.Y + 0.4f);
+            return (low < view.Top - 1f && FindRoom(camera, view with { Bottom = low }, out room)) || FindRoom(camera, view, out room);
+        }
+
+        private bool FindRoom(Camera camera, ViewRect view, out Vector3 room)
+        {
+            const int columns = 10, rows = 16;
+            for (int tries = 0; tries < 16; tries++)
             {
-                // A picture of the measured horde, to see what was drawn.
-                Engine.RequestScreenshot(Path.Combine(folder, $"horde-{probe.Horde}-{Screen()}.png"));
+                int k = roomCursor++ % (columns * rows);
+                room = new Vector3(view.Left + k % columns * ((view.Right - view.Left) / (columns - 1)),
+                    view.Bottom + (k / columns + 0.5f) * ((view.Top - view.Bottom) / rows), 0f);
+                // Clear of the level by the tumbling figure's reach, of other zombies' torsos (0.22 thick) by a little.
+                bool free = OutOfViewGuard.Place(camera, room) == 0 &&
+                            Physics.OverlapSphere(room, 0.45f, overlaps, 1 << Layers.Level, hitTriggers: false) == 0 &&
+                            Physics.OverlapSphere(room, 0.3f, overlaps, 1 << Layers.Player, hitTriggers: false) == 0;
+                overlaps.Clear();
+                if (free)
+                {
+                    return true;
+                }
             }
-            if (probe.Milliseconds.Count == MeasuredFrames)
-            {
-                probe.End = FrameSplitSnapshot.Of(Engine.GetSystem<WindowPresenter>()!.Split);
-            }
+
+            room = default;
+            return false;
         }
 
         private int endFrames;
@@ -315,7 +568,7 @@ public sealed class HordeBenchmark : IBenchmark
             lastState = state;
             if (state is GameState.Revive or GameState.Win or GameState.Lose && stateFrames > 20)
             {
-                probe.ResultMilliseconds.Add(sinceLast * 1000.0 / Stopwatch.Frequency);
+                probe.ResultMilliseconds.Add(Milliseconds(sinceLast));
                 probe.ResultStates.Add(state);
             }
 
@@ -324,5 +577,10 @@ public sealed class HordeBenchmark : IBenchmark
                 Engine.Quit();
             }
         }
+    }
+
+    private readonly record struct FrameSplitSnapshot(long World, long Ui, long Draw)
+    {
+        public static FrameSplitSnapshot Of(FrameSplit s) => new(s.WorldTicks, s.UiTicks, s.DrawTicks);
     }
 }

@@ -44,7 +44,7 @@ public sealed class ScreensBenchmark : IBenchmark
             return VirtualDisplay.RunSelf("screens", args, reason, "1200x2000x24");
         }
 
-        if (args.Length >= 1 && TryParseSize(args[0], out int width, out int height))
+        if (args.Length >= 1 && WindowRound.TryParseSize(args[0], out int width, out int height))
         {
             return RunSize(width, height);
         }
@@ -68,43 +68,10 @@ public sealed class ScreensBenchmark : IBenchmark
         return met ? 0 : 1;
     }
 
-    private static bool TryParseSize(string text, out int width, out int height)
-    {
-        width = height = 0;
-        string[] parts = text.Split('x');
-        return parts.Length == 2 && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height);
-    }
-
     private static int RunSize(int width, int height)
     {
-        string data = Path.Combine(Path.GetTempPath(), "quorvel-bench-" + Guid.NewGuid().ToString("N"));
-        var options = new EngineOptions
-        {
-            Seed = 7,
-            SeedGiven = true,
-            DataDirectory = data,
-            LogToConsole = false,
-            WindowWidth = width,
-            WindowHeight = height,
-        };
-        options.Flags.Add(RoundAutoplay.Flag);
-        GameApp.ConfigureRuntime();
-        var engine = GameApp.CreateEngine(options);
-        var host = new WindowHost(engine) { TargetFrameRate = 0, VSync = false, Antialiasing = false };
         var probe = new ScreensProbe($"{width}x{height}");
-        GameApp.Start(engine);
-        var keeper = engine.CreateObject("ScreensBenchmark");
-        engine.KeepAcrossScenes(keeper);
-        keeper.AddComponent<ScreensKeeper>().Probe = probe;
-        host.Run();
-        try
-        {
-            Directory.Delete(data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-
+        WindowRound.Play<ScreensKeeper>(7, width, height, keeper => keeper.Probe = probe);
         return probe.Report();
     }
 
@@ -201,13 +168,9 @@ public sealed class ScreensBenchmark : IBenchmark
     /// Kept across scenes: turns the guided round off, plays a won round and a lost one, and times
     /// their play and the screens that follow each.
     /// </summary>
-    private sealed class ScreensKeeper : Component
+    private sealed class ScreensKeeper : RoundKeeper
     {
-        private const int MaxFrames = 60 * 60 * 6;
         public ScreensProbe? Probe;
-        private bool reloaded;
-        private int frames;
-        private long last;
         private int round;
         private int gameFrames;
         private GameState lastState = GameState.Loading;
@@ -221,46 +184,25 @@ public sealed class ScreensBenchmark : IBenchmark
 
         private bool ShotDue => Environment.GetEnvironmentVariable("QUORVEL_SCREENS_SHOT") is { Length: > 0 };
 
-        protected internal override void Update()
+        protected override int MaxFrames => 60 * 60 * 6;
+
+        protected override void GaveUp() => Probe!.TimedOut = true;
+
+        protected override void BeforeFrame()
         {
-            // The game's scenes set the frame cap (60) when they start; the benchmark is timed uncapped.
-            Engine.TargetFrameRate = 0;
-            long now = Stopwatch.GetTimestamp();
-            double sinceLast = last == 0 ? 0 : (now - last) * 1000.0 / Stopwatch.Frequency;
-            last = now;
-            var probe = Probe!;
             // The frame timed now is the one drawn after the last turn; the next is drawn as set here:
             // turns of frames with and without the UI's kept layer (a shot is always taken with it).
             lastWithLayer = withLayer;
-            withLayer = ShotDue ? Environment.GetEnvironmentVariable("QUORVEL_SCREENS_LAYER") != "off" : frames / TurnFrames % 2 == 0;
+            withLayer = ShotDue ? Environment.GetEnvironmentVariable("QUORVEL_SCREENS_LAYER") != "off" : Frames / TurnFrames % 2 == 0;
             if (Engine.GetSystem<UiSystem>() is { } ui)
             {
                 ui.KeepsLayer = withLayer;
             }
+        }
 
-            if (++frames > MaxFrames)
-            {
-                probe.TimedOut = true;
-                Engine.Quit();
-                return;
-            }
-
-            var game = GameController.Instance;
-            if (game == null || Engine.Scenes.ActiveScene?.BuildIndex != GameController.MainSceneBuildIndex)
-            {
-                return;
-            }
-
-            if (!reloaded)
-            {
-                // Straight to the rounds: no guided first round.
-                reloaded = true;
-                game.GameData.IsGameTutorialEnabled = false;
-                game.GameData.IsTutorialEnabled = false;
-                Engine.Scenes.LoadScene(GameController.MainSceneBuildIndex);
-                return;
-            }
-
+        protected override void Play(GameController game, long ticks)
+        {
+            double sinceLast = Milliseconds(ticks);
             var state = game.GameState;
             if (state != lastState)
             {

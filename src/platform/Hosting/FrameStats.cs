@@ -45,12 +45,21 @@ public sealed class FrameStats
 
     public FrameSeries Restart => restart;
 
-    /// <summary>Starts recording after the frame that is running now and the next (which draws it).</summary>
+    /// <summary>
+    /// Frames between a frame's drawing and its showing: 1 where the window shows each frame after the
+    /// next frame's logic (<see cref="FramePipeline.Overlap"/>), whose turn then waits for it.
+    /// </summary>
+    internal int ShownFramesLater { get; set; }
+
+    /// <summary>
+    /// Starts recording after the frame that is running now, the next (which draws it) and, where frames
+    /// overlap, the one that shows it.
+    /// </summary>
     public void Begin()
     {
         if (beginFrame == long.MaxValue)
         {
-            beginFrame = engine.Time.FrameCount + 1;
+            beginFrame = engine.Time.FrameCount + 1 + ShownFramesLater;
         }
     }
 

@@ -33,6 +33,34 @@ internal static unsafe class GraphicsDriver
     }
 
     /// <summary>
+    /// Whether the named renderer draws in software (Mesa's rasterizers; the name as OpenGL gives it,
+    /// "llvmpipe (LLVM 15.0.6, 256 bits)"). Unknown names count as a GPU.
+    /// </summary>
+    public static bool IsSoftwareRenderer(string? name) =>
+        name != null && (name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
+                         name.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+                         name.Contains("swrast", StringComparison.OrdinalIgnoreCase) ||
+                         name.Contains("software", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>
+    /// OpenGL's glFlush from the system's library that the window uses (raylib does not offer it),
+    /// or null where it cannot be found.
+    /// </summary>
+    public static delegate* unmanaged<void> FindGlFlush()
+    {
+        try
+        {
+            return TryLoadGl(out IntPtr library) && NativeLibrary.TryGetExport(library, "glFlush", out IntPtr function)
+                ? (delegate* unmanaged<void>)function
+                : null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Whether drawing is bound to be done in software before any window exists: OpenGL told so, or,
     /// on Linux, no graphics device to draw with (no /dev/dri).
     /// </summary>

@@ -62,7 +62,7 @@ internal sealed unsafe class ShortClickCatcher : IDisposable
         return count;
     }
 
-    // Called on the main thread while raylib polls the window's events at the end of a frame.
+    // Called on the main thread while raylib polls the window's events at the start of a frame.
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnMouseButton(nint window, int button, int action, int mods)
     {

@@ -47,6 +47,7 @@ public sealed class WindowHost
     private readonly bool[] keysDown = new bool[(int)Key.Count];
     private readonly bool[] keysTapped = new bool[(int)Key.Count];
     private readonly WindowPresenter presenter;
+    private readonly FramePipeline pipeline = new(new RaylibFrameDevice());
     private bool focused;
     private bool focusKnown;
     private ShortClickCatcher? shortClicks;
@@ -55,7 +56,7 @@ public sealed class WindowHost
     public WindowHost(Engine engine)
     {
         this.engine = engine;
-        presenter = engine.AddSystem(new WindowPresenter());
+        presenter = engine.AddSystem(new WindowPresenter(pipeline));
         WorldRenderer.Attach(engine);
     }
 
@@ -129,8 +130,13 @@ public sealed class WindowHost
 
         // The window manager may put a window anywhere, partly off a screen it fits: it is centred.
         PlaceWindow();
-        engine.Log.Info($"Window: drawn by {GraphicsDriver.RendererName() ?? "an unnamed renderer"}, " +
-                        (flags.HasFlag(ConfigFlags.Msaa4xHint) ? "4x multisampling" : "no multisampling") + ".");
+        string? renderer = GraphicsDriver.RendererName();
+        // A software rasterizer finishes a frame on its own threads while the next frame's logic runs.
+        pipeline.Overlap = software || GraphicsDriver.IsSoftwareRenderer(renderer);
+        engine.FrameTimes.ShownFramesLater = pipeline.Overlap ? 1 : 0;
+        engine.Log.Info($"Window: drawn by {renderer ?? "an unnamed renderer"}, " +
+                        (flags.HasFlag(ConfigFlags.Msaa4xHint) ? "4x multisampling" : "no multisampling") +
+                        (pipeline.Overlap ? ", each frame shown after the next one's logic." : "."));
         shortClicks = ShortClickCatcher.Attach(out string clickReason);
         if (shortClicks == null)
         {
@@ -139,7 +145,7 @@ public sealed class WindowHost
 
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(TargetFrameRate);
+        pipeline.TargetFrameRate = TargetFrameRate;
         // Without a sound card the device stays closed and the game runs silent.
         AudioSystem.For(engine).OpenDevice();
         int frames = 0;
@@ -153,6 +159,8 @@ public sealed class WindowHost
             bool firstScreenShown = false;
             while (!engine.QuitRequested)
             {
+                // The window's events are read once a turn, right before the logic that uses them.
+                float frameTime = pipeline.StartTurn();
                 if (Raylib.WindowShouldClose())
                 {
                     break;
@@ -162,7 +170,7 @@ public sealed class WindowHost
                 if (engine.TargetFrameRate is { } cap && cap != appliedFrameRate)
                 {
                     appliedFrameRate = cap;
-                    Raylib.SetTargetFPS(cap);
+                    pipeline.TargetFrameRate = cap;
                 }
 
                 ApplyDisplayRequests();
@@ -175,7 +183,6 @@ public sealed class WindowHost
                       ?? (options.ScreenshotEvery > 0 && options.ScreenshotPath != null && frames % options.ScreenshotEvery == 0
                           ? options.NumberedScreenshotPath(frames) : null)
                       ?? engine.TakeScreenshotRequest();
-                float frameTime = Raylib.GetFrameTime();
                 if (engine.Scenes.LastLoadFrame >= 0 && engine.Time.FrameCount + 1 - engine.Scenes.LastLoadFrame <= 2)
                 {
                     frameTime = MathF.Min(frameTime, EngineTime.MaximumFrameTimeAfterLoad);
@@ -218,12 +225,14 @@ public sealed class WindowHost
                     engine.Redraw();
                 }
 
+                pipeline.EndTurn();
                 if (last)
                 {
                     break;
                 }
             }
 
+            pipeline.ShowPending();
             engine.SetApplicationPaused(true);
             engine.NotifyQuitting();
             engine.Log.Info(frameStats.Summary());
@@ -424,6 +433,7 @@ public sealed class WindowHost
         if (engine.VSync is { } vsync && vsync != vsyncApplied)
         {
             vsyncApplied = vsync;
+            pipeline.ShowPending();
             if (vsync)
             {
                 Raylib.SetWindowState(ConfigFlags.VSyncHint);
@@ -448,6 +458,8 @@ public sealed class WindowHost
             return;
         }
 
+        // The frame drawn for the old size is shown before the window changes.
+        pipeline.ShowPending();
         if (full)
         {
             var position = Raylib.GetWindowPosition();
@@ -532,9 +544,13 @@ public static class DrawLayers
 
 /// <summary>
 /// Running totals of the drawn frames' time (stopwatch ticks): the world's drawing steps (layers
-/// below the UI), the UI's and the debug overlays', the present (raylib's end of frame: the swap,
-/// which on a software rasterizer waits for the drawing to finish, and the window's events), and the
-/// whole draw step. Benchmarks read two snapshots and divide; nothing is allocated.
+/// below the UI), the UI's and the debug overlays', the present, and the whole draw step (the present
+/// included). The present is the main thread's time handing frames to the display: the flush and
+/// the swap (which on a software rasterizer waits for the driver to finish the frame). Where frames
+/// overlap (<see cref="FramePipeline.Overlap"/>) the swap is the previous frame's, made at the start
+/// of this draw step, and counts only what the logic before it did not hide. Reading the window's
+/// events is part of the rest of the frame (the logic). Benchmarks read two snapshots and divide;
+/// nothing is allocated.
 /// </summary>
 public sealed class FrameSplit
 {
@@ -558,18 +574,50 @@ public sealed class FrameSplit
     }
 }
 
+/// <summary>The frame loop's window work done by raylib, and glFlush from the system's OpenGL library.</summary>
+internal sealed unsafe class RaylibFrameDevice : IFrameDevice
+{
+    private delegate* unmanaged<void> glFlush;
+    private bool flushLookedUp;
+
+    public void PollEvents() => Raylib.PollInputEvents();
+
+    public void Flush()
+    {
+        if (!flushLookedUp)
+        {
+            // Looked up once the window's context exists.
+            flushLookedUp = true;
+            glFlush = GraphicsDriver.FindGlFlush();
+        }
+
+        // Without glFlush the driver starts on the frame at the swap, as it would without overlap.
+        if (glFlush != null)
+        {
+            glFlush();
+        }
+    }
+
+    public void Swap() => Raylib.SwapScreenBuffer();
+
+    public long Timestamp() => Stopwatch.GetTimestamp();
+
+    public void Wait(double seconds) => Raylib.WaitTime(seconds);
+}
+
 /// <summary>A rectangle in window pixels.</summary>
 public readonly record struct ScreenRect(float X, float Y, float Width, float Height);
 
 /// <summary>
-/// Opens and closes the window's frame around whatever draws in step 7, paints the letterbox bars,
-/// and writes the screenshot of the final frame.
+/// Opens and closes the window's frame around whatever draws in step 7 (showing the frame before
+/// first where it is still pending, see <see cref="FramePipeline"/>), paints the letterbox bars,
+/// and writes the screenshot of the finished frame.
 /// </summary>
 public sealed class WindowPresenter : EngineSystem
 {
-    internal WindowPresenter()
-    {
-    }
+    private readonly FramePipeline pipeline;
+
+    internal WindowPresenter(FramePipeline pipeline) => this.pipeline = pipeline;
 
     /// <summary>The letterboxed game area inside the window, in window pixels.</summary>
     public ScreenRect GameArea { get; internal set; } = new(0, 0, WindowHost.DefaultWidth, WindowHost.DefaultHeight);
@@ -603,6 +651,7 @@ public sealed class WindowPresenter : EngineSystem
     protected internal override void Draw()
     {
         long start = Stopwatch.GetTimestamp();
+        pipeline.BeginDraw();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(12, 10, 18, 255));
         var area = GameArea;
@@ -630,10 +679,11 @@ public sealed class WindowPresenter : EngineSystem
             WriteScreenshot(ScreenshotPath);
         }
 
-        long presentStart = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
+        // raylib's batched shapes and text go to the driver before the frame is flushed or shown.
+        Rlgl.DrawRenderBatchActive();
+        long present = pipeline.EndDraw();
         long end = Stopwatch.GetTimestamp();
-        Split.Add(world, ui, end - presentStart, end - start);
+        Split.Add(world, ui, present, end - start);
     }
 
     private void WriteScreenshot(string path)

@@ -41,7 +41,7 @@ internal sealed unsafe class GpuResources : IDisposable
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         SoftDot = TextureGenerator.SoftDot(64, Color.White);
-        glFlush = FindGlFlush();
+        glFlush = GraphicsDriver.FindGlFlush();
 
         (fonts, ownsFonts) = LoadFonts(engine);
         for (int c = 0; c < latinGlyphs.Length; c++)
@@ -92,24 +92,6 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             glFlush();
         }
-    }
-
-    // raylib does not offer glFlush; it comes from the system's OpenGL library that the window uses.
-    private static delegate* unmanaged<void> FindGlFlush()
-    {
-        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
-            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
-            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
-        foreach (string name in names)
-        {
-            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out IntPtr library) &&
-                System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, "glFlush", out IntPtr function))
-            {
-                return (delegate* unmanaged<void>)function;
-            }
-        }
-
-        return null;
     }
 
     public void BeginFrame()

@@ -392,7 +392,14 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
                 case RendererKind.Trail:
                     if (((TrailRenderer)renderer).PointCount > 0)
                     {
-                        AddSeeThrough(renderer, renderer.Transform.Position);
+                        if (TrailInView((TrailRenderer)renderer))
+                        {
+                            AddSeeThrough(renderer, renderer.Transform.Position);
+                        }
+                        else
+                        {
+                            culledCount++;
+                        }
                     }
 
                     break;
@@ -496,6 +503,57 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Whether any of a trail's ribbon can show: it lies within half its widest width of the path
+    /// through its head and its points. Every zombie drags a trail, so a horde mostly out of view
+    /// would otherwise build ribbons no one sees.
+    /// </summary>
+    private bool TrailInView(TrailRenderer trail)
+    {
+        var points = trail.Points;
+        Vector3 min = points.HeadPosition, max = min;
+        float lifetime = MathF.Max(0.0001f, trail.Lifetime);
+        double now = Engine.Time.Time;
+        float widest = MathF.Abs(trail.WidthAt(0f));
+        for (int i = 0; i < points.Count; i++)
+        {
+            var (position, time) = points[i];
+            min = Vector3.Min(min, position);
+            max = Vector3.Max(max, position);
+            widest = MathF.Max(widest, MathF.Abs(trail.WidthAt(MathUtil.Clamp01((float)((now - time) / lifetime)))));
+        }
+
+        float half = widest * 0.5f;
+        if (!InView((min + max) * 0.5f, (max - min).Length() * 0.5f + half, out _))
+        {
+            return false;
+        }
+
+        // A long trail's bounds are loose: its pieces, each from one point to the next, are tried in turn.
+        Vector3 previous = points.HeadPosition;
+        for (int i = points.Count - 1; i >= 0; i--)
+        {
+            Vector3 position = points[i].Position;
+            if (InView((previous + position) * 0.5f, Vector3.Distance(previous, position) * 0.5f + half, out _))
+            {
+                return true;
+            }
+
+            previous = position;
+        }
+
+        return InView(previous, half, out _);
+    }
+
+    /// <summary>For tests, without a window: whether <paramref name="camera"/> would draw a trail into a game area of the given size.</summary>
+    internal bool TrailShown(TrailRenderer trail, Camera camera, float width, float height)
+    {
+        PrepareView(camera, new ScreenRect(0f, 0f, width, height));
+        bool shown = trail.PointCount > 0 && TrailInView(trail);
+        view.Valid = false;
+        return shown;
     }
 
     /// <summary>
@@ -863,8 +921,7 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
         for (int i = 0; i < state.Count; i++)
         {
             ref readonly var p = ref state.Particles[i];
-            float half = system.SizeOf(p) * 0.5f;
-            if (half <= 0f)
+            if (!ParticleInView(system, p, out Vector3 position, out float half))
             {
                 continue;
             }
@@ -873,10 +930,37 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
             float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
             Vector3 right = (view.Right * cos + view.Up * sin) * half;
             Vector3 up = (view.Up * cos - view.Right * sin) * half;
-            Rectangle(system.WorldPosition(p), right, up, Vector2.Zero, Vector2.One, ToRaylib(system.ColorOf(p)));
+            Rectangle(position, right, up, Vector2.Zero, Vector2.One, ToRaylib(system.ColorOf(p)));
         }
 
         EndQuads();
+    }
+
+    /// <summary>
+    /// Whether a particle's quad (half its size each way from its centre, turned any way) reaches
+    /// into the view: the zombies' trail and fall particles mostly follow zombies out of view, and
+    /// each quad drawn costs a dozen calls into the library.
+    /// </summary>
+    private bool ParticleInView(ParticleSystem system, in Particle particle, out Vector3 position, out float half)
+    {
+        half = system.SizeOf(particle) * 0.5f;
+        position = system.WorldPosition(particle);
+        return half > 0f && InView(position, half * 1.4143f, out _);
+    }
+
+    /// <summary>For tests, without a window: how many of a system's particles <paramref name="camera"/> would draw into a game area of the given size.</summary>
+    internal int ParticlesShown(ParticleSystem system, Camera camera, float width, float height)
+    {
+        PrepareView(camera, new ScreenRect(0f, 0f, width, height));
+        int shown = 0;
+        var state = system.State;
+        for (int i = 0; i < state.Count; i++)
+        {
+            shown += ParticleInView(system, state.Particles[i], out _, out _) ? 1 : 0;
+        }
+
+        view.Valid = false;
+        return shown;
     }
 
     private void DrawLine(LineRenderer line)

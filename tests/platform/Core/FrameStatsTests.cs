@@ -33,12 +33,16 @@ public class FrameStatsTests
         Assert.Equal("allocated per play frame: 40 bytes", summary[2]);
     }
 
-    [Fact]
-    public void TicksCountFromTheFrameAfterTheFirstScreenAndSplitTheFramesOfASceneLoad()
+    // A window that shows each frame a turn later waits for the first screen in the turn after its drawing.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void TicksCountFromTheFrameAfterTheFirstScreenAndSplitTheFramesOfASceneLoad(int shownFramesLater)
     {
         using var harness = new EngineHarness();
         harness.LoadScene(_ => { });
         var stats = harness.Engine.FrameTimes;
+        stats.ShownFramesLater = shownFramesLater;
         stats.Tick();
         harness.Step(5);
         stats.Tick();
@@ -51,7 +55,7 @@ public class FrameStatsTests
             stats.Tick();
         }
 
-        Assert.Equal(5, stats.Play.Count); // the frame that showed the first screen is not counted
+        Assert.Equal(5 - shownFramesLater, stats.Play.Count); // the frame that showed the first screen is not counted
 
         harness.Engine.Scenes.LoadScene(0);
         for (int i = 0; i < 5; i++)
@@ -61,6 +65,6 @@ public class FrameStatsTests
         }
 
         Assert.Equal(FrameStats.RestartFrames, stats.Restart.Count);
-        Assert.Equal(7, stats.Play.Count);
+        Assert.Equal(7 - shownFramesLater, stats.Play.Count);
     }
 }

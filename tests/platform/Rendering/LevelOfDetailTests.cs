@@ -4,7 +4,7 @@ using Quorvel.Platform;
 namespace Quorvel.Tests.Platform.Rendering;
 
 /// <summary>
-/// Which mesh the world renderer draws for a renderer: culled when it lies wholly outside the view,
+/// Which mesh the world renderer draws for a renderer: culled when it lies wholly outside the view (trails too),
 /// the coarse copy of a figure part when it shows small on screen, and coarse copies that keep the
 /// part's shape and colours.
 /// </summary>
@@ -202,6 +202,70 @@ public class LevelOfDetailTests
             obj.Transform.Position = new Vector3(camera.Transform.Position.X, camera.Transform.Position.Y + halfWidth * height / width + reach + outside, 0f);
             Assert.Null(renderer.MeshShown(part, camera, width, height));
         }
+    }
+
+    /// <summary>
+    /// A trail is drawn while any of its ribbon (its path widened by half its width) reaches into the
+    /// view, wherever its head is; one wholly outside is culled. Paths run along the view's left edge
+    /// (x relative to it, negative outside), from the first x to the second.
+    /// </summary>
+    [Theory]
+    [InlineData(-1f, -1f, false)]
+    [InlineData(-0.1f, -0.1f, true)]
+    [InlineData(-3f, 1f, true)]
+    [InlineData(1f, -3f, true)]
+    [InlineData(-0.45f, -0.45f, false)]
+    [InlineData(-3f, -3f, false)]
+    public void ATrailIsCulledOnlyWhenItsWholeRibbonIsOutsideTheView(float fromX, float toX, bool shown)
+    {
+        using var harness = new EngineHarness();
+        var engine = harness.Engine;
+        var camera = PlayCamera(engine);
+        var obj = engine.CreateObject("Trail");
+        var trail = obj.AddComponent<TrailRenderer>();
+        trail.Width = 0.4f;
+        trail.Lifetime = 1f;
+        float edge = camera.Transform.Position.X - camera.TanHalfFov * PlayDistance * 540f / 960f;
+        float y = camera.Transform.Position.Y;
+        for (int i = 0; i <= 10; i++)
+        {
+            float t = i / 10f;
+            obj.Transform.Position = new Vector3(edge + fromX + (toX - fromX) * t, y + 1f - t * 2f, 0f);
+            harness.Step();
+        }
+
+        Assert.True(trail.PointCount > 5);
+        Assert.Equal(shown, WorldRenderer.Of(engine).TrailShown(trail, camera, 540, 960));
+    }
+
+    /// <summary>
+    /// A particle is drawn while its quad (half its size from its centre, turned any way) reaches
+    /// into the view; particles wholly outside are skipped. The system stands at an x relative to the
+    /// view's left edge (negative outside) and its particles stay where they are born.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 4)]
+    [InlineData(-0.2f, 4)]
+    [InlineData(-0.35f, 0)]
+    [InlineData(-3f, 0)]
+    public void AParticleIsSkippedOnlyWhenItsWholeQuadIsOutsideTheView(float x, int shown)
+    {
+        using var harness = new EngineHarness();
+        var engine = harness.Engine;
+        var camera = PlayCamera(engine);
+        var obj = engine.CreateObject("Particles");
+        float edge = camera.Transform.Position.X - camera.TanHalfFov * PlayDistance * 540f / 960f;
+        obj.Transform.Position = new Vector3(edge + x, camera.Transform.Position.Y, 0f);
+        var system = obj.AddComponent<ParticleSystem>();
+        system.PlayOnAwake = false;
+        system.StartSpeed = 0f;
+        system.StartSize = 0.4f;
+        system.ShapeRadius = 0f;
+        system.StartLifetime = 5f;
+        system.Emit(4);
+        harness.Step();
+        Assert.Equal(4, system.ParticleCount);
+        Assert.Equal(shown, WorldRenderer.Of(engine).ParticlesShown(system, camera, 540, 960));
     }
 
     // The play camera: 15 units of the building's height in view at z = 0 from PlayDistance away.
