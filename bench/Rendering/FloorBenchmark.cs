@@ -24,6 +24,12 @@ public sealed class FloorBenchmark : IBenchmark
         foreach (var (cubes, labels) in new[] { (300, 50), (1100, 0) })
         {
             var times = FloorProgram.Run(cubes, labels, 540, 960, 60, 600).Order().ToArray();
+            if (times.Length == 0)
+            {
+                Console.WriteLine($"floor of {cubes} cubes and {labels} labels at 540x960: NOT MEASURED (its window did not run)");
+                continue;
+            }
+
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"floor of {cubes} cubes and {labels} labels at 540x960: mean {times.Average():F2} ms, p99 {times[(int)(0.99 * times.Length)]:F2} ms, worst {times[^1]:F2} ms"));
         }

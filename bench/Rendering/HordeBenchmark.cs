@@ -74,6 +74,8 @@ public sealed class HordeBenchmark : IBenchmark
         return RunCases(cases, runs == 0 ? DefaultRuns : runs);
     }
 
+    private static readonly Regex CpuLine = new(@"CPU a frame: main thread (?<cpu>[\d.]+) ms", RegexOptions.CultureInvariant);
+
     private static readonly Regex SummaryLine = new(@"^horde \d+ at \d+x\d+: mean (?<mean>[\d.]+) ms, p99 (?<p99>[\d.]+) ms, worst (?<worst>[\d.]+) ms",
         RegexOptions.Multiline | RegexOptions.CultureInvariant);
 
@@ -81,7 +83,7 @@ public sealed class HordeBenchmark : IBenchmark
     private static int RunCases(List<(int Horde, int Width, int Height)> cases, int runs)
     {
         Console.WriteLine($"load average at start: {LoadAverage()}");
-        var results = cases.Select(_ => new List<(double Mean, double P99, double Worst, string Output)>()).ToList();
+        var results = cases.Select(_ => new List<(double Mean, double P99, double Worst, double Cpu, string Output)>()).ToList();
         for (int run = 1; run <= runs; run++)
         {
             for (int c = 0; c < cases.Count; c++)
@@ -93,7 +95,8 @@ public sealed class HordeBenchmark : IBenchmark
                 Console.WriteLine($"  run {run}/{runs}: {(match.Success ? match.Value : summary.TrimEnd())}");
                 if (match.Success)
                 {
-                    results[c].Add((Number(match, "mean"), Number(match, "p99"), Number(match, "worst"), output));
+                    var cpu = CpuLine.Match(output);
+                    results[c].Add((Number(match, "mean"), Number(match, "p99"), Number(match, "worst"), cpu.Success ? Number(cpu, "cpu") : double.NaN, output));
                 }
             }
         }
@@ -117,7 +120,7 @@ public sealed class HordeBenchmark : IBenchmark
             Console.Write(median.Output);
             string spread = string.Create(CultureInfo.InvariantCulture,
                 $"  over {got.Count} runs (min / median / max): mean {Spread(got.Select(r => r.Mean))} ms, p99 {Spread(got.Select(r => r.P99))} ms, " +
-                $"worst {Spread(got.Select(r => r.Worst))} ms");
+                $"worst {Spread(got.Select(r => r.Worst))} ms, main thread's CPU {Spread(got.Select(r => r.Cpu))} ms");
             Console.WriteLine(spread);
             lines.Add(SummaryLine.Match(median.Output).Value + ";" + spread[1..]);
             met &= median.P99 <= TargetMilliseconds;
@@ -160,8 +163,11 @@ public sealed class HordeBenchmark : IBenchmark
     private static int RunCase(int horde, int width, int height)
     {
         var probe = new HordeProbe(horde);
+        string load = LoadAverage();
         WindowRound.Play<HordeKeeper>(11, width, height, keeper => keeper.Probe = probe);
-        return probe.Report(width, height);
+        int code = probe.Report(width, height);
+        Console.WriteLine($"  load average: {load} at the start, {LoadAverage()} at the end");
+        return code;
     }
 
     /// <summary>One measured frame: its time, where it went, and what happened in it.</summary>
@@ -210,6 +216,9 @@ public sealed class HordeBenchmark : IBenchmark
                 $"{Meshes / (double)n:F0} meshes and {Outlines / (double)n:F0} outlines in {DrawCalls / (double)n:F0} draw calls, {Culled / (double)n:F0} culled"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  split: {Split(frames)}; the benchmark's own work {frames.Average(f => f.Keeper):F2} ms, left out{(TimedOut ? " (timed out before all frames)" : "")}"));
+            // Wall times follow the machine's load; the main thread's CPU time a frame much less so.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  CPU a frame: main thread {frames.Average(f => f.MainCpu):F1} ms, all threads {frames.Average(f => f.ProcessCpu):F1} ms"));
             ReportSlowest(frames);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: mean {mean:F1} ms, p99 {p99:F1} ms, worst {worst:F1} ms"));
             if (ResultMilliseconds.Count > 0)
@@ -243,8 +252,7 @@ public sealed class HordeBenchmark : IBenchmark
             string both(Func<FrameRecord, bool> happened) => $"{share(slowest, happened)} (all frames {share(all, happened)})";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  slowest 1% ({count} frames, {slowest.Average(i => frames[i].Milliseconds):F1} ms): {Split(slowest.Select(i => frames[i]).ToList())}; " +
-                $"CPU main {slowest.Average(i => frames[i].MainCpu):F1} ms (all frames {frames.Average(f => f.MainCpu):F1}), " +
-                $"all threads {slowest.Average(i => frames[i].ProcessCpu):F1} ms (all frames {frames.Average(f => f.ProcessCpu):F1})"));
+                $"CPU main thread {slowest.Average(i => frames[i].MainCpu):F1} ms, all threads {slowest.Average(i => frames[i].ProcessCpu):F1} ms"));
             Console.WriteLine($"    with, in it or the frame before: a level piece {both(f => f.Piece)}, zombies joining {both(f => f.Joined > 0)}, " +
                               $"new copies {both(f => f.NewCopies > 0)}, a collection {both(f => f.AnyGc)}, over 4 KB allocated {both(f => f.Allocated > 4096)}");
             foreach (int i in slowest.Take(6))
@@ -274,7 +282,7 @@ public sealed class HordeBenchmark : IBenchmark
                 events.Add($"{f.Allocated} B");
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"    frame {i}: {f.Milliseconds:F1} ms = world {f.World:F1} + UI {f.Ui:F1} + logic {f.Logic:F1} + present {f.Present:F1}; " +
-                $"CPU main {f.MainCpu:F1}, all threads {f.ProcessCpu:F1} ms; {string.Join(", ", events)}"));
+                    $"CPU main {f.MainCpu:F1}, all threads {f.ProcessCpu:F1} ms; {string.Join(", ", events)}"));
             }
         }
     }

@@ -40,9 +40,9 @@ public sealed class RenderBenchmark : IBenchmark
         FrameClock? clock = null;
         for (int turn = 0; turn < Turns; turn++)
         {
-            double floor300 = Mean(FloorProgram.Run(FloorCubes, FloorLabels, 540, 960, WarmupFrames, MeasuredFrames));
+            double floor300 = Floor(FloorCubes, FloorLabels);
             clock = RunRenderer(msaa, staticWall, turn == Turns - 1);
-            double floorSame = Mean(FloorProgram.Run(SameInstanceCubes, 0, 540, 960, WarmupFrames, MeasuredFrames));
+            double floorSame = Floor(SameInstanceCubes, 0);
             // A floor that measured nothing (its window did not run) gives no ratio for the turn.
             if (floor300 > 0)
             {
@@ -75,7 +75,26 @@ public sealed class RenderBenchmark : IBenchmark
     private const double Max300Ratio = 3.0;
     private const double MaxSameRatio = 2.0;
 
-    private static double Mean(double[] milliseconds) => milliseconds.Length == 0 ? 0 : milliseconds.Average();
+    /// <summary>
+    /// The floor's mean frame, 0 when it measured nothing. Now and then the window of a run does not
+    /// open (or closes at once) after the previous one closed; that run is tried again, so a turn is
+    /// not lost to it.
+    /// </summary>
+    private static double Floor(int cubes, int labels)
+    {
+        for (int attempt = 1; attempt <= 3; attempt++)
+        {
+            double[] milliseconds = FloorProgram.Run(cubes, labels, 540, 960, WarmupFrames, MeasuredFrames);
+            if (milliseconds.Length == MeasuredFrames)
+            {
+                return milliseconds.Average();
+            }
+
+            Console.WriteLine($"  the floor of {cubes} cubes measured {milliseconds.Length} of {MeasuredFrames} frames (its window closed); again");
+        }
+
+        return 0;
+    }
 
     private static double Median(List<double> values)
     {
@@ -131,6 +150,13 @@ public sealed class RenderBenchmark : IBenchmark
         }
 
         Console.WriteLine($"  mean frame  {mean,8:F2} ms   ({1000.0 / mean:F0} fps)");
+        if (clock.Split is { } split)
+        {
+            var (world, ui, logic, present) = split;
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"  split: world {world:F2} ms, UI {ui:F2} ms, logic {logic:F2} ms, present {present:F2} ms"));
+        }
+
         Console.WriteLine($"  99th pct    {clock.Percentile(0.99),8:F2} ms");
         Console.WriteLine($"  worst frame {clock.WorstMilliseconds,8:F2} ms");
         Console.WriteLine($"  allocated   {clock.AllocatedBytesPerFrame,8:F0} bytes per frame (main thread)");
@@ -185,7 +211,9 @@ public sealed class RenderBenchmark : IBenchmark
             ShowcaseFigures.Zombie(engine, kit, "Figure" + i, looks[i % looks.Length], feet, (i * 37f) % 360f - 180f, 1.1f);
         }
 
-        engine.CreateObject("FrameClock").AddComponent<FrameClockComponent>().Clock = clock;
+        var clockComponent = engine.CreateObject("FrameClock").AddComponent<FrameClockComponent>();
+        clockComponent.Clock = clock;
+        clock.Presenter = engine.GetSystem<WindowPresenter>();
     }
 
     private static int RunUnderVirtualDisplay(string[] args, string reason)
@@ -230,6 +258,10 @@ public sealed class RenderBenchmark : IBenchmark
         private long allocatedAtStart;
         private long allocatedAtEnd;
         private int frames;
+        private (long Frames, long World, long Ui, long Present, long Draw) splitAtStart, splitAtEnd;
+
+        /// <summary>The window's presenter, whose running split of the drawn frames is read at the start and end of the measured frames.</summary>
+        public WindowPresenter? Presenter;
 
         public int Count => milliseconds.Count;
 
@@ -238,6 +270,30 @@ public sealed class RenderBenchmark : IBenchmark
         public double WorstMilliseconds => milliseconds.Count == 0 ? 0 : milliseconds.Max();
 
         public double AllocatedBytesPerFrame => milliseconds.Count == 0 ? 0 : (allocatedAtEnd - allocatedAtStart) / (double)milliseconds.Count;
+
+        /// <summary>Per measured frame: world drawing, UI, logic (the rest of the frame) and present, in milliseconds.</summary>
+        public (double World, double Ui, double Logic, double Present)? Split
+        {
+            get
+            {
+                double frames = splitAtEnd.Frames - splitAtStart.Frames;
+                if (frames <= 0 || milliseconds.Count == 0)
+                {
+                    return null;
+                }
+
+                double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
+                double draw = ms(splitAtEnd.Draw - splitAtStart.Draw);
+                return (ms(splitAtEnd.World - splitAtStart.World), ms(splitAtEnd.Ui - splitAtStart.Ui), MeanMilliseconds - draw,
+                    ms(splitAtEnd.Present - splitAtStart.Present));
+            }
+        }
+
+        private (long, long, long, long, long) ReadSplit()
+        {
+            var s = Presenter?.Split;
+            return s == null ? default : (s.Frames, s.WorldTicks, s.UiTicks, s.PresentTicks, s.DrawTicks);
+        }
 
         public double Percentile(double p)
         {
@@ -257,11 +313,13 @@ public sealed class RenderBenchmark : IBenchmark
             if (frames == warmupFrames)
             {
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                splitAtStart = ReadSplit();
             }
             else if (frames > warmupFrames && milliseconds.Count < milliseconds.Capacity)
             {
                 milliseconds.Add(Stopwatch.GetElapsedTime(lastTimestamp, now).TotalMilliseconds);
                 allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+                splitAtEnd = ReadSplit();
             }
 
             lastTimestamp = now;

@@ -105,7 +105,8 @@ public class GeneratorTests
             f.Generator.GenerateLevel(template, new Vector3(0f, -1000f - 10f * i, 0f), false, false);
         }
 
-        Assert.InRange(f.Utility.PooledHumans.Count, min, max);
+        // Humans are made up front; those standing are the ones the markers placed.
+        Assert.InRange(f.Utility.PooledHumans.Count(h => h.ActiveSelf), min, max);
         Assert.All(f.Utility.PooledHumans, h => Assert.Equal("Human", h.Name));
     }
 

@@ -76,10 +76,10 @@ public class PoolTests
         using var f = new LevelFixture(buildCatalogue: false);
         var mega = f.Items.SpawnItem(ItemType.MegaCoin, new System.Numerics.Vector3(1, 2, 0))!;
         Assert.Contains((Coin)mega, f.Items.megaCoinItems);
-        Assert.Empty(f.Items.coinItems);
+        Assert.DoesNotContain((Coin)mega, f.Items.coinItems);
         Assert.Equal(2f, mega.Transform.Position.Y);
         f.Items.RemoveItem(mega);
-        Assert.Empty(f.Items.megaCoinItems);
+        Assert.DoesNotContain((Coin)mega, f.Items.megaCoinItems);
         f.Items.RemoveItem(mega); // not in the list any more: nothing changes
     }
 }

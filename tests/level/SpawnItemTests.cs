@@ -41,7 +41,7 @@ public class SpawnItemTests
     }
 
     [Fact]
-    public void TemplatesAppearAfterAShortDelayAndAreReplacedOnReuse()
+    public void TemplatesAppearAfterAShortDelayAndTheirCopyShowsAgainOnReuse()
     {
         using var h = new EngineHarness(seed: 3);
         var crate = SceneObject.CreateTemplate("Crate");
@@ -59,6 +59,21 @@ public class SpawnItemTests
         var first = Assert.Single(spawn.SceneObject.Children);
         Assert.Equal("Crate", first.Name);
 
+        // A reused piece shows the same copy again, put back where its spot places it: nothing is copied.
+        first.Transform.Position += new Vector3(3f, -2f, 0f);
+        first.SetActive(false);
+        piece.SetActive(false);
+        piece.SetActive(true);
+        Assert.False(first.ActiveSelf); // until its delay is over
+        long copies = h.Engine.InstantiateCount;
+        h.Step(30);
+        Assert.Same(first, Assert.Single(spawn.SceneObject.Children));
+        Assert.True(first.ActiveSelf);
+        Assert.Equal(spawn.Transform.Position, first.Transform.Position);
+        Assert.Equal(copies, h.Engine.InstantiateCount);
+
+        // A copy destroyed in play is made again.
+        h.Engine.Destroy(first);
         piece.SetActive(false);
         piece.SetActive(true);
         h.Step(30);

@@ -27,6 +27,7 @@ public class StreamingTests
             LevelGenerator generator = u.GetComponent<LevelGenerator>()!;
             generator.GenerateLevelFloor(-(300 + 6));
             Assert.Equal(4, u.CurrentLevels.Count);
+            int stocked = u.PooledLevels.Count;
 
             int maxInUse = 0, reuseViolations = 0;
             var inactiveBefore = new HashSet<string>();
@@ -54,7 +55,7 @@ public class StreamingTests
             Assert.True(u.PassedLevels >= 22, $"only {u.PassedLevels} pieces streamed");
             Assert.Equal(4, maxInUse);
             Assert.Equal(0, reuseViolations);
-            Assert.True(u.PooledLevels.Count < u.PassedLevels + 4, $"{u.PooledLevels.Count} instances for {u.PassedLevels} pieces");
+            Assert.Equal(stocked, u.PooledLevels.Count); // every piece came from the copies made while the round loaded
 
             // The bottom of the building: the last pieces are the empty filler, and the floor lies at -306.
             Assert.Equal("Empty0", u.CurrentLevels[^1].SceneObject.Name);

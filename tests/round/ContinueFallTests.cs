@@ -33,6 +33,8 @@ public sealed class ContinueFallTests
             f.Round.AdToContinue();
             return f.Round.IsContinueFreefall;
         }, 600), "the continue was not granted");
+        // Made of a dead one or a spare, as every new zombie is: nothing of its last life may hold it back.
+        Assert.True(f.First.Reuses > 0, "the continue's zombie is a new copy");
         return f;
     }
 

@@ -46,6 +46,7 @@ public sealed class Human : Component
         humanBody = GetComponent<Rigidbody>();
         animator = GetComponentInChildren<Animator>(includeInactive: true);
         infect = GetComponent<Infect>();
+        skinnedMeshRenderers = SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
     }
 
     protected override void Start()
@@ -61,7 +62,6 @@ public sealed class Human : Component
         }
 
         defaultRotation = Transform.Rotation;
-        skinnedMeshRenderers = SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
         animator?.SetBool("Idle", true);
         hasStarted = true;
         SetRandomAppearance();

@@ -40,10 +40,19 @@ public abstract class Item : Component
         SceneObject.SetActive(false);
     }
 
+    /// <summary>Set on a copy that a spawn point keeps for its next visits: removing it only switches it off.</summary>
+    public bool ReturnsToSpawnPoint { get; internal set; }
+
     protected void Discard()
     {
         StopAllSequences();
         ItemController.Instance?.RemoveItem(this);
+        if (ReturnsToSpawnPoint)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+
         Destroy(SceneObject);
     }
 
@@ -83,7 +92,7 @@ public sealed class Coin : Item
 {
     public ItemType ItemType = ItemType.Coin;
 
-    /// <summary>Off for the coins a mega coin emits: they are discarded after arrival, not recycled.</summary>
+    /// <summary>Off for the coins a mega coin emits while they fly (a zombie cannot take them); on again whenever a coin shows.</summary>
     public bool CanBePicked = true;
 
     public bool IsMegaCoin;
@@ -125,6 +134,7 @@ public sealed class Coin : Item
         }
 
         isCollected = false;
+        CanBePicked = true;
         isFlying = false;
         isBursting = false;
         currentVelocity = Vector3.Zero;
@@ -196,17 +206,8 @@ public sealed class Coin : Item
         }
     }
 
-    public override void DestroyItem()
-    {
-        if (CanBePicked)
-        {
-            Recycle();
-        }
-        else
-        {
-            Discard();
-        }
-    }
+    // Every coin goes back to the pool, those a mega coin pays out too (they can be picked again when reused).
+    public override void DestroyItem() => Recycle();
 
     private void Fly()
     {
@@ -243,7 +244,7 @@ public sealed class Coin : Item
                 return;
             }
 
-            if (ItemController.Instance?.SpawnItem(ItemType.Coin, Transform.Position) is Coin coin)
+            if (ItemController.Instance?.TakeCoin(Transform.Position) is { } coin)
             {
                 Transform.LocalScale = initialScale * (1f - burstIndex / 20f);
                 coin.GoTowardsCounter();
@@ -353,7 +354,12 @@ public sealed class Brain : Item
 
     public override void SetItemType(ItemType itemType) => ItemType = itemType;
 
-    protected override void Start() => isCollected = true;
+    // Off as soon as it shows, each time it shows.
+    protected override void OnEnable()
+    {
+        isCollected = true;
+        currentVelocity = Vector3.Zero;
+    }
 
     protected override void Update()
     {
@@ -398,6 +404,8 @@ public sealed class Box : Item
 
     public override ItemType GetItemType() => ItemType;
 
+    protected override void OnEnable() => isBroken = false;
+
     public override void SetItemType(ItemType itemType) => ItemType = itemType;
 
     protected override void OnTriggerEnter(Collider other)
@@ -414,7 +422,7 @@ public sealed class Box : Item
         AudioController.Instance?.Play(AudioController.AudioType.Wood, position);
         if (Random.Value <= coinProbability)
         {
-            ItemController.Instance?.SpawnItem(ItemType.Coin, position);
+            ItemController.Instance?.TakeCoin(position);
         }
 
         DestroyItem();
@@ -438,20 +446,34 @@ public sealed class Balloon : Item
     public MeshRenderer? spriteRenderer;
 
     private double bornAt;
+    private float baseSpeed = -1f;
 
     public override ItemType GetItemType() => ItemType;
 
     public override void SetItemType(ItemType itemType) => ItemType = itemType;
 
-    protected override void Start()
+    // Tinted, timed and given its speed each time it shows, so a balloon shown again is a new one.
+    protected override void OnEnable()
     {
+        if (LevelUtility.Instance is { IsStocking: true })
+        {
+            // Its own material is made now, while the round loads.
+            _ = spriteRenderer?.Material;
+            return;
+        }
+
+        if (baseSpeed < 0f)
+        {
+            baseSpeed = balloonSpeed;
+        }
+
         var tint = LooksRandom.ColorHsv(0f, 1f, 0.8f, 1f, 0.8f, 1f, 0.8f, 1f);
         if (spriteRenderer != null)
         {
             spriteRenderer.Material.Color = tint;
         }
 
-        balloonSpeed = Random.Range(balloonSpeed * 0.5f, balloonSpeed * 2f);
+        balloonSpeed = Random.Range(baseSpeed * 0.5f, baseSpeed * 2f);
         bornAt = Time.UnscaledTime;
     }
 

@@ -26,14 +26,17 @@ public sealed class BackgroundHandler : Component
 
     public BackgroundHandler()
     {
-        themeChanged = Recolour;
+        themeChanged = OnThemeChanged;
     }
 
     /// <summary>The colour pair the prop was painted in last (none before its first frame or without palettes).</summary>
     public ColorTheme? CurrentColorTheme { get; private set; }
 
-    protected override void Start()
+    // The painted renderers are found as the copy is made, so a copy made up front has its own
+    // materials before it first shows.
+    protected override void Awake()
     {
+        ThemeController.OnThemeChanged += themeChanged;
         foreach (var sprite in SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
         {
             (sprite.CompareTag(MainColorTag) ? mainColorSprites : sprite.CompareTag(TintColorTag) ? tintColorSprites : null)?.Add(sprite);
@@ -53,16 +56,32 @@ public sealed class BackgroundHandler : Component
             }
         }
 
-        Recolour();
+        // Each painted mesh's own material, made now rather than at its first painting.
+        foreach (var mesh in mainColorMeshes)
+        {
+            _ = mesh.Material;
+        }
+
+        foreach (var mesh in tintColorMeshes)
+        {
+            _ = mesh.Material;
+        }
     }
 
-    protected override void OnEnable()
+    protected override void Start() => Recolour();
+
+    // Listening from creation on: joining and leaving a class-level event copies its list of listeners,
+    // which a piece coming back from the pool would do in play. Put away, it ignores changes; the scene's
+    // unload drops the handlers of destroyed components.
+    protected override void OnEnable() => Recolour();
+
+    private void OnThemeChanged()
     {
-        Recolour();
-        ThemeController.OnThemeChanged += themeChanged;
+        if (IsActiveAndEnabled)
+        {
+            Recolour();
+        }
     }
-
-    protected override void OnDisable() => ThemeController.OnThemeChanged -= themeChanged;
 
     private void Recolour()
     {

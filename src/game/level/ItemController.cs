@@ -50,6 +50,36 @@ public sealed class ItemController : ControllerBehaviour<ItemController>
         return item;
     }
 
+    /// <summary>
+    /// A coin at a position, switched on: a free one (switched off, named as the template) when there is
+    /// one, else a new copy, entered in the list and named so that it can be reused. A mega coin's burst
+    /// and a broken box pay out in coins that go back to the pool when they arrive.
+    /// </summary>
+    public Coin? TakeCoin(Vector3 position)
+    {
+        string? name = CoinItem?.Name;
+        foreach (var coin in coinItems)
+        {
+            // Free, and shown when switched on (not below a container that is hidden).
+            if (Exists(coin) && !coin.SceneObject.ActiveSelf && coin.SceneObject.Name == name &&
+                coin.Transform.Parent?.SceneObject.ActiveInHierarchy != false)
+            {
+                coin.Transform.Position = position;
+                coin.SceneObject.SetActive(true);
+                return coin;
+            }
+        }
+
+        if (SpawnItem(ItemType.Coin, position) is not Coin made)
+        {
+            return null;
+        }
+
+        made.SceneObject.Name = name!;
+        made.SceneObject.SetActive(true);
+        return made;
+    }
+
     /// <summary>Takes an item out of its kind's list, when it is there.</summary>
     public void RemoveItem(Item item)
     {

@@ -49,6 +49,7 @@ public sealed class LevelGenerator : Component
         }
 
         BuildStartLevels();
+        StockPieces();
         levelUtility.GenerateTimer = (float)Time.Time;
         generatorRoutine = GeneratorLoop();
         levelUtility.LevelGenerator = StartSequence(generatorRoutine);
@@ -104,8 +105,253 @@ public sealed class LevelGenerator : Component
         }
     }
 
+    // Where copies made up front are switched on: far above the building, away from everything.
+    private static readonly Vector3 stockPlace = new(0f, 5000f, 0f);
+
+    /// <summary>
+    /// Fills the pool while the round loads, so that the building streams in without making objects
+    /// in play: a free copy of every piece the round can draw (three of each continue piece), and walls,
+    /// backgrounds, humans and pickups in the numbers a round keeps in use (<see cref="StockTheRest"/>,
+    /// in the next frame, so that neither frame of the load takes long). Each copy is switched on once
+    /// (see <see cref="LevelUtility.IsStocking"/>), its bodies made and its blocks merged, then put away.
+    /// Nothing here draws a random number or enters the building's hash.
+    /// </summary>
+    private void StockPieces()
+    {
+        var u = levelUtility;
+        var made = new List<SceneObject>(256);
+        // The lists of what is in use hold one more than the pool keeps before it lets the oldest go.
+        u.CurrentLevels.Capacity = Math.Max(u.CurrentLevels.Capacity, u.PoolingAmount + 1);
+        u.CurrentWalls.Capacity = Math.Max(u.CurrentWalls.Capacity, u.PoolingAmount + 1);
+        u.CurrentBackgrounds.Capacity = Math.Max(u.CurrentBackgrounds.Capacity, u.PoolingAmount + 1);
+        u.IsStocking = true;
+        try
+        {
+            foreach (var list in u.Levels)
+            {
+                StockPieces(list.LevelObjects, u.StockedPieceCopies, made);
+            }
+
+            StockPieces(u.FreefallLevels, u.StockedPieceCopies, made);
+            // The bottom's filler piece follows itself until the round ends: one for every piece in use.
+            StockPieces(u.EmptyLevels, u.PoolingAmount + 1, made);
+            StockPieces(u.ContinueLevels, u.StockedContinueCopies, made);
+            if (IsTutorialBuilding)
+            {
+                StockPieces(u.TutorialLevels, u.StockedPieceCopies, made);
+            }
+
+            PutAwayStocked(made);
+        }
+        finally
+        {
+            u.IsStocking = false;
+        }
+    }
+
+    // Walls, backgrounds, humans and pickups.
+    private void StockTheRest()
+    {
+        var u = levelUtility;
+        var made = new List<SceneObject>(256);
+        u.IsStocking = true;
+        try
+        {
+            StockProps(u.Walls, wallParent, made);
+            StockProps(u.Backgrounds, backgroundParent, made);
+            StockHumans(made);
+            StockItems(made);
+            PutAwayStocked(made);
+        }
+        finally
+        {
+            u.IsStocking = false;
+        }
+    }
+
+    // Copies just made and switched on: their spawn points' and moving floors' parts, their bodies and
+    // merged blocks, then switched off.
+    private void PutAwayStocked(List<SceneObject> made)
+    {
+        var spots = new List<SpawnItem>();
+        foreach (var copy in made)
+        {
+            spots.Clear();
+            copy.GetComponentsInChildren(spots, includeInactive: true);
+            foreach (var spot in spots)
+            {
+                spot.PrepareCopies();
+            }
+
+            foreach (var floor in copy.GetComponentsInChildren<MovingPlatform>(includeInactive: true))
+            {
+                floor.PrepareParts();
+            }
+        }
+
+        Engine.Physics.Settle();
+        var batches = new List<StaticBatch>();
+        foreach (var copy in made)
+        {
+            // Pieces and props are placed by their linkers, with their roots where a fresh copy's
+            // are; their blocks are merged there, as a fresh copy's would be.
+            if (copy.GetComponent<LevelHandler>() != null || copy.Find("Linker") != null)
+            {
+                copy.Transform.Position = Vector3.Zero;
+            }
+
+            batches.Clear();
+            copy.GetComponentsInChildren(batches);
+            foreach (var batch in batches)
+            {
+                batch.Refresh();
+            }
+
+            spots.Clear();
+            copy.GetComponentsInChildren(spots, includeInactive: true);
+            foreach (var spot in spots)
+            {
+                spot.PutCopiesAway();
+            }
+
+            copy.SetActive(false);
+        }
+    }
+
+    private void StockPieces(List<SceneObject> templates, int copies, List<SceneObject> made)
+    {
+        var u = levelUtility;
+        foreach (var template in templates)
+        {
+            if (template.GetComponent<LevelHandler>() == null)
+            {
+                continue;
+            }
+
+            for (int free = FreePieces(template.Name); free < copies; free++)
+            {
+                var copy = Engine.Instantiate(template, stockPlace, Quaternion.Identity, levelParent.SceneObject);
+                copy.Name = template.Name;
+                u.PooledLevels.Add(copy.GetComponent<LevelHandler>()!);
+                made.Add(copy);
+            }
+        }
+    }
+
+    private int FreePieces(string name)
+    {
+        int free = 0;
+        foreach (var pooled in levelUtility.PooledLevels)
+        {
+            if (Exists(pooled) && pooled.SceneObject.Name == name && !pooled.SceneObject.ActiveSelf)
+            {
+                free++;
+            }
+        }
+
+        return free;
+    }
+
+    private void StockProps(List<SceneObject> templates, Transform parent, List<SceneObject> made)
+    {
+        var u = levelUtility;
+        foreach (var template in templates)
+        {
+            int free = 0;
+            foreach (var pooled in u.PooledObjects)
+            {
+                if (SceneObject.Exists(pooled) && pooled.Name == template.Name && !pooled.ActiveSelf)
+                {
+                    free++;
+                }
+            }
+
+            for (; free < u.StockedPropCopies; free++)
+            {
+                var copy = Engine.Instantiate(template, stockPlace, Quaternion.Identity, parent.SceneObject);
+                copy.Name = template.Name;
+                u.PooledObjects.Add(copy);
+                made.Add(copy);
+            }
+        }
+    }
+
+    private void StockHumans(List<SceneObject> made)
+    {
+        var u = levelUtility;
+        foreach (var template in u.Humans)
+        {
+            int free = 0;
+            foreach (var pooled in u.PooledHumans)
+            {
+                if (SceneObject.Exists(pooled) && pooled.Name == template.Name && !pooled.ActiveSelf)
+                {
+                    free++;
+                }
+            }
+
+            for (; free < u.StockedHumanCopies; free++)
+            {
+                var copy = Engine.Instantiate(template, stockPlace, Quaternion.Identity, humanParent.SceneObject);
+                copy.Name = template.Name;
+                u.PooledHumans.Add(copy);
+                made.Add(copy);
+            }
+        }
+    }
+
+    private void StockItems(List<SceneObject> made)
+    {
+        var items = ItemController.Instance;
+        if (items == null)
+        {
+            return;
+        }
+
+        var u = levelUtility;
+        StockItem(items, ItemType.Coin, items.CoinItem, items.coinItems, u.StockedCoins, coinParent, made);
+        StockItem(items, ItemType.MegaCoin, items.MegaCoinItem, items.megaCoinItems, u.StockedMegaCoins, coinParent, made);
+        StockItem(items, ItemType.HardCurrency, items.HardCurrencyItem, items.hardCurrencyItems, u.StockedGems, extraParent, made);
+    }
+
+    private static void StockItem<T>(ItemController items, ItemType kind, SceneObject? template, List<T> live, int count, Transform parent,
+        List<SceneObject> made) where T : Item
+    {
+        if (template == null)
+        {
+            return;
+        }
+
+        int free = 0;
+        foreach (var item in live)
+        {
+            if (Exists(item) && item.SceneObject.Name == template.Name && !item.SceneObject.ActiveSelf)
+            {
+                free++;
+            }
+        }
+
+        for (; free < count; free++)
+        {
+            var item = items.SpawnItem(kind, stockPlace);
+            if (item == null)
+            {
+                return;
+            }
+
+            var obj = item.SceneObject;
+            obj.Name = template.Name;
+            obj.SetParent(parent.SceneObject);
+            obj.SetActive(true);
+            made.Add(obj);
+        }
+    }
+
     private IEnumerator GeneratorLoop()
     {
+        // The next frame (still one of the load's) stocks the rest; no piece is due before then.
+        yield return null;
+        StockTheRest();
         while (true)
         {
             StreamStep();
@@ -646,7 +892,6 @@ public sealed class LevelGenerator : Component
         u.CurrentLevels.Clear();
         u.CurrentWalls.Clear();
         u.CurrentBackgrounds.Clear();
-        u.PooledHumans.Clear();
     }
 
     private static void DeactivateFrom(List<SceneObject> list, int startingIndex)

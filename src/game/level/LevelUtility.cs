@@ -26,6 +26,25 @@ public sealed class LevelUtility : ControllerBehaviour<LevelUtility>
     public bool ShowLevelNumber = true;
     public int PoolingAmount = 4;
 
+    // Copies made while the round loads (LevelGenerator.StockPool), so that the building streams in
+    // from the pool without making objects in play. A piece template is rarely built twice in a round
+    // (the least-built draw), a continue builds three pieces drawn from its own few, and walls,
+    // backgrounds and humans are drawn with repeats among the pieces in use.
+    public int StockedPieceCopies = 1;
+    public int StockedContinueCopies = 3;
+    public int StockedPropCopies = 4;
+    public int StockedHumanCopies = 8;
+    public int StockedCoins = 40;
+    public int StockedMegaCoins = 4;
+    public int StockedGems = 4;
+
+    /// <summary>
+    /// While copies are made up front: each is switched on once, to settle its bodies and merge its
+    /// blocks, without rolling its spawn points or drawing from the building's or the simulation's
+    /// random numbers, then put away; its first real showing rolls as a fresh copy's would.
+    /// </summary>
+    public bool IsStocking { get; internal set; }
+
     // How often each template has been built this round (the least-built draw).
     private readonly Dictionary<SceneObject, int> builtCounts = new(256);
     public bool OddLevel;

@@ -18,7 +18,7 @@ public sealed class MovingPlatform : Component
 
     private Transform thisTransform = null!;
     private Rigidbody? thisBody;
-    private readonly List<SceneObject> waypointBuffer = new();
+    private readonly List<SceneObject> waypointBuffer = new(5);
 
     // Where the piece put the platform and its waypoints, in the piece's space: the waypoints are the
     // platform's own children and travel with it, so a reused piece takes its track from here, not
@@ -39,31 +39,10 @@ public sealed class MovingPlatform : Component
         }
 
         SceneObject.Tag = "MovingFloor";
-        // Its motor is heard while the platform is enabled.
-        if (GetComponent<EventEmitter>() == null)
-        {
-            SceneObject.AddComponent<EventEmitter>().EventPath = audioEvent;
-        }
-
-        thisTransform = Transform;
-        thisBody = GetComponent<Rigidbody>();
-        if (movementLine == null)
-        {
-            string catalogue = LevelUtility.Instance?.LevelName ?? "Mall";
-            var template = Engine.Resources.Load("Levels/" + catalogue + "/Objects/PlatformLine");
-            if (template != null)
-            {
-                var position = thisTransform.Position;
-                movementLine = Engine.Instantiate(template, new Vector3(position.X, position.Y, 0f), Quaternion.Identity, SceneObject);
-            }
-        }
-
+        bool reused = isTrackKept;
+        PrepareParts();
         var piece = thisTransform.Parent;
-        if (!isTrackKept)
-        {
-            KeepTrack(piece);
-        }
-        else if (isEnabled)
+        if (reused && isEnabled)
         {
             // Back to the start of its track, as the piece placed it.
             thisTransform.LocalPosition = homeLocalPosition;
@@ -97,6 +76,49 @@ public sealed class MovingPlatform : Component
             {
                 line.PositionCount = 0;
             }
+        }
+    }
+
+    /// <summary>
+    /// Its motor's sound, its movement line and its track, made once: at its first set-up, or while the
+    /// round loads for a piece made up front, so that a pooled piece's floor copies nothing in play.
+    /// </summary>
+    internal void PrepareParts()
+    {
+        // Its motor is heard while the platform is enabled.
+        if (GetComponent<EventEmitter>() == null)
+        {
+            SceneObject.AddComponent<EventEmitter>().EventPath = audioEvent;
+        }
+
+        thisTransform = Transform;
+        thisBody = GetComponent<Rigidbody>();
+        if (movementLine == null)
+        {
+            string catalogue = LevelUtility.Instance?.LevelName ?? "Mall";
+            var template = Engine.Resources.Load("Levels/" + catalogue + "/Objects/PlatformLine");
+            if (template != null)
+            {
+                var position = thisTransform.Position;
+                movementLine = Engine.Instantiate(template, new Vector3(position.X, position.Y, 0f), Quaternion.Identity, SceneObject);
+                // Room for the line's two points.
+                if (movementLine.GetComponent<LineRenderer>() is { } line && line.PositionCount < 2)
+                {
+                    int count = line.PositionCount;
+                    line.PositionCount = 2;
+                    line.PositionCount = count;
+                }
+            }
+        }
+
+        if (!isTrackKept)
+        {
+            KeepTrack(thisTransform.Parent);
+        }
+
+        if (positions.Capacity < trackInPiece.Count)
+        {
+            positions.Capacity = trackInPiece.Count;
         }
     }
 

@@ -14,12 +14,21 @@ public sealed class RoofHandler : Component
 
     public RoofHandler()
     {
-        themeChanged = ApplySign;
+        themeChanged = OnThemeChanged;
     }
 
-    protected override void OnEnable() => ThemeController.OnThemeChanged += themeChanged;
+    // Listening from creation on: joining and leaving a class-level event copies its list of listeners,
+    // which a piece coming back from the pool would do in play. Put away, it ignores changes; the scene's
+    // unload drops the handlers of destroyed components.
+    protected override void Awake() => ThemeController.OnThemeChanged += themeChanged;
 
-    protected override void OnDisable() => ThemeController.OnThemeChanged -= themeChanged;
+    private void OnThemeChanged()
+    {
+        if (IsActiveAndEnabled)
+        {
+            ApplySign();
+        }
+    }
 
     protected override void Start() => ApplySign();
 

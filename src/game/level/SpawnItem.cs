@@ -58,19 +58,47 @@ public sealed class SpawnItem : Component
     private Vector3 rolledOffset;
     private int rolledPoints;
     private bool enabledBefore;
+    private bool hasRolled;
+
+    // The copies this spot has made, one per entry, switched off between visits and shown again when
+    // their entry comes up, so that a reused piece copies nothing (moving objects excepted: their track
+    // is laid out for one visit's draws).
+    private readonly List<LevelObject> keptEntries = new(4);
+    private readonly List<SceneObject> keptCopies = new(4);
 
     // The building's own random numbers where a level controller is present, else the engine's.
     private GameRandom Draws => LevelUtility.Instance?.Draws ?? Random;
 
-    protected override void Awake() => RollAndSpawn();
+    protected override void Awake()
+    {
+        // A copy made up front rolls at its first real showing instead.
+        if (!IsStocking)
+        {
+            hasRolled = true;
+            RollAndSpawn();
+        }
+    }
+
+    private static bool IsStocking => LevelUtility.Instance is { IsStocking: true };
 
     protected override void OnEnable()
     {
+        if (IsStocking)
+        {
+            return;
+        }
+
         // Every reuse of the piece rolls again (its first showing rolled at creation), whether or
         // not the last visit's copy had appeared yet, so the rolls follow the pieces built alone.
         if (!enabledBefore)
         {
             enabledBefore = true;
+            if (!hasRolled)
+            {
+                hasRolled = true;
+                RollAndSpawn();
+            }
+
             return;
         }
 
@@ -83,7 +111,14 @@ public sealed class SpawnItem : Component
         var children = SceneObject.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            Destroy(children[i]);
+            if (keptCopies.Contains(children[i]))
+            {
+                children[i].SetActive(false);
+            }
+            else
+            {
+                Destroy(children[i]);
+            }
         }
 
         objectsSpawned = false;
@@ -174,6 +209,17 @@ public sealed class SpawnItem : Component
                 rotation.Y -= 180f;
             }
 
+            var kept = KeptCopyOf(entry);
+            if (kept != null)
+            {
+                kept.Transform.Position = Transform.Position + offset;
+                kept.Transform.Rotation = MathUtil.Euler(rotation);
+                kept.Transform.LocalScale = entry.ApplyCustomScale ? entry.Scale : entry.Template.Transform.LocalScale;
+                kept.SetActive(true);
+                objectsSpawned = true;
+                return;
+            }
+
             var copy = Engine.Instantiate(entry.Template, Transform.Position + offset, MathUtil.Euler(rotation));
             copy.SetParent(SceneObject);
             if (entry.ApplyCustomScale)
@@ -185,9 +231,76 @@ public sealed class SpawnItem : Component
             {
                 SetUpMovingObject(copy, entry);
             }
+            else
+            {
+                Keep(entry, copy);
+            }
         }
 
         objectsSpawned = true;
+    }
+
+    private SceneObject? KeptCopyOf(LevelObject entry)
+    {
+        for (int i = 0; i < keptEntries.Count; i++)
+        {
+            if (keptEntries[i] == entry)
+            {
+                // A copy that was destroyed (or taken elsewhere) is made again.
+                var copy = keptCopies[i];
+                if (SceneObject.Exists(copy) && copy.Transform.Parent == Transform)
+                {
+                    return copy;
+                }
+
+                keptEntries.RemoveAt(i);
+                keptCopies.RemoveAt(i);
+                return null;
+            }
+        }
+
+        return null;
+    }
+
+    private void Keep(LevelObject entry, SceneObject copy)
+    {
+        keptEntries.Add(entry);
+        keptCopies.Add(copy);
+        if (copy.GetComponent<Item>() is { } item)
+        {
+            item.ReturnsToSpawnPoint = true;
+        }
+    }
+
+    /// <summary>
+    /// Makes the copy of every entry up front (a piece stocked while the round loads), below the spot
+    /// and switched on, so that the physics can take their bodies in; <see cref="PutCopiesAway"/> then
+    /// switches them off until their entry comes up.
+    /// </summary>
+    internal void PrepareCopies()
+    {
+        foreach (var entry in Objects)
+        {
+            if (entry.Template == null || entry.Tag.Length > 1 || entry.MovingObject || KeptCopyOf(entry) != null)
+            {
+                continue;
+            }
+
+            var copy = Engine.Instantiate(entry.Template, Transform.Position, entry.Template.Transform.Rotation);
+            copy.SetParent(SceneObject);
+            Keep(entry, copy);
+        }
+    }
+
+    internal void PutCopiesAway()
+    {
+        foreach (var copy in keptCopies)
+        {
+            if (SceneObject.Exists(copy))
+            {
+                copy.SetActive(false);
+            }
+        }
     }
 
     private void SetUpMovingObject(SceneObject copy, LevelObject entry)

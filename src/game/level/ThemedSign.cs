@@ -21,16 +21,23 @@ public sealed class ThemedSign : Component
 
     public ThemedSign()
     {
-        themeChanged = Apply;
+        themeChanged = OnThemeChanged;
     }
 
-    protected override void OnEnable()
+    // Listening from creation on: joining and leaving a class-level event copies its list of listeners,
+    // which a piece coming back from the pool would do in play. Put away, it ignores changes; the scene's
+    // unload drops the handlers of destroyed components.
+    protected override void Awake() => ThemeController.OnThemeChanged += themeChanged;
+
+    protected override void OnEnable() => Apply();
+
+    private void OnThemeChanged()
     {
-        Apply();
-        ThemeController.OnThemeChanged += themeChanged;
+        if (IsActiveAndEnabled)
+        {
+            Apply();
+        }
     }
-
-    protected override void OnDisable() => ThemeController.OnThemeChanged -= themeChanged;
 
     private void Apply()
     {

@@ -352,6 +352,8 @@ public sealed class Player : Component
         impactTimer = 0f;
         skeletonTimer = 0f;
         OutOfViewTime = 0f;
+        // A new zombie has not been seen yet: a continue's, dropped in from above the view, is waited for.
+        HasBeenInView = false;
         Transform.SetPositionAndRotation(position, rotation);
         if (Body != null)
         {

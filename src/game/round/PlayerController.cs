@@ -322,9 +322,7 @@ public sealed class PlayerController : ControllerBehaviour<PlayerController>
             return null;
         }
 
-        // A continue's zombie is a new copy (once a round): a reused one dropped in front of the
-        // building was lost within seconds in the round benchmark, for a reason not yet found.
-        var player = isContinue ? null : TakeRetired();
+        var player = TakeRetired();
         if (player != null)
         {
             player.Reuse(position, rotation);

@@ -13,7 +13,11 @@ namespace Quorvel.Platform;
 /// </summary>
 public static class FloorProgram
 {
-    /// <summary>Opens the window, draws the warm-up and the measured frames, closes it and returns the measured frame times in milliseconds.</summary>
+    /// <summary>
+    /// Opens the window, draws the warm-up and the measured frames, closes it and returns the measured
+    /// frame times in milliseconds: fewer than asked for (none at all when the window did not open)
+    /// if the window closed early.
+    /// </summary>
     public static double[] Run(int cubes, int labels, int width, int height, int warmupFrames, int measuredFrames)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -25,6 +29,7 @@ public static class FloorProgram
         int rows = (cubes + columns - 1) / columns;
         float spacing = 11f / Math.Max(columns, rows * 9f / 16f);
         var times = new double[measuredFrames];
+        int measured = 0;
         var names = Enumerable.Range(0, labels).Select(i => "Label " + i).ToArray();
         long last = Stopwatch.GetTimestamp();
         try
@@ -57,7 +62,7 @@ public static class FloorProgram
                 long now = Stopwatch.GetTimestamp();
                 if (frame >= warmupFrames)
                 {
-                    times[frame - warmupFrames] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                    times[measured++] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
                 }
 
                 last = now;
@@ -68,6 +73,6 @@ public static class FloorProgram
             Raylib.CloseWindow();
         }
 
-        return times;
+        return measured == times.Length ? times : times[..measured];
     }
 }

@@ -531,6 +531,13 @@ public interface IFrameDrawer
     int DrawLayer { get; }
 
     void DrawFrame(ScreenRect gameArea);
+
+    /// <summary>
+    /// Whether this frame's <see cref="DrawFrame"/> will paint over the whole game area: then the
+    /// backdrop under it is not painted, which on a software rasterizer saves shading every pixel of
+    /// it once more.
+    /// </summary>
+    bool PaintsGameArea(ScreenRect gameArea) => false;
 }
 
 /// <summary>The drawing layers of a frame.</summary>
@@ -655,8 +662,12 @@ public sealed class WindowPresenter : EngineSystem
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(12, 10, 18, 255));
         var area = GameArea;
-        Raylib.DrawRectangleGradientV((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height,
-            new RColor(58, 44, 92, 255), new RColor(22, 18, 40, 255));
+        if (!AnyDrawerPaints(area))
+        {
+            Raylib.DrawRectangleGradientV((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height,
+                new RColor(58, 44, 92, 255), new RColor(22, 18, 40, 255));
+        }
+
         long world = 0, ui = 0, mark = Stopwatch.GetTimestamp();
         for (int i = 0; i < drawers.Count; i++)
         {
@@ -684,6 +695,19 @@ public sealed class WindowPresenter : EngineSystem
         long present = pipeline.EndDraw();
         long end = Stopwatch.GetTimestamp();
         Split.Add(world, ui, present, end - start);
+    }
+
+    private bool AnyDrawerPaints(ScreenRect area)
+    {
+        for (int i = 0; i < drawers.Count; i++)
+        {
+            if (drawers[i].PaintsGameArea(area))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void WriteScreenshot(string path)

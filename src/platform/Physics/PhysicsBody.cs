@@ -31,8 +31,9 @@ internal sealed class PhysicsBody
     public int SyncedVersion;
 
     /// <summary>
-    /// The rigid body's object is inactive: the body is kept, static and without shapes, for the
-    /// object's return, so that recycled objects do not make a new body each time.
+    /// The body's object is inactive (or a static body's colliders are all off): the body is kept,
+    /// static and without shapes, for the object's return, so that recycled objects do not make a new
+    /// body each time; it leaves the world's pose sync until then.
     /// </summary>
     public bool Parked;
 

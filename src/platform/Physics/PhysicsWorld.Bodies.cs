@@ -10,6 +10,10 @@ namespace Quorvel.Platform;
 public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsBody> bodies = new();
+    // Bodies waiting with their inactive objects (parked rigid bodies, static bodies left without
+    // shapes): kept out of the pose sync before every step and query, which would otherwise walk every
+    // pooled piece's blocks each time.
+    private readonly List<PhysicsBody> setAsideBodies = new();
     private readonly List<PhysicsBody> movingBodies = new();
     private readonly Dictionary<SceneObject, PhysicsBody> staticBodies = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ulong, ColliderShape> shapesById = new();
@@ -41,6 +45,13 @@ public sealed partial class PhysicsWorld
             ContactRoom.ReserveSpareIslands(world);
         }
     }
+
+    /// <summary>
+    /// Takes in every switched, added or moved body and collider now, as a query would: copies made up
+    /// front get their bodies here, while a scene loads, so that they come back from a pool without
+    /// making any in play.
+    /// </summary>
+    public void Settle() => Synchronize();
 
     internal void MarkDirty(Rigidbody body)
     {
@@ -243,6 +254,7 @@ public sealed partial class PhysicsWorld
     // A body whose object went inactive stops moving and waits, without its shapes, for its return.
     private void Park(PhysicsBody body)
     {
+        SetAside(body);
         body.Parked = true;
         body.Body.Velocity = JVector.Zero;
         body.Body.AngularVelocity = JVector.Zero;
@@ -252,6 +264,7 @@ public sealed partial class PhysicsWorld
 
     private void Unpark(PhysicsBody body, Rigidbody rigidbody)
     {
+        BringBack(body);
         body.Parked = false;
         rigidbody.ApplySettings(body.Body);
         var transform = rigidbody.Transform;
@@ -269,10 +282,26 @@ public sealed partial class PhysicsWorld
         movingBodies.Add(body);
     }
 
+    private void SetAside(PhysicsBody body)
+    {
+        bodies.Remove(body);
+        setAsideBodies.Add(body);
+    }
+
+    private void BringBack(PhysicsBody body)
+    {
+        setAsideBodies.Remove(body);
+        bodies.Add(body);
+    }
+
     private void RemoveBody(PhysicsBody body)
     {
         world.Remove(body.Body);
-        bodies.Remove(body);
+        if (!bodies.Remove(body))
+        {
+            setAsideBodies.Remove(body);
+        }
+
         if (body.Owner is { } owner)
         {
             movingBodies.Remove(body);
@@ -286,6 +315,19 @@ public sealed partial class PhysicsWorld
 
     private void Attach(Collider collider, PhysicsBody body)
     {
+        // A static body coming back with its object's first shape takes the pose the object has now.
+        if (body.Owner == null && body.Parked)
+        {
+            BringBack(body);
+            body.Parked = false;
+            var at = body.SceneObject.Transform;
+            if (at.Version != body.SyncedVersion)
+            {
+                body.SyncedVersion = at.Version;
+                Teleport(body, at.Position, at.Rotation);
+            }
+        }
+
         var state = collider.State;
         var shape = state.Shape ??= new ColliderShape(collider, collider.CreatePrimitive());
         FitShape(collider, body, shape);
@@ -326,6 +368,11 @@ public sealed partial class PhysicsWorld
             (body.SceneObject.IsDestroyed || body.SceneObject.IsPendingDestroy || collider.AttachedRigidbody != null))
         {
             RemoveBody(body);
+        }
+        else if (body.Owner == null && body.Colliders.Count == 0)
+        {
+            SetAside(body);
+            body.Parked = true;
         }
     }
 
@@ -622,6 +669,8 @@ public sealed partial class PhysicsWorld
     private void ResetSimulation()
     {
         ReleasePairs();
+        bodies.AddRange(setAsideBodies);
+        setAsideBodies.Clear();
         foreach (var body in bodies)
         {
             if (body.Owner is { } owner)

@@ -38,11 +38,17 @@ public sealed partial class PhysicsWorld : EngineSystem
         world = CreateWorld();
     }
 
+    /// <summary>
+    /// Whether contacts between two solid capsules are found exactly here (<see cref="CapsuleContact"/>)
+    /// rather than by the library's general solver; off only to compare the two.
+    /// </summary>
+    internal bool SolvesCapsulePairs { get; set; } = true;
+
     /// <summary>Physics steps taken since the engine started.</summary>
     public long StepCount { get; private set; }
 
     /// <summary>Bodies in the simulation: those of rigid bodies and the static bodies of plain colliders.</summary>
-    public int BodyCount => bodies.Count;
+    public int BodyCount => bodies.Count + setAsideBodies.Count;
 
     /// <summary>Makes colliders on the two layers pass through each other (or collide again).</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
@@ -188,14 +194,31 @@ public sealed partial class PhysicsWorld : EngineSystem
 
             if (!a.Collider.IsTrigger && !b.Collider.IsTrigger)
             {
-                return true;
+                // Two capsules (the horde's bodies) are solved exactly here; the rest by the library.
+                return !(owner.SolvesCapsulePairs && a.OriginalShape is CapsuleShape && b.OriginalShape is CapsuleShape &&
+                         CapsuleContact.TryDetect(owner.world, a, b));
             }
 
             ref RigidBodyData dataA = ref a.RigidBody.Data;
             ref RigidBodyData dataB = ref b.RigidBody.Data;
             if (dataA.MotionType == MotionType.Dynamic || dataB.MotionType == MotionType.Dynamic)
             {
-                return true;
+                // The library would find the pair's deepest points (a slow search once they overlap
+                // deeply) only for the narrow-phase filter to refuse the contact: a trigger needs only
+                // to know that they overlap. Two sleeping bodies are not tested, as the library does not.
+                // Sweeps of continuous bodies stay with the library.
+                if (a.RigidBody.EnableCcd || b.RigidBody.EnableCcd)
+                {
+                    return true;
+                }
+
+                if ((dataA.IsActive || dataB.IsActive) &&
+                    NarrowPhase.Overlap(a, b, dataA.Orientation, dataB.Orientation, dataA.Position, dataB.Position))
+                {
+                    owner.RecordTrigger(a, b);
+                }
+
+                return false;
             }
 
             // The library only tests pairs with a dynamic body; a moving kinematic body's trigger

@@ -8,7 +8,7 @@ namespace Quorvel.Platform;
 /// <summary>
 /// What the world renderer keeps on the GPU: its two shader programs, the uploaded meshes and
 /// textures (one upload per shared mesh or texture, again when it changes, released when unused for
-/// a while), and the font. Made on the first drawn frame, once the window exists.
+/// a while; see <see cref="MeshUploads{T}"/>), and the font. Made on the first drawn frame, once the window exists.
 /// </summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
@@ -19,7 +19,10 @@ internal sealed unsafe class GpuResources : IDisposable
     private static readonly int[] FontPixelSizes = { 24, 48, 96 };
     private const int UnusedFramesBeforeRelease = 600;
 
-    private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    // Outline directions of a mesh without its own, worked out at upload into these (kept, so an
+    // upload allocates nothing once they have grown).
+    private readonly Dictionary<(int, int, int), Vector3> directionSums = new();
+    private Vector3[] directionScratch = new Vector3[256];
     private readonly Dictionary<Texture2D, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     private readonly int[] latinGlyphs = new int[256];
     private readonly bool ownsFonts;
@@ -29,6 +32,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public GpuResources(Engine engine)
     {
+        Meshes = new MeshUploads<RMesh>(Upload, static mesh => Raylib.UnloadMesh(mesh));
         Toon = LoadShader(Shaders.ToonVertex(textured: true), Shaders.ToonFragment(textured: true));
         ToonUntextured = LoadShader(Shaders.ToonVertex(textured: false), Shaders.ToonFragment(textured: false));
         Outline = LoadShader(Shaders.OutlineVertex, Shaders.OutlineFragment);
@@ -49,6 +53,9 @@ internal sealed unsafe class GpuResources : IDisposable
             latinGlyphs[c] = Raylib.GetGlyphIndex(fonts[0], c);
         }
     }
+
+    /// <summary>The uploaded meshes.</summary>
+    public MeshUploads<RMesh> Meshes { get; }
 
     public Shader Toon { get; }
 
@@ -97,36 +104,15 @@ internal sealed unsafe class GpuResources : IDisposable
     public void BeginFrame()
     {
         frame++;
+        Meshes.BeginFrame();
         if (frame % UnusedFramesBeforeRelease == 0)
         {
-            ReleaseUnused();
+            ReleaseUnusedTextures();
         }
     }
 
     /// <summary>The uploaded copy of a mesh, uploaded now if it is new or changed.</summary>
-    public RMesh GetMesh(Mesh mesh)
-    {
-        if (!meshes.TryGetValue(mesh, out var gpu))
-        {
-            gpu = new GpuMesh();
-            meshes.Add(mesh, gpu);
-        }
-
-        if (!gpu.Uploaded || gpu.Version != mesh.Version)
-        {
-            if (gpu.Uploaded)
-            {
-                Raylib.UnloadMesh(gpu.Mesh);
-            }
-
-            gpu.Mesh = Upload(mesh);
-            gpu.Version = mesh.Version;
-            gpu.Uploaded = true;
-        }
-
-        gpu.LastUsed = frame;
-        return gpu.Mesh;
-    }
+    public RMesh GetMesh(Mesh mesh) => Meshes.Get(mesh);
 
     /// <summary>The uploaded copy of a texture (white for none), uploaded now if it is new or changed.</summary>
     public RTexture GetTexture(Texture2D? texture)
@@ -157,15 +143,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public void Dispose()
     {
-        foreach (var gpu in meshes.Values)
-        {
-            if (gpu.Uploaded)
-            {
-                Raylib.UnloadMesh(gpu.Mesh);
-            }
-        }
-
-        meshes.Clear();
+        Meshes.Clear();
         foreach (var gpu in textures.Values)
         {
             if (gpu.Uploaded)
@@ -188,22 +166,9 @@ internal sealed unsafe class GpuResources : IDisposable
         }
     }
 
-    private void ReleaseUnused()
+    private void ReleaseUnusedTextures()
     {
         // Removing while enumerating is allowed for Dictionary and allocates nothing.
-        foreach (var (mesh, gpu) in meshes)
-        {
-            if (frame - gpu.LastUsed >= UnusedFramesBeforeRelease)
-            {
-                if (gpu.Uploaded)
-                {
-                    Raylib.UnloadMesh(gpu.Mesh);
-                }
-
-                meshes.Remove(mesh);
-            }
-        }
-
         foreach (var (texture, gpu) in textures)
         {
             if (frame - gpu.LastUsed >= UnusedFramesBeforeRelease)
@@ -280,7 +245,7 @@ internal sealed unsafe class GpuResources : IDisposable
         return (fonts, true);
     }
 
-    private static RMesh Upload(Mesh mesh)
+    private RMesh Upload(Mesh mesh)
     {
         var gpu = new RMesh { VertexCount = mesh.VertexCount, TriangleCount = mesh.TriangleCount };
         gpu.AllocVertices();
@@ -317,9 +282,20 @@ internal sealed unsafe class GpuResources : IDisposable
     /// mean normal of all vertices at the same place, so that split (hard) edges move together and
     /// the outline stays closed.
     /// </summary>
-    private static void WriteOutlineNormals(Mesh mesh, Span<float> tangents)
+    private void WriteOutlineNormals(Mesh mesh, Span<float> tangents)
     {
-        var directions = mesh.OutlineNormals ?? OutlineDirections(mesh);
+        ReadOnlySpan<Vector3> directions = mesh.OutlineNormals;
+        if (mesh.OutlineNormals == null)
+        {
+            if (directionScratch.Length < mesh.VertexCount)
+            {
+                directionScratch = new Vector3[Math.Max(mesh.VertexCount, directionScratch.Length * 2)];
+            }
+
+            directions = directionScratch.AsSpan(0, mesh.VertexCount);
+            OutlineDirections(mesh, directionScratch, directionSums);
+        }
+
         for (int i = 0; i < directions.Length; i++)
         {
             Vector3 n = RaylibFrame.ToRaylib(directions[i]);
@@ -333,22 +309,27 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>Per vertex, in the mesh's frame: the mean normal of all its vertices at that place.</summary>
     internal static Vector3[] OutlineDirections(Mesh mesh)
     {
-        var sums = new Dictionary<(int, int, int), Vector3>();
+        var directions = new Vector3[mesh.VertexCount];
+        OutlineDirections(mesh, directions, new Dictionary<(int, int, int), Vector3>());
+        return directions;
+    }
+
+    /// <summary>The same into <paramref name="directions"/> (at least one per vertex), with <paramref name="sums"/> as scratch.</summary>
+    internal static void OutlineDirections(Mesh mesh, Span<Vector3> directions, Dictionary<(int, int, int), Vector3> sums)
+    {
+        sums.Clear();
         var vertices = mesh.Vertices;
         for (int i = 0; i < vertices.Length; i++)
         {
-            var key = Quantize(vertices[i]);
-            sums[key] = sums.GetValueOrDefault(key) + mesh.Normals[i];
+            ref var sum = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(sums, Quantize(vertices[i]), out _);
+            sum += mesh.Normals[i];
         }
 
-        var directions = new Vector3[vertices.Length];
         for (int i = 0; i < vertices.Length; i++)
         {
             Vector3 sum = sums[Quantize(vertices[i])];
             directions[i] = sum.LengthSquared() > 1e-12f ? Vector3.Normalize(sum) : mesh.Normals[i];
         }
-
-        return directions;
     }
 
     private static byte ToByte(float value) => (byte)(MathUtil.Clamp01(value) * 255f + 0.5f);
@@ -400,14 +381,6 @@ internal sealed unsafe class GpuResources : IDisposable
         gpu.Filter = texture.Filter;
         gpu.Wrap = texture.Wrap;
         gpu.Uploaded = true;
-    }
-
-    private sealed class GpuMesh
-    {
-        public RMesh Mesh;
-        public int Version;
-        public bool Uploaded;
-        public long LastUsed;
     }
 
     private sealed class GpuTexture

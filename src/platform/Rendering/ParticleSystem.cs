@@ -275,7 +275,8 @@ public sealed class ParticleSystem : Renderer
 
     private void Simulate(float dt)
     {
-        if (dt <= 0f)
+        // Most systems of a big horde sit idle (a zombie's trail plays only while it slides): nothing to move.
+        if (dt <= 0f || (!state.Playing && state.Count == 0))
         {
             return;
         }

@@ -267,6 +267,14 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Forgets the path (after a jump of the object, or when reused from a pool).</summary>
     public void Clear() => points.Clear();
 
+    // The ring is made with the trail (a copy made while the round loads, or a zombie made up front),
+    // not at its first point in play.
+    protected internal override void Awake()
+    {
+        base.Awake();
+        points.Reserve(Math.Max(2, MaxPoints));
+    }
+
     protected internal override void OnEnable()
     {
         base.OnEnable();
@@ -332,7 +340,8 @@ internal sealed class TrailPoints
         start = 0;
     }
 
-    public void Add(Vector3 position, double time, int capacity)
+    /// <summary>Makes room for <paramref name="capacity"/> points (forgetting the path when the size changes).</summary>
+    public void Reserve(int capacity)
     {
         if (positions.Length != capacity)
         {
@@ -341,6 +350,11 @@ internal sealed class TrailPoints
             Count = 0;
             start = 0;
         }
+    }
+
+    public void Add(Vector3 position, double time, int capacity)
+    {
+        Reserve(capacity);
 
         if (Count == positions.Length)
         {

@@ -15,11 +15,18 @@ namespace Quorvel.Platform;
 /// its group's merged mesh (a group left with one part gives it back).
 /// So breaking, hiding or recolouring a part through its renderer still shows; changing a shared
 /// material's values shows as before. This object may move, turn and scale evenly.
+/// Copies of one template share their merged meshes: a copy whose group holds the same parts, placed
+/// the same, as a group merged before takes that mesh instead of merging again (a piece streamed in
+/// allocates no vertex arrays, and alike pieces draw as instances of one mesh). A part leaving a
+/// shared group gives the whole group back to be drawn part by part, since the mesh is not its own.
 /// </summary>
 public sealed class StaticBatch : Component
 {
     // Readonly: every copy of a template starts with a fresh, empty state.
     private readonly BatchState state = new();
+
+    // Not readonly: copies of a template take the template's, so they share what they merge.
+    private SharedMerges shared = new();
 
     /// <summary>Parts drawn merged right now.</summary>
     public int MergedPartCount
@@ -51,17 +58,22 @@ public sealed class StaticBatch : Component
     protected internal override void OnEnable() => WorldRenderer.Of(Engine).AddBatch(this);
 
     // A batch switched off on its own (its object still active) gives its parts back; one whose object
-    // goes inactive keeps them for when it comes back (pooled pieces).
+    // goes inactive keeps them, and stays known to the renderer, for when it comes back (pooled
+    // pieces): its merged meshes keep their GPU copies meanwhile.
     protected internal override void OnDisable()
     {
-        Engine.GetSystem<WorldRenderer>()?.RemoveBatch(this);
         if (SceneObject.ActiveInHierarchy)
         {
+            Engine.GetSystem<WorldRenderer>()?.RemoveBatch(this);
             Dissolve();
         }
     }
 
-    protected internal override void OnDestroy() => Dissolve();
+    protected internal override void OnDestroy()
+    {
+        Engine.GetSystem<WorldRenderer>()?.RemoveBatch(this);
+        Dissolve();
+    }
 
     protected internal override void LateUpdate() => Refresh();
 
@@ -166,7 +178,8 @@ public sealed class StaticBatch : Component
             return;
         }
 
-        var found = new List<MeshRenderer>();
+        var found = shared.Found;
+        found.Clear();
         SceneObject.GetComponentsInChildren(found);
         var groups = state.Groups;
         foreach (var renderer in found)
@@ -194,13 +207,46 @@ public sealed class StaticBatch : Component
             state.Parts.Add(part);
         }
 
-        var directions = new Dictionary<Mesh, Vector3[]>();
+        found.Clear();
+        Dictionary<Mesh, Vector3[]>? directions = null;
         for (int g = 0; g < groups.Count; g++)
         {
-            Merge(groups[g], directions);
+            if (!TakeShared(groups[g]))
+            {
+                directions ??= new Dictionary<Mesh, Vector3[]>();
+                Merge(groups[g], directions);
+                if (groups[g].Merged != null)
+                {
+                    shared.Remember(groups[g]);
+                }
+            }
         }
 
         RemoveEmptyGroups();
+        var world = WorldRenderer.Of(Engine);
+        foreach (var group in groups)
+        {
+            world.UploadSoon(group.Merged!);
+        }
+    }
+
+    // A group made of the very parts of one merged before (same meshes, looks and places) draws that mesh.
+    private bool TakeShared(Group group)
+    {
+        if (group.Parts.Count < 2 || shared.Find(group) is not { } merged)
+        {
+            return false;
+        }
+
+        foreach (var part in group.Parts)
+        {
+            part.Renderer.BatchSlot.Owner = this;
+        }
+
+        group.Merged = merged;
+        group.Shared = true;
+        group.Representative = group.Parts[0].Renderer;
+        return true;
     }
 
     // The batch a part belongs to: the closest one above it; none when a body below that batch moves it.
@@ -259,6 +305,20 @@ public sealed class StaticBatch : Component
             foreach (var part in parts)
             {
                 kept += part.Merged ? 1 : 0;
+            }
+
+            if (group.Shared)
+            {
+                // The mesh is shared with other copies, so it is not folded: the parts draw on their own.
+                foreach (var part in parts)
+                {
+                    Release(part);
+                }
+
+                parts.Clear();
+                group.Merged = null;
+                emptied = true;
+                continue;
             }
 
             if (kept < 2)
@@ -451,6 +511,87 @@ public sealed class StaticBatch : Component
                MathF.Abs(a.M41 - b.M41) <= tolerance && MathF.Abs(a.M42 - b.M42) <= tolerance && MathF.Abs(a.M43 - b.M43) <= tolerance;
     }
 
+    /// <summary>
+    /// The merged meshes of one template's copies, with what each was merged from: its look and its
+    /// parts' meshes and places, in order. Meshes and materials are shared assets, so nothing here
+    /// holds the scene; a handful of groups is kept, enough for a template and its variants.
+    /// </summary>
+    private sealed class SharedMerges
+    {
+        private const int MaxKept = 16;
+
+        // Made on first use: every copy of a template makes one of these before taking the template's.
+        private List<Kept>? kept;
+        private List<MeshRenderer>? found;
+
+        /// <summary>Scratch for gathering renderers (one batch builds at a time).</summary>
+        public List<MeshRenderer> Found => found ??= new List<MeshRenderer>();
+
+        public Mesh? Find(Group group)
+        {
+            if (kept == null)
+            {
+                return null;
+            }
+
+            foreach (var entry in kept)
+            {
+                if (entry.Matches(group))
+                {
+                    return entry.Merged;
+                }
+            }
+
+            return null;
+        }
+
+        public void Remember(Group group)
+        {
+            kept ??= new List<Kept>();
+            if (kept.Count < MaxKept)
+            {
+                kept.Add(new Kept(group));
+            }
+        }
+
+        private sealed class Kept(Group group)
+        {
+            private readonly Material material = group.Material;
+            private readonly bool outline = group.Outline;
+            private readonly float outlineWidth = group.OutlineWidth;
+            private readonly Color outlineColor = group.OutlineColor;
+            private readonly int layer = group.Layer;
+            private readonly int sortingOrder = group.SortingOrder;
+            private readonly Mesh[] meshes = group.Parts.Select(p => p.Mesh).ToArray();
+            private readonly int[] versions = group.Parts.Select(p => p.MeshVersion).ToArray();
+            private readonly Matrix4x4[] places = group.Parts.Select(p => p.ToRoot).ToArray();
+
+            public Mesh Merged { get; } = group.Merged!;
+
+            public bool Matches(Group other)
+            {
+                if (other.Material != material || other.Outline != outline || other.OutlineWidth != outlineWidth ||
+                    other.OutlineColor != outlineColor || other.Layer != layer || other.SortingOrder != sortingOrder ||
+                    other.Parts.Count != meshes.Length)
+                {
+                    return false;
+                }
+
+                for (int i = 0; i < meshes.Length; i++)
+                {
+                    var part = other.Parts[i];
+                    if (part.Mesh != meshes[i] || part.MeshVersion != versions[i] || part.Mesh.Version != versions[i] ||
+                        !Close(part.ToRoot, places[i]))
+                    {
+                        return false;
+                    }
+                }
+
+                return true;
+            }
+        }
+    }
+
     private sealed class BatchState
     {
         public readonly List<Part> Parts = new();
@@ -483,6 +624,9 @@ public sealed class StaticBatch : Component
     private sealed class Group(Part first)
     {
         public readonly List<Part> Parts = new();
+
+        /// <summary>The merged mesh is another copy's too (never folded in place).</summary>
+        public bool Shared;
         public readonly Material Material = first.Material;
         public readonly bool Outline = first.Outline;
         public readonly float OutlineWidth = first.OutlineWidth;
@@ -515,6 +659,51 @@ public sealed unsafe partial class WorldRenderer
     }
 
     internal void RemoveBatch(StaticBatch batch) => batches.Remove(batch);
+
+    // Merged meshes to upload at the next drawn frame: a piece merged while the round loads is
+    // uploaded then, not at its first sight in play.
+    private readonly List<Mesh> pendingUploads = new();
+
+    internal void UploadSoon(Mesh mesh)
+    {
+        // Headless nothing is drawn, so nothing would take them.
+        if (!Engine.IsHeadless)
+        {
+            pendingUploads.Add(mesh);
+        }
+    }
+
+    /// <summary>Uploads the meshes of batches merged since the last drawn frame (only those still held).</summary>
+    internal void UploadPending<T>(MeshUploads<T> uploads)
+        where T : struct
+    {
+        for (int i = 0; i < pendingUploads.Count; i++)
+        {
+            if (IsHeldByBatch(pendingUploads[i]))
+            {
+                uploads.Get(pendingUploads[i]);
+            }
+        }
+
+        pendingUploads.Clear();
+    }
+
+    private bool IsHeldByBatch(Mesh mesh)
+    {
+        for (int b = 0; b < batches.Count; b++)
+        {
+            for (int g = 0; g < batches[b].DrawGroupCount; g++)
+            {
+                batches[b].GetDrawGroup(g, out var merged, out _, out _, out _);
+                if (merged == mesh)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>The merged meshes of the enabled static batches, each as one opaque instance.</summary>
     private void CollectBatches()

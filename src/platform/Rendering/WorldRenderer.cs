@@ -153,6 +153,14 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
         }
 
         gpu!.BeginFrame();
+        if (gpu.Meshes.SweepDue)
+        {
+            KeepHeldMeshes(gpu.Meshes);
+            gpu.Meshes.Sweep();
+        }
+
+        UploadPending(gpu.Meshes);
+
         DrawPictures();
         PrepareView(camera, gameArea);
         Collect();
@@ -167,6 +175,35 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
         DrawSeeThrough();
         EndPass();
         LastFrameStats = new RenderStats(meshCount, outlineCount, seeThroughCount, textCount, culledCount, meshDrawCalls);
+    }
+
+    /// <summary>The world clears the whole game area to the camera's background before it draws.</summary>
+    public bool PaintsGameArea(ScreenRect gameArea) =>
+        !Engine.IsHeadless && !gpuFailed && gameArea.Width >= 1f && gameArea.Height >= 1f && FindMainCamera() != null;
+
+    /// <summary>
+    /// Marks every mesh an enabled renderer or a static batch holds (drawn or culled, a put-away
+    /// piece's too) as in use, so that only meshes nothing holds any more lose their uploaded copy.
+    /// </summary>
+    internal void KeepHeldMeshes<T>(MeshUploads<T> uploads)
+        where T : struct
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is MeshRenderer meshRenderer)
+            {
+                uploads.KeepInUse(meshRenderer.Mesh);
+            }
+        }
+
+        for (int b = 0; b < batches.Count; b++)
+        {
+            for (int g = 0; g < batches[b].DrawGroupCount; g++)
+            {
+                batches[b].GetDrawGroup(g, out var mesh, out _, out _, out _);
+                uploads.KeepInUse(mesh);
+            }
+        }
     }
 
     private readonly List<PictureRequest> pictureRequests = new();
@@ -307,6 +344,7 @@ public sealed unsafe partial class WorldRenderer : EngineSystem, IFrameDrawer
         outlined.Clear();
         opaqueGroups.Clear();
         outlineGroups.Clear();
+        pendingUploads.Clear();
     }
 
     protected internal override void Shutdown()

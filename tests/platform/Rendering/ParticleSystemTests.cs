@@ -196,6 +196,33 @@ public class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void ATrailMadeInPlayDrawsItsFirstPointsWithoutAllocating()
+    {
+        var template = SceneObject.CreateTemplate("Streak");
+        template.AddComponent<TrailRenderer>().MaxPoints = 64;
+        var warm = harness.Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        for (int i = 0; i < 5; i++)
+        {
+            warm.Transform.Position = new Vector3(i, 0f, 0f);
+            harness.Step(1, Frame);
+        }
+
+        // A copy made now has its ring already: moving it records points, and that allocates nothing.
+        var copy = harness.Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var trail = copy.GetComponent<TrailRenderer>()!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            copy.Transform.Position = new Vector3(0f, -i, 0f);
+            harness.Step(1, Frame);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.InRange(trail.PointCount, 9, 10);
+    }
+
+    [Fact]
     public void EffectsAllocateNothingOnceRunning()
     {
         var system = MakeSystem(s =>

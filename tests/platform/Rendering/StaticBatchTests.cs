@@ -21,9 +21,10 @@ public class StaticBatchTests : IDisposable
     private Engine Engine => harness.Engine;
 
     /// <summary>A piece: a turned, moved root with boxes and a ball, some nested, scaled, turned and outlined.</summary>
-    private (StaticBatch Batch, List<MeshRenderer> Parts) MakePiece()
+    private (StaticBatch Batch, List<MeshRenderer> Parts) MakePiece() => MakePiece(Engine.CreateObject("Piece"));
+
+    private (StaticBatch Batch, List<MeshRenderer> Parts) MakePiece(SceneObject root)
     {
-        var root = Engine.CreateObject("Piece");
         root.Transform.Position = new Vector3(2f, -30f, 0.5f);
         root.Transform.Rotation = MathUtil.Euler(0f, 180f, 0f);
         var batch = root.AddComponent<StaticBatch>();
@@ -316,5 +317,79 @@ public class StaticBatchTests : IDisposable
 
         Assert.Equal(parts.Count, batch.MergedPartCount);
         Assert.All(riding.Append(lone).Append(mirrored), p => Assert.False(batch.IsMerged(p), p.Name));
+    }
+
+    /// <summary>Two copies of one piece template, the second changed as named before either is first drawn.</summary>
+    private (StaticBatch First, StaticBatch Second, List<MeshRenderer> SecondParts) TwoCopies(string change)
+    {
+        var template = SceneObject.CreateTemplate("Piece");
+        MakePiece(template);
+        var first = Engine.Instantiate(template, new Vector3(2f, -30f, 0.5f), Quaternion.Identity);
+        var second = Engine.Instantiate(template, new Vector3(-3f, -48f, 0.5f), MathUtil.Euler(0f, 180f, 0f));
+        var parts = second.GetComponentsInChildren<MeshRenderer>();
+        var wooden = parts.First(p => p.Name == "Floor");
+        switch (change)
+        {
+            case "hidden":
+                wooden.SceneObject.SetActive(false);
+                break;
+            case "re-skinned":
+                wooden.SharedMaterial = new Material(Color.Red) { Name = "Red" };
+                break;
+            case "moved":
+                wooden.Transform.LocalPosition += new Vector3(0f, 0.5f, 0f);
+                break;
+        }
+
+        harness.Step();
+        return (first.GetComponent<StaticBatch>()!, second.GetComponent<StaticBatch>()!, parts.Where(p => p.IsActiveAndEnabled).ToList());
+    }
+
+    public static TheoryData<string, bool> CopyChanges => new()
+    {
+        { "none", true },
+        { "hidden", false },
+        { "re-skinned", false },
+        { "moved", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CopyChanges))]
+    public void CopiesOfATemplateShareTheWoodenMeshOnlyWhenItsPartsAreTheSame(string change, bool shared)
+    {
+        var (first, second, parts) = TwoCopies(change);
+
+        int wood1 = Enumerable.Range(0, first.GroupCount).Single(g => first.GroupMaterial(g) == wood);
+        int wood2 = Enumerable.Range(0, second.GroupCount).Single(g => second.GroupMaterial(g) == wood);
+        Assert.Equal(shared, ReferenceEquals(first.GroupMesh(wood1), second.GroupMesh(wood2)));
+        // The stone group is the same in every case, so it is always shared.
+        int stone1 = Enumerable.Range(0, first.GroupCount).Single(g => first.GroupMaterial(g) == stone);
+        int stone2 = Enumerable.Range(0, second.GroupCount).Single(g => second.GroupMaterial(g) == stone);
+        Assert.Same(first.GroupMesh(stone1), second.GroupMesh(stone2));
+        AssertSameTriangles(second, parts.Where(second.IsMerged));
+    }
+
+    [Fact]
+    public void APartLeavingASharedMeshGivesItsGroupBackAndLeavesTheOtherCopyAsItWas()
+    {
+        var (first, second, parts) = TwoCopies("none");
+        var firstParts = first.SceneObject.GetComponentsInChildren<MeshRenderer>();
+        var wooden = parts.Where(p => p.SharedMaterial == wood).ToList();
+        var before = MergedCorners(first);
+
+        // Warm-up in another group, then a wooden pane breaks in the second copy.
+        parts.First(p => p.SharedMaterial == stone).SceneObject.SetActive(false);
+        second.Refresh();
+        wooden[0].SceneObject.SetActive(false);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        second.Refresh();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        Assert.Equal(0, allocated);
+        Assert.All(wooden, p => Assert.False(second.IsMerged(p), p.Name));
+        Assert.Equal(0, second.MergedPartCount);
+        Assert.Equal(firstParts.Count, first.MergedPartCount);
+        Assert.Equal(before, MergedCorners(first));
+        AssertSameTriangles(first, firstParts);
     }
 }
