@@ -62,12 +62,11 @@ public sealed class HandOverTests
         return new HandOver(before, shown, lost.Count, lostBeforeFit, horde.PlayerEntitiesCount);
     }
 
-    // Seed 4's autoplay now has a zombie fall out of the building before the hand-over (the piece it
-    // lagged in was let go above the camera), and the camera follows it, so it shows no framing to test.
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
     [InlineData(7)]
