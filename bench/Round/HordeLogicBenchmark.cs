@@ -64,15 +64,7 @@ public sealed class HordeLogicBenchmark : IBenchmark
         var fingerprint = new HordeFingerprint();
         using (var host = new HeadlessHost(engine))
         {
-            GameApp.Start(engine);
-            host.RunUntil(() => GameController.Instance != null && RoundController.Instance != null, 200, FrameTime);
-            host.RunFrames(2, FrameTime);
-            var game = GameController.Instance!;
-            game.GameData.IsGameTutorialEnabled = false;
-            game.GameData.IsTutorialEnabled = false;
-            var tutorialRound = RoundController.Instance;
-            engine.Scenes.LoadScene(GameController.MainSceneBuildIndex);
-            host.RunUntil(() => RoundController.Instance != tutorialRound && PlayerController.Instance != null, 50, FrameTime);
+            var game = HeadlessRound.StartPastTheGuidedRound(engine, host, FrameTime, () => PlayerController.Instance != null);
             for (int frame = 0; frame < MaxFrames && times.Count < measured; frame++)
             {
                 game = GameController.Instance!;

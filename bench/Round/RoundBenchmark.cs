@@ -78,16 +78,8 @@ public sealed class RoundBenchmark : IBenchmark
         using var host = new HeadlessHost(engine);
         try
         {
-            GameApp.Start(engine);
-            host.RunUntil(() => GameController.Instance != null && RoundController.Instance != null, 200, FrameTime);
-            host.RunFrames(2, FrameTime);
-            var game = GameController.Instance!;
-            game.GameData.IsGameTutorialEnabled = false;
-            game.GameData.IsTutorialEnabled = false;
-            game.GameData.TotalRoundAmount = LevelNumber - 1;
-            var tutorialRound = RoundController.Instance;
-            engine.Scenes.LoadScene(GameController.MainSceneBuildIndex);
-            host.RunUntil(() => RoundController.Instance != tutorialRound && PlayerController.Instance is { PlayerEntitiesCount: 1 }, 50, FrameTime);
+            var game = HeadlessRound.StartPastTheGuidedRound(engine, host, FrameTime,
+                () => PlayerController.Instance is { PlayerEntitiesCount: 1 }, data => data.TotalRoundAmount = LevelNumber - 1);
             var horde = PlayerController.Instance!;
             var round = RoundController.Instance!;
             var camera = CameraController.Instance!;
