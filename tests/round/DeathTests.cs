@@ -5,16 +5,6 @@ namespace Quorvel.Tests.Round;
 
 public sealed class DeathTests
 {
-    private static Collider Volume(RoundFixture f, string tag)
-    {
-        var volume = f.Engine.CreateObject("Volume " + tag);
-        volume.Tag = tag;
-        volume.Transform.Position = new Vector3(20f, 0f, 0f);
-        var box = volume.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        return box;
-    }
-
     [Theory]
     [InlineData("Death", GameState.Start, Player.DeathType.Instant)]
     [InlineData("DeathBound", GameState.Win, Player.DeathType.Instant)]
@@ -33,7 +23,7 @@ public sealed class DeathTests
         var second = f.AddZombie(new Vector3(1f, -3f, 0f));
         f.Controller.SetGameState(state, ViewActionType.Switch, false);
         int spares = f.Horde.RetiredCount;
-        zombie.OnTriggerEnter(Volume(f, tag));
+        zombie.OnTriggerEnter(f.TriggerVolume(tag));
 
         Assert.Equal(cause == null, zombie.IsAlive);
         Assert.Equal(cause == null ? 2 : 1, f.Horde.PlayerEntitiesCount);
@@ -58,7 +48,7 @@ public sealed class DeathTests
         using var f = new RoundFixture();
         var zombie = f.First;
         f.AddZombie(new Vector3(1f, -3f, 0f));
-        zombie.OnTriggerEnter(Volume(f, "DeathElectric"));
+        zombie.OnTriggerEnter(f.TriggerVolume("DeathElectric"));
         Assert.Equal(1, f.Horde.PlayerEntitiesCount);
         Assert.Equal(1, f.Round.RoundElectrocutionAmount);
         Assert.Equal(1, f.Record.TotalElectrocutionAmount);
@@ -91,7 +81,7 @@ public sealed class DeathTests
             var zombie = f.AddZombie(new Vector3(1f, -3f, 0f));
             f.AddZombie(new Vector3(-1f, -3f, 0f));
             f.Steps(2);
-            var volume = Volume(f, "DeathElectric");
+            var volume = f.TriggerVolume("DeathElectric");
 
             long before = GC.GetAllocatedBytesForCurrentThread();
             zombie.OnTriggerEnter(volume);

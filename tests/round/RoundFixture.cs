@@ -68,5 +68,16 @@ internal sealed class RoundFixture : IDisposable
 
     public Player AddZombie(Vector3 position) => Horde.CreatePlayerEntity(position, Quaternion.Identity, false)!;
 
+    /// <summary>A trigger volume tagged <paramref name="tag"/>, away from the horde, for a zombie to enter by hand.</summary>
+    public Collider TriggerVolume(string tag)
+    {
+        var volume = Engine.CreateObject("Volume " + tag);
+        volume.Tag = tag;
+        volume.Transform.Position = new Vector3(20f, 0f, 0f);
+        var box = volume.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        return box;
+    }
+
     public void Dispose() => Game.Dispose();
 }

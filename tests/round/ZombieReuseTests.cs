@@ -10,16 +10,6 @@ namespace Quorvel.Tests.Round;
 /// </summary>
 public sealed class ZombieReuseTests
 {
-    private static Collider Volume(RoundFixture f, string tag)
-    {
-        var volume = f.Engine.CreateObject("Volume " + tag);
-        volume.Tag = tag;
-        volume.Transform.Position = new Vector3(20f, 0f, 0f);
-        var box = volume.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        return box;
-    }
-
     [Fact]
     public void ABiteAfterADeathReusesTheDeadZombieAndAllocatesNothing()
     {
@@ -94,7 +84,7 @@ public sealed class ZombieReuseTests
         used.Movement.MoveToMiddle();
         used.CheckCollisionForce(used.Transform.Position, true, 40f);
         f.Steps(20);
-        used.OnTriggerEnter(Volume(f, "DeathElectric"));
+        used.OnTriggerEnter(f.TriggerVolume("DeathElectric"));
         f.Game.Host.RunSeconds(1.2f);
         Assert.False(used.SceneObject.ActiveSelf);
 
