@@ -141,8 +141,7 @@ public sealed class StaticBatch : Component
         var renderer = part.Renderer;
         if (!Component.Exists(renderer) || !renderer.IsActiveAndEnabled || renderer.Mesh != part.Mesh ||
             part.Mesh.Version != part.MeshVersion || renderer.SharedMaterial != part.Material || part.Material.IsTransparent ||
-            renderer.Outline != part.Outline || renderer.OutlineWidth != part.OutlineWidth || renderer.OutlineColor != part.OutlineColor ||
-            renderer.SceneObject.Layer != part.Layer || renderer.SortingOrder != part.SortingOrder)
+            Look.Of(renderer, part.Material) != part.Look)
         {
             return false;
         }
@@ -274,9 +273,7 @@ public sealed class StaticBatch : Component
         for (int g = 0; g < groups.Count; g++)
         {
             var group = groups[g];
-            if (group.Material == part.Material && group.Outline == part.Outline && group.OutlineWidth == part.OutlineWidth &&
-                group.OutlineColor == part.OutlineColor && group.Layer == part.Layer && group.SortingOrder == part.SortingOrder &&
-                group.VertexCount + part.Mesh.VertexCount <= Mesh.MaxVertices)
+            if (group.Look == part.Look && group.VertexCount + part.Mesh.VertexCount <= Mesh.MaxVertices)
             {
                 return g;
             }
@@ -556,12 +553,7 @@ public sealed class StaticBatch : Component
 
         private sealed class Kept(Group group)
         {
-            private readonly Material material = group.Material;
-            private readonly bool outline = group.Outline;
-            private readonly float outlineWidth = group.OutlineWidth;
-            private readonly Color outlineColor = group.OutlineColor;
-            private readonly int layer = group.Layer;
-            private readonly int sortingOrder = group.SortingOrder;
+            private readonly Look look = group.Look;
             private readonly Mesh[] meshes = group.Parts.Select(p => p.Mesh).ToArray();
             private readonly int[] versions = group.Parts.Select(p => p.MeshVersion).ToArray();
             private readonly Matrix4x4[] places = group.Parts.Select(p => p.ToRoot).ToArray();
@@ -570,9 +562,7 @@ public sealed class StaticBatch : Component
 
             public bool Matches(Group other)
             {
-                if (other.Material != material || other.Outline != outline || other.OutlineWidth != outlineWidth ||
-                    other.OutlineColor != outlineColor || other.Layer != layer || other.SortingOrder != sortingOrder ||
-                    other.Parts.Count != meshes.Length)
+                if (other.Look != look || other.Parts.Count != meshes.Length)
                 {
                     return false;
                 }
@@ -592,6 +582,13 @@ public sealed class StaticBatch : Component
         }
     }
 
+    /// <summary>What a part is drawn with: parts merge only with parts of the same look.</summary>
+    private readonly record struct Look(Material Material, bool Outline, float OutlineWidth, Color OutlineColor, int Layer, int SortingOrder)
+    {
+        public static Look Of(MeshRenderer renderer, Material material) =>
+            new(material, renderer.Outline, renderer.OutlineWidth, renderer.OutlineColor, renderer.SceneObject.Layer, renderer.SortingOrder);
+    }
+
     private sealed class BatchState
     {
         public readonly List<Part> Parts = new();
@@ -605,12 +602,8 @@ public sealed class StaticBatch : Component
         public readonly MeshRenderer Renderer = renderer;
         public readonly Mesh Mesh = mesh;
         public readonly int MeshVersion = mesh.Version;
-        public readonly Material Material = material;
-        public readonly bool Outline = renderer.Outline;
-        public readonly float OutlineWidth = renderer.OutlineWidth;
-        public readonly Color OutlineColor = renderer.OutlineColor;
-        public readonly int Layer = renderer.SceneObject.Layer;
-        public readonly int SortingOrder = renderer.SortingOrder;
+        public readonly Look Look = Look.Of(renderer, material);
+        public Material Material => Look.Material;
         public readonly Matrix4x4 ToRoot = toRoot;
         public int TransformVersion = renderer.Transform.Version;
         public int Group;
@@ -627,12 +620,9 @@ public sealed class StaticBatch : Component
 
         /// <summary>The merged mesh is another copy's too (never folded in place).</summary>
         public bool Shared;
-        public readonly Material Material = first.Material;
-        public readonly bool Outline = first.Outline;
-        public readonly float OutlineWidth = first.OutlineWidth;
-        public readonly Color OutlineColor = first.OutlineColor;
-        public readonly int Layer = first.Layer;
-        public readonly int SortingOrder = first.SortingOrder;
+        public readonly Look Look = first.Look;
+        public Material Material => Look.Material;
+        public int Layer => Look.Layer;
         public int VertexCount;
         public Mesh? Merged;
         public MeshRenderer? Representative;
